@@ -1,0 +1,35 @@
+namespace Quorrin.Game.Level;
+
+/// <summary>Turns comma-separated text into rows of string values with a small state machine:
+/// every character and every line end is one event for the current state.</summary>
+public sealed partial class CsvParser
+{
+    public const char CommaCharacter = ',';
+    public const char QuoteCharacter = '"';
+
+    public static string[][] Parse(string input)
+    {
+        using var reader = new StringLineReader(input);
+        return new CsvParser().Parse(reader);
+    }
+
+    public string[][] Parse(ILineReader reader)
+    {
+        var context = new ParserContext();
+        ParserState state = ParserState.LineStartState;
+        while (reader.TryReadLine(out var line))
+        {
+            foreach (char ch in line)
+            {
+                if (ch == QuoteCharacter)
+                    state = state.Quote(context);
+                else if (ch == CommaCharacter)
+                    state = state.Comma(context);
+                else
+                    state = state.AnyChar(ch, context);
+            }
+            state = state.EndOfLine(context);
+        }
+        return context.GetAllLines().ToArray();
+    }
+}
