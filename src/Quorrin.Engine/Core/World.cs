@@ -1,0 +1,167 @@
+using System.Numerics;
+using Quorrin.Engine.Physics;
+
+namespace Quorrin.Engine;
+
+/// <summary>
+/// The running game: clocks, the current scene's objects and those that survive scene loads,
+/// the physics, sequences, input and the services the hosts provide. One frame is one
+/// <see cref="Step"/>; the order inside it is written on <see cref="Component"/>.
+/// </summary>
+public sealed partial class World
+{
+    private readonly Dictionary<string, Action<World>> _scenes = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _fixedUpdating = new();
+    private readonly List<Component> _toStart = new();
+    private readonly List<Component> _toAwake = new();
+    private readonly List<GameObject> _toDestroy = new();
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    private int _building;
+    private string? _pendingScene;
+
+    public World(ILog log, IRandom? random = null)
+    {
+        Log = log;
+        Random = random ?? new SystemRandom();
+        MainThread = new MainThreadQueue(log);
+        Sequences = new SequenceRunner(Clock, log);
+        Physics = new PhysicsWorld(this);
+        Services = new ServiceRegistry();
+    }
+
+    public ILog Log { get; }
+    public IRandom Random { get; set; }
+    public GameClock Clock { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public MainThreadQueue MainThread { get; }
+    public ServiceRegistry Services { get; }
+    public Input.PointerInput Input { get; } = new();
+    public string? ActiveScene { get; private set; }
+
+    /// <summary>Size of the screen (the logical canvas) in screen units.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    /// <summary>The scene's main camera: the first live, active camera.</summary>
+    public Camera? MainCamera => FindObjectOfType<Camera>();
+    public bool IsPaused { get; private set; }
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Raised after a scene has been built and its creation steps have run.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void RegisterScene(string name, Action<World> build) => _scenes[name] = build;
+
+    /// <summary>Loads a scene after the current frame (at once when no frame is running).</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered.");
+            return;
+        }
+        _pendingScene = name;
+        if (!_inFrame)
+            ApplyPendingScene();
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent is not null)
+            obj.Transform.SetParent(parent, keepWorld: false);
+        _objects.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of the prefab at a world position and rotation, optionally under a parent (keeping that placement).</summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, float rotation = 0, Transform? parent = null)
+    {
+        _building++;
+        GameObject root;
+        try
+        {
+            root = prefab.Build(this);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            if (parent is not null)
+                root.Transform.SetParent(parent, keepWorld: true);
+        }
+        finally
+        {
+            _building--;
+        }
+        if (_building == 0)
+            RunPendingAwakes();
+        return root;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.Alive && !_toDestroy.Contains(target))
+            _toDestroy.Add(target);
+    }
+
+    /// <summary>Destroys the object after this many seconds of game time.</summary>
+    public void Destroy(GameObject target, float delay) => _delayedDestroys.Add((target, Clock.Time + delay));
+
+    public void DestroyImmediate(GameObject target)
+    {
+        if (!target.Alive)
+            return;
+        target.Transform.SetParent(null, keepWorld: false);
+        DestroyTree(target);
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var obj in _objects)
+            if (obj.Name == name && obj.ActiveInHierarchy)
+                return obj;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.ActiveInHierarchy)
+                continue;
+            foreach (var component in obj.Components)
+                if (component is T match && component.Alive)
+                    return match;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.ActiveInHierarchy)
+                continue;
+            foreach (var component in obj.Components)
+                if (component is T match && component.Alive)
+                    into.Add(match);
+        }
+    }
+
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var obj = _objects[i];
+            if (!obj.ActiveInHierarchy)
+                continue;
+            for (var c = 0; c < obj.Components.Count; c++)
+                Guard(obj.Components[c], static (component, p) => component.OnApplicationPause(p), paused);
+        }
+    }
+}

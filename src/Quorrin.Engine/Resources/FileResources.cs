@@ -1,0 +1,78 @@
+namespace Quorrin.Engine;
+
+/// <summary>
+/// Resources from the assets folder shipped beside the executable: sprites are .png, text is .csv,
+/// .json or .txt, sounds are .wav. Paths may not leave the folder. Results are cached.
+/// </summary>
+public sealed class FileResources : IResources
+{
+    private readonly string _root;
+    private readonly ILog _log;
+    private readonly Dictionary<string, Sprite?> _sprites = new();
+    private readonly Dictionary<string, TextAsset?> _texts = new();
+    private readonly Dictionary<string, AudioClip?> _clips = new();
+
+    public FileResources(string root, ILog log)
+    {
+        _root = Path.GetFullPath(root);
+        _log = log;
+    }
+
+    public string Root => _root;
+
+    /// <summary>The assets folder beside the running program.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public Sprite? LoadSprite(string path) => Cached(_sprites, path, p =>
+    {
+        var file = Resolve(p, ".png");
+        if (file is null) return null;
+        Span<byte> header = stackalloc byte[32];
+        using var stream = File.OpenRead(file);
+        var read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return ImageInfo.TryGetSize(header[..read], out var w, out var h) ? new Sprite(p, w, h) : null;
+    });
+
+    public TextAsset? LoadText(string path) => Cached(_texts, path, p =>
+    {
+        var file = Resolve(p, ".csv", ".json", ".txt");
+        return file is null ? null : new TextAsset(Path.GetFileName(p), File.ReadAllText(file));
+    });
+
+    public AudioClip? LoadClip(string path) => Cached(_clips, path, p =>
+    {
+        var file = Resolve(p, ".wav");
+        return file is null ? null : new AudioClip(p, WavInfo.Length(file));
+    });
+
+    /// <summary>The file behind a resource path, or null; used by the renderer and the audio backend too.</summary>
+    public string? Resolve(string path, params string[] extensions)
+    {
+        foreach (var extension in extensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(_root, path + extension));
+            if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return null;
+            if (File.Exists(full))
+                return full;
+        }
+        return null;
+    }
+
+    private T? Cached<T>(Dictionary<string, T?> cache, string path, Func<string, T?> load) where T : class
+    {
+        if (cache.TryGetValue(path, out var hit))
+            return hit;
+        T? value;
+        try { value = load(path); }
+        catch (IOException e)
+        {
+            _log.Warning($"Resource '{path}' could not be read: {e.Message}");
+            value = null;
+        }
+        if (value is null)
+            _log.Warning($"Resource '{path}' not found.");
+        cache[path] = value;
+        return value;
+    }
+}
