@@ -29,7 +29,10 @@ public sealed partial class World
         Sequences = new SequenceRunner(Clock, log);
         Physics = new PhysicsWorld(this);
         Services = new ServiceRegistry();
+        UI = new UI.UISystem(this);
     }
+
+    public UI.UISystem UI { get; }
 
     public ILog Log { get; }
     public IRandom Random { get; set; }
