@@ -1,0 +1,61 @@
+using Quorrin.Engine;
+using Quorrin.Engine.Audio;
+
+namespace Quorrin.Game.Progression;
+
+/// <summary>
+/// Plays every sound of the game by name, one voice per sound. The first manager lives for the rest of
+/// the application, so music runs on across scene loads; a later one removes its own object.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? instance;
+
+    public AudioMixerGroup? mixerGroup;
+    public Sound[] sounds = [];
+
+    public override void Awake()
+    {
+        if (instance is { Alive: true })
+        {
+            World.DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad();
+        foreach (var s in sounds)
+        {
+            s.source = GameObject.AddComponent<AudioSource>();
+            s.source.Clip = s.clip;
+            s.source.Loop = s.loop;
+            s.source.Volume = s.volume;
+            s.source.Pitch = s.pitch;
+            s.source.Output = mixerGroup;
+        }
+    }
+
+    public override void Start() => PlayMusic();
+
+    public void Play(string sound)
+    {
+        if (FindSound(sound) is { } s)
+            s.source?.Play();
+    }
+
+    public void Stop(string sound)
+    {
+        if (FindSound(sound) is { } s)
+            s.source?.Stop();
+    }
+
+    public void PlayMusic() => Play("music");
+
+    private Sound? FindSound(string sound)
+    {
+        foreach (var s in sounds)
+            if (s.name == sound)
+                return s;
+        Log.Warning("Sound: " + sound + " not found!");
+        return null;
+    }
+}

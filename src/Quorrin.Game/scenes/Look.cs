@@ -1,0 +1,27 @@
+using Quorrin.Engine;
+
+namespace Quorrin.Game.Scenes;
+
+/// <summary>The game's look in one place: colours, sprite paths and type sizes shared by its scenes.</summary>
+public static class Look
+{
+    public static readonly Color Text = Color.White;
+    public static readonly Color TextOutline = Color.Hex(0x1B1440, 200);
+    public static readonly Color TextDim = Color.Hex(0xB9B4E6);
+    public static readonly Color Accent = Color.Hex(0x6C5CE7);
+    public static readonly Color Play = Color.Hex(0x2ECC71);
+    public static readonly Color Warm = Color.Hex(0xFF9F43);
+    public static readonly Color Danger = Color.Hex(0xFF4D6D);
+    public static readonly Color Gold = Color.Hex(0xFFD166);
+    public static readonly Color Panel = Color.Hex(0x1E1A4A, 235);
+    public static readonly Color Field = Color.Hex(0x2D2766);
+    public static readonly Color Dim = Color.Hex(0x070512, 170);
+
+    public const string ButtonSprite = "Sprites/UI/button";
+    public const string PanelSprite = "Sprites/UI/panel";
+    public const string CircleSprite = "Sprites/UI/circle";
+    public const string FieldSprite = "Sprites/UI/button";
+    public const string DefaultBackground = "Sprites/Bg/bg_1";
+
+    public static string Icon(string name) => "Sprites/UI/icon_" + name;
+}
