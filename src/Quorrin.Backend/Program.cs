@@ -1,6 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Quorrin.Backend;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+BackendApp.CreateStandalone(args).Run();

@@ -1,0 +1,35 @@
+namespace Quorrin.Backend.Api;
+
+/// <summary>Error numbers of the Client API that this server answers with; the names go on the wire as they stand.</summary>
+public enum ApiErrorCode
+{
+    InvalidParams = 1000,
+    AccountNotFound = 1001,
+    InvalidTitleId = 1004,
+    InvalidEmailAddress = 1005,
+    EmailAddressNotAvailable = 1006,
+    InvalidUsername = 1007,
+    InvalidPassword = 1008,
+    UsernameNotAvailable = 1009,
+    InvalidFacebookToken = 1013,
+    InvalidRequest = 1071,
+    NotAuthenticated = 1074,
+    InvalidSessionTicket = 1100,
+    InternalServerError = 1110,
+    InvalidAPIEndpoint = 1131,
+    InvalidEmailOrPassword = 1142,
+    FacebookAPIError = 1143,
+    InvalidContentType = 1144,
+    KeyLengthExceeded = 1145,
+    DataLengthExceeded = 1146,
+    TooManyKeys = 1147,
+    StatisticVersionInvalid = 1198,
+    APIClientRequestRateLimitExceeded = 1199,
+    InvalidJSONContent = 1200,
+    StatisticCountLimitExceeded = 1203,
+    DuplicateStatisticName = 1253,
+    LeaderboardVersionNotAvailable = 1277,
+    RequestViewConstraintParamsNotAllowed = 1303,
+    StatisticValueAggregationOverflow = 1308,
+    FailedLoginAttemptRateLimitExceeded = 1356,
+}

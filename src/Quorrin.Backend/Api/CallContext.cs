@@ -1,0 +1,18 @@
+namespace Quorrin.Backend.Api;
+
+/// <summary>What a handler knows about its call besides the request: the player the ticket belongs to, if any.</summary>
+public sealed class CallContext(HttpContext http, string? playerId)
+{
+    public HttpContext Http { get; } = http;
+
+    /// <summary>The calling player; every ticket-authenticated call acts on this player alone.</summary>
+    public string PlayerId => playerId ?? throw new InvalidOperationException("The call carries no session.");
+
+    public CancellationToken Aborted => Http.RequestAborted;
+}
+
+/// <summary>Requests of the calls made before a login carry the title they are meant for.</summary>
+public interface ITitleRequest
+{
+    string? TitleId { get; }
+}

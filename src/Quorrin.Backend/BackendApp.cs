@@ -1,0 +1,93 @@
+using Quorrin.Backend.Api;
+using Quorrin.Backend.Endpoints;
+using Quorrin.Backend.Security;
+using Quorrin.Backend.Social;
+using Quorrin.Backend.Storage;
+
+namespace Quorrin.Backend;
+
+/// <summary>Puts the server together, for the standalone program and for the in-process host alike.</summary>
+public static class BackendApp
+{
+    private static readonly Dictionary<string, string> SwitchMappings = new()
+    {
+        ["--title-id"] = $"{BackendOptions.SECTION}:{nameof(BackendOptions.TitleId)}",
+        ["--db"] = $"{BackendOptions.SECTION}:{nameof(BackendOptions.DatabasePath)}",
+    };
+
+    /// <summary>The standalone server: settings from appsettings.json, then the environment (Backend__TitleId),
+    /// then the command line (--title-id, --db, or --Backend:Key=value).</summary>
+    public static WebApplication CreateStandalone(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, SwitchMappings);
+        // One line per request would drown the log under load; the settings file may ask for more.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var options = builder.Configuration.GetSection(BackendOptions.SECTION).Get<BackendOptions>() ?? new BackendOptions();
+        return Build(builder, options);
+    }
+
+    public static WebApplication Build(WebApplicationBuilder builder, BackendOptions options, ISocialTokenVerifier? verifier = null, TimeProvider? time = null)
+    {
+        if (string.IsNullOrWhiteSpace(options.TitleId))
+            throw new InvalidOperationException("The backend needs a title id (setting Backend:TitleId).");
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(time ?? TimeProvider.System);
+        services.AddSingleton(_ => new Database(options.DatabasePath));
+        services.AddSingleton<BackendDiagnostics>();
+        services.AddSingleton<PlayerStore>();
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<StatisticStore>();
+        services.AddSingleton<UserDataStore>();
+        services.AddSingleton<OutboxStore>();
+        services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<LoginLockout>();
+        services.AddSingleton(verifier ?? DefaultVerifier(options));
+        services.AddSingleton<AccountEndpoints>();
+        services.AddSingleton<SocialEndpoints>();
+        services.AddSingleton<ProfileEndpoints>();
+        services.AddSingleton<UserDataEndpoints>();
+        services.AddSingleton<StatisticsEndpoints>();
+        if (options.RateLimit.Enabled)
+            services.AddBackendRateLimiter(options.RateLimit);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // The operations read at most MaxRequestBodyBytes themselves; this only stops a sender early.
+            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBodyBytes, 1024 * 1024);
+        });
+
+        var app = builder.Build();
+        var diagnostics = app.Services.GetRequiredService<BackendDiagnostics>();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorrin.Backend");
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                diagnostics.CountUnhandledException();
+                log.LogError(e, "Unhandled failure in {Path}", context.Request.Path.Value);
+                if (!context.Response.HasStarted)
+                    await ResponseWriter.WriteErrorAsync(context, new ApiError(StatusCodes.Status500InternalServerError, ApiErrorCode.InternalServerError, "Internal server error"));
+            }
+        });
+        if (options.RateLimit.Enabled)
+            app.UseRateLimiter();
+        app.Services.GetRequiredService<AccountEndpoints>().Map(app);
+        app.Services.GetRequiredService<SocialEndpoints>().Map(app);
+        app.Services.GetRequiredService<ProfileEndpoints>().Map(app);
+        app.Services.GetRequiredService<UserDataEndpoints>().Map(app);
+        app.Services.GetRequiredService<StatisticsEndpoints>().Map(app);
+        ServiceEndpoints.Map(app);
+        return app;
+    }
+
+    private static ISocialTokenVerifier DefaultVerifier(BackendOptions options) =>
+        string.IsNullOrWhiteSpace(options.SocialVerifyUrl)
+            ? new RefusingSocialTokenVerifier()
+            : new HttpSocialTokenVerifier(new Uri(options.SocialVerifyUrl, UriKind.Absolute));
+}

@@ -1,0 +1,51 @@
+namespace Quorrin.Backend;
+
+public enum StatisticAggregation { Last, Min, Max, Sum }
+
+/// <summary>Settings of the server, bound from the "Backend" section of the configuration.</summary>
+public sealed class BackendOptions
+{
+    public const string SECTION = "Backend";
+
+    /// <summary>The only title this server serves; calls naming another title are refused.</summary>
+    public string TitleId { get; set; } = "";
+
+    public string DatabasePath { get; set; } = "quorrin-backend.db";
+
+    /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes keep their own count.</summary>
+    public int PasswordIterations { get; set; } = 600_000;
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    /// <summary>Older tickets of a player beyond this many are revoked at the next login.</summary>
+    public int MaxSessionsPerPlayer { get; set; } = 10;
+
+    public int MaxRequestBodyBytes { get; set; } = 8 * 1024;
+
+    /// <summary>How successive values of a statistic combine; statistics not named here keep the last value.
+    /// The level statistic only ever grows, so its best value is kept.</summary>
+    public Dictionary<string, StatisticAggregation> StatisticAggregation { get; set; } = new() { ["quorrin"] = Backend.StatisticAggregation.Max };
+
+    /// <summary>Address the social network answers token checks on; none means every social token is refused.</summary>
+    public string? SocialVerifyUrl { get; set; }
+
+    public RateLimitOptions RateLimit { get; set; } = new();
+
+    public LoginLockoutOptions LoginLockout { get; set; } = new();
+}
+
+/// <summary>Token bucket per client address. Generous: one game sends a handful of calls per minute.</summary>
+public sealed class RateLimitOptions
+{
+    public bool Enabled { get; set; } = true;
+    public int BurstRequests { get; set; } = 600;
+    public int RequestsPerSecond { get; set; } = 100;
+}
+
+public sealed class LoginLockoutOptions
+{
+    public int MaxFailedAttempts { get; set; } = 5;
+    /// <summary>Failures older than this are forgotten.</summary>
+    public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(15);
+    public TimeSpan LockDuration { get; set; } = TimeSpan.FromMinutes(5);
+}

@@ -1,0 +1,74 @@
+using Quorrin.Backend.Api;
+using Quorrin.Backend.Security;
+using Quorrin.Backend.Storage;
+
+namespace Quorrin.Backend.Endpoints;
+
+/// <summary>E-mail accounts: registration, login and the recovery mail.</summary>
+public sealed class AccountEndpoints(Database database, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
+    LoginLockout lockout, OutboxStore outbox)
+{
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapOperation<RegisterPlayFabUserRequest, RegisterPlayFabUserResult>("RegisterPlayFabUser", Access.Title, RegisterAsync);
+        routes.MapOperation<LoginWithEmailAddressRequest, LoginResult>("LoginWithEmailAddress", Access.Title, LoginAsync);
+        routes.MapOperation<SendAccountRecoveryEmailRequest, EmptyResult>("SendAccountRecoveryEmail", Access.Title, SendRecoveryAsync);
+    }
+
+    private async Task<RegisterPlayFabUserResult> RegisterAsync(RegisterPlayFabUserRequest request, CallContext call)
+    {
+        var email = Validate.Email(request.Email);
+        var password = Validate.Password(request.Password);
+        var username = request.Username is null ? null : Validate.Username(request.Username);
+        if (username is null && request.RequireBothUsernameAndEmail != false)
+            throw new ApiException(ApiError.InvalidParams("Username", "A Username is required unless RequireBothUsernameAndEmail is false."));
+        var displayName = request.DisplayName is null ? null : Validate.DisplayName(request.DisplayName);
+        var hash = await hasher.HashAsync(password);
+        var session = await database.Writer.RunAsync(connection =>
+            sessions.Issue(connection, players.CreateEmailAccount(connection, email, username, hash, displayName)));
+        sessions.Remember(session);
+        return new RegisterPlayFabUserResult(session.PlayerId, session.Ticket, username);
+    }
+
+    private async Task<LoginResult> LoginAsync(LoginWithEmailAddressRequest request, CallContext call)
+    {
+        var email = Validate.Email(request.Email);
+        var password = Validate.Password(request.Password);
+        var account = players.FindByEmail(email);
+        if (account is not null)
+            lockout.ThrowIfLocked(account.PlayerId);
+        // An unknown address costs the same hashing time as a wrong password and gets the same answer.
+        if (!await hasher.VerifyAsync(password, account?.PasswordHash) || account is null)
+        {
+            if (account is not null)
+                lockout.RecordFailure(account.PlayerId);
+            throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidEmailOrPassword, "Invalid email address or password"));
+        }
+        lockout.RecordSuccess(account.PlayerId);
+        var session = await database.Writer.RunAsync(connection => sessions.Issue(connection, account.PlayerId));
+        sessions.Remember(session);
+        return LoginResults.Of(session, newlyCreated: false);
+    }
+
+    private async Task<EmptyResult> SendRecoveryAsync(SendAccountRecoveryEmailRequest request, CallContext call)
+    {
+        var email = Validate.Email(request.Email);
+        if (players.FindByEmail(email) is null)
+            throw new ApiException(ApiError.BadRequest(ApiErrorCode.AccountNotFound, "No account uses this email address"));
+        await database.Writer.RunAsync(connection =>
+        {
+            outbox.Add(connection, email, "Quorrin account recovery",
+                "Someone asked to recover the Quorrin account of this address. If it was you, reply to this mail and support will help you set a new password. If not, you can ignore it.");
+            return true;
+        });
+        return new EmptyResult();
+    }
+}
+
+public static class LoginResults
+{
+    /// <summary>A login's result; the last login time is the one before this login, or the zero date for a first login.</summary>
+    public static LoginResult Of(IssuedSession session, bool newlyCreated) =>
+        new(session.PlayerId, session.Ticket, newlyCreated,
+            session.PreviousLogin?.UtcDateTime ?? DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc));
+}

@@ -1,0 +1,62 @@
+using Quorrin.Backend.Api;
+using Quorrin.Backend.Storage;
+
+namespace Quorrin.Backend.Endpoints;
+
+/// <summary>Player statistics and the leaderboard ranked by them. Statistics have one version, 0, and never reset.</summary>
+public sealed class StatisticsEndpoints(Database database, StatisticStore statistics, BackendOptions options)
+{
+    private const int MAX_UPDATES_PER_CALL = 25;
+    private const int MAX_NAME_LENGTH = 128;
+    private const int DEFAULT_RESULTS = 10;
+    private const int MAX_RESULTS = 100;
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapOperation<UpdatePlayerStatisticsRequest, EmptyResult>("UpdatePlayerStatistics", Access.Session, UpdateAsync);
+        routes.MapOperation<GetLeaderboardRequest, GetLeaderboardResult>("GetLeaderboard", Access.Session, GetLeaderboardAsync);
+    }
+
+    private async Task<EmptyResult> UpdateAsync(UpdatePlayerStatisticsRequest request, CallContext call)
+    {
+        var list = Validate.Required(request.Statistics, "Statistics");
+        if (list.Count is 0 or > MAX_UPDATES_PER_CALL)
+            throw new ApiException(ApiError.InvalidParams("Statistics", $"Between 1 and {MAX_UPDATES_PER_CALL} statistics per call."));
+        var updates = new List<(string Name, int Value)>(list.Count);
+        foreach (var update in list)
+        {
+            var entry = Validate.Required(update, "Statistics");
+            var name = Validate.Text(entry.StatisticName, "StatisticName", 1, MAX_NAME_LENGTH);
+            var value = Validate.Required(entry.Value, "Value");
+            if (entry.Version is { } version && version != 0)
+                throw new ApiException(ApiError.BadRequest(ApiErrorCode.StatisticVersionInvalid, $"Statistic {name} has no version {version}."));
+            if (updates.Exists(u => u.Name == name))
+                throw new ApiException(ApiError.BadRequest(ApiErrorCode.DuplicateStatisticName, $"Statistic {name} is named twice."));
+            updates.Add((name, value));
+        }
+        await database.Writer.RunAsync(connection => { statistics.Update(connection, call.PlayerId, updates); return true; });
+        return new EmptyResult();
+    }
+
+    private Task<GetLeaderboardResult> GetLeaderboardAsync(GetLeaderboardRequest request, CallContext call)
+    {
+        var name = Validate.Text(request.StatisticName, "StatisticName", 1, MAX_NAME_LENGTH);
+        var start = request.StartPosition ?? 0;
+        if (start < 0)
+            throw new ApiException(ApiError.InvalidParams("StartPosition", "StartPosition may not be negative."));
+        var count = request.MaxResultsCount ?? DEFAULT_RESULTS;
+        if (count is < 1 or > MAX_RESULTS)
+            throw new ApiException(ApiError.InvalidParams("MaxResultsCount", $"MaxResultsCount must be between 1 and {MAX_RESULTS}."));
+        if (request.UseSpecificVersion == true && request.Version is { } version && version != 0)
+            throw new ApiException(ApiError.BadRequest(ApiErrorCode.LeaderboardVersionNotAvailable, $"Leaderboard version {version} does not exist."));
+        var constraints = request.ProfileConstraints;
+        if (constraints?.AsksForClosedFields == true)
+            throw new ApiException(ApiError.BadRequest(ApiErrorCode.RequestViewConstraintParamsNotAllowed, "Invalid view constraints"));
+        var entries = statistics.Top(name, start, count).Select((row, i) => new PlayerLeaderboardEntry(
+            row.PlayerId, row.DisplayName, row.Value, start + i,
+            constraints is null ? null : new PlayerProfileModel(row.PlayerId, options.TitleId,
+                constraints.ShowDisplayName == true ? row.DisplayName : null,
+                constraints.ShowAvatarUrl == true ? row.AvatarUrl : null))).ToList();
+        return Task.FromResult(new GetLeaderboardResult(entries, 0));
+    }
+}
