@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+
+namespace Quorrin.Services.Config;
+
+/// <summary>Checks the forms the outside services expect, so a mistyped setting fails at start, by name.</summary>
+internal static partial class GameSettingsValidator
+{
+    public static IReadOnlyList<string> Problems(GameSettings s)
+    {
+        var problems = new List<string>();
+        void Require(bool ok, string setting, string expected)
+        {
+            if (!ok) problems.Add($"{setting} must be {expected}");
+        }
+
+        Require(FourHex().IsMatch(s.Backend.TitleId), "Backend:TitleId", "4 hexadecimal characters");
+        Require(s.Backend.BaseUrl.Length == 0 || IsWebAddress(s.Backend.BaseUrl), "Backend:BaseUrl", "empty or an http(s) address");
+        Require(EmailDomain().IsMatch(s.Backend.AccountEmailDomain), "Backend:AccountEmailDomain", "an at sign followed by a domain name");
+        Require(s.Backend.GeneratedAccountPassword.Length > 0, "Backend:GeneratedAccountPassword", "set");
+        Require(s.Backend.TimeoutSeconds > 0, "Backend:TimeoutSeconds", "above 0");
+        Require(EightLowerHex().IsMatch(s.Ads.AppKeyAndroid), "Ads:AppKeyAndroid", "8 lowercase hexadecimal characters");
+        Require(EightLowerHex().IsMatch(s.Ads.AppKeyIOS), "Ads:AppKeyIOS", "8 lowercase hexadecimal characters");
+        Require(s.Ads.LoadDelaySeconds >= 0, "Ads:LoadDelaySeconds", "0 or more");
+        Require(s.Ads.VideoLengthSeconds >= 0, "Ads:VideoLengthSeconds", "0 or more");
+        Require(s.Ads.NoFillRate is >= 0 and <= 1, "Ads:NoFillRate", "between 0 and 1");
+        Require(s.Social.AppId.Length > 0, "Social:AppId", "set");
+        Require(IsWebAddress(s.Social.ShareUrl), "Social:ShareUrl", "an http(s) address");
+        Require(IsWebAddress(s.Social.SharePictureUrl), "Social:SharePictureUrl", "an http(s) address");
+        Require(s.Social.Mode.Length > 0, "Social:Mode", "set");
+        Require(Digits().IsMatch(s.Links.FacebookPageId), "Links:FacebookPageId", "a numeric page id");
+        Require(IsWebAddress(s.Links.FacebookPageWebUrl), "Links:FacebookPageWebUrl", "an http(s) address");
+        Require(Email().IsMatch(s.Links.SupportEmail), "Links:SupportEmail", "an e-mail address");
+        Require(IsWebAddress(s.Links.ImageCreditsUrl), "Links:ImageCreditsUrl", "an http(s) address");
+        Require(IsWebAddress(s.Links.StorePageUrl), "Links:StorePageUrl", "an http(s) address");
+        Require(s.Orvelle.EmailAccountKey.Length > 0, "Orvelle:EmailAccountKey", "set");
+        Require(s.Orvelle.PasswordKey.Length > 0, "Orvelle:PasswordKey", "set");
+        Require(IsPlainFileName(s.Analytics.FileName), "Analytics:FileName", "a file name without folders");
+        return problems;
+    }
+
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    // The file goes into the data folder; a path here could point anywhere.
+    private static bool IsPlainFileName(string value) =>
+        value.Length > 0 && value == Path.GetFileName(value) && value is not ("." or "..");
+
+    [GeneratedRegex("^[0-9A-Fa-f]{4}$")]
+    private static partial Regex FourHex();
+
+    [GeneratedRegex("^[0-9a-f]{8}$")]
+    private static partial Regex EightLowerHex();
+
+    [GeneratedRegex(@"^@[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$")]
+    private static partial Regex EmailDomain();
+
+    [GeneratedRegex(@"^[^@\s]+@[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$")]
+    private static partial Regex Email();
+
+    [GeneratedRegex("^[0-9]+$")]
+    private static partial Regex Digits();
+}

@@ -1,0 +1,27 @@
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Services.Credentials;
+
+/// <summary>Chooses where account passwords are kept on this machine.</summary>
+public static class CredentialStores
+{
+    /// <summary>The system keyring when it works, otherwise a user-only file in the data folder.</summary>
+    public static ICredentialStore Open(string dataDir, ILog log) =>
+        Open(dataDir, log, () => KeyringCredentialStore.Open(dataDir, log));
+
+    internal static ICredentialStore Open(string dataDir, ILog log, Func<ICredentialStore> openKeyring)
+    {
+        try
+        {
+            return openKeyring();
+        }
+        catch (Exception e)
+        {
+            var fallback = new FileCredentialStore(Path.Combine(dataDir, FileCredentialStore.FileName), log);
+            log.Warning($"Credentials: the system keyring is not usable ({e.GetType().Name}: {e.Message}); " +
+                        $"account passwords are kept in {fallback.FilePath}, readable by this user only.");
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Quorrin.Services.Storage;
+
+/// <summary>
+/// Flushes a folder's entry list to disk, so that a rename inside it survives a power loss.
+/// Only Linux needs (and reliably allows) this; elsewhere it is skipped.
+/// </summary>
+internal static class DirectorySync
+{
+    private const int ReadOnly = 0;
+
+    public static void Flush(string directory)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fd = open(directory, ReadOnly);
+        if (fd < 0) throw new IOException($"cannot open folder {directory} (errno {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (fsync(fd) != 0)
+                throw new IOException($"cannot flush folder {directory} (errno {Marshal.GetLastPInvokeError()})");
+        }
+        finally
+        {
+            _ = close(fd);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}
