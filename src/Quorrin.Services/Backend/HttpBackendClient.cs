@@ -32,16 +32,16 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public bool IsClientLoggedIn() => Volatile.Read(ref _sessionTicket) is not null;
 
     public void RegisterPlayFabUser(RegisterPlayFabUserRequest request, Action<RegisterPlayFabUserResult> onSuccess, Action<BackendError> onError) =>
-        Send("RegisterPlayFabUser", request with { TitleId = request.TitleId ?? TitleId }, needsTicket: false,
-            result => KeepTicket(result.SessionTicket, onSuccess, result), onError);
+        Send("RegisterPlayFabUser", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+            (RegisterPlayFabUserResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
 
     public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Send("LoginWithEmailAddress", request with { TitleId = request.TitleId ?? TitleId }, needsTicket: false,
-            result => KeepTicket(result.SessionTicket, onSuccess, result), onError);
+        Send("LoginWithEmailAddress", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+            (LoginResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
 
     public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Send("LoginWithFacebook", request with { TitleId = request.TitleId ?? TitleId }, needsTicket: false,
-            result => KeepTicket(result.SessionTicket, onSuccess, result), onError);
+        Send("LoginWithFacebook", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+            (LoginResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
 
     public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError) =>
         Send("UpdateUserTitleDisplayName", request, needsTicket: true, onSuccess, onError);
@@ -59,9 +59,11 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         Send("UpdateAvatarUrl", request, needsTicket: true, onSuccess, onError);
 
     public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult> onSuccess, Action<BackendError> onError) =>
-        Send("SendAccountRecoveryEmail", request with { TitleId = request.TitleId ?? TitleId }, needsTicket: false, onSuccess, onError);
+        Send("SendAccountRecoveryEmail", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false, onSuccess, onError);
 
     public void Dispose() => _http.Dispose();
+
+    private string TitleOf(string? requestTitleId) => string.IsNullOrEmpty(requestTitleId) ? TitleId : requestTitleId;
 
     /// <summary>Runs on the main thread, so the login state changes in step with the callbacks the game sees.</summary>
     private void KeepTicket<TResult>(string ticket, Action<TResult> onSuccess, TResult result)
