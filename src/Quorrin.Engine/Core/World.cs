@@ -67,7 +67,10 @@ public sealed partial class World
         }
         _pendingScene = name;
         if (!_inFrame)
+        {
             ApplyPendingScene();
+            RunStarts();
+        }
     }
 
     public GameObject CreateObject(string name, Transform? parent = null)

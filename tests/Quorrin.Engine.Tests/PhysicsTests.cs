@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quorrin.Engine.Physics;
+
+namespace Quorrin.Engine.Tests;
+
+public class PhysicsTests
+{
+    private static (World, Hosting.HeadlessHost, Probe, Rigidbody2D) Mover()
+    {
+        var (world, host, _) = TestWorld.Create();
+        host.FrameDelta = 0.02f;
+        var rocket = world.CreateObject("Rocket");
+        var body = rocket.AddComponent(new Rigidbody2D());
+        rocket.AddComponent(new CircleCollider2D { Radius = 1 });
+        var probe = rocket.AddComponent(new Probe());
+        return (world, host, probe, body);
+    }
+
+    private static int Triggers(Probe p, string name) => p.Journal.Count(j => j.StartsWith("probe.Trigger:" + name));
+
+    [Fact]
+    public void AnOverlapReportsItsBeginOnceAndAgainAfterSeparating()
+    {
+        var (world, host, probe, body) = Mover();
+        var box = world.CreateObject("Box");
+        box.Transform.Position = new Vector3(5, 0, 0);
+        box.AddComponent(new BoxCollider2D { Size = new Vector2(2, 2) });
+
+        body.Velocity = new Vector2(10, 0); // through the box and out
+        host.Step(60);
+        Assert.Equal(1, Triggers(probe, "Box"));
+
+        body.Velocity = new Vector2(-10, 0); // back through it
+        host.Step(60);
+        Assert.Equal(2, Triggers(probe, "Box"));
+    }
+
+    [Fact]
+    public void ADisabledColliderReportsNothing()
+    {
+        var (world, host, probe, _) = Mover();
+        var box = world.CreateObject("Box");
+        box.AddComponent(new BoxCollider2D { Size = new Vector2(2, 2) }).Enabled = false;
+        host.Step(10);
+        Assert.Equal(0, Triggers(probe, "Box"));
+    }
+
+    [Fact]
+    public void AKinematicBodyStaysPut()
+    {
+        var (_, host, _, body) = Mover();
+        body.Velocity = new Vector2(3, 4);
+        body.IsKinematic = true;
+        host.Step(50);
+        Assert.Equal(Vector3.Zero, body.Transform.Position);
+    }
+
+    [Fact]
+    public void ADynamicBodyMovesByItsVelocityInGameTime()
+    {
+        var (world, host, _, body) = Mover();
+        body.Velocity = new Vector2(0, 30);
+        world.Clock.TimeScale = 0.5f;
+        host.Step(100); // 2 s real, 1 s game
+        Assert.Equal(30f, body.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]  // upright bar beside the rocket
+    [InlineData(90f, true)]  // turned flat, it reaches across the rocket
+    public void CollidersFollowTheirObjectsRotation(float rotation, bool overlaps)
+    {
+        var (world, host, probe, _) = Mover();
+        var bar = world.CreateObject("Bar");
+        bar.Transform.Position = new Vector3(8.5f, 0, 0);
+        bar.Transform.LocalRotation = rotation;
+        bar.AddComponent(new BoxCollider2D { Size = new Vector2(2, 16) });
+        host.Step();
+        Assert.Equal(overlaps ? 1 : 0, Triggers(probe, "Bar"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]    // polygon over the circle
+    [InlineData(2.2f, 0f, false)] // just clear of its right edge
+    [InlineData(1.9f, 1.9f, false)] // corner region: circle misses the corner
+    [InlineData(1.1f, 1.1f, true)]
+    public void CircleAgainstPolygon(float x, float y, bool overlaps)
+    {
+        var (world, host, probe, _) = Mover();
+        var square = world.CreateObject("Square");
+        square.Transform.Position = new Vector3(x, y, 0);
+        square.AddComponent(new PolygonCollider2D { Points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)] });
+        host.Step();
+        Assert.Equal(overlaps ? 1 : 0, Triggers(probe, "Square"));
+    }
+}

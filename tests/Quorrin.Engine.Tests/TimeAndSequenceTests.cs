@@ -1,0 +1,87 @@
+using System.Collections;
+
+namespace Quorrin.Engine.Tests;
+
+public class TimeAndSequenceTests
+{
+    private static IEnumerator WaitThenMark(Probe p, object wait)
+    {
+        p.Mark("begin");
+        yield return wait;
+        p.Mark("end");
+    }
+
+    [Theory]
+    // kind, time scale, real seconds until the wait is over
+    [InlineData("real", 0.05f, 1.0f)]
+    [InlineData("game", 0.05f, 20.0f)]
+    [InlineData("game", 1f, 1.0f)]
+    [InlineData("real", 1f, 1.0f)]
+    public void WaitsEndAfterTheirOwnClock(string kind, float timeScale, float expectedRealSeconds)
+    {
+        var (world, host, _) = TestWorld.Create();
+        host.FrameDelta = 0.01f;
+        world.Clock.TimeScale = timeScale;
+        var probe = world.CreateObject("A").AddComponent(new Probe());
+        object wait = kind == "real" ? new WaitForSecondsRealtime(1) : new WaitForSeconds(1);
+        probe.StartCoroutine(WaitThenMark(probe, wait));
+        Assert.Contains("probe.begin@0", probe.Journal); // the first step runs inside the start call
+
+        var frames = 0;
+        while (!probe.Journal.Any(j => j.StartsWith("probe.end")) && frames < 5000) { host.Step(); frames++; }
+
+        Assert.InRange(frames * host.FrameDelta, expectedRealSeconds - 0.011f, expectedRealSeconds + 0.011f);
+    }
+
+    [Fact]
+    public void ASequenceStoppedByItsHandleNeverResumes()
+    {
+        var (world, host, _) = TestWorld.Create();
+        var probe = world.CreateObject("A").AddComponent(new Probe());
+        var handle = probe.StartCoroutine(WaitThenMark(probe, new WaitForSeconds(0.5f)));
+        host.Step(10);
+        probe.StopCoroutine(handle);
+        host.StepSeconds(2);
+        Assert.False(handle.IsRunning);
+        Assert.DoesNotContain(probe.Journal, j => j.StartsWith("probe.end"));
+    }
+
+    [Fact]
+    public void SequencesStopWhenTheirObjectIsDeactivatedOrDestroyed()
+    {
+        var (world, host, _) = TestWorld.Create();
+        var hidden = world.CreateObject("Hidden").AddComponent(new Probe { Label = "h" });
+        var gone = world.CreateObject("Gone").AddComponent(new Probe { Label = "g" });
+        hidden.StartCoroutine(WaitThenMark(hidden, new WaitForSeconds(0.5f)));
+        gone.StartCoroutine(WaitThenMark(gone, new WaitForSeconds(0.5f)));
+        hidden.GameObject.SetActive(false);
+        world.Destroy(gone.GameObject);
+        host.StepSeconds(1);
+        hidden.GameObject.SetActive(true);
+        host.StepSeconds(1);
+        Assert.DoesNotContain(hidden.Journal, j => j.StartsWith("h.end"));
+        Assert.DoesNotContain(gone.Journal, j => j.StartsWith("g.end"));
+    }
+
+    [Fact]
+    public void InvokeCallsLaterInGameTime()
+    {
+        var (world, host, _) = TestWorld.Create();
+        host.FrameDelta = 0.1f;
+        world.Clock.TimeScale = 0.5f;
+        var probe = world.CreateObject("A").AddComponent(new Probe());
+        var calledAt = -1L;
+        probe.Invoke(() => calledAt = world.Clock.FrameCount, 1f);
+        host.Step(30);
+        Assert.Equal(20, calledAt); // 1 s of game time at half speed is 2 s of real time
+    }
+
+    [Fact]
+    public void TheFrameDeltaIsClampedAfterAHitch()
+    {
+        var (world, _, _) = TestWorld.Create();
+        world.Step(5f);
+        Assert.Equal(world.Clock.MaxDeltaTime, world.Clock.DeltaTime);
+        Assert.Equal(5.0, world.Clock.RealTimeSinceStartup, 3);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Quorrin.Engine.Input;
+using Quorrin.Engine.UI;
+
+namespace Quorrin.Engine.Tests;
+
+public class UITests
+{
+    private static (World, Hosting.HeadlessHost, GameObject Canvas) CanvasWorld()
+    {
+        var (world, host, _) = TestWorld.Create();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        canvas.AddComponent(new RectTransform { Size = world.ScreenSize });
+        return (world, host, canvas);
+    }
+
+    private static T Add<T>(GameObject parent, string name, Vector2 position, Vector2 size, T component) where T : Component
+    {
+        var obj = parent.World.CreateObject(name, parent.Transform);
+        obj.AddComponent(new RectTransform { AnchoredPosition = position, Size = size });
+        obj.AddComponent(new UIImage());
+        return obj.AddComponent(component);
+    }
+
+    [Fact]
+    public void RectsLayOutFromTheirAnchorsWithYUp()
+    {
+        var (_, _, canvas) = CanvasWorld();
+        var obj = canvas.World.CreateObject("TopBar", canvas.Transform);
+        var rect = obj.AddComponent(new RectTransform { Anchor = new(0.5f, 1f), AnchoredPosition = new(0, -100), Size = new(400, 200) });
+        var screen = rect.GetScreenRect();
+        Assert.Equal(new Vector2(540, 100), screen.Centre);
+        Assert.Equal(new Vector2(340, 0), screen.Min);
+    }
+
+    [Fact]
+    public void AReleaseOverThePressedButtonClicksItAndTheTopmostButtonWins()
+    {
+        var (_, host, canvas) = CanvasWorld();
+        var clicks = new List<string>();
+        var under = Add(canvas, "Under", Vector2.Zero, new(400, 400), new UIButton());
+        under.AddListener(() => clicks.Add("under"));
+        var over = Add(canvas, "Over", Vector2.Zero, new(200, 200), new UIButton());
+        over.AddListener(() => clicks.Add("over"));
+
+        host.Click(new Vector2(540, 960));
+        host.Click(new Vector2(540 + 150, 960));
+        over.Interactable = false;
+        host.Click(new Vector2(540, 960));
+
+        Assert.Equal(["over", "under"], clicks);
+    }
+
+    [Fact]
+    public void PressingAButtonAndSlidingOffDoesNotClick()
+    {
+        var (_, host, canvas) = CanvasWorld();
+        var clicked = false;
+        var button = Add(canvas, "B", Vector2.Zero, new(200, 200), new UIButton());
+        button.AddListener(() => clicked = true);
+        host.Hold(new Vector2(540, 960));
+        host.Step();
+        Assert.Equal(ButtonState.Pressed, button.State);
+        host.Hold(new Vector2(900, 200));
+        host.Step();
+        host.Release();
+        host.Step();
+        Assert.False(clicked);
+    }
+
+    [Fact]
+    public void ADragInsideAScrollViewMovesItsContentInsteadOfClicking()
+    {
+        var (world, host, canvas) = CanvasWorld();
+        var view = Add(canvas, "View", Vector2.Zero, new(1080, 600), new ScrollRect { Inertia = false });
+        var content = world.CreateObject("Content", view.Transform).AddComponent(new RectTransform { Size = new(3240, 600) });
+        view.Content = content;
+        var clicked = false;
+        var card = Add(content.GameObject, "Card", Vector2.Zero, new(300, 300), new UIButton());
+        card.AddListener(() => clicked = true);
+
+        host.Hold(new Vector2(540, 960));
+        host.Step();
+        for (var x = 520; x >= 340; x -= 20) { host.Hold(new Vector2(x, 960)); host.Step(); }
+        host.Release();
+        host.Step();
+
+        Assert.False(clicked);
+        Assert.Equal(-200, content.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void AFieldSelectedByAClickTakesTypedKeysUpToItsLimit()
+    {
+        var (world, host, canvas) = CanvasWorld();
+        var field = Add(canvas, "Name", Vector2.Zero, new(600, 120), new UIInputField { CharacterLimit = 5 });
+        host.Click(new Vector2(540, 960));
+        Assert.True(field.IsFocused);
+
+        foreach (var ch in "Quorrin") world.Input.Type(ch);
+        world.Step(1f / 60);
+        Assert.Equal("Quorr", field.Text);
+
+        world.Input.SetPointer(false, new Vector2(540, 960));
+        world.Input.Press(Key.Backspace);
+        world.Step(1f / 60);
+        Assert.Equal("Quor", field.Text);
+
+        host.Click(new Vector2(50, 50)); // elsewhere
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void AnAnimatorTweensToTheTriggeredStateInGameTime()
+    {
+        var (world, host, canvas) = CanvasWorld();
+        var panel = world.CreateObject("Panel", canvas.Transform).AddComponent(new RectTransform { AnchoredPosition = new(1080, 0) });
+        var animator = canvas.AddComponent(new Animator());
+        animator.AddState("settings_show", 0.5f).Move(panel, position: Vector2.Zero);
+        animator.AddState("idle", 0.5f).Move(panel, position: new(1080, 0));
+
+        animator.SetTrigger("settings_show");
+        host.StepSeconds(0.25f);
+        Assert.InRange(panel.AnchoredPosition.X, 1, 1079);
+        host.StepSeconds(0.3f);
+        Assert.Equal(Vector2.Zero, panel.AnchoredPosition);
+        Assert.Equal("settings_show", animator.CurrentState);
+    }
+}
