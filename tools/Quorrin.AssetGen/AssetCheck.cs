@@ -1,0 +1,6 @@
+namespace Quorrin.AssetGen;
+
+public static class AssetCheck
+{
+    public static int Run(string dir) => throw new NotImplementedException(dir);
+}
