@@ -21,7 +21,7 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>False once destroyed; a destroyed object takes no steps and is found by no lookup.</summary>
     public bool Alive { get; internal set; } = true;

@@ -50,7 +50,7 @@ public sealed partial class World
     /// <summary>The scene's main camera: the first live, active camera.</summary>
     public Camera? MainCamera => FindObjectOfType<Camera>();
     public bool IsPaused { get; private set; }
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public ListView<GameObject> Objects => new(_objects);
 
     /// <summary>Raised after a scene has been built and its creation steps have run.</summary>
     public event Action<string>? SceneLoaded;
