@@ -19,7 +19,8 @@ public static class CredentialStores
         catch (Exception e)
         {
             var fallback = new FileCredentialStore(Path.Combine(dataDir, FileCredentialStore.FileName), log);
-            log.Warning($"Credentials: the system keyring is not usable ({e.GetType().Name}: {e.Message}); " +
+            var cause = e.GetBaseException();
+            log.Warning($"Credentials: the system keyring is not usable ({cause.GetType().Name}: {cause.Message}); " +
                         $"account passwords are kept in {fallback.FilePath}, readable by this user only.");
             return fallback;
         }

@@ -1,0 +1,63 @@
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Services.Config;
+using Quorrin.Services.Credentials;
+using Quorrin.Services.Logging;
+using Quorrin.Services.Storage;
+
+namespace Quorrin.Services.Hosting;
+
+/// <summary>
+/// The services a host starts before the first scene: folders, developer log, settings, saved
+/// progress and credentials. The host saves <see cref="Prefs"/> when the game is paused and
+/// disposes this at exit, which writes what is pending and closes the log.
+/// </summary>
+public sealed class LocalServices : IDisposable
+{
+    private readonly DeveloperLog _log;
+    private readonly FilePrefs _prefs;
+
+    private LocalServices(AppPaths paths, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials)
+    {
+        Paths = paths;
+        _log = log;
+        Settings = settings;
+        _prefs = prefs;
+        Credentials = credentials;
+    }
+
+    public AppPaths Paths { get; }
+    public ILog Log => _log;
+    public GameSettings Settings { get; }
+    public IPrefs Prefs => _prefs;
+    public ICredentialStore Credentials { get; }
+
+    /// <exception cref="SettingsException">The settings are unusable; the reason is in the log too.</exception>
+    public static LocalServices Start(IReadOnlyList<string> args, Func<string, string?>? getEnv = null)
+    {
+        var paths = AppPaths.Resolve(args, getEnv);
+        var log = new DeveloperLog(paths.StateDir);
+        GameSettings settings;
+        try
+        {
+            settings = GameSettingsLoader.Load(paths, args);
+        }
+        catch (SettingsException e)
+        {
+            log.Error(e.Message);
+            log.Dispose();
+            throw;
+        }
+        log.Info($"Folders: data {paths.DataDir}, state {paths.StateDir}, config {paths.ConfigDir}, saved progress {paths.SaveFile}");
+        log.Info("Settings:\n" + settings.Describe().TrimEnd('\n'));
+        var prefs = new FilePrefs(paths.SaveFile, log);
+        var credentials = CredentialStores.Open(paths.DataDir, log);
+        return new LocalServices(paths, log, settings, prefs, credentials);
+    }
+
+    public void Dispose()
+    {
+        _prefs.Dispose();
+        _log.Dispose();
+    }
+}

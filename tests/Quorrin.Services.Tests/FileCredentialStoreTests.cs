@@ -1,0 +1,85 @@
+using System.Runtime.Versioning;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Services.Credentials;
+
+namespace Quorrin.Services.Tests;
+
+[UnsupportedOSPlatform("windows")]
+public sealed class FileCredentialStoreTests : IDisposable
+{
+    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string CredentialFile => _folder.File(FileCredentialStore.FileName);
+
+    private FileCredentialStore Open() => new(CredentialFile, _log);
+
+    [Theory]
+    [InlineData("password", "Qr7vLm2xT9pWk4")]
+    [InlineData("Kp4Rw9Zt", "typed in by the player")]
+    [InlineData("unicode", "pässwörd 🔑 \"quoted\" \\")]
+    [InlineData("empty", "")]
+    public void A_secret_survives_a_restart_and_never_reaches_the_log(string name, string secret)
+    {
+        Open().Set(name, secret);
+
+        Assert.Equal(secret, Open().Get(name));
+        Assert.Equal(UserOnly, File.GetUnixFileMode(CredentialFile));
+        if (secret.Length > 0) Assert.DoesNotContain(_log.Lines, l => l.Message.Contains(secret));
+    }
+
+    [Fact]
+    public void Delete_removes_one_secret_for_good()
+    {
+        var store = Open();
+        store.Set("password", "one");
+        store.Set("other", "two");
+        store.Delete("password");
+        store.Delete("never-there");
+
+        Assert.Null(store.Get("password"));
+        var reopened = Open();
+        Assert.Null(reopened.Get("password"));
+        Assert.Equal("two", reopened.Get("other"));
+    }
+
+    [Fact]
+    public void A_file_readable_by_others_is_restricted_before_use()
+    {
+        Open().Set("password", "one");
+        File.SetUnixFileMode(CredentialFile, UserOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("one", Open().Get("password"));
+        Assert.Equal(UserOnly, File.GetUnixFileMode(CredentialFile));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("readable by others"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_without_its_content_reaching_the_log()
+    {
+        File.WriteAllText(CredentialFile, "{\"format\":\"quorrin-credentials\",\"version\":1,\"secrets\":{\"password\":\"hunter2-secret\"");
+
+        var store = Open();
+        Assert.Null(store.Get("password"));
+        Assert.Single(Directory.GetFiles(_folder.Path, FileCredentialStore.FileName + ".corrupt-*"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("hunter2"));
+    }
+
+    [Fact]
+    public void Without_a_working_keyring_the_file_is_used_after_one_warning()
+    {
+        ICredentialStore store = CredentialStores.Open(_folder.Path, _log, () => throw new DllNotFoundException("libsecret-1.so.0"));
+
+        Assert.IsType<FileCredentialStore>(store);
+        store.Set("password", "Qr7vLm2xT9pWk4");
+        Assert.Equal("Qr7vLm2xT9pWk4", Open().Get("password"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(CredentialFile, _log.Lines.Single().Message);
+    }
+}

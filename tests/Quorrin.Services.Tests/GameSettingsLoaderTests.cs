@@ -1,0 +1,146 @@
+using System.Text.Json;
+using Quorrin.Services.Config;
+using Quorrin.Services.Hosting;
+
+namespace Quorrin.Services.Tests;
+
+public sealed class GameSettingsLoaderTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    // Environment variables are process-wide: a prefix of its own keeps this test's apart.
+    private readonly string _prefix = $"QUORRIN_TEST_{Guid.NewGuid():N}_";
+    private readonly List<string> _variables = new();
+
+    public void Dispose()
+    {
+        foreach (var name in _variables) Environment.SetEnvironmentVariable(name, null);
+        _folder.Dispose();
+    }
+
+    private AppPaths Paths => new(_folder.File("data"), _folder.File("state"), _folder.File("config"), _folder.File("data/progress.json"));
+
+    private GameSettings Load(params string[] args) => GameSettingsLoader.Load(Paths, args, environmentPrefix: _prefix);
+
+    private void SetVariable(string name, string value)
+    {
+        _variables.Add(_prefix + name);
+        Environment.SetEnvironmentVariable(_prefix + name, value);
+    }
+
+    private void WriteUserFile(string json)
+    {
+        Directory.CreateDirectory(Paths.ConfigDir);
+        File.WriteAllText(Path.Combine(Paths.ConfigDir, GameSettingsLoader.UserFileName), json);
+    }
+
+    private static object? Value(GameSettings settings, string path)
+    {
+        var parts = path.Split(':');
+        var section = typeof(GameSettings).GetProperty(parts[0])!.GetValue(settings)!;
+        return section.GetType().GetProperty(parts[1])!.GetValue(section);
+    }
+
+    public static TheoryData<string, object> ShippedDefaults => new()
+    {
+        { "Backend:Mode", BackendMode.Embedded }, { "Backend:BaseUrl", "" }, { "Backend:TitleId", "5A3C" },
+        { "Backend:AccountEmailDomain", "@quorringames.io" }, { "Backend:GeneratedAccountPassword", "Qr7vLm2xT9pWk4" },
+        { "Backend:TimeoutSeconds", 5.0 },
+        { "Ads:AppKeyAndroid", "3f9a1c7e" }, { "Ads:AppKeyIOS", "b24d06e1" }, { "Ads:LoadDelaySeconds", 2.0 },
+        { "Ads:VideoLengthSeconds", 8.0 }, { "Ads:NoFillRate", 0.0 },
+        { "Social:AppId", "quorrin-local" }, { "Social:ShareUrl", "https://quorringames.io/quorrin" },
+        { "Social:SharePictureUrl", "https://quorringames.io/img/quorrin-share.png" }, { "Social:Mode", "Local" },
+        { "Links:FacebookPageId", "104729385612345" }, { "Links:FacebookPageWebUrl", "https://www.facebook.com/104729385612345" },
+        { "Links:SupportEmail", "support@quorringames.io" }, { "Links:ImageCreditsUrl", "https://quorringames.io/credits" },
+        { "Links:StorePageUrl", "https://quorringames.io/quorrin/rate" },
+        { "Orvelle:EmailAccountKey", "account@quorringames.io" }, { "Orvelle:PasswordKey", "Kp4Rw9Zt" },
+        { "Orvelle:AccountComponent", AccountComponent.PlayFabManager },
+        { "Analytics:FileName", "analytics.jsonl" }, { "Window:PauseOnFocusLoss", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedDefaults))]
+    public void The_shipped_file_gives_the_defaults(string setting, object expected)
+    {
+        Assert.Equal(expected, Value(Load(), setting));
+    }
+
+    [Fact]
+    public void Every_setting_has_a_shipped_default()
+    {
+        using var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, GameSettingsLoader.DefaultsFileName)));
+        foreach (var section in typeof(GameSettings).GetProperties())
+        foreach (var setting in section.PropertyType.GetProperties().Where(p => p.CanWrite))
+            Assert.True(shipped.RootElement.GetProperty(section.Name).TryGetProperty(setting.Name, out _), $"{section.Name}:{setting.Name}");
+    }
+
+    [Theory]
+    [InlineData("", "backend.db")]
+    [InlineData("games/local.db", "games/local.db")]
+    [InlineData("/srv/quorrin.db", "/srv/quorrin.db")]
+    public void The_database_path_lies_in_the_data_folder_unless_absolute(string configured, string expectedInData)
+    {
+        var settings = Load($"--Backend:DatabasePath={configured}");
+        Assert.Equal(Path.Combine(Paths.DataDir, expectedInData), settings.Backend.DatabasePath);
+    }
+
+    [Fact]
+    public void Each_layer_overrides_the_one_before()
+    {
+        WriteUserFile("""{ "Backend": { "TitleId": "1111", "TimeoutSeconds": 9, "Mode": "Remote" }, "Ads": { "NoFillRate": 0.5 } }""");
+        SetVariable("Backend__TitleId", "2222");
+        SetVariable("Backend__TimeoutSeconds", "7");
+
+        var settings = Load("--Backend:TitleId=3333");
+
+        Assert.Equal("3333", settings.Backend.TitleId);        // command line over environment
+        Assert.Equal(7, settings.Backend.TimeoutSeconds);       // environment over user file
+        Assert.Equal(BackendMode.Remote, settings.Backend.Mode); // user file over shipped defaults
+        Assert.Equal(0.5, settings.Ads.NoFillRate);
+    }
+
+    [Fact]
+    public void The_hosts_own_options_are_not_taken_for_settings()
+    {
+        var settings = Load("--data-dir", "/tmp/x", "--headless", "--Window:PauseOnFocusLoss=false", "--frames", "10");
+        Assert.False(settings.Window.PauseOnFocusLoss);
+    }
+
+    [Theory]
+    [InlineData("--Backend:TitleId=5A3", "Backend:TitleId")]
+    [InlineData("--Backend:TitleId=5G3C", "Backend:TitleId")]
+    [InlineData("--Backend:BaseUrl=ftp://x", "Backend:BaseUrl")]
+    [InlineData("--Backend:AccountEmailDomain=quorringames.io", "Backend:AccountEmailDomain")]
+    [InlineData("--Backend:GeneratedAccountPassword=", "Backend:GeneratedAccountPassword")]
+    [InlineData("--Backend:TimeoutSeconds=0", "Backend:TimeoutSeconds")]
+    [InlineData("--Backend:TimeoutSeconds=soon", "Backend")]
+    [InlineData("--Backend:Mode=Cloud", "Backend")]
+    [InlineData("--Backend:TitelId=5A3C", "TitelId")]
+    [InlineData("--Ads:AppKeyAndroid=3F9A1C7E", "Ads:AppKeyAndroid")]
+    [InlineData("--Ads:NoFillRate=1.5", "Ads:NoFillRate")]
+    [InlineData("--Social:ShareUrl=quorringames.io", "Social:ShareUrl")]
+    [InlineData("--Links:FacebookPageId=page", "Links:FacebookPageId")]
+    [InlineData("--Links:SupportEmail=support", "Links:SupportEmail")]
+    [InlineData("--Orvelle:AccountComponent=Other", "Orvelle")]
+    [InlineData("--Analytics:FileName=../outside.jsonl", "Analytics:FileName")]
+    public void A_setting_of_the_wrong_form_stops_the_start_and_is_named(string argument, string named)
+    {
+        var error = Assert.Throws<SettingsException>(() => Load(argument));
+        Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void A_damaged_user_file_is_reported_with_its_path()
+    {
+        WriteUserFile("{ \"Backend\": ");
+        var error = Assert.Throws<SettingsException>(() => Load());
+        Assert.Contains(GameSettingsLoader.UserFileName, error.Message);
+    }
+
+    [Fact]
+    public void A_missing_shipped_file_is_reported()
+    {
+        var error = Assert.Throws<SettingsException>(() =>
+            GameSettingsLoader.Load(Paths, [], defaultsFile: _folder.File("absent.json"), environmentPrefix: _prefix));
+        Assert.Contains("absent.json", error.Message);
+    }
+}
