@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorrin.Game.Level;
 
 public sealed partial class CsvParser
@@ -49,7 +51,9 @@ public sealed partial class CsvParser
             return _lines;
         }
 
-        // Kept out of AddChar so the common path stays small enough to inline into every state.
+        // Never inlined: inlined, it would give every state's character handler a larger frame for a path that
+        // runs only a few times per parse.
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private void AddCharGrowing(char ch)
         {
             Array.Resize(ref _currentValue, _currentValue.Length * 2);

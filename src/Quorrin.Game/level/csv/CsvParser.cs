@@ -18,18 +18,22 @@ public sealed partial class CsvParser
         var context = new ParserContext();
         ParserState state = ParserState.LineStartState;
         while (reader.TryReadLine(out var line))
-        {
-            foreach (char ch in line)
-            {
-                if (ch == QuoteCharacter)
-                    state = state.Quote(context);
-                else if (ch == CommaCharacter)
-                    state = state.Comma(context);
-                else
-                    state = state.AnyChar(ch, context);
-            }
-            state = state.EndOfLine(context);
-        }
+            state = ParseLine(line, state, context);
         return context.GetAllLines().ToArray();
+    }
+
+    // Its own method so that the character loop keeps its index in a register across the state calls.
+    private static ParserState ParseLine(ReadOnlySpan<char> line, ParserState state, ParserContext context)
+    {
+        foreach (char ch in line)
+        {
+            if (ch == QuoteCharacter)
+                state = state.Quote(context);
+            else if (ch == CommaCharacter)
+                state = state.Comma(context);
+            else
+                state = state.AnyChar(ch, context);
+        }
+        return state.EndOfLine(context);
     }
 }
