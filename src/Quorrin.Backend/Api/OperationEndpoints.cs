@@ -61,6 +61,9 @@ public static class OperationEndpoints
         try
         {
             var body = buffer.AsSpan(0, length);
+            // The serializer never decodes the names of fields it skips, so broken UTF-8 there would pass unseen.
+            if (!System.Text.Unicode.Utf8.IsValid(body))
+                throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidJSONContent, "The request body is not valid UTF-8"));
             try
             {
                 return JsonSerializer.Deserialize<TRequest>(body, JsonSettings.Read)

@@ -56,7 +56,7 @@ public sealed class SessionStore(Database database, BackendOptions options, Time
         var revoked = new List<byte[]>();
         using (var command = connection.Command("""
             DELETE FROM sessions WHERE player_id = $id AND (expires_at <= $now OR ticket_hash NOT IN
-                (SELECT ticket_hash FROM sessions WHERE player_id = $id ORDER BY created_at DESC LIMIT $keep))
+                (SELECT ticket_hash FROM sessions WHERE player_id = $id ORDER BY created_at DESC, rowid DESC LIMIT $keep))
             RETURNING ticket_hash
             """, ("$id", playerId), ("$now", now), ("$keep", Math.Max(options.MaxSessionsPerPlayer - 1, 0))))
         using (var reader = command.ExecuteReader())

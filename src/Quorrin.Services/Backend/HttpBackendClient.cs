@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Services.Backend;
+
+/// <summary>
+/// The backend client over HTTP. Calls return at once; each answer is posted to the main thread, where
+/// exactly one of the call's two callbacks runs. A successful login or registration keeps its session
+/// ticket for every later call of this instance (the process-wide login). Passwords and tickets are
+/// never written anywhere but the request.
+/// </summary>
+public sealed class HttpBackendClient : IBackendClient, IDisposable
+{
+    private readonly BackendClientOptions _options;
+    private readonly IMainThread _mainThread;
+    private readonly HttpClient _http;
+    private readonly BackendTransport _transport;
+    private string? _sessionTicket;
+
+    public HttpBackendClient(BackendClientOptions options, IMainThread mainThread, HttpMessageHandler? handler = null)
+    {
+        _options = options;
+        _mainThread = mainThread;
+        TitleId = options.TitleId;
+        _http = BackendTransport.CreateHttpClient(options, handler);
+        _transport = new BackendTransport(_http, options);
+    }
+
+    public string TitleId { get; set; }
+
+    public bool IsClientLoggedIn() => Volatile.Read(ref _sessionTicket) is not null;
+
+    public void RegisterPlayFabUser(RegisterPlayFabUserRequest request, Action<RegisterPlayFabUserResult> onSuccess, Action<BackendError> onError) =>
+        Send("RegisterPlayFabUser", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+            (RegisterPlayFabUserResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
+
+    public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        Send("LoginWithEmailAddress", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+            (LoginResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
+
+    public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        Send("LoginWithFacebook", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+            (LoginResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
+
+    public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError) =>
+        Send("UpdateUserTitleDisplayName", request, needsTicket: true, onSuccess, onError);
+
+    public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError> onError) =>
+        Send("UpdateUserData", request, needsTicket: true, onSuccess, onError);
+
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
+        Send("UpdatePlayerStatistics", request, needsTicket: true, onSuccess, onError);
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send("GetLeaderboard", request, needsTicket: true, onSuccess, onError);
+
+    public void UpdateAvatarUrl(UpdateAvatarUrlRequest request, Action<EmptyResponse> onSuccess, Action<BackendError> onError) =>
+        Send("UpdateAvatarUrl", request, needsTicket: true, onSuccess, onError);
+
+    public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult> onSuccess, Action<BackendError> onError) =>
+        Send("SendAccountRecoveryEmail", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false, onSuccess, onError);
+
+    public void Dispose() => _http.Dispose();
+
+    private string TitleOf(string? requestTitleId) => string.IsNullOrEmpty(requestTitleId) ? TitleId : requestTitleId;
+
+    /// <summary>Runs on the main thread, so the login state changes in step with the callbacks the game sees.</summary>
+    private void KeepTicket<TResult>(string ticket, Action<TResult> onSuccess, TResult result)
+    {
+        if (ticket.Length > 0)
+            Volatile.Write(ref _sessionTicket, ticket);
+        onSuccess(result);
+    }
+
+    private void Send<TRequest, TResult>(string operation, TRequest request, bool needsTicket, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class
+    {
+        var endpoint = "/Client/" + operation;
+        string? ticket = null;
+        if (needsTicket && (ticket = Volatile.Read(ref _sessionTicket)) is null)
+        {
+            _mainThread.Post(() => onError(BackendErrors.NotAuthenticated(endpoint)));
+            return;
+        }
+        var body = JsonSerializer.SerializeToUtf8Bytes(request, BackendJson.Write);
+        _ = ExchangeAsync(endpoint, body, ticket, onSuccess, onError);
+    }
+
+    private async Task ExchangeAsync<TResult>(string endpoint, byte[] body, string? ticket, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class
+    {
+        // Leave the caller's thread before any network work starts.
+        await Task.Yield();
+        var (result, error) = Address(endpoint) is { } url
+            ? await _transport.PostAsync<TResult>(url, endpoint, body, ticket)
+            : (null, BackendErrors.Connection(endpoint, $"No backend address can be formed from the title id \"{TitleId}\""));
+        if (result is not null)
+            _mainThread.Post(() => onSuccess(result));
+        else
+            _mainThread.Post(() => onError(error!));
+    }
+
+    private Uri? Address(string endpoint)
+    {
+        var baseAddress = _options.BaseAddress?.ToString().TrimEnd('/') ?? $"https://{TitleId}.playfabapi.com";
+        return TitleId.Length > 0 || _options.BaseAddress is not null
+            ? Uri.TryCreate(baseAddress + endpoint, UriKind.Absolute, out var url) ? url : null
+            : null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Quorrin.Services.Backend;
+
+namespace Quorrin.Backend.Tests.Support;
+
+/// <summary>A real server on a loopback port with its own temporary database, a hand-moved clock and a fake social network.</summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    public const string TITLE_ID = "B0A7";
+    public const string PASSWORD = "Secret123";
+
+    private readonly Action<BackendOptions>? _configure;
+    private readonly string _directory;
+
+    private BackendServer(string directory, Action<BackendOptions>? configure)
+    {
+        _directory = directory;
+        _configure = configure;
+    }
+
+    public EmbeddedBackend Host { get; private set; } = null!;
+    public string DatabasePath => Path.Combine(_directory, "backend.db");
+    public ManualTime Time { get; } = new();
+    public FakeSocialVerifier Social { get; } = new();
+    public TestMainThread MainThread { get; } = new();
+    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    public static async Task<BackendServer> StartAsync(Action<BackendOptions>? configure = null)
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "quorrin-backend-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var server = new BackendServer(directory, configure);
+        await server.StartHostAsync();
+        return server;
+    }
+
+    /// <summary>Stops the server and starts a new one on the same database file.</summary>
+    public async Task RestartAsync()
+    {
+        await Host.DisposeAsync();
+        await StartHostAsync();
+    }
+
+    private async Task StartHostAsync()
+    {
+        var options = new BackendOptions { TitleId = TITLE_ID, DatabasePath = DatabasePath, PasswordIterations = 1000 };
+        _configure?.Invoke(options);
+        Host = await EmbeddedBackend.StartAsync(options, Social, Time);
+    }
+
+    public HttpBackendClient NewClient(TimeSpan? timeout = null) =>
+        new(new BackendClientOptions { BaseAddress = Host.BaseAddress, TitleId = TITLE_ID, Timeout = timeout ?? TimeSpan.FromSeconds(10) }, MainThread);
+
+    public static string NewEmail() => $"{Guid.NewGuid():N}"[..12] + "@quorrin-test.com";
+
+    /// <summary>A call sent by hand, so the test controls every byte and header.</summary>
+    public async Task<RawAnswer> PostAsync(string operation, string body, string? ticket = null, string? contentType = "application/json")
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Host.BaseAddress, "/Client/" + operation))
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)),
+        };
+        if (contentType is not null)
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        if (ticket is not null)
+            request.Headers.TryAddWithoutValidation("X-Authorization", ticket);
+        return await RawAnswer.ReadAsync(await Http.SendAsync(request));
+    }
+
+    public Task<RawAnswer> PostAsync(string operation, object body, string? ticket = null) =>
+        PostAsync(operation, JsonSerializer.Serialize(body), ticket);
+
+    /// <summary>Registers a fresh account and returns its player id and ticket.</summary>
+    public async Task<(string PlayerId, string Ticket)> RegisterAsync(string? email = null)
+    {
+        var answer = await PostAsync("RegisterPlayFabUser", new { TitleId = TITLE_ID, Email = email ?? NewEmail(), Password = PASSWORD, RequireBothUsernameAndEmail = false });
+        Assert.Equal(200, answer.Status);
+        return (answer.Data.GetProperty("PlayFabId").GetString()!, answer.Data.GetProperty("SessionTicket").GetString()!);
+    }
+
+    public async Task<T> QueryAsync<T>(string sql, Func<SqliteDataReader, T> read)
+    {
+        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await using var reader = await command.ExecuteReaderAsync();
+        return read(reader);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.DisposeAsync();
+        Http.Dispose();
+        MainThread.Dispose();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_directory, recursive: true); }
+        catch (IOException) { /* a file still held open; the temp folder is cleaned by the system */ }
+    }
+}
+
+public sealed record RawAnswer(int Status, JsonElement Body, HttpResponseMessage Response)
+{
+    public JsonElement Data => Body.GetProperty("data");
+    public int ErrorCode => Body.GetProperty("errorCode").GetInt32();
+
+    public static async Task<RawAnswer> ReadAsync(HttpResponseMessage response)
+    {
+        var text = await response.Content.ReadAsStringAsync();
+        var body = text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone();
+        return new RawAnswer((int)response.StatusCode, body, response);
+    }
+
+    /// <summary>Asserts the error envelope: a 4xx, the same code in the body, and the error's name and number.</summary>
+    public void AssertError(int httpStatus, Game.Platform.BackendErrorCode code)
+    {
+        Assert.Equal(httpStatus, Status);
+        Assert.Equal(httpStatus, Body.GetProperty("code").GetInt32());
+        Assert.False(string.IsNullOrEmpty(Body.GetProperty("status").GetString()));
+        Assert.Equal(code.ToString(), Body.GetProperty("error").GetString());
+        Assert.Equal((int)code, ErrorCode);
+        Assert.False(string.IsNullOrEmpty(Body.GetProperty("errorMessage").GetString()));
+    }
+}
+
+/// <summary>One server per test class; tests keep apart by fresh accounts and statistic names.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    public BackendServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await BackendServer.StartAsync();
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
