@@ -1,0 +1,121 @@
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Ads;
+
+/// <summary>
+/// The one rewarded-video manager of the application: starts the ad network once, shows a video on
+/// request and turns the granted reward into what the asker recorded in <see cref="Params.adsPoint"/>.
+/// </summary>
+public sealed class IronSourceManager : Component
+{
+    public const string TAG = "[ads] ";
+
+    public static IronSourceManager? instance;
+
+    public string AppKeyAndroid = "";
+    public string AppKeyIOS = "";
+
+    private IAdNetwork? _network;
+
+    /// <summary>Whether this manager is the live one of the given world (a test's earlier world leaves a stale one behind).</summary>
+    public bool IsAliveIn(World world) => Alive && ReferenceEquals(World, world);
+
+    public override void Awake()
+    {
+        if (instance is { } kept && kept.IsAliveIn(World) && !ReferenceEquals(kept, this))
+        {
+            World.DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad();
+        var config = World.Services.TryGet<GameConfig>() ?? new GameConfig();
+        AppKeyAndroid = config.AppKeyAndroid;
+        AppKeyIOS = config.AppKeyIOS;
+    }
+
+    public override void Start()
+    {
+        _network = World.Services.TryGet<IAdNetwork>();
+        if (_network is null)
+        {
+            Log.Warning(TAG + "no ad network is installed; rewarded videos are off");
+            return;
+        }
+        _network.Init(AppKeyAndroid, AdUnits.REWARDED_VIDEO);
+        _network.RewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
+        _network.RewardedVideoAdClosed += RewardedVideoAdClosedEvent;
+        _network.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        _network.RewardedVideoAdStarted += RewardedVideoAdStartedEvent;
+        _network.RewardedVideoAdEnded += RewardedVideoAdEndedEvent;
+        _network.RewardedVideoAdRewarded += RewardedVideoAdRewardedEvent;
+        _network.RewardedVideoAdShowFailed += RewardedVideoAdShowFailedEvent;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_network is null)
+            return;
+        _network.RewardedVideoAdOpened -= RewardedVideoAdOpenedEvent;
+        _network.RewardedVideoAdClosed -= RewardedVideoAdClosedEvent;
+        _network.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
+        _network.RewardedVideoAdStarted -= RewardedVideoAdStartedEvent;
+        _network.RewardedVideoAdEnded -= RewardedVideoAdEndedEvent;
+        _network.RewardedVideoAdRewarded -= RewardedVideoAdRewardedEvent;
+        _network.RewardedVideoAdShowFailed -= RewardedVideoAdShowFailedEvent;
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    public override void OnApplicationPause(bool paused) => _network?.OnApplicationPause(paused);
+
+    public void ShowRewarded()
+    {
+        if (_network is not null && _network.IsRewardedVideoAvailable())
+            _network.ShowRewardedVideo();
+        else
+            Log.Info(TAG + "IsRewardedVideoAvailable answered false; no video is shown");
+    }
+
+    public void RewardedVideoAvailabilityChangedEvent(bool canShowAd)
+        => Log.Info(TAG + "I got RewardedVideoAvailabilityChangedEvent, value = " + (canShowAd ? "True" : "False"));
+
+    public void RewardedVideoAdOpenedEvent() => Log.Info(TAG + "I got RewardedVideoAdOpenedEvent");
+
+    public void RewardedVideoAdClosedEvent() => Log.Info(TAG + "I got RewardedVideoAdClosedEvent");
+
+    public void RewardedVideoAdStartedEvent() => Log.Info(TAG + "I got RewardedVideoAdStartedEvent");
+
+    public void RewardedVideoAdEndedEvent() => Log.Info(TAG + "I got RewardedVideoAdEndedEvent");
+
+    public void RewardedVideoAdShowFailedEvent(AdError error)
+        => Log.Info(TAG + "I got RewardedVideoAdShowFailedEvent, code :  " + error.Code + ", description : " + error.Description);
+
+    public void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    {
+        switch (Params.adsPoint)
+        {
+            case 2:
+                if (FindObjectOfType<IQuestAdReward>() is not { } quests)
+                {
+                    Log.Warning(TAG + "a quest reward arrived but no QuestManager is in the scene; nothing is granted");
+                    return;
+                }
+                quests.BuySkin_4();
+                Params.adsPoint = 0;
+                break;
+            case 1:
+                if (FindObjectOfType<GameManager>() is not { } run)
+                {
+                    Log.Warning(TAG + "a continue reward arrived but no GameManager is in the scene; nothing is granted");
+                    return;
+                }
+                run.RewardedComplete();
+                Params.adsPoint = 0;
+                break;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Quorrin.Engine;
+
+namespace Quorrin.Game.Level;
+
+/// <summary>
+/// Loads the level-table asset into rows shared by every manager when the play scene is created,
+/// and answers lookups over them. The lookups compare exactly: no trimming, no number conversion.
+/// </summary>
+public sealed class CsvManager : Component
+{
+    /// <summary>The manager that registered itself last while the previous one was gone; anyone may replace it.</summary>
+    public static CsvManager? instance;
+
+    private static readonly List<Row> rowList = new();
+
+    public TextAsset? CSV_LEVELS;
+
+    private bool isLoaded;
+
+    /// <summary>One data line of the table; values after the second are not kept.</summary>
+    public sealed record Row(string id, string winCount);
+
+    public override void Awake()
+    {
+        // A manager of another world (a test, an earlier in-process game) is not live here.
+        if (instance is not { Alive: true } || !ReferenceEquals(instance.World, World))
+            instance = this;
+        LoadCsv(CSV_LEVELS);
+    }
+
+    /// <summary>Replaces the shared rows with the data lines of <paramref name="csv"/>, the header line skipped.
+    /// A line with fewer than two values stops the load with an out-of-range error; the rows before it stay.</summary>
+    public void LoadCsv(TextAsset? csv)
+    {
+        rowList.Clear();
+        // Cleared with the rows, so that a failed reload does not report the partial table as loaded.
+        isLoaded = false;
+        if (csv is null)
+        {
+            Log.Error("CsvManager: no level table set in CSV_LEVELS");
+            return;
+        }
+
+        var rows = CsvParser.Parse(csv.Text);
+        for (int i = 1; i < rows.Length; i++)
+        {
+            var values = rows[i];
+            rowList.Add(new Row(values[0], values[1]));
+        }
+        isLoaded = true;
+    }
+
+    public bool IsLoaded() => isLoaded;
+
+    public List<Row> GetRowList() => rowList;
+
+    public int NumRows() => rowList.Count;
+
+    /// <summary>The row at <paramref name="i"/>, or null at or past the end; a negative index is out of range.</summary>
+    public Row? GetAt(int i) => i >= rowList.Count ? null : rowList[i];
+
+    public static Row? Find_id(string find) => rowList.Find(row => row.id == find);
+
+    public List<Row> FindAll_id(string find) => rowList.FindAll(row => row.id == find);
+
+    public Row? Find_winCount(string find) => rowList.Find(row => row.winCount == find);
+
+    public List<Row> FindAll_winCount(string find) => rowList.FindAll(row => row.winCount == find);
+}

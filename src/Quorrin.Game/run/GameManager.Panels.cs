@@ -1,0 +1,97 @@
+using System.Collections;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Run;
+
+// The play scene's smaller panels: fade-in, first-run tutorial, settings and music switches,
+// the rate-us popup, the way home and the wipe of saved progress.
+public sealed partial class GameManager
+{
+    private const float FADE_IN_SECONDS = 0.5f;
+    private const float TUTORIAL_SECONDS = 5f;
+    private const float TARGET_HINT_SECONDS = 2f;
+
+    public void ShowTutorial()
+    {
+        tutorial?.SetActive(true);
+        Invoke(CloseTutorial, TUTORIAL_SECONDS);
+    }
+
+    public void CloseTutorial()
+    {
+        tutorial?.SetActive(false);
+        targetTextObj?.SetActive(true);
+        Invoke(CloseTutorial_2, TARGET_HINT_SECONDS);
+    }
+
+    public void CloseTutorial_2()
+    {
+        targetTextObj?.SetActive(false);
+        Prefs.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
+    }
+
+    public void OpenSettings()
+    {
+        this.PlaySound("button");
+        if (isSettingsShow)
+        {
+            settingsAnim?.SetTrigger("idle");
+            isSettingsShow = false;
+        }
+        else
+        {
+            settingsAnim?.SetTrigger("settings_show");
+            isSettingsShow = true;
+        }
+    }
+
+    public void MusicOff()
+    {
+        this.StopSound("music");
+        Prefs.SetInt(SavedKeys.MUSIC_OFF, 1);
+        soundOff?.SetActive(false);
+        soundOn?.SetActive(true);
+    }
+
+    public void MusicOn()
+    {
+        this.PlaySound("music");
+        Prefs.DeleteKey(SavedKeys.MUSIC_OFF);
+        soundOff?.SetActive(true);
+        soundOn?.SetActive(false);
+    }
+
+    public void RateUs()
+    {
+        this.PlaySound("button");
+        World.Services.TryGet<IRateUsPrompt>()?.Show();
+    }
+
+    public void CloseRateUs()
+    {
+        this.PlaySound("close");
+        rateUsPopup?.SetActive(false);
+    }
+
+    public void BackToMenu()
+    {
+        this.PlaySound("button");
+        Params.levelCopmlete = false;
+        World.Clock.TimeScale = 1f;
+        Params.currentScore = 0;
+        Params.currentFillProgressBar = 0;
+        Params.isKeepGoing = true;
+        World.LoadScene(GameSetup.START_SCENE);
+    }
+
+    public void DeletePrefs() => Prefs.DeleteAll();
+
+    private IEnumerator FadeIn()
+    {
+        StartFadeInObj?.SetActive(true);
+        yield return new WaitForSeconds(FADE_IN_SECONDS);
+        StartFadeInObj?.SetActive(false);
+    }
+}

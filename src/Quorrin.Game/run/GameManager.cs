@@ -1,0 +1,250 @@
+using System.Collections;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Ads;
+using Quorrin.Game.Online;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Run;
+
+/// <summary>
+/// Runs one play of a level: counts rescues into the bar and the best score, wins or dies, offers the
+/// one continue per run and reloads the scene for the next run. Its panels are in the other half of the class.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public const string FAILED_BY_TIME_TEXT = "TIME IS OVER!";
+    private const float WIN_SLOW_MOTION = 0.05f;
+    private const float DEATH_SLOW_MOTION = 0.1f;
+
+    public PostToLeaderboard? PostToLeaderboard;
+    public Timer? Timer;
+    public UIText? BestScoreText;
+    public UIText? GameOverScoreText;
+    public UIText? levelCompleteTitle;
+    public UIText? levelText;
+    public UIImage? spaceBg;
+    public UIText? faildeText;
+    public GameObject? levelObj;
+    public GameObject? currentScoreObj;
+    public GameObject? GameOverPanel;
+    public GameObject? LevelCompletePanel;
+    public GameObject? GameOverEffectPanel;
+    public GameObject? LevelCopmleteEffectPanel;
+    public UIImage? progressBar;
+    public GameObject? touchToMoveTextObj;
+    public GameObject? targetTextObj;
+    public UIImage? continueBtnImage;
+    public GameObject? continueBtnObj;
+    public GameObject? StartFadeInObj;
+    public GameObject? restartBtn;
+    public GameObject? homeBtn;
+    public GameObject? tapToContinue;
+    public GameObject? rateUsPopup;
+    public GameObject? tutorial;
+    public SpriteRenderer? skin;
+    public Prefab? confetiFx;
+    public Transform? fxConfitiPoint;
+    public Animator? settingsAnim;
+    public GameObject? soundOff, soundOn;
+    public bool coolingDown;
+    public bool isSettingsShow;
+    public float waitTime = 1.5f;
+
+    private IPrefs Prefs => World.Services.Get<IPrefs>();
+    private IAnalytics? Analytics => World.Services.TryGet<IAnalytics>();
+
+    public override void Awake()
+    {
+        World.Clock.TargetFrameRate = 60;
+        World.Clock.TimeScale = 1f;
+        SetText(BestScoreText, DecimalText.Of(Prefs.GetInt(SavedKeys.BEST_SCORE)));
+        StartCoroutine(FadeIn());
+    }
+
+    public override void Start()
+    {
+        if (BackgroundFor(Params.currentLevel) is { } background && spaceBg is not null)
+            spaceBg.Sprite = World.Services.Get<IResources>().LoadSprite(background);
+        SetText(levelText, DecimalText.Of(Params.currentLevel));
+        if (progressBar is not null)
+            progressBar.FillAmount = Params.currentFillProgressBar;
+        if (skin is not null)
+            skin.Sprite = World.Services.Get<IResources>().LoadSprite(SkinSprite(Prefs.GetInt(SavedKeys.SELECTED_SKIN)));
+        if (!Prefs.HasKey(SavedKeys.TUTORIAL_COMPLETE))
+        {
+            targetTextObj?.SetActive(false);
+            touchToMoveTextObj?.SetActive(false);
+            levelObj?.SetActive(false);
+            ShowTutorial();
+        }
+        Analytics?.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = Params.currentLevel });
+    }
+
+    public override void Update()
+    {
+        if (coolingDown && continueBtnImage is not null)
+        {
+            continueBtnImage.FillAmount += -(1f / waitTime) * Time.DeltaTime;
+            if (continueBtnImage.FillAmount <= 0)
+                ShowRestartBtn();
+        }
+        if (touchToMoveTextObj is { ActiveSelf: true })
+        {
+            if (!Params.isKeepGoing)
+                BeginPlay();
+            if (World.Input.Held)
+                BeginPlay();
+        }
+    }
+
+    /// <summary>The sprite resource for a level's background, or null where the scene's own one stays.</summary>
+    public static string? BackgroundFor(int level) => level switch
+    {
+        >= 10 and <= 19 => "Sprites/Bg/bg_2",
+        >= 20 and <= 29 => "Sprites/Bg/bg_3",
+        >= 30 and <= 39 => "Sprites/Bg/bg_4",
+        >= 60 and <= 79 => "Sprites/Bg/bg_2",
+        >= 80 and <= 99 => "Sprites/Bg/bg_3",
+        >= 100 and <= 119 => "Sprites/Bg/bg_4",
+        _ => null,
+    };
+
+    public static string SkinSprite(int skinNumber) => "Sprites/Skins/" + skinNumber;
+
+    public void AddScore()
+    {
+        Params.currentScore++;
+        if (progressBar is not null)
+            progressBar.FillAmount += 1f / Params.currentWinTarget;
+        if (Params.currentScore >= Params.currentWinTarget)
+            LevelComplete();
+        if (Params.currentScore > Prefs.GetInt(SavedKeys.BEST_SCORE))
+        {
+            Prefs.SetInt(SavedKeys.BEST_SCORE, Params.currentScore);
+            SetText(BestScoreText, DecimalText.Of(Prefs.GetInt(SavedKeys.BEST_SCORE)));
+        }
+    }
+
+    /// <summary>Starts the win; a second call in the same level (a point arriving in the same frame) does nothing.</summary>
+    public void LevelComplete()
+    {
+        if (Params.levelCopmlete)
+            return;
+        StartCoroutine(LevelCompleteSequence());
+    }
+
+    public void Gameover() => StartCoroutine(GameOverSequence());
+
+    public void ShowRewarded()
+    {
+        Params.adsPoint = 1;
+        if (IronSourceManager.instance is { } ads && ads.IsAliveIn(World))
+            ads.ShowRewarded();
+        else
+            Log.Warning(IronSourceManager.TAG + "no ad manager is running; the continue offer stays open");
+    }
+
+    public void RewardedComplete()
+    {
+        GameOverPanel?.SetActive(false);
+        Params.currentFillProgressBar = progressBar?.FillAmount ?? 0;
+        Params.isKeepGoing = false;
+        World.LoadScene(GameSetup.GAME_SCENE);
+    }
+
+    public void Restart()
+    {
+        this.PlaySound("button");
+        Params.levelCopmlete = false;
+        Params.currentScore = 0;
+        Params.currentFillProgressBar = 0;
+        Params.isKeepGoing = true;
+        World.LoadScene(GameSetup.GAME_SCENE);
+    }
+
+    public void ShowRestartBtn()
+    {
+        coolingDown = false;
+        tapToContinue?.SetActive(false);
+        continueBtnObj?.SetActive(false);
+        restartBtn?.SetActive(true);
+        homeBtn?.SetActive(true);
+    }
+
+    private void BeginPlay()
+    {
+        touchToMoveTextObj?.SetActive(false);
+        levelObj?.SetActive(false);
+        targetTextObj?.SetActive(false);
+        currentScoreObj?.SetActive(true);
+    }
+
+    private IEnumerator LevelCompleteSequence()
+    {
+        var level = Params.currentLevel;
+        this.PlaySound("levelcomplete_1");
+        Timer?.StopTimer();
+        Params.levelCopmlete = true;
+        LevelCopmleteEffectPanel?.SetActive(true);
+        SetText(levelCompleteTitle, "LEVEL " + level + " COMPLETE!");
+        World.Clock.TimeScale = WIN_SLOW_MOTION;
+        if (level == Quests.questTarget_1)
+            Prefs.SetInt(SavedKeys.CompleteQuest(1), 1);
+        if (level == 4)
+            rateUsPopup?.SetActive(true);
+        if (level == Quests.questTarget_3)
+            Prefs.SetInt(SavedKeys.CompleteQuest(3), 1);
+        if (level == Quests.questTarget_7)
+            Prefs.SetInt(SavedKeys.CompleteQuest(7), 1);
+        yield return new WaitForSecondsRealtime(1f);
+
+        World.Clock.TimeScale = 1f;
+        LevelCompletePanel?.SetActive(true);
+        this.PlaySound("levelcomplete_2");
+        if (confetiFx is not null)
+            Instantiate(confetiFx, fxConfitiPoint?.Position ?? Transform.Position);
+        Params.currentLevel++;
+        Prefs.SetInt(SavedKeys.LEVEL, Params.currentLevel);
+        PostToLeaderboard?.PostValueOnLeaderboard(Params.currentLevel - 1, false);
+        ReportLevelCompleted(Params.currentLevel - 1);
+    }
+
+    private IEnumerator GameOverSequence()
+    {
+        GameOverEffectPanel?.SetActive(true);
+        World.Clock.TimeScale = DEATH_SLOW_MOTION;
+        yield return new WaitForSecondsRealtime(2f);
+
+        GameOverPanel?.SetActive(true);
+        SetText(GameOverScoreText, DecimalText.Of(Params.currentScore));
+        if (Params.isTimeOver)
+            SetText(faildeText, FAILED_BY_TIME_TEXT);
+        Timer?.StopTimer();
+        if (Params.currentScore != 0 && Params.isKeepGoing)
+        {
+            continueBtnObj?.SetActive(true);
+            coolingDown = true;
+            Analytics?.ReportEvent("Press Save me");
+        }
+        else
+        {
+            ShowRestartBtn();
+        }
+    }
+
+    private void ReportLevelCompleted(int level)
+    {
+        if (Analytics is not { } analytics)
+            return;
+        analytics.ReportUserProfileCounter("Level", 1);
+        analytics.ReportEvent("Level copmlete", new Dictionary<string, object> { ["Level"] = level });
+    }
+
+    private static void SetText(UIText? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.Audio;
+using Quorrin.Engine.Physics;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Run;
+
+/// <summary>
+/// The rocket: flies toward the held finger with a constant push upward, stops when the finger is
+/// lifted, rescues astronauts it flies through and dies on obstacles.
+/// </summary>
+public sealed class Player : Component
+{
+    public const string ASTRONAUT_TAG = "Item_ColorChange";
+    public const string OBSTACLE_TAG = "Obstacle";
+    public const float UPWARD_PUSH = 30f;
+    private const float FX_SECONDS = 0.5f;
+
+    public Prefab? fx_Dead;
+    public Prefab? fx_ColorChange;
+    public GameObject? GameManagerObj;
+    public Rigidbody2D? rb;
+    public float moveSpeed = 100f;
+    public AudioClip? DeadClip;
+    public AudioClip? ItemClip;
+    public AudioSource? source;
+    public bool isDead;
+
+    private Collider2D? _collider;
+    private GameManager? Manager => GameManagerObj?.GetComponent<GameManager>();
+    private IPrefs Prefs => World.Services.Get<IPrefs>();
+
+    public override void Start()
+    {
+        GameManagerObj = Find("GameManager");
+        rb = GetComponent<Rigidbody2D>();
+        source = GetComponent<AudioSource>();
+        _collider = GetComponent<Collider2D>();
+        Params.savesSpacements = Prefs.GetInt(SavedKeys.SAVED_SPACEMANS);
+    }
+
+    public override void Update()
+    {
+        if (isDead)
+            return;
+        if (Params.levelCopmlete && _collider is not null)
+            _collider.Enabled = false;
+        if (rb is null)
+            return;
+        var input = World.Input;
+        rb.Velocity = input.Held && World.MainCamera is { } camera
+            ? SteeringVelocity(Transform.Position, camera.ScreenToWorldPoint(new Vector3(input.Position, 0)), moveSpeed)
+            : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Toward the finger's point in the camera plane, at the planar speed scale, plus the push upward.
+    /// The depth between the planes is part of the direction, so the speed fades near the finger.
+    /// </summary>
+    public static Vector2 SteeringVelocity(Vector3 rocket, Vector3 finger, float moveSpeed)
+    {
+        var d = finger - rocket;
+        var u = d == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(d);
+        return new Vector2(u.X * moveSpeed, u.Y * moveSpeed + UPWARD_PUSH);
+    }
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        var tag = other.GameObject.Tag;
+        if (tag == ASTRONAUT_TAG)
+            Rescue(other.GameObject);
+        // The collider of a won rocket only goes off in its next frame; an obstacle met in the same
+        // physics step as the winning point must not turn the win into a death.
+        if (tag == OBSTACLE_TAG && !isDead && !Params.levelCopmlete)
+            Dead();
+    }
+
+    public void Dead()
+    {
+        // The countdown may call this after an obstacle already killed the rocket; one death, one game over.
+        if (isDead)
+            return;
+        this.PlaySound("death");
+        isDead = true;
+        SpawnFx(fx_Dead, Transform.Position);
+        if (rb is not null)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.IsKinematic = true;
+        }
+        Manager?.Gameover();
+        source?.PlayOneShot(DeadClip, 1f);
+    }
+
+    private void Rescue(GameObject astronautCollider)
+    {
+        this.PlaySound("collect");
+        SpawnFx(fx_ColorChange, astronautCollider.Transform.Position);
+        if (astronautCollider.Transform.Parent is { } root)
+            Destroy(root.GameObject);
+        Params.savesSpacements++;
+        Prefs.SetInt(SavedKeys.SAVED_SPACEMANS, Params.savesSpacements);
+        if (Params.savesSpacements == Quests.questTarget_2)
+            Prefs.SetInt(SavedKeys.CompleteQuest(2), 1);
+        if (Params.savesSpacements == Quests.questTarget_5)
+            Prefs.SetInt(SavedKeys.CompleteQuest(5), 1);
+        if (Params.savesSpacements == Quests.questTarget_8)
+            Prefs.SetInt(SavedKeys.CompleteQuest(8), 1);
+        Manager?.AddScore();
+        source?.PlayOneShot(ItemClip, 1f);
+    }
+
+    private void SpawnFx(Prefab? fx, Vector3 at)
+    {
+        if (fx is null)
+            return;
+        Destroy(Instantiate(fx, at), FX_SECONDS);
+    }
+}
