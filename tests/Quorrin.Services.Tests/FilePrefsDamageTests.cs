@@ -119,4 +119,14 @@ public sealed class FilePrefsDamageTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(SaveFile));
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
+
+    [Fact]
+    public void The_folder_flush_reaches_the_C_library()
+    {
+        Assert.True(OperatingSystem.IsLinux(), "the folder flush is made on Linux");
+        // Only a call that really reached open(2) can report the missing folder.
+        var missing = _folder.File("missing");
+        Assert.Contains("cannot open folder", Assert.Throws<IOException>(() => DirectorySync.Flush(missing)).Message);
+        DirectorySync.Flush(_folder.Path);
+    }
 }

@@ -45,9 +45,6 @@ public sealed class BackendSettings
 
     /// <summary>The embedded server's database; the loader makes it absolute (backend.db in the data folder when empty).</summary>
     public string DatabasePath { get; set; } = "";
-
-    /// <summary>The address a remote client talks to when <see cref="BaseUrl"/> is empty.</summary>
-    public string HostedBaseUrl => $"https://{TitleId}.playfabapi.com";
 }
 
 public sealed class AdsSettings

@@ -4,16 +4,27 @@ namespace Quorrin.Services.Storage;
 
 /// <summary>
 /// Flushes a folder's entry list to disk, so that a rename inside it survives a power loss.
-/// Only Linux needs (and reliably allows) this; elsewhere it is skipped.
+/// Only Linux needs (and reliably allows) this; elsewhere, or where the C library cannot be
+/// bound, it is skipped: the rename itself is still atomic, only its durability is weaker.
 /// </summary>
 internal static class DirectorySync
 {
     private const int ReadOnly = 0;
+    private static bool s_unavailable = !OperatingSystem.IsLinux();
 
     public static void Flush(string directory)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var fd = open(directory, ReadOnly);
+        if (s_unavailable) return;
+        int fd;
+        try
+        {
+            fd = open(directory, ReadOnly);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_unavailable = true;
+            return;
+        }
         if (fd < 0) throw new IOException($"cannot open folder {directory} (errno {Marshal.GetLastPInvokeError()})");
         try
         {

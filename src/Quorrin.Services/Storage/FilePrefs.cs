@@ -44,8 +44,6 @@ public sealed class FilePrefs : IPrefs, IDisposable
         _timer = new Timer(_ => OnWriteDelayElapsed());
     }
 
-    public string FilePath => _path;
-
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) switch
         {
