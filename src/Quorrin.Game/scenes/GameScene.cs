@@ -1,13 +1,64 @@
 using Quorrin.Engine;
+using Quorrin.Game.Ads;
+using Quorrin.Game.Level;
+using Quorrin.Game.Online;
+using Quorrin.Game.Run;
+using Quorrin.Game.Scenes.GameParts;
 
 namespace Quorrin.Game.Scenes;
 
-/// <summary>The play scene "Game".</summary>
+/// <summary>
+/// The play scene "Game": the world (camera, rocket, walls, spawner), the run controller with its
+/// countdown, level and leaderboard helpers, and the UI in four canvases: the background behind the
+/// world, the HUD, the panels, and the fade on top.
+/// </summary>
 public static class GameScene
 {
+    public const string LEVEL_TABLE = "Data/levels";
+
     public static void Build(World world)
     {
-        var canvas = Ui.Canvas(world, "Canvas", 0);
-        Ui.Cover(canvas, "Background", Look.DefaultBackground, Color.White);
+        var resources = world.Services.Get<IResources>();
+
+        var rocket = GameWorldLayout.Rocket(world);
+        var camera = GameWorldLayout.Camera(world, rocket);
+        GameWorldLayout.Spawner(world, rocket);
+        GameWorldLayout.Walls(world);
+        GameWorldLayout.Dust(world);
+
+        var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
+        gm.skin = rocket.GetComponent<SpriteRenderer>();
+        gm.confetiFx = GameFx.Confetti(resources);
+        var confettiPoint = world.CreateObject("FxConfettiPoint", camera.Transform);
+        confettiPoint.Transform.LocalPosition = new System.Numerics.Vector3(0, GameWorldLayout.ORTHOGRAPHIC_SIZE * 0.8f, -FollowPlayer.DEPTH_OFFSET);
+        gm.fxConfitiPoint = confettiPoint.Transform;
+        gm.Timer = world.CreateObject("Timer").AddComponent<Run.Timer>();
+        gm.PostToLeaderboard = world.CreateObject("PostToLeaderboard").AddComponent<PostToLeaderboard>();
+        var levels = world.CreateObject("LevelManager").AddComponent<LevelManager>();
+        world.CreateObject("CsvManager").AddComponent(new CsvManager { CSV_LEVELS = resources.LoadText(LEVEL_TABLE) });
+        // The menu normally made it already; this one then removes itself. A run started straight in
+        // this scene still gets its continue offers.
+        world.CreateObject("IronSourceManager").AddComponent<IronSourceManager>();
+
+        var background = Ui.Canvas(world, "BackgroundCanvas", BACKGROUND_ORDER);
+        gm.spaceBg = Ui.Cover(background, "SpaceBg", Look.DefaultBackground, Color.White);
+        gm.spaceBg.RaycastTarget = false;
+
+        var hud = Ui.Canvas(world, "Canvas", 0);
+        GameHud.Build(hud, gm, levels, gm.Timer);
+        SettingsPanel.Build(hud, gm);
+        TutorialOverlay.Build(hud, gm);
+
+        var panels = Ui.Canvas(world, "PanelsCanvas", 10);
+        EffectOverlays.Flashes(panels, gm);
+        GameOverPanel.Build(panels, gm);
+        LevelCompletePanel.Build(panels, gm);
+        RateUsPopup.Build(panels, gm);
+
+        var fade = Ui.Canvas(world, "FadeCanvas", 100);
+        EffectOverlays.FadeIn(fade, gm);
     }
+
+    /// <summary>Canvases with a negative order are drawn behind the world.</summary>
+    public const int BACKGROUND_ORDER = -100;
 }

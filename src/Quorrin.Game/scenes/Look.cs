@@ -19,9 +19,26 @@ public static class Look
 
     public const string ButtonSprite = "Sprites/UI/button";
     public const string PanelSprite = "Sprites/UI/panel";
-    public const string CircleSprite = "Sprites/UI/circle";
+    public const string CircleSprite = "Sprites/UI/button_round";
     public const string FieldSprite = "Sprites/UI/button";
     public const string DefaultBackground = "Sprites/Bg/bg_1";
 
     public static string Icon(string name) => "Sprites/UI/icon_" + name;
+
+    public const string ButtonGreenSprite = "Sprites/UI/button_green";
+    public const string ButtonOrangeSprite = "Sprites/UI/button_orange";
+    public const string ProgressTrackSprite = "Sprites/UI/progress_bg";
+    public const string ProgressFillSprite = "Sprites/UI/progress_fill";
+    public const string ContinueRingSprite = "Sprites/UI/continue_ring";
+    public const string ContinueRingBackSprite = "Sprites/UI/continue_ring_bg";
+
+    // World pictures of the play scene.
+    public const string WallSprite = "Sprites/Walls/wall";
+    public const string SparkSprite = "Sprites/Fx/spark";
+    public const string GlowSprite = "Sprites/Fx/glow";
+    public const string StarSprite = "Sprites/Fx/star";
+    public const string ConfettiSprite = "Sprites/Fx/confetti";
+
+    public static readonly Color Flash = Color.Hex(0xFF4D6D, 110);
+    public static readonly Color WinFlash = Color.Hex(0xFFD166, 90);
 }

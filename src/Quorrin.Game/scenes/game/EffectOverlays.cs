@@ -1,0 +1,28 @@
+using Quorrin.Engine;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>Full-screen tints: the flash at a death or a win, and the fade-in; none of them takes the pointer.</summary>
+public static class EffectOverlays
+{
+    public static void Flashes(GameObject canvas, GameManager gm)
+    {
+        gm.GameOverEffectPanel = Overlay(canvas, "GameOverEffect", Look.Flash);
+        gm.LevelCopmleteEffectPanel = Overlay(canvas, "LevelCompleteEffect", Look.WinFlash);
+    }
+
+    public static void FadeIn(GameObject canvas, GameManager gm)
+    {
+        gm.StartFadeInObj = Overlay(canvas, "StartFadeIn", Color.Black);
+        gm.StartFadeInObj.SetActive(true);
+    }
+
+    private static GameObject Overlay(GameObject canvas, string name, Color color)
+    {
+        var image = Ui.Cover(canvas, name, null, color);
+        image.RaycastTarget = false;
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Level;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>
+/// What the player sees while flying: countdown, frame rate, settings button, the progress bar with
+/// the level numbers at its ends and the best score, and the start texts (level, target, prompt).
+/// </summary>
+public static class GameHud
+{
+    public static void Build(GameObject canvas, GameManager gm, LevelManager levels, Run.Timer timer)
+    {
+        var timerLabel = Ui.Text(canvas, "TimerText", "", 84, Ui.Top, new Vector2(0, -95), new Vector2(300, 110), Look.Gold);
+        timer.timer = timerLabel;
+        Ui.Image(canvas, "TimerIcon", Look.Icon("clock"), Ui.Top, new Vector2(-130, -95), new Vector2(64, 64)).RaycastTarget = false;
+
+        var fps = Ui.Text(canvas, "FpsText", "", 30, Ui.TopLeft, new Vector2(110, -36), new Vector2(200, 44), Look.TextDim, TextAlign.Left);
+        canvas.World.CreateObject("FPSCounter").AddComponent(new FPSCounter { text = fps, frequency = 0.5f });
+
+        Ui.IconButton(canvas, "SettingsButton", Look.Icon("settings"), Ui.TopRight, new Vector2(-95, -95), 130, gm.OpenSettings);
+
+        ScoreBar(canvas, gm, levels);
+        StartTexts(canvas, gm, levels);
+    }
+
+    private static void ScoreBar(GameObject canvas, GameManager gm, LevelManager levels)
+    {
+        var bar = Ui.Rect(canvas, "CurrentScore", Ui.Top, new Vector2(0, -230), new Vector2(900, 150));
+        gm.currentScoreObj = bar;
+        Ui.Image(bar, "BarBack", Look.ProgressTrackSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Field).SliceBorder = 28;
+        var fill = Ui.Image(bar, "BarFill", Look.ProgressFillSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        gm.progressBar = fill;
+
+        var left = Ui.Image(bar, "LevelA", Look.CircleSprite, Ui.Centre, new Vector2(-370, 20), new Vector2(100, 100), Look.Accent);
+        levels.level_a = Ui.Text(left.GameObject, "Text", "1", 48, Ui.Centre, Vector2.Zero, new Vector2(100, 100));
+        var right = Ui.Image(bar, "LevelB", Look.CircleSprite, Ui.Centre, new Vector2(370, 20), new Vector2(100, 100), Look.Field);
+        levels.level_b = Ui.Text(right.GameObject, "Text", "2", 48, Ui.Centre, Vector2.Zero, new Vector2(100, 100));
+
+        Ui.Text(bar, "BestLabel", "BEST", 34, Ui.Centre, new Vector2(-60, -45), new Vector2(160, 50), Look.TextDim, TextAlign.Right);
+        gm.BestScoreText = Ui.Text(bar, "BestScore", "0", 40, Ui.Centre, new Vector2(40, -45), new Vector2(160, 50), Look.Gold, TextAlign.Left);
+        bar.SetActive(false);
+    }
+
+    private static void StartTexts(GameObject canvas, GameManager gm, LevelManager levels)
+    {
+        var level = Ui.Rect(canvas, "Level", Ui.Centre, new Vector2(0, 420), new Vector2(800, 240));
+        Ui.Text(level, "Label", "LEVEL", 64, Ui.Centre, new Vector2(0, 60), new Vector2(800, 80), Look.TextDim);
+        gm.levelText = Ui.Text(level, "Number", "1", 150, Ui.Centre, new Vector2(0, -40), new Vector2(800, 170));
+        gm.levelObj = level;
+
+        var target = Ui.Rect(canvas, "Target", Ui.Centre, new Vector2(0, 180), new Vector2(900, 120));
+        Ui.Text(target, "Rescue", "RESCUE", 52, Ui.Centre, new Vector2(-250, 0), new Vector2(300, 90), Look.Text, TextAlign.Right);
+        levels.targetCount = Ui.Text(target, "Count", "10", 72, Ui.Centre, new Vector2(-40, 0), new Vector2(120, 100), Look.Gold);
+        Ui.Text(target, "Astronauts", "ASTRONAUTS", 52, Ui.Centre, new Vector2(210, 0), new Vector2(380, 90), Look.Text, TextAlign.Left);
+        gm.targetTextObj = target;
+
+        var prompt = Ui.Text(canvas, "TouchToMove", "TOUCH AND HOLD TO FLY", 56, Ui.Bottom, new Vector2(0, 330), new Vector2(1000, 90), Look.Text);
+        gm.touchToMoveTextObj = prompt.GameObject;
+    }
+}

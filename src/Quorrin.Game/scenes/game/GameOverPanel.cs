@@ -1,0 +1,50 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>
+/// The panel after a death: the failure text, the run's score and either the continue offer (a
+/// button whose ring runs down, with its hint) or the restart and home buttons.
+/// </summary>
+public static class GameOverPanel
+{
+    public const string CRASHED_TEXT = "YOU CRASHED!";
+
+    public static void Build(GameObject canvas, GameManager gm)
+    {
+        var panel = Ui.Fill(canvas, "GameOverPanel");
+        Ui.Cover(panel, "Dim", null, Look.Dim);
+        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, new Vector2(0, 80), new Vector2(900, 1100), Look.Panel).GameObject;
+        box.GetComponent<UIImage>()!.SliceBorder = 72;
+
+        gm.faildeText = Ui.Text(box, "FailedText", CRASHED_TEXT, 90, Ui.Top, new Vector2(0, -130), new Vector2(860, 120), Look.Danger);
+        Ui.Text(box, "ScoreLabel", "SCORE", 48, Ui.Top, new Vector2(0, -260), new Vector2(400, 70), Look.TextDim);
+        gm.GameOverScoreText = Ui.Text(box, "Score", "0", 120, Ui.Top, new Vector2(0, -370), new Vector2(400, 140), Look.Gold);
+
+        var cont = Ui.Button(box, "ContinueButton", Look.ContinueRingBackSprite, Ui.Centre, new Vector2(0, -120), new Vector2(340, 340), gm.ShowRewarded);
+        var ring = Ui.Image(cont.GameObject, "Ring", Look.ContinueRingSprite, Ui.Centre, Vector2.Zero, new Vector2(340, 340), Look.Play);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1;
+        ring.RaycastTarget = false;
+        Ui.Image(cont.GameObject, "Video", Look.Icon("video"), Ui.Centre, new Vector2(0, 30), new Vector2(120, 120)).RaycastTarget = false;
+        Ui.Text(cont.GameObject, "Label", "CONTINUE", 44, Ui.Centre, new Vector2(0, -70), new Vector2(300, 60), Look.Text);
+        cont.GameObject.SetActive(false);
+        gm.continueBtnObj = cont.GameObject;
+        gm.continueBtnImage = ring;
+
+        gm.tapToContinue = Ui.Text(box, "TapToContinue", "tap to continue", 44, Ui.Bottom, new Vector2(0, 150), new Vector2(700, 70), Look.TextDim).GameObject;
+
+        var restart = Ui.Button(box, "RestartButton", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-90, 150), new Vector2(480, 150), gm.Restart, "RESTART", 60);
+        restart.GameObject.SetActive(false);
+        gm.restartBtn = restart.GameObject;
+        var home = Ui.IconButton(box, "HomeButton", Look.Icon("home"), Ui.Bottom, new Vector2(260, 150), 150, gm.BackToMenu, Look.Accent);
+        home.GameObject.SetActive(false);
+        gm.homeBtn = home.GameObject;
+
+        panel.SetActive(false);
+        gm.GameOverPanel = panel;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.Audio;
+using Quorrin.Engine.Physics;
+using Quorrin.Game.Level;
+using Quorrin.Game.Level.Templates;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>
+/// The world of the play scene. The camera shows 100 units of height (56.25 across); the corridor
+/// between the walls is 51 units wide; groups are 50 units apart, so about two are on screen; the
+/// rocket sits a quarter of the screen below the centre, in the lower third.
+/// </summary>
+public static class GameWorldLayout
+{
+    public const float ORTHOGRAPHIC_SIZE = 50f;
+    public const int CAMERA_Y_OFFSET = 25;
+    public const float ROCKET_START_Y = -18f;
+    public const float CORRIDOR_HALF_WIDTH = 25.5f;
+    public static readonly Vector2 RocketSize = new(3.2f, 5f);
+
+    private const float WALL_WIDTH = 4f;
+    private const float WALL_INNER_EDGE = 3.65f; // from the picture's outer side
+    private const float WALL_HEIGHT = 12000f; // longer than any climb within the longest countdown
+
+    public static GameObject Camera(World world, GameObject rocket)
+    {
+        var camera = world.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0, ROCKET_START_Y + CAMERA_Y_OFFSET, FollowPlayer.DEPTH_OFFSET);
+        camera.AddComponent(new Camera { OrthographicSize = ORTHOGRAPHIC_SIZE });
+        camera.AddComponent(new FollowPlayer { PlayerObj = rocket, yOffset = CAMERA_Y_OFFSET, smoothTime = 0.3f });
+        return camera;
+    }
+
+    public static GameObject Rocket(World world)
+    {
+        var resources = world.Services.Get<IResources>();
+        var rocket = world.CreateObject("Player");
+        rocket.Transform.Position = new Vector3(0, ROCKET_START_Y, 0);
+        rocket.AddComponent(new SpriteRenderer { Size = RocketSize, SortingOrder = 30 });
+        rocket.AddComponent(new Rigidbody2D());
+        // The hull without the flame: nose, shoulders and the fins' outer corners.
+        rocket.AddComponent(new PolygonCollider2D { Points = [new(0, 2.3f), new(-1f, 0.8f), new(-1.4f, -1.5f), new(1.4f, -1.5f), new(1f, 0.8f)] });
+        rocket.AddComponent(new AudioSource());
+        rocket.AddComponent(new Player
+        {
+            fx_Dead = GameFx.Explosion(resources),
+            fx_ColorChange = GameFx.Rescue(resources),
+            DeadClip = resources.LoadClip("Audio/death"),
+            ItemClip = resources.LoadClip("Audio/collect"),
+        });
+        return rocket;
+    }
+
+    public static ObstacleManager Spawner(World world, GameObject rocket)
+    {
+        var obj = world.CreateObject("ObstacleManager");
+        var spawner = obj.AddComponent(new ObstacleManager { PlyerObj = rocket });
+        ObstaclePools.Fill(spawner);
+        return spawner;
+    }
+
+    /// <summary>The two side walls, deadly like obstacles, drifting slowly upward.</summary>
+    public static void Walls(World world)
+    {
+        var sprite = world.Services.Get<IResources>().LoadSprite(Look.WallSprite);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var wall = world.CreateObject(side < 0 ? "WallLeft" : "WallRight");
+            wall.Tag = Player.OBSTACLE_TAG;
+            var centreX = CORRIDOR_HALF_WIDTH + (WALL_INNER_EDGE - WALL_WIDTH / 2);
+            wall.Transform.Position = new Vector3(side * centreX, WALL_HEIGHT / 2 - 200, 0);
+            // The picture is the left wall; the right one is its mirror.
+            wall.Transform.LocalScale = new Vector3(-side, 1, 1);
+            wall.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(WALL_WIDTH, WALL_HEIGHT), TileVertically = true, SortingOrder = 20 });
+            wall.AddComponent(new BoxCollider2D { Size = new Vector2(WALL_INNER_EDGE, WALL_HEIGHT), Offset = new Vector2((WALL_INNER_EDGE - WALL_WIDTH) / 2, 0) });
+            wall.AddComponent<WallManager>();
+        }
+    }
+
+    /// <summary>Far dust that drifts up by itself, so the field never looks frozen while the rocket waits.</summary>
+    public static void Dust(World world)
+    {
+        var dust = world.CreateObject("SpaceDust");
+        dust.AddComponent(new SpriteRenderer
+        {
+            Sprite = world.Services.Get<IResources>().LoadSprite(Look.StarSprite),
+            Size = new Vector2(0.6f, 0.6f),
+            Color = Color.White.WithAlpha(0.5f),
+            SortingOrder = 1,
+        });
+        dust.AddComponent(new Rigidbody2D());
+        dust.AddComponent<CameraMove>();
+    }
+}

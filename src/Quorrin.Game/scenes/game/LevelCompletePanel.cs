@@ -1,0 +1,25 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>The panel after a win: the title and the way on to the next level, or home.</summary>
+public static class LevelCompletePanel
+{
+    public static void Build(GameObject canvas, GameManager gm)
+    {
+        var panel = Ui.Fill(canvas, "LevelCompletePanel");
+        Ui.Cover(panel, "Dim", null, Look.Dim);
+        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, new Vector2(0, 60), new Vector2(900, 760), Look.Panel).GameObject;
+        box.GetComponent<UIImage>()!.SliceBorder = 72;
+        gm.levelCompleteTitle = Ui.Text(box, "Title", "LEVEL 1 COMPLETE!", 80, Ui.Top, new Vector2(0, -150), new Vector2(860, 200), Look.Gold);
+        gm.levelCompleteTitle.Wrap = true;
+        Ui.Image(box, "Astronaut", Level.Templates.ObstacleArt.AstronautSprite, Ui.Centre, new Vector2(0, 10), new Vector2(180, 180)).RaycastTarget = false;
+        Ui.Button(box, "NextButton", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-90, 130), new Vector2(480, 150), gm.Restart, "NEXT LEVEL", 56);
+        Ui.IconButton(box, "HomeButton", Look.Icon("home"), Ui.Bottom, new Vector2(260, 130), 150, gm.BackToMenu, Look.Accent);
+        panel.SetActive(false);
+        gm.LevelCompletePanel = panel;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>The popup that asks for a rating after the fourth level.</summary>
+public static class RateUsPopup
+{
+    public static void Build(GameObject canvas, GameManager gm)
+    {
+        var popup = Ui.Fill(canvas, "RateUsPopup");
+        Ui.Cover(popup, "Dim", null, Look.Dim);
+        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(820, 620), Look.Panel).GameObject;
+        box.GetComponent<UIImage>()!.SliceBorder = 72;
+        Ui.Text(box, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(780, 90), Look.Gold);
+        Ui.Text(box, "Body", "Tell us with a rating!", 48, Ui.Centre, new Vector2(0, 30), new Vector2(740, 80), Look.Text);
+        Ui.Button(box, "RateButton", Look.ButtonOrangeSprite, Ui.Bottom, new Vector2(0, 120), new Vector2(460, 150), gm.RateUs, "RATE US", 60);
+        Ui.IconButton(box, "CloseButton", Look.Icon("close"), Ui.TopRight, new Vector2(-20, -20), 110, gm.CloseRateUs, Look.Danger);
+        popup.SetActive(false);
+        gm.rateUsPopup = popup;
+    }
+}

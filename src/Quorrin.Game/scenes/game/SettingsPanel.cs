@@ -1,0 +1,31 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.GameParts;
+
+/// <summary>A small panel that slides in under the settings button with the two music switches.</summary>
+public static class SettingsPanel
+{
+    private static readonly Vector2 Shown = new(-95, -330);
+    private static readonly Vector2 Hidden = new(260, -330);
+
+    public static void Build(GameObject canvas, GameManager gm)
+    {
+        var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, Hidden, new Vector2(170, 300), Look.Panel);
+        panel.SliceBorder = 36;
+        panel.GameObject.AddComponent(new CanvasGroup());
+        gm.soundOff = Ui.IconButton(panel.GameObject, "MusicOff", Look.Icon("music_on"), Ui.Centre, new Vector2(0, 60), 120, gm.MusicOff, Look.Play).GameObject;
+        gm.soundOn = Ui.IconButton(panel.GameObject, "MusicOn", Look.Icon("music_off"), Ui.Centre, new Vector2(0, 60), 120, gm.MusicOn, Look.Danger).GameObject;
+        gm.soundOn.SetActive(false);
+        Ui.Text(panel.GameObject, "MusicLabel", "MUSIC", 32, Ui.Centre, new Vector2(0, -50), new Vector2(160, 50), Look.TextDim);
+
+        var rect = panel.GetComponent<RectTransform>()!;
+        var animator = panel.GameObject.AddComponent<Animator>();
+        animator.AddState("settings_show").Move(rect, Shown, alpha: 1f);
+        animator.AddState("idle").Move(rect, Hidden, alpha: 0f);
+        animator.Snap("idle");
+        gm.settingsAnim = animator;
+    }
+}
