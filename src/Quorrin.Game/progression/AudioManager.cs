@@ -16,7 +16,8 @@ public sealed class AudioManager : Component
 
     public override void Awake()
     {
-        if (instance is { Alive: true })
+        // A manager left behind by another world (a test, an earlier in-process game) is not live here.
+        if (instance is { Alive: true } && ReferenceEquals(instance.World, World))
         {
             World.DestroyImmediate(GameObject);
             return;

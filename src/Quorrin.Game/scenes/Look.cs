@@ -41,4 +41,17 @@ public static class Look
 
     public static readonly Color Flash = Color.Hex(0xFF4D6D, 110);
     public static readonly Color WinFlash = Color.Hex(0xFFD166, 90);
+
+    // The menu scene's pictures and tints.
+    public const string LogoSprite = "Sprites/UI/logo";
+    public const string ButtonBlueSprite = "Sprites/UI/button_blue";
+    public const string ButtonRedSprite = "Sprites/UI/button_red";
+    public const string DotOnSprite = "Sprites/UI/dot_on";
+    public const string DotOffSprite = "Sprites/UI/dot_off";
+    public const string ArrowLeftSprite = "Sprites/UI/arrow_left";
+    public const string ArrowRightSprite = "Sprites/UI/arrow_right";
+    public const string StarEmptySprite = "Sprites/UI/star_empty";
+    public const string StarFilledSprite = "Sprites/UI/star_filled";
+    public static readonly Color Backdrop = Color.Hex(0x9A94C8);
+    public static readonly Color TesterBox = Color.Hex(0x3A1F2E, 235);
 }

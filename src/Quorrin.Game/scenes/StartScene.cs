@@ -1,13 +1,51 @@
 using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Ads;
+using Quorrin.Game.Progression;
+using Quorrin.Game.Progression.RateUs;
+using Quorrin.Game.Scenes.Start;
 
 namespace Quorrin.Game.Scenes;
 
-/// <summary>The menu scene "Start".</summary>
+/// <summary>
+/// The menu scene "Start": the managers that live on after it (sound first, so its music starts before
+/// the menu applies the saved music setting), the menu controller, and the canvas with the front, the
+/// settings panel, the shop and the info screen.
+/// </summary>
 public static class StartScene
 {
-    public static void Build(World world)
+    /// <summary>What a test or a tool needs to reach in a built menu scene.</summary>
+    public sealed record Parts(MenuManager Menu, Animator CanvasAnim, Animator SettingsAnim, MainMenu.Parts Front,
+        MainMenu.SettingsParts Settings, ShopScreen.Parts Shop, InfoScreen.Parts Info);
+
+    public static void Build(World world) => BuildParts(world);
+
+    public static Parts BuildParts(World world)
     {
+        StartSounds.AddManager(world);
+        world.CreateObject("IronSourceManager").AddComponent(new IronSourceManager());
+        Ui.Canvas(world, "RateUs", RateUsPrompt.SORT_ORDER).AddComponent(new RateUsPrompt());
+
+        var menu = world.CreateObject("MenuManager").AddComponent(new MenuManager());
+        var config = world.Services.TryGet<GameConfig>() ?? new GameConfig();
+
         var canvas = Ui.Canvas(world, "Canvas", 0);
         Ui.Cover(canvas, "Background", Look.DefaultBackground, Color.White);
+        var front = MainMenu.Build(canvas, menu);
+        var settings = MainMenu.BuildSettings(canvas, menu);
+        var shop = ShopScreen.Build(canvas, menu.CloseShop);
+        var info = InfoScreen.Build(canvas, menu, config);
+
+        var canvasAnim = canvas.AddComponent(new Animator());
+        MenuAnimations.Canvas(canvasAnim, front.Rect, shop.Rect, info.Rect);
+        var settingsAnim = settings.Root.AddComponent(new Animator());
+        MenuAnimations.Settings(settingsAnim, settings.Rect);
+        info.Root.SetActive(false);
+
+        menu.canvasAnim = canvasAnim;
+        menu.settingsAnim = settingsAnim;
+        menu.shopObj = shop.Root;
+        menu.infoObj = info.Root;
+        return new Parts(menu, canvasAnim, settingsAnim, front, settings, shop, info);
     }
 }

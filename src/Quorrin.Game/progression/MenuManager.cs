@@ -1,0 +1,176 @@
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Progression;
+
+/// <summary>
+/// The menu scene's controller: starts the social SDK, applies the saved music setting and answers the
+/// menu's buttons. Screens slide by triggers on the canvas and settings animators; a handler with a
+/// sound plays it before it acts.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    public const string FACEBOOK_PAGE_LINK = "fb://page/";
+    public const string MAIL_SUBJECT = "?subject=Quorrin";
+
+    public Animator? canvasAnim;
+    public Animator? settingsAnim;
+    public bool isSettingsShow;
+    public GameObject? shopObj;
+    public GameObject? infoObj;
+    public GameObject? soundOff;
+    public GameObject? soundOn;
+    public UIText? levelUp;
+    public UIText? levelDown;
+
+    private IPrefs Prefs => World.Services.Get<IPrefs>();
+    private GameConfig Config => World.Services.TryGet<GameConfig>() ?? new GameConfig();
+
+    public override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        if (World.Services.TryGet<ISocialClient>() is not { } social)
+        {
+            Log.Warning("No social client is installed; the social SDK is not started.");
+            return;
+        }
+        if (social.IsInitialized)
+            social.ActivateApp();
+        else
+            social.Init(InitCallback, OnVisibilityChanged);
+    }
+
+    public override void Start()
+    {
+        if (Prefs.HasKey(SavedKeys.MUSIC_OFF))
+        {
+            this.StopSound("music");
+            soundOff?.SetActive(false);
+            soundOn?.SetActive(true);
+        }
+        else
+            this.PlaySound("music");
+    }
+
+    public void InitCallback()
+    {
+        if (World.Services.TryGet<ISocialClient>() is { IsInitialized: true } social)
+            social.ActivateApp();
+        else
+            Log.Error("Failed to Initialize the Facebook SDK");
+    }
+
+    /// <summary>While the SDK's own screens cover the game, game time stands still.</summary>
+    public void OnVisibilityChanged(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+
+    public void OpenSettings()
+    {
+        this.PlaySound("button");
+        if (isSettingsShow)
+        {
+            settingsAnim?.SetTrigger("idle");
+            isSettingsShow = false;
+        }
+        else
+        {
+            settingsAnim?.SetTrigger("settings_show");
+            isSettingsShow = true;
+        }
+    }
+
+    public void StartGame()
+    {
+        this.PlaySound("start");
+        canvasAnim?.SetTrigger("start");
+        Invoke(LoadGame, 1f);
+    }
+
+    public void LoadGame() => World.LoadScene(GameSetup.GAME_SCENE);
+
+    public void OpenShop()
+    {
+        this.PlaySound("button");
+        shopObj?.SetActive(true);
+        canvasAnim?.SetTrigger("shop");
+    }
+
+    public void CloseShop()
+    {
+        this.PlaySound("close");
+        canvasAnim?.SetTrigger("idle");
+    }
+
+    public void OpenInfo()
+    {
+        this.PlaySound("button");
+        infoObj?.SetActive(true);
+        canvasAnim?.SetTrigger("info");
+    }
+
+    public void CloseInfo()
+    {
+        this.PlaySound("close");
+        canvasAnim?.SetTrigger("idle");
+        settingsAnim?.SetTrigger("idle");
+        isSettingsShow = false;
+        infoObj?.SetActive(false);
+    }
+
+    public void MusicOff()
+    {
+        this.StopSound("music");
+        Prefs.SetInt(SavedKeys.MUSIC_OFF, 1);
+        soundOff?.SetActive(false);
+        soundOn?.SetActive(true);
+    }
+
+    public void MusicOn()
+    {
+        this.PlaySound("music");
+        Prefs.DeleteKey(SavedKeys.MUSIC_OFF);
+        soundOff?.SetActive(true);
+        soundOn?.SetActive(false);
+    }
+
+    public void OpenFacebook()
+    {
+        this.PlaySound("button");
+        var config = Config;
+        // A desktop without an app for page links gets the page's web address instead.
+        if (!OpenLink(FACEBOOK_PAGE_LINK + config.FacebookPageId))
+            OpenLink(config.FacebookPageWebUrl);
+    }
+
+    public void SendMail()
+    {
+        this.PlaySound("Button_click");
+        OpenLink("mailto:" + Config.SupportEmail + MAIL_SUBJECT);
+    }
+
+    public void OpenFreepik() => OpenLink(Config.ImageCreditsUrl);
+
+    public void LevelUp() => StepLevel(+1);
+
+    public void LevelDoen() => StepLevel(-1);
+
+    public void DeletePrefs() => Prefs.DeleteAll();
+
+    private void StepLevel(int by)
+    {
+        Params.currentLevel += by;
+        var text = DecimalText.Of(Params.currentLevel);
+        if (levelUp is not null) levelUp.Text = text;
+        if (levelDown is not null) levelDown.Text = text;
+        Prefs.SetInt(SavedKeys.LEVEL, Params.currentLevel);
+    }
+
+    private bool OpenLink(string url)
+    {
+        if (World.Services.TryGet<IUrlOpener>() is { } opener)
+            return opener.Open(url);
+        Log.Warning("No link opener is installed; " + url + " is not opened.");
+        return false;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Scenes;
+
+namespace Quorrin.Game.Progression.RateUs;
+
+/// <summary>
+/// The rating dialog over a dimmed screen: five stars to pick a rating, then "Rate"; or "Later" and
+/// "Never". Rate stays off until a star is picked, so a stray tap cannot send the player to the store.
+/// </summary>
+public sealed class RateUsDialog
+{
+    public const int STARS = 5;
+
+    private readonly UIImage[] _stars = new UIImage[STARS];
+    private readonly Sprite? _filled;
+    private readonly Sprite? _empty;
+
+    private RateUsDialog(GameObject root)
+    {
+        Root = root;
+        _filled = Ui.LoadSprite(root.World, Look.StarFilledSprite);
+        _empty = Ui.LoadSprite(root.World, Look.StarEmptySprite);
+    }
+
+    public GameObject Root { get; }
+    public UIButton RateButton { get; private set; } = null!;
+    public UIButton LaterButton { get; private set; } = null!;
+    public UIButton NeverButton { get; private set; } = null!;
+    public IReadOnlyList<UIButton> StarButtons { get; private set; } = [];
+
+    /// <summary>Stars picked, 0 to 5.</summary>
+    public int Rating { get; private set; }
+
+    public static RateUsDialog Build(GameObject canvas, Action rate, Action later, Action never)
+    {
+        var root = Ui.Fill(canvas, "RateUsDialog");
+        var dialog = new RateUsDialog(root);
+        Ui.Cover(root, "Dim", null, Look.Dim);
+        var panel = Ui.Image(root, "Panel", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(900, 900), Look.Panel);
+        panel.SliceBorder = 40;
+        var p = panel.GameObject;
+        Ui.Text(p, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(820, 90), Look.Gold);
+        Ui.Text(p, "Ask", "Tell us with a few stars and a rating in the store.", 40, Ui.Top, new Vector2(0, -220), new Vector2(780, 110)).Wrap = true;
+
+        var stars = new UIButton[STARS];
+        for (var i = 0; i < STARS; i++)
+        {
+            var count = i + 1;
+            var star = Ui.Button(p, "Star_" + count, Look.StarEmptySprite, Ui.Centre, new Vector2((i - 2) * 150, 40), new Vector2(130, 130),
+                () => dialog.Pick(count));
+            dialog._stars[i] = star.GetComponent<UIImage>()!;
+            stars[i] = star;
+        }
+        dialog.StarButtons = stars;
+
+        dialog.RateButton = Ui.Button(p, "Rate", Look.ButtonSprite, Ui.Bottom, new Vector2(0, 300), new Vector2(560, 130), rate, "Rate", 56, Look.Play);
+        dialog.RateButton.Interactable = false;
+        dialog.LaterButton = Ui.Button(p, "Later", Look.ButtonSprite, Ui.Bottom, new Vector2(-180, 130), new Vector2(330, 110), later, "Later", 48, Look.Accent);
+        dialog.NeverButton = Ui.Button(p, "Never", Look.ButtonSprite, Ui.Bottom, new Vector2(180, 130), new Vector2(330, 110), never, "Never", 48, Look.Danger);
+        return dialog;
+    }
+
+    private void Pick(int count)
+    {
+        Rating = count;
+        for (var i = 0; i < STARS; i++)
+            _stars[i].Sprite = i < count ? _filled : _empty;
+        RateButton.Interactable = true;
+    }
+}

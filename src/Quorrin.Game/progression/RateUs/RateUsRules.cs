@@ -1,0 +1,55 @@
+using System.Globalization;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Game.Progression.RateUs;
+
+/// <summary>
+/// When the rating dialog may appear: from the third launch on, at most once every three days, and
+/// never again once the player has rated or said never. Kept in the key-value store under its own keys.
+/// </summary>
+public sealed class RateUsRules
+{
+    public const string LAUNCHES = "rateus_launches";
+    public const string LAST_SHOWN = "rateus_last_shown";
+    public const string DONE = "rateus_done";
+    public const int FIRST_LAUNCH = 3;
+    public static readonly TimeSpan Pause = TimeSpan.FromDays(3);
+
+    private readonly IPrefs _prefs;
+
+    public RateUsRules(IPrefs prefs) => _prefs = prefs;
+
+    public int Launches => _prefs.GetInt(LAUNCHES);
+
+    public void CountLaunch()
+    {
+        var launches = Launches;
+        if (launches < int.MaxValue)
+            _prefs.SetInt(LAUNCHES, Math.Max(launches, 0) + 1);
+    }
+
+    public bool MayShow(DateTimeOffset now)
+    {
+        if (_prefs.HasKey(DONE) || Launches < FIRST_LAUNCH)
+            return false;
+        if (LastShown() is not { } last)
+            return true;
+        // A stamp in the future means the clock was turned back; waiting for it could block the dialog for years.
+        return last > now || now - last >= Pause;
+    }
+
+    public void MarkShown(DateTimeOffset now)
+        => _prefs.SetString(LAST_SHOWN, now.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Rated or refused for good.</summary>
+    public void MarkDone() => _prefs.SetInt(DONE, 1);
+
+    private DateTimeOffset? LastShown()
+    {
+        var text = _prefs.GetString(LAST_SHOWN);
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+            return null;
+        try { return DateTimeOffset.FromUnixTimeSeconds(seconds); }
+        catch (ArgumentOutOfRangeException) { return null; }
+    }
+}

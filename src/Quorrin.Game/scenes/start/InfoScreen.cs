@@ -1,0 +1,56 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Scenes.Start;
+
+/// <summary>
+/// The info screen: credits, the links to the maker's page, to support and to the image credits, the
+/// version, and a marked box of tester tools (level steps and erasing all saved data).
+/// </summary>
+public static class InfoScreen
+{
+    public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Close, UIButton Facebook, UIButton Mail, UIButton ImageCredits,
+        UIButton LevelUp, UIButton LevelDown, UIButton EraseAll);
+
+    public static Parts Build(GameObject canvas, MenuManager menu, GameConfig config)
+    {
+        var root = Ui.Fill(canvas, "Info");
+        Ui.Cover(root, "Backdrop", Look.DefaultBackground, Look.Backdrop);
+        Ui.Text(root, "Title", "INFO", 96, Ui.Top, new Vector2(0, -120), new Vector2(700, 130), Look.Gold);
+        var close = Ui.IconButton(root, "Close", Look.Icon("close"), Ui.TopLeft, new Vector2(110, -120), 140, menu.CloseInfo, Look.Danger);
+
+        Paragraph(root, "MadeBy", Credits.MADE_BY, -300);
+        Paragraph(root, "Font", Credits.FONT, -460);
+        Paragraph(root, "ImageCreditsNote", Credits.IMAGE_CREDITS, -620);
+
+        var facebook = Ui.Button(root, "Facebook", Look.ButtonBlueSprite, Ui.Top, new Vector2(0, -780), new Vector2(640, 120), menu.OpenFacebook, "OUR PAGE", 50);
+        var mail = Ui.Button(root, "Mail", Look.ButtonOrangeSprite, Ui.Top, new Vector2(0, -920), new Vector2(640, 120), menu.SendMail, "WRITE TO SUPPORT", 50);
+        var images = Ui.Button(root, "ImageCredits", Look.ButtonGreenSprite, Ui.Top, new Vector2(0, -1060), new Vector2(640, 120), menu.OpenFreepik, "IMAGE CREDITS", 50);
+        Ui.Text(root, "Version", Credits.Version(config), 40, Ui.Top, new Vector2(0, -1170), new Vector2(600, 60), Look.TextDim);
+
+        var (up, down, erase) = TesterTools(root, menu);
+        return new Parts(root, root.GetComponent<RectTransform>()!, close, facebook, mail, images, up, down, erase);
+    }
+
+    private static void Paragraph(GameObject root, string name, string text, float y)
+        => Ui.Text(root, name, text, 40, Ui.Top, new Vector2(0, y), new Vector2(900, 150)).Wrap = true;
+
+    /// <summary>Controls for testers only, boxed and labelled so no player mistakes them for settings.</summary>
+    private static (UIButton Up, UIButton Down, UIButton Erase) TesterTools(GameObject root, MenuManager menu)
+    {
+        var box = Ui.Image(root, "TesterTools", Look.PanelSprite, Ui.Bottom, new Vector2(0, 300), new Vector2(960, 460), Look.TesterBox);
+        box.SliceBorder = 40;
+        var b = box.GameObject;
+        Ui.Text(b, "Heading", "TESTER TOOLS", 48, Ui.Top, new Vector2(0, -60), new Vector2(800, 70), Look.Warm);
+        var level = DecimalText.Of(Params.currentLevel);
+        var down = Ui.Button(b, "LevelDown", Look.ButtonSprite, Ui.Centre, new Vector2(-300, 20), new Vector2(260, 110), menu.LevelDoen, "LEVEL -", 44, Look.Accent);
+        menu.levelDown = Ui.Text(b, "levelDown", level, 56, Ui.Centre, new Vector2(-100, 20), new Vector2(140, 110));
+        menu.levelUp = Ui.Text(b, "levelUp", level, 56, Ui.Centre, new Vector2(100, 20), new Vector2(140, 110));
+        var up = Ui.Button(b, "LevelUp", Look.ButtonSprite, Ui.Centre, new Vector2(300, 20), new Vector2(260, 110), menu.LevelUp, "LEVEL +", 44, Look.Accent);
+        var erase = Ui.Button(b, "EraseAll", Look.ButtonRedSprite, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), menu.DeletePrefs, "ERASE ALL DATA", 44);
+        return (up, down, erase);
+    }
+}

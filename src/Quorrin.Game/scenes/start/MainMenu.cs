@@ -1,0 +1,54 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Scenes.Start;
+
+/// <summary>
+/// The menu's front: the title, the big Play button, the row with the shop and the leaderboard slot, and
+/// the settings button whose panel pops out beneath it with the music switches and the info button.
+/// </summary>
+public static class MainMenu
+{
+    /// <summary>Name of the leaderboard button; the leaderboard binds its click to it.</summary>
+    public const string LEADERBOARD_BUTTON = "leaderboardButton";
+
+    public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Play, UIButton Shop, UIButton leaderboardButton, UIButton Settings);
+
+    public sealed record SettingsParts(GameObject Root, RectTransform Rect, UIButton SoundOff, UIButton SoundOn, UIButton Info);
+
+    public static Parts Build(GameObject canvas, MenuManager menu)
+    {
+        var root = Ui.Fill(canvas, "Menu");
+        root.AddComponent(new CanvasGroup());
+        Ui.Image(root, "Logo", Look.LogoSprite, Ui.Top, new Vector2(0, -460), new Vector2(900, 450)).PreserveAspect = true;
+        Ui.Text(root, "Tagline", "RESCUE THE ASTRONAUTS", 44, Ui.Top, new Vector2(0, -740), new Vector2(900, 70), Look.TextDim);
+
+        var play = Ui.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 110);
+
+        var shop = Ui.IconButton(root, "Shop", Look.Icon("shop"), Ui.Bottom, new Vector2(-170, 330), 200, menu.OpenShop, Look.Warm);
+        Ui.Text(root, "ShopLabel", "SHOP", 40, Ui.Bottom, new Vector2(-170, 190), new Vector2(260, 60));
+        // An empty slot: the leaderboard adds its click handler to this button when it starts.
+        var leaderboard = Ui.IconButton(root, LEADERBOARD_BUTTON, Look.Icon("leaderboard"), Ui.Bottom, new Vector2(170, 330), 200, color: Look.Accent);
+        Ui.Text(root, "LeaderboardLabel", "LEADERS", 40, Ui.Bottom, new Vector2(170, 190), new Vector2(260, 60));
+
+        var settings = Ui.IconButton(root, "Settings", Look.Icon("settings"), Ui.TopRight, new Vector2(-110, -120), 140, menu.OpenSettings, Look.Accent);
+        return new Parts(root, root.GetComponent<RectTransform>()!, play, shop, leaderboard, settings);
+    }
+
+    /// <summary>Built after the front so it is drawn over it; hidden by a zero scale until the settings button brings it out.</summary>
+    public static SettingsParts BuildSettings(GameObject canvas, MenuManager menu)
+    {
+        var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, new Vector2(-110, -400), new Vector2(190, 400), Look.Panel);
+        panel.SliceBorder = 40;
+        var root = panel.GameObject;
+        var soundOff = Ui.IconButton(root, "soundOff", Look.Icon("music_on"), Ui.Centre, new Vector2(0, 85), 140, menu.MusicOff, Look.Play);
+        var soundOn = Ui.IconButton(root, "soundOn", Look.Icon("music_off"), Ui.Centre, new Vector2(0, 85), 140, menu.MusicOn, Look.Danger);
+        soundOn.GameObject.SetActive(false);
+        var info = Ui.IconButton(root, "Info", Look.Icon("info"), Ui.Centre, new Vector2(0, -85), 140, menu.OpenInfo, Look.Accent);
+        menu.soundOff = soundOff.GameObject;
+        menu.soundOn = soundOn.GameObject;
+        return new SettingsParts(root, root.GetComponent<RectTransform>()!, soundOff, soundOn, info);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Scenes.Start;
+
+/// <summary>
+/// The shop: the rocket in use, and the eight quest cards two to a page in a pager with arrows and page
+/// dots. It waits off screen, active, so its quest manager draws the cards when the menu loads.
+/// </summary>
+public static class ShopScreen
+{
+    public const int CARDS_PER_PAGE = 2;
+    public static readonly Vector2 PagerSize = new(1080, 900);
+
+    public sealed record Parts(GameObject Root, RectTransform Rect, QuestManager Quests, ScrollSnapRect Pager, UIButton Close, UIButton Classic);
+
+    public static Parts Build(GameObject canvas, Action close)
+    {
+        var root = Ui.Fill(canvas, "Shop");
+        var quests = root.AddComponent(new QuestManager { shopObj = root });
+        Ui.Cover(root, "Backdrop", Look.DefaultBackground, Look.Backdrop);
+        Ui.Text(root, "Title", "SHOP", 96, Ui.Top, new Vector2(0, -120), new Vector2(700, 130), Look.Gold);
+        var closeButton = Ui.IconButton(root, "Close", Look.Icon("close"), Ui.TopLeft, new Vector2(110, -120), 140, close, Look.Danger);
+
+        Ui.Text(root, "SkinLabel", "YOUR ROCKET", 40, Ui.Top, new Vector2(-220, -250), new Vector2(400, 60), Look.TextDim);
+        quests.skin = Ui.Image(root, "skin", QuestManager.SKIN_PATH + "0", Ui.Top, new Vector2(-220, -480), new Vector2(230, 360));
+        quests.skin.PreserveAspect = true;
+        var classic = Ui.Button(root, "Classic", Look.ButtonBlueSprite, Ui.Top, new Vector2(250, -470), new Vector2(400, 120),
+            () => quests.GetSkin(0), "CLASSIC", 48);
+
+        var pager = BuildPager(root, quests);
+        return new Parts(root, root.GetComponent<RectTransform>()!, quests, pager, closeButton, classic);
+    }
+
+    private static ScrollSnapRect BuildPager(GameObject root, QuestManager quests)
+    {
+        var view = Ui.Rect(root, "QuestPager", Ui.Centre, new Vector2(0, -250), PagerSize);
+        var content = Ui.Rect(view, "Content", Ui.Centre, Vector2.Zero, PagerSize);
+        var pages = (8 + CARDS_PER_PAGE - 1) / CARDS_PER_PAGE;
+        for (var p = 0; p < pages; p++)
+        {
+            var page = Ui.Rect(content, "Page_" + (p + 1), Ui.Centre, Vector2.Zero, PagerSize);
+            for (var slot = 0; slot < CARDS_PER_PAGE; slot++)
+            {
+                var quest = p * CARDS_PER_PAGE + slot + 1;
+                var card = QuestCards.Build(page, quests, quest, new Vector2(0, 215 - slot * 430));
+                QuestCards.Wire(quests, quest, card);
+                if (quest == 4)
+                    quests.watchAdsObj = QuestCards.WatchAdsButton(card, quests).GameObject;
+            }
+        }
+
+        var dots = Ui.Rect(root, "PageDots", Ui.Bottom, new Vector2(0, 200), new Vector2(400, 60));
+        for (var p = 0; p < pages; p++)
+            Ui.Image(dots, "Dot_" + (p + 1), Look.DotOffSprite, Ui.Centre, new Vector2((p - (pages - 1) / 2f) * 70, 0), new Vector2(40, 40)).RaycastTarget = false;
+        var previous = Ui.IconButton(root, "Previous", Look.ArrowLeftSprite, Ui.Bottom, new Vector2(-400, 200), 130);
+        var next = Ui.IconButton(root, "Next", Look.ArrowRightSprite, Ui.Bottom, new Vector2(400, 200), 130);
+
+        view.AddComponent(new ScrollRect { Content = content.GetComponent<RectTransform>(), Horizontal = true, Vertical = false, Inertia = false });
+        var resources = root.World.Services.Get<IResources>();
+        return view.AddComponent(new ScrollSnapRect
+        {
+            prevButton = previous,
+            nextButton = next,
+            unselectedPage = resources.LoadSprite(Look.DotOffSprite),
+            selectedPage = resources.LoadSprite(Look.DotOnSprite),
+            pageSelectionIcons = dots,
+        });
+    }
+}

@@ -1,0 +1,29 @@
+using Quorrin.Engine;
+using Quorrin.Engine.Audio;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Scenes.Start;
+
+/// <summary>The sound manager's table: every name the game asks for, each with its clip "Audio/&lt;name&gt;".</summary>
+public static class StartSounds
+{
+    public static readonly string[] Names =
+    [
+        "music", "button", "Button", "Button_click", "close", "start", "get", "collect", "death", "levelcomplete_1", "levelcomplete_2",
+    ];
+
+    public static AudioManager AddManager(World world)
+    {
+        var resources = world.Services.Get<IResources>();
+        var sounds = new Sound[Names.Length];
+        for (var i = 0; i < Names.Length; i++)
+        {
+            var name = Names[i];
+            sounds[i] = name == "music"
+                ? new Sound { name = name, clip = resources.LoadClip("Audio/" + name), loop = true, volume = 0.55f }
+                : new Sound { name = name, clip = resources.LoadClip("Audio/" + name) };
+        }
+        var obj = world.CreateObject("AudioManager");
+        return obj.AddComponent(new AudioManager { mixerGroup = new AudioMixerGroup("Master"), sounds = sounds });
+    }
+}
