@@ -43,16 +43,19 @@ public sealed class StatisticStore
         }
     }
 
+    /// <summary>The ranking query; the index statistics_rank serves it in order, so a page costs the same at any size.</summary>
+    public const string TOP_SQL = """
+        SELECT s.player_id, s.value, p.display_name, p.avatar_url
+        FROM statistics s JOIN players p ON p.id = s.player_id
+        WHERE s.name = $n
+        ORDER BY s.value DESC, s.reached_seq, s.player_id
+        LIMIT $count OFFSET $start
+        """;
+
     public IReadOnlyList<LeaderboardRow> Top(string name, int start, int count)
     {
         using var connection = _database.OpenRead();
-        using var command = connection.Command("""
-            SELECT s.player_id, s.value, p.display_name, p.avatar_url
-            FROM statistics s JOIN players p ON p.id = s.player_id
-            WHERE s.name = $n
-            ORDER BY s.value DESC, s.reached_seq, s.player_id
-            LIMIT $count OFFSET $start
-            """, ("$n", name), ("$count", count), ("$start", start));
+        using var command = connection.Command(TOP_SQL, ("$n", name), ("$count", count), ("$start", start));
         using var reader = command.ExecuteReader();
         var rows = new List<LeaderboardRow>(count);
         while (reader.Read())

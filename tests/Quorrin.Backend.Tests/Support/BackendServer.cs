@@ -46,7 +46,8 @@ public sealed class BackendServer : IAsyncDisposable
 
     private async Task StartHostAsync()
     {
-        var options = new BackendOptions { TitleId = TITLE_ID, DatabasePath = DatabasePath, PasswordIterations = 1000 };
+        // Tests send far faster than a game; the throttling test turns the limiter back on for itself.
+        var options = new BackendOptions { TitleId = TITLE_ID, DatabasePath = DatabasePath, PasswordIterations = 1000, RateLimit = { Enabled = false } };
         _configure?.Invoke(options);
         Host = await EmbeddedBackend.StartAsync(options, Social, Time);
     }

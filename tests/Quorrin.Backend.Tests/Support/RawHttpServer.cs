@@ -28,6 +28,9 @@ public sealed class RawHttpServer : IDisposable
 
     public int Connections => Volatile.Read(ref _connections);
 
+    /// <summary>The request line and headers of the latest request.</summary>
+    public string? LastRequestHead { get; private set; }
+
     private async Task AcceptAsync()
     {
         try
@@ -72,6 +75,7 @@ public sealed class RawHttpServer : IDisposable
             received.AddRange(buffer.AsSpan(0, read));
         }
         var head = Encoding.ASCII.GetString(received.ToArray(), 0, headEnd);
+        LastRequestHead = head;
         var line = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
         var length = line is null ? 0 : int.Parse(line["Content-Length:".Length..].Trim());
         var missing = headEnd + 4 + length - received.Count;

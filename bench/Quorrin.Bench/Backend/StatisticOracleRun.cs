@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Quorrin.Backend;
+
+namespace Quorrin.Bench.Backend;
+
+public sealed record OracleReport(int Updates, int Checks, long ComparedEntries, long Mismatches);
+
+/// <summary>
+/// Random statistic updates sent one after another to a running server, mirrored in memory with the
+/// server's ranking rule (value per aggregation; ties by who reached the value first, then player id);
+/// the full leaderboards are compared with the mirror at intervals and at the end.
+/// </summary>
+public static class StatisticOracleRun
+{
+    /// <summary>Statistics of the run with their aggregation; the server must be configured with the same.</summary>
+    public static readonly IReadOnlyDictionary<string, StatisticAggregation> Statistics = new Dictionary<string, StatisticAggregation>
+    {
+        ["oracle-max"] = StatisticAggregation.Max,
+        ["oracle-last"] = StatisticAggregation.Last,
+        ["oracle-min"] = StatisticAggregation.Min,
+        ["oracle-sum"] = StatisticAggregation.Sum,
+    };
+
+    public static void Configure(BackendOptions options)
+    {
+        foreach (var (name, aggregation) in Statistics)
+            options.StatisticAggregation[name] = aggregation;
+    }
+
+    public static async Task<OracleReport> RunAsync(BenchClient client, string titleId, int seed, int updates, int players, int checkEvery)
+    {
+        var random = new Random(seed);
+        var ids = new List<(string Id, string Ticket)>();
+        for (var i = 0; i < players; i++)
+            ids.Add(await client.RegisterAsync(titleId, $"oracle{seed}-{i}-{Guid.NewGuid():N}@quorrin-bench.com", "OraclePass1"));
+        var names = Statistics.Keys.ToArray();
+        var mirror = names.ToDictionary(n => n, _ => new Dictionary<string, (int Value, long Reached)>());
+        long sequence = 0, compared = 0, mismatches = 0;
+        var checks = 0;
+        for (var update = 1; update <= updates; update++)
+        {
+            var (id, ticket) = ids[random.Next(ids.Count)];
+            var name = names[random.Next(names.Length)];
+            var value = Statistics[name] == StatisticAggregation.Sum ? random.Next(-5, 6) : random.Next(0, 60);
+            var (status, body) = await client.PostAsync("UpdatePlayerStatistics",
+                JsonSerializer.Serialize(new { Statistics = new[] { new { StatisticName = name, Value = value } } }), ticket);
+            if (status != 200)
+                throw new InvalidOperationException($"Update {update} failed with {status}: {body}");
+            var board = mirror[name];
+            var combined = board.TryGetValue(id, out var old) ? Combine(Statistics[name], old.Value, value) : value;
+            if (!board.ContainsKey(id) || combined != old.Value)
+                board[id] = (combined, ++sequence);
+            if (update % checkEvery == 0 || update == updates)
+            {
+                checks++;
+                foreach (var statistic in names)
+                {
+                    var (entries, wrong) = await CompareAsync(client, ids[0].Ticket, statistic, mirror[statistic]);
+                    compared += entries;
+                    mismatches += wrong;
+                }
+            }
+        }
+        return new OracleReport(updates, checks, compared, mismatches);
+    }
+
+    private static int Combine(StatisticAggregation aggregation, int old, int value) => aggregation switch
+    {
+        StatisticAggregation.Max => Math.Max(old, value),
+        StatisticAggregation.Min => Math.Min(old, value),
+        StatisticAggregation.Sum => old + value,
+        _ => value,
+    };
+
+    /// <summary>Counts the positions where the server's leaderboard differs from the mirror, and a length difference as mismatches too.</summary>
+    private static async Task<(long Entries, long Mismatches)> CompareAsync(BenchClient client, string ticket, string statistic,
+        Dictionary<string, (int Value, long Reached)> board)
+    {
+        var expected = board.OrderByDescending(e => e.Value.Value).ThenBy(e => e.Value.Reached).ThenBy(e => e.Key, StringComparer.Ordinal)
+            .Select(e => (e.Key, e.Value.Value)).ToList();
+        var actual = new List<(string, int)>();
+        for (var start = 0; ; start += 100)
+        {
+            var (status, body) = await client.PostAsync("GetLeaderboard",
+                JsonSerializer.Serialize(new { StatisticName = statistic, StartPosition = start, MaxResultsCount = 100 }), ticket);
+            if (status != 200)
+                throw new InvalidOperationException($"Leaderboard read failed with {status}: {body}");
+            var page = body.GetProperty("data").GetProperty("Leaderboard");
+            var position = start;
+            foreach (var entry in page.EnumerateArray())
+            {
+                if (entry.GetProperty("Position").GetInt32() != position++)
+                    return (actual.Count, expected.Count);
+                actual.Add((entry.GetProperty("PlayFabId").GetString()!, entry.GetProperty("StatValue").GetInt32()));
+            }
+            if (page.GetArrayLength() < 100)
+                break;
+        }
+        var wrong = expected.Zip(actual).Count(pair => pair.First != pair.Second) + Math.Abs(expected.Count - actual.Count);
+        return (expected.Count, wrong);
+    }
+}
