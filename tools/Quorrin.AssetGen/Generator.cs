@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorrin.AssetGen.Art;
+using Quorrin.AssetGen.Audio;
 using Quorrin.AssetGen.Output;
 
 namespace Quorrin.AssetGen;
@@ -7,17 +8,32 @@ namespace Quorrin.AssetGen;
 /// <summary>Draws every sprite, synthesises every sound and writes them with the manifest and the contact sheet.</summary>
 public static class Generator
 {
-    public static IEnumerable<Sprite> AllSprites() =>
-        Backgrounds.All().Concat(Skins.All());
+    public const string PreviewFile = "preview.png";
 
-    public static int Run(string dir, string? onlyPrefix)
+    public static IEnumerable<Sprite> AllSprites() =>
+        Backgrounds.All().Concat(Skins.All()).Concat(Astronaut.All()).Concat(Obstacles.All()).Concat(Walls.All())
+            .Concat(Effects.All()).Concat(Widgets.All()).Concat(Icons.All()).Concat(Logo.All());
+
+    public static IEnumerable<Sound> AllSounds() => SoundEffects.All().Append(Music.Loop());
+
+    /// <summary>With a filter (comma-separated path prefixes) only matching files are written, plus a
+    /// contact sheet of them; the manifest is written only by a full run, so it always lists everything.</summary>
+    public static int Run(string dir, string? filter)
     {
         var clock = Stopwatch.StartNew();
         var writer = new AssetWriter(dir);
-        var sprites = AllSprites().Where(s => onlyPrefix is null || s.Path.StartsWith(onlyPrefix, StringComparison.Ordinal)).ToList();
+        var prefixes = filter?.Split(',');
+        bool Wanted(string path) => prefixes is null || prefixes.Any(p => path.StartsWith(p, StringComparison.Ordinal));
+
+        var sounds = AllSounds().Where(s => Wanted(s.Path)).ToList();
+        foreach (var s in sounds) writer.Write(s.Path, WavFile.Encode(s.Samples, s.Rate));
+
+        var sprites = AllSprites().Where(s => Wanted(s.Path)).ToList();
         foreach (var s in sprites) writer.WriteSprite(s);
-        writer.WriteImage("preview.png", ContactSheet.Build(sprites));
-        Console.WriteLine($"{sprites.Count} sprites in {clock.Elapsed.TotalSeconds:F1} s");
+        if (sprites.Count > 0) writer.WriteImage(PreviewFile, ContactSheet.Build(sprites));
+        if (prefixes is null) writer.Write(Manifest.FileName, Manifest.Build(sprites));
+
+        Console.WriteLine($"{sprites.Count} sprites and {sounds.Count} sounds written to {writer.Root} in {clock.Elapsed.TotalSeconds:F1} s");
         return 0;
     }
 }

@@ -1,7 +1,7 @@
 using Quorrin.AssetGen;
 
 // Usage:
-//   Quorrin.AssetGen <assets-dir> [--only <path-prefix>]   draw and synthesise everything into <assets-dir>
+//   Quorrin.AssetGen <assets-dir> [--only <prefix,...>]    draw and synthesise everything into <assets-dir>
 //   Quorrin.AssetGen check <assets-dir>                     verify the files decode, meet the limits and regenerate identically
 return args switch
 {
@@ -13,6 +13,6 @@ return args switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quorrin.AssetGen <assets-dir> [--only <path-prefix>] | check <assets-dir>");
+    Console.Error.WriteLine("usage: Quorrin.AssetGen <assets-dir> [--only <prefix,...>] | check <assets-dir>");
     return 2;
 }

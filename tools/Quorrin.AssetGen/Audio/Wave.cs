@@ -1,0 +1,3 @@
+namespace Quorrin.AssetGen.Audio;
+
+public enum Wave { Sine, Triangle, Square, Saw, Pulse25 }
