@@ -1,0 +1,99 @@
+using Quorrin.Engine;
+using Quorrin.Engine.Hosting;
+using Quorrin.Game;
+using Quorrin.Game.Ads;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression;
+using Quorrin.Game.Run;
+using Quorrin.Services.Analytics;
+
+namespace Quorrin.Services.Headless;
+
+/// <summary>What a headless run may replace; everything left out gets its local default.</summary>
+public sealed record HeadlessGameOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The built assets folder; by default the one beside the running program.</summary>
+    public string? AssetsRoot { get; init; }
+
+    /// <summary>Where the analytics file goes; by default a new temporary folder, removed with the game.</summary>
+    public string? DataDir { get; init; }
+
+    public IPrefs? Prefs { get; init; }
+    public IAdNetwork? AdNetwork { get; init; }
+    public IBackendClient? Backend { get; init; }
+    public IRateUsPrompt? RateUs { get; init; }
+    public GameConfig? Config { get; init; }
+
+    /// <summary>Also sends the developer log here (the console of a tool, for instance).</summary>
+    public ILog? LogTo { get; init; }
+}
+
+/// <summary>
+/// A whole game without a window or a sound device, for tests, benchmarks and the balance tools: a
+/// world with local services, the game installed, a host that steps frames. It stands for a fresh
+/// start of the application, so the process-wide state is put back to its start values.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly bool _ownsDataDir;
+
+    public HeadlessGame(HeadlessGameOptions? options = null)
+    {
+        options ??= new HeadlessGameOptions();
+        ResetProcessState();
+        Log = new MemoryLog(options.LogTo);
+        World = new World(Log, new SystemRandom(options.Seed));
+        Host = new HeadlessHost(World);
+        _ownsDataDir = options.DataDir is null;
+        DataDir = options.DataDir ?? Directory.CreateTempSubdirectory("quorrin-headless-").FullName;
+        Prefs = options.Prefs ?? new MemoryPrefs();
+        Analytics = FileAnalytics.InFolder(DataDir, Log);
+
+        var services = World.Services;
+        services.Add<IResources>(new FileResources(options.AssetsRoot ?? FileResources.DefaultRoot, Log));
+        services.Add(Prefs);
+        services.Add<IAnalytics>(Analytics);
+        services.Add(options.RateUs ?? new LocalRateUsPrompt(Log));
+        services.Add(options.AdNetwork ?? new NoVideoAdNetwork());
+        services.Add(options.Backend ?? new LoggedOutBackend(World.MainThread));
+        services.Add(options.Config ?? new GameConfig());
+        services.Add<IRandom>(World.Random);
+        GameSetup.Install(World);
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLog Log { get; }
+    public IPrefs Prefs { get; }
+    public FileAnalytics Analytics { get; }
+    public string DataDir { get; }
+
+    /// <summary>A game with the given scene loaded (its creation steps done; its start steps come with the first frame).</summary>
+    public static HeadlessGame StartIn(string scene, HeadlessGameOptions? options = null)
+    {
+        var game = new HeadlessGame(options);
+        game.World.LoadScene(scene);
+        return game;
+    }
+
+    public T? Find<T>() where T : class => World.FindObjectOfType<T>();
+
+    public void Dispose()
+    {
+        Analytics.Dispose();
+        if (_ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void ResetProcessState()
+    {
+        Params.ResetToStart();
+        AudioManager.instance = null;
+        IronSourceManager.instance = null;
+    }
+}

@@ -1,0 +1,32 @@
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Game.Tests.Support;
+
+/// <summary>A logged-in backend that keeps every statistic post and answers it at once with success, or with the given error.</summary>
+public sealed class RecordingBackend : IBackendClient
+{
+    public bool LoggedIn { get; set; } = true;
+    public BackendError? FailWith { get; set; }
+    public List<UpdatePlayerStatisticsRequest> StatisticPosts { get; } = new();
+
+    public string TitleId { get; set; } = "TEST";
+    public bool IsClientLoggedIn() => LoggedIn;
+
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError)
+    {
+        StatisticPosts.Add(request);
+        if (FailWith is { } error)
+            onError(error);
+        else
+            onSuccess(new UpdatePlayerStatisticsResult());
+    }
+
+    public void RegisterPlayFabUser(RegisterPlayFabUserRequest request, Action<RegisterPlayFabUserResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void UpdateAvatarUrl(UpdateAvatarUrlRequest request, Action<EmptyResponse> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+    public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();
+}
