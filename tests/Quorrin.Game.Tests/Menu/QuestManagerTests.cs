@@ -1,0 +1,167 @@
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Tests.Menu;
+
+[Collection(nameof(MenuCollection))]
+public sealed class QuestManagerTests
+{
+    private static readonly int[] GoalQuests = [1, 2, 3, 4, 5, 7, 8];
+
+    private static T Field<T>(QuestManager quests, string name) where T : class
+        => (T)typeof(QuestManager).GetField(name)!.GetValue(quests)!;
+
+    private static UIText Caption(QuestManager q, int n) => Field<UIText>(q, "questText_" + n);
+    private static UIText Count(QuestManager q, int n) => Field<UIText>(q, "questProgressText_" + n);
+    private static UIImage Bar(QuestManager q, int n) => Field<UIImage>(q, "questProgress_" + n);
+    private static GameObject Progress(QuestManager q, int n) => Field<GameObject>(q, "progress_" + n);
+    private static GameObject GetButton(QuestManager q, int n) => Field<GameObject>(q, "getButton_" + n);
+
+    [Theory]
+    [InlineData(1, "REACH LEVEL 15")]
+    [InlineData(2, "SAVE 150 ASTRONAUTS")]
+    [InlineData(3, "REACH LEVEL  50")]
+    [InlineData(4, "WATCH 5 ADS")]
+    [InlineData(5, "SAVE 500 ASTRONAUTS")]
+    [InlineData(7, "REACH LEVEL  100")]
+    [InlineData(8, "SAVE 5000 ASTRONAUTS")]
+    public void A_fresh_install_shows_each_caption_with_a_zero_count_and_an_empty_bar(int quest, string caption)
+    {
+        using var menu = MenuWorld.Launch();
+
+        Assert.Equal(caption, Caption(menu.Quests, quest).Text);
+        Assert.Equal("0", Count(menu.Quests, quest).Text);
+        Assert.Equal(0f, Bar(menu.Quests, quest).FillAmount);
+        Assert.True(Progress(menu.Quests, quest).ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fresh_install_shows_only_the_get_button_of_quest_6_and_skin_0()
+    {
+        using var menu = MenuWorld.Launch();
+
+        Assert.Equal([6], Enumerable.Range(1, 8).Where(n => GetButton(menu.Quests, n).ActiveSelf));
+        Assert.True(menu.Quests.watchAdsObj!.ActiveSelf);
+        Assert.Equal("Sprites/Skins/0", menu.Quests.skin!.Sprite!.Path);
+    }
+
+    [Theory]
+    [InlineData(SavedKeys.LEVEL, 15, 1, "15", 1f)]
+    [InlineData(SavedKeys.LEVEL, 15, 3, "15", 0.3f)]
+    [InlineData(SavedKeys.LEVEL, 15, 7, "15", 0.15f)]
+    [InlineData(SavedKeys.LEVEL, 16, 1, "16", 1f)]
+    [InlineData(SavedKeys.SAVED_SPACEMANS, 75, 2, "75", 0.5f)]
+    [InlineData(SavedKeys.SAVED_SPACEMANS, 75, 8, "75", 0.015f)]
+    [InlineData(SavedKeys.SKIN_3_AD_WATCH, 2, 4, "2", 0.4f)]
+    [InlineData(SavedKeys.LEVEL, -3, 1, "-3", 0f)]
+    [InlineData(SavedKeys.SAVED_SPACEMANS, int.MaxValue, 5, "2147483647", 1f)]
+    public void A_card_shows_the_stored_count_in_plain_digits_and_a_bar_filled_at_most_full(string key, int stored, int quest, string count, float fill)
+    {
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(key, stored));
+
+        Assert.Equal(count, Count(menu.Quests, quest).Text);
+        Assert.Equal(fill, Bar(menu.Quests, quest).FillAmount, 5);
+    }
+
+    [Fact]
+    public void Level_15_not_yet_completed_fills_quest_1_without_offering_its_skin()
+    {
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.LEVEL, 15));
+
+        Assert.Equal(1f, Bar(menu.Quests, 1).FillAmount);
+        Assert.False(GetButton(menu.Quests, 1).ActiveSelf);
+        Assert.True(Progress(menu.Quests, 1).ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_quest_whose_key_is_present_trades_its_progress_for_its_get_button()
+    {
+        using var menu = MenuWorld.Launch(prefs =>
+        {
+            foreach (var n in GoalQuests)
+                prefs.SetInt(SavedKeys.CompleteQuest(n), 7); // presence counts, not the value
+        });
+
+        Assert.All(Enumerable.Range(1, 8), n => Assert.True(GetButton(menu.Quests, n).ActiveSelf));
+        Assert.All(GoalQuests, n => Assert.False(Progress(menu.Quests, n).ActiveSelf));
+        Assert.False(menu.Quests.watchAdsObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_fifth_rewarded_video_completes_quest_4_at_once()
+    {
+        var ads = new RewardingAdNetwork();
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.SKIN_3_AD_WATCH, 3), ads: ads);
+        menu.OpenShopAt(page: 1);
+        var watch = menu.Quests.watchAdsObj!.GetComponent<UIButton>()!;
+
+        menu.Click(watch);
+        Assert.Equal("4", Count(menu.Quests, 4).Text);
+        Assert.False(GetButton(menu.Quests, 4).ActiveSelf);
+        Assert.False(menu.Prefs.HasKey(SavedKeys.CompleteQuest(4)));
+
+        menu.Click(watch);
+
+        Assert.Equal(2, ads.Shown);
+        Assert.Equal(5, menu.Prefs.GetInt(SavedKeys.SKIN_3_AD_WATCH));
+        Assert.Equal("5", Count(menu.Quests, 4).Text);
+        Assert.Equal(1f, Bar(menu.Quests, 4).FillAmount);
+        Assert.True(menu.Prefs.HasKey(SavedKeys.CompleteQuest(4)));
+        Assert.False(watch.GameObject.ActiveSelf);
+        Assert.True(GetButton(menu.Quests, 4).ActiveSelf);
+        Assert.False(Progress(menu.Quests, 4).ActiveSelf);
+        Assert.Equal(0, Params.adsPoint);
+    }
+
+    [Fact]
+    public void Asking_for_a_video_when_none_is_ready_keeps_the_count_and_the_reward_code()
+    {
+        using var menu = MenuWorld.Launch(); // the headless ad network never has a video
+        menu.OpenShopAt(page: 1);
+
+        menu.Click(menu.Quests.watchAdsObj!.GetComponent<UIButton>()!);
+
+        Assert.Equal(2, Params.adsPoint);
+        Assert.False(menu.Prefs.HasKey(SavedKeys.SKIN_3_AD_WATCH));
+        Assert.Equal("0", Count(menu.Quests, 4).Text);
+    }
+
+    [Fact]
+    public void Getting_a_skin_saves_it_shows_it_and_closes_the_shop()
+    {
+        using var menu = MenuWorld.Launch();
+        menu.OpenShopAt(page: 2);
+
+        menu.Click(GetButton(menu.Quests, 6).GetComponent<UIButton>()!);
+
+        Assert.Equal(6, menu.Prefs.GetInt(SavedKeys.SELECTED_SKIN));
+        Assert.Equal("Sprites/Skins/6", menu.Quests.skin!.Sprite!.Path);
+        Assert.False(menu.Scene.Shop.Root.ActiveSelf);
+        Assert.Equal(1, menu.Voice("get").Starts);
+        // The front is uncovered and answers again.
+        menu.Click(menu.Scene.Front.Settings);
+        Assert.True(menu.Menu.isSettingsShow);
+    }
+
+    [Fact]
+    public void The_chosen_skin_is_shown_again_when_the_menu_loads()
+    {
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.SELECTED_SKIN, 3));
+
+        Assert.Equal("Sprites/Skins/3", menu.Quests.skin!.Sprite!.Path);
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-1)]
+    public void A_saved_skin_without_a_sprite_shows_skin_0_and_says_so(int saved)
+    {
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.SELECTED_SKIN, saved));
+
+        Assert.Equal("Sprites/Skins/0", menu.Quests.skin!.Sprite!.Path);
+        Assert.True(menu.Log.Contains("Skin " + saved + " has no sprite; showing skin 0."));
+        Assert.Equal(saved, menu.Prefs.GetInt(SavedKeys.SELECTED_SKIN));
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression.RateUs;
+using Quorrin.Services.Headless;
+
+namespace Quorrin.Game.Tests.Menu;
+
+[Collection(nameof(MenuCollection))]
+public sealed class RateUsTests
+{
+    private static readonly DateTimeOffset Now = new(2030, 5, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = now;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    public static TheoryData<int, string?, bool, bool> Conditions => new()
+    {
+        // launches so far, last shown (hours before now, or a raw stored text), done, may show
+        { 2, null, false, false },
+        { 3, null, false, true },
+        { 3, "71", false, false },
+        { 3, "72", false, true },
+        { 9, "1000", true, false },
+        { 3, "-5", false, true },    // a stamp in the future: the clock was turned back
+        { 3, "raw:never", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public void The_dialog_waits_for_the_third_launch_pauses_three_days_and_stops_for_good(int launches, string? lastShown, bool done, bool mayShow)
+    {
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(RateUsRules.LAUNCHES, launches);
+        if (lastShown is { } text)
+            prefs.SetString(RateUsRules.LAST_SHOWN, text.StartsWith("raw:", StringComparison.Ordinal)
+                ? text[4..]
+                : Now.AddHours(-int.Parse(text, CultureInfo.InvariantCulture)).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
+        if (done)
+            prefs.SetInt(RateUsRules.DONE, 1);
+
+        Assert.Equal(mayShow, new RateUsRules(prefs).MayShow(Now));
+    }
+
+    [Fact]
+    public void Each_application_launch_counts_once_however_often_the_menu_loads()
+    {
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(RateUsRules.LAUNCHES, 4));
+
+        menu.LoadMenu();
+        menu.LoadMenu();
+
+        Assert.Equal(5, menu.Prefs.GetInt(RateUsRules.LAUNCHES));
+        Assert.Same(RateUsPrompt.instance, menu.World.Services.Get<IRateUsPrompt>());
+    }
+
+    [Fact]
+    public void Rating_needs_a_star_then_opens_the_store_page_and_ends_the_prompt()
+    {
+        using var menu = ThirdLaunch(out var prompt, out _);
+
+        prompt.Show();
+        var dialog = prompt.Dialog!;
+        menu.Click(dialog.RateButton);
+        Assert.True(prompt.IsShowing); // not yet: no star picked
+
+        menu.Click(dialog.StarButtons[3]);
+        Assert.Equal(4, dialog.Rating);
+        menu.Click(dialog.RateButton);
+        menu.Game.Host.Step();
+
+        Assert.False(prompt.IsShowing);
+        Assert.False(dialog.Root.Alive);
+        Assert.Equal([new GameConfig().StorePageUrl], menu.Links.Opened);
+        Assert.True(menu.Prefs.HasKey(RateUsRules.DONE));
+        prompt.Show();
+        Assert.False(prompt.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("Later", 72, true)]
+    [InlineData("Later", 71, false)]
+    [InlineData("Never", 24 * 365, false)]
+    public void Later_asks_again_after_three_days_and_never_does_not(string answer, int hoursLater, bool shownAgain)
+    {
+        using var menu = ThirdLaunch(out var prompt, out var clock);
+        prompt.Show();
+        var dialog = prompt.Dialog!;
+
+        menu.Click(answer == "Later" ? dialog.LaterButton : dialog.NeverButton);
+        Assert.False(prompt.IsShowing);
+        clock.Now = Now.AddHours(hoursLater);
+        prompt.Show();
+
+        Assert.Equal(shownAgain, prompt.IsShowing);
+        Assert.Empty(menu.Links.Opened);
+    }
+
+    [Fact]
+    public void The_play_scene_reaches_the_dialog_through_the_platform_interface()
+    {
+        using var menu = ThirdLaunch(out var prompt, out _);
+
+        menu.World.Services.Get<IRateUsPrompt>().Show();
+
+        Assert.True(prompt.IsShowing);
+        Assert.True(prompt.GameObject.SurvivesSceneLoad);
+        Assert.Equal(5, prompt.Dialog!.StarButtons.Count);
+    }
+
+    private static MenuWorld ThirdLaunch(out RateUsPrompt prompt, out FixedClock clock)
+    {
+        var menu = MenuWorld.Launch(prefs => prefs.SetInt(RateUsRules.LAUNCHES, 2));
+        prompt = RateUsPrompt.instance!;
+        clock = new FixedClock(Now);
+        prompt.clock = clock;
+        return menu;
+    }
+}
