@@ -5,7 +5,7 @@ public static class Credits
 {
     public const string MADE_BY = "All art and sound in Quorrin were made by the Quorrin project for this game.";
 
-    public const string FONT = "Text is set in DejaVu Sans, used under the DejaVu Fonts licence (a free licence based on the Bitstream Vera licence).";
+    public const string FONT = "Text is set in Comfortaa Bold by Johan Aakerlund and the Comfortaa Project Authors, under the SIL Open Font License 1.1.";
 
     public const string IMAGE_CREDITS = "More about the pictures on our image-credits page.";
 

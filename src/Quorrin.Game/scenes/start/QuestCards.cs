@@ -41,7 +41,7 @@ public static class QuestCards
             count = Ui.Text(progress, "Count", "0", 48, Ui.Centre, new Vector2(285, 0), new Vector2(150, 80), Look.Gold);
         }
 
-        var get = Ui.Button(card, "GetButton", Look.ButtonGreenSprite, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),
+        var get = Pill.Button(card, "GetButton", Look.ButtonGreenSprite, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),
             () => quests.GetSkin(quest), "GET", 52);
         get.GameObject.SetActive(false);
         return new Card(card, caption, bar, count, progress, get);
