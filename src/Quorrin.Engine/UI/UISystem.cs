@@ -55,8 +55,10 @@ public sealed class UISystem
         var input = _world.Input;
         var position = input.Position;
         _top = null;
-        foreach (var canvas in SortedCanvases())
-            HitTest(canvas.GameObject, position, clip: null);
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var canvases = SortedCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+            HitTest(canvases[i].GameObject, position, clip: null);
 
         if (input.PressedThisFrame)
             OnPress(position);
