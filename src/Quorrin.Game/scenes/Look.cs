@@ -31,13 +31,17 @@ public static class Look
     public const string ProgressFillSprite = "Sprites/UI/progress_fill";
     public const string ContinueRingSprite = "Sprites/UI/continue_ring";
     public const string ContinueRingBackSprite = "Sprites/UI/continue_ring_bg";
+    public const string HandTapSprite = "Sprites/UI/hand_tap";
 
     // World pictures of the play scene.
     public const string WallSprite = "Sprites/Walls/wall";
     public const string SparkSprite = "Sprites/Fx/spark";
-    public const string GlowSprite = "Sprites/Fx/glow";
     public const string StarSprite = "Sprites/Fx/star";
     public const string ConfettiSprite = "Sprites/Fx/confetti";
+
+    // The rocket's own one-shot clips, beside the named sounds of the sound manager.
+    public const string RocketDeadClip = "Audio/rocket_dead";
+    public const string RocketItemClip = "Audio/rocket_item";
 
     public static readonly Color Flash = Color.Hex(0xFF4D6D, 110);
     public static readonly Color WinFlash = Color.Hex(0xFFD166, 90);

@@ -82,4 +82,13 @@ public class RunStartTests
         Assert.Equal(7, start.GetProperty("parameters").GetProperty("Level").GetInt32());
         Assert.True(start.TryGetProperty("time", out _));
     }
+
+    [Fact]
+    public void Every_picture_and_clip_the_play_scene_asks_for_is_in_the_built_assets()
+    {
+        using var scene = PlayScene.Load(level: 15);
+        scene.Step();
+        scene.Rescue();
+        Assert.DoesNotContain(scene.Game.Log.Lines, l => l.Message.StartsWith("Resource "));
+    }
 }

@@ -16,7 +16,6 @@ public static class GameHud
     {
         var timerLabel = Ui.Text(canvas, "TimerText", "", 84, Ui.Top, new Vector2(0, -95), new Vector2(300, 110), Look.Gold);
         timer.timer = timerLabel;
-        Ui.Image(canvas, "TimerIcon", Look.Icon("clock"), Ui.Top, new Vector2(-130, -95), new Vector2(64, 64)).RaycastTarget = false;
 
         var fps = Ui.Text(canvas, "FpsText", "", 30, Ui.TopLeft, new Vector2(110, -36), new Vector2(200, 44), Look.TextDim, TextAlign.Left);
         canvas.World.CreateObject("FPSCounter").AddComponent(new FPSCounter { text = fps, frequency = 0.5f });

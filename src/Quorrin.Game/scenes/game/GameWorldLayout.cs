@@ -48,8 +48,8 @@ public static class GameWorldLayout
         {
             fx_Dead = GameFx.Explosion(resources),
             fx_ColorChange = GameFx.Rescue(resources),
-            DeadClip = resources.LoadClip("Audio/death"),
-            ItemClip = resources.LoadClip("Audio/collect"),
+            DeadClip = resources.LoadClip(Look.RocketDeadClip),
+            ItemClip = resources.LoadClip(Look.RocketItemClip),
         });
         return rocket;
     }
