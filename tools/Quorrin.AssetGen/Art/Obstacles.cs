@@ -119,8 +119,8 @@ public static class Obstacles
         c.Fill(spikeShape, Paints.Radial(centre, 72, (0.5f, Style.Steel), (1f, Style.SteelDark)));
         foreach (var t in tips) c.Fill(Shape.Circle(t, 4.5f), Style.Red, Blend.Atop);
         c.Fill(ball.Grow(1), Style.Ink);
-        c.Fill(ball, Rgba.Hex("#5a2b6e"));
-        c.Fill(ball.Intersect(Shape.Rect(0, centre.Y - 6, 160, centre.Y + 6)), Rgba.Hex("#3a1c4a"), Blend.Atop);
+        c.Fill(ball, Rgba.Hex("#8a3f9e"));
+        c.Fill(ball.Intersect(Shape.Rect(0, centre.Y - 6, 160, centre.Y + 6)), Rgba.Hex("#4a2260"), Blend.Atop);
         Rivets(c, centre + V(-34, 0), centre + V(34, 0), 6, 2.2f, Style.Steel);
         Kit.Sphere(c, ball, centre, r);
         // the warning light: a glowing red eye
@@ -185,7 +185,7 @@ public static class Obstacles
 
     private static Canvas LaserBeam()
     {
-        const int w = 64, h = 40;
+        const int w = 64, h = 56;
         var c = new Canvas(w, h);
         float cy = h / 2f;
         c.Paint(p =>
@@ -193,9 +193,9 @@ public static class Obstacles
             // the flicker has a whole number of waves across the tile so copies join up
             float wave = 1f + 0.12f * MathF.Sin(p.X / w * MathF.Tau * 2);
             float d = MathF.Abs(p.Y - cy) / wave;
-            float core = SpaceKit.Smooth(3.2f, 1.6f, d);
-            float glow = MathF.Exp(-d * d / 40f);
-            float halo = MathF.Exp(-d * d / 160f) * 0.45f;
+            float core = SpaceKit.Smooth(5f, 3f, d);
+            float glow = MathF.Exp(-d * d / 70f);
+            float halo = MathF.Exp(-d * d / 300f) * 0.45f;
             var col = Rgba.Hex("#ff2d55").WithAlpha(Math.Clamp(glow + halo, 0, 1));
             return Rgba.LerpPremultiplied(col, Rgba.White, core).WithAlpha(Math.Clamp(glow + halo + core, 0, 1));
         });

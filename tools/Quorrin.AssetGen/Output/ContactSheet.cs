@@ -17,7 +17,13 @@ public static class ContactSheet
     {
         var placements = new List<(Sprite S, float X, float Y, float Scale, float CellW, float CellH)>();
         var headings = new List<(string Text, float Y)>();
+        var mockup = SceneMockup.Build(sprites);
         float y = Margin;
+        if (mockup is not null)
+        {
+            headings.Add(("play screen mock-up at world scale", y));
+            y += 7 * 3 + Gap + mockup.Height + Gap * 2;
+        }
         foreach (var group in sprites.GroupBy(s => Path.GetDirectoryName(s.Path)!.Replace('\\', '/')))
         {
             headings.Add((group.Key, y));
@@ -45,6 +51,7 @@ public static class ContactSheet
         var sheet = new Canvas(SheetWidth, (int)MathF.Ceiling(y + Margin));
         sheet.Paint(Paints.Solid(Background));
         foreach (var (text, hy) in headings) TinyFont.Draw(sheet, text, Margin, hy, 3, Heading);
+        if (mockup is not null) sheet.Draw(mockup, Margin, Margin + 7 * 3 + Gap);
         foreach (var (s, x, py, scale, cellW, cellH) in placements)
         {
             var cell = Shape.Rect(x, py, x + cellW, py + cellH, 8);

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Quorrin.AssetGen.Output;
@@ -8,31 +11,24 @@ public static class Manifest
 {
     public const string FileName = "manifest.json";
 
+    private static readonly JsonSerializerOptions Plain = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>One line per sprite, sorted by path, so diffs of the manifest stay readable.</summary>
     public static byte[] Build(IEnumerable<Sprite> sprites)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        static string Num(float v) => MathF.Round(v, 2).ToString("0.##", CultureInfo.InvariantCulture);
+        var lines = sprites.OrderBy(s => s.Path, StringComparer.Ordinal).Select(s =>
         {
-            w.WriteStartObject();
-            foreach (var s in sprites.OrderBy(s => s.Path, StringComparer.Ordinal))
+            var fields = new List<string>
             {
-                w.WriteStartObject(s.Path);
-                w.WriteStartArray("px");
-                w.WriteNumberValue(s.Image.Width);
-                w.WriteNumberValue(s.Image.Height);
-                w.WriteEndArray();
-                w.WriteStartArray("world");
-                w.WriteNumberValue(MathF.Round(s.WorldWidth, 2));
-                w.WriteNumberValue(MathF.Round(s.WorldHeight, 2));
-                w.WriteEndArray();
-                if (s.Slice is int slice) w.WriteNumber("slice", slice);
-                if (s.Note is not null) w.WriteString("note", s.Note);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-        }
-        ms.Write("\n"u8);
-        return ms.ToArray();
+                $"\"px\": [{s.Image.Width}, {s.Image.Height}]",
+                $"\"world\": [{Num(s.WorldWidth)}, {Num(s.WorldHeight)}]",
+            };
+            if (s.Slice is int slice) fields.Add($"\"slice\": {slice}");
+            if (s.Note is not null) fields.Add($"\"note\": {JsonSerializer.Serialize(s.Note, Plain)}");
+            return $"  {JsonSerializer.Serialize(s.Path, Plain)}: {{{string.Join(", ", fields)}}}";
+        });
+        return Encoding.UTF8.GetBytes("{\n" + string.Join(",\n", lines) + "\n}\n");
     }
 
     public sealed record Entry(string Path, int Width, int Height);
