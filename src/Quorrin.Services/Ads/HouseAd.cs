@@ -17,17 +17,21 @@ public sealed class HouseAd : Component
     public const string CLAIM_LABEL = "CLAIM";
     public const string REWARD_EARNED = "Reward earned!";
 
-    private static readonly Vector2 CloseSize = new(200, 88);
-    private static readonly Vector2 ClaimSize = new(270, 100);
+    private const float TOP_BAR_Y = -110;
+    private const float RING = 136;
+    private static readonly Vector2 CloseSize = new(230, 90);
+    private static readonly Vector2 ClaimSize = new(330, 116);
 
     private float _length;
     private float _time;
+    private HouseAdPictures _pictures = null!;
     private HouseAdFlight _flight = null!;
     private UIText _secondsLabel = null!;
     private UIText _rewardLabel = null!;
     private UIImage _ring = null!;
     private UIImage _progress = null!;
     private UIText _closeLabel = null!;
+    private UIImage _closeIcon = null!;
     private GameObject _countdown = null!;
 
     public event Action? CloseClicked;
@@ -81,81 +85,96 @@ public sealed class HouseAd : Component
         _rewardLabel.Text = REWARD_EARNED;
         _rewardLabel.Color = HouseAdLook.Gold;
         _closeLabel.Text = CLAIM_LABEL;
-        _closeLabel.FontSize = 44;
+        _closeLabel.FontSize = 46;
+        _closeIcon.Sprite = _pictures.Load(HouseAdLook.CheckIcon);
         var rect = CloseButton.GetComponent<RectTransform>()!;
         rect.Size = ClaimSize;
-        rect.AnchoredPosition = new Vector2(-60 - ClaimSize.X / 2, -110);
-        _closeLabel.GetComponent<RectTransform>()!.Size = ClaimSize;
-        CloseButton.GetComponent<UIImage>()!.Color = HouseAdLook.Claim;
+        rect.AnchoredPosition = new Vector2(-50 - ClaimSize.X / 2, TOP_BAR_Y);
+        var image = CloseButton.GetComponent<UIImage>()!;
+        image.Sprite = _pictures.Load(Look.ButtonGreenSprite);
+        image.Color = Color.White;
+        LayCloseContent(ClaimSize);
     }
 
     private void Lay(GameObject root, float videoLength)
     {
         _length = videoLength;
-        var pictures = new HouseAdPictures(World);
+        _pictures = new HouseAdPictures(World);
 
         // Takes every press, so nothing under the ad can be touched while it shows.
         Ui.Cover(root, "Blocker", null, HouseAdLook.Space);
 
-        _flight = new HouseAdFlight(Ui.Fill(root, "Flight"), pictures);
-        LayTitle(root, pictures);
-        LayTopBar(root, pictures);
-        LayCard(root, pictures);
-        LayProgress(root, pictures);
+        _flight = new HouseAdFlight(Ui.Fill(root, "Flight"), _pictures);
+        LayTitle(root);
+        LayTopBar(root);
+        LayCard(root);
+        LayProgress(root);
         Play(0, 0);
     }
 
-    private void LayTitle(GameObject root, HouseAdPictures pictures)
+    private void LayTitle(GameObject root)
     {
-        Ui.Text(root, "Title", "QUORRIN", 190, Ui.Centre, new Vector2(0, 600), new Vector2(1000, 220), HouseAdLook.Gold);
-        Ui.Text(root, "Tagline", "Rescue the astronauts. Beat the clock.", 50, Ui.Centre, new Vector2(0, 460), new Vector2(1000, 70));
-        var chip = pictures.Place(root, "RescuedChip", Look.ButtonSprite, Ui.Centre, new Vector2(0, 370), new Vector2(380, 76), HouseAdLook.Chip);
-        chip.SliceBorder = 38;
-        _flight.CounterLabel = Ui.Text(chip.GameObject, "Rescued", "", 38, Ui.Centre, Vector2.Zero, new Vector2(380, 76), HouseAdLook.Gold);
+        _pictures.Place(root, "Title", Look.LogoSprite, Ui.Centre, new Vector2(0, 610), new Vector2(900, 276), Color.White);
+        Ui.Text(root, "Tagline", "Rescue the astronauts. Beat the clock.", 50, Ui.Centre, new Vector2(0, 430), new Vector2(1000, 70));
+        var chip = _pictures.Place(root, "RescuedChip", Look.ButtonSprite, Ui.Centre, new Vector2(0, 335), new Vector2(380, 80), HouseAdLook.Chip);
+        chip.SliceBorder = 40;
+        _flight.CounterLabel = Ui.Text(chip.GameObject, "Rescued", "", 40, Ui.Centre, Vector2.Zero, new Vector2(380, 80), HouseAdLook.Gold);
     }
 
-    private void LayTopBar(GameObject root, HouseAdPictures pictures)
+    private void LayTopBar(GameObject root)
     {
-        var badge = pictures.Place(root, "AdBadge", Look.ButtonSprite, Ui.TopLeft, new Vector2(100, -110), new Vector2(100, 64), HouseAdLook.Gold);
-        badge.SliceBorder = 30;
-        Ui.Text(badge.GameObject, "Label", "AD", 40, Ui.Centre, Vector2.Zero, new Vector2(100, 64), HouseAdLook.Dark).Outline = null;
-        _rewardLabel = Ui.Text(root, "RewardIn", "", 42, Ui.TopLeft, new Vector2(180 + 210, -110), new Vector2(420, 64), Look.TextDim, TextAlign.Left);
+        var badge = _pictures.Place(root, "AdBadge", Look.ButtonSprite, Ui.TopLeft, new Vector2(50 + 55, TOP_BAR_Y), new Vector2(110, 66), HouseAdLook.Gold);
+        badge.SliceBorder = 33;
+        Ui.Text(badge.GameObject, "Label", "AD", 40, Ui.Centre, Vector2.Zero, new Vector2(110, 66), HouseAdLook.Dark).Outline = null;
+        _rewardLabel = Ui.Text(root, "RewardIn", "", 42, Ui.TopLeft, new Vector2(185 + 220, TOP_BAR_Y), new Vector2(440, 66), Look.TextDim, TextAlign.Left);
 
-        _countdown = Ui.Rect(root, "Countdown", Ui.TopRight, new Vector2(-110, -110), new Vector2(128, 128));
-        pictures.Place(_countdown, "Track", HouseAdLook.Ring, Ui.Centre, Vector2.Zero, new Vector2(128, 128), HouseAdLook.Track);
-        _ring = pictures.Place(_countdown, "Ring", HouseAdLook.Ring, Ui.Centre, Vector2.Zero, new Vector2(128, 128), HouseAdLook.Gold);
+        _countdown = Ui.Rect(root, "Countdown", Ui.TopRight, new Vector2(-50 - RING / 2, TOP_BAR_Y), new Vector2(RING));
+        _pictures.Place(_countdown, "Track", Look.ContinueRingBackSprite, Ui.Centre, Vector2.Zero, new Vector2(RING), HouseAdLook.Track);
+        _ring = _pictures.Place(_countdown, "Ring", Look.ContinueRingSprite, Ui.Centre, Vector2.Zero, new Vector2(RING), HouseAdLook.Gold);
         _ring.FillMethod = FillMethod.Radial360;
-        _secondsLabel = Ui.Text(_countdown, "Seconds", "", 56, Ui.Centre, Vector2.Zero, new Vector2(128, 128));
+        _secondsLabel = Ui.Text(_countdown, "Seconds", "", 60, Ui.Centre, Vector2.Zero, new Vector2(RING));
 
-        var close = pictures.Place(root, "Close", Look.ButtonSprite, Ui.TopRight, new Vector2(-110 - 64 - 30 - CloseSize.X / 2, -110), CloseSize, HouseAdLook.Chip);
-        close.SliceBorder = 40;
+        var close = _pictures.Place(root, "Close", Look.ButtonSprite, Ui.TopRight, new Vector2(-50 - RING - 24 - CloseSize.X / 2, TOP_BAR_Y), CloseSize, HouseAdLook.Chip);
+        close.SliceBorder = 44;
         CloseButton = close.GameObject.AddComponent(new UIButton());
         CloseButton.AddListener(() => CloseClicked?.Invoke());
+        _closeIcon = _pictures.Place(close.GameObject, "Icon", HouseAdLook.CloseIcon, Ui.Centre, Vector2.Zero, new Vector2(44), Color.White);
         _closeLabel = Ui.Text(close.GameObject, "Label", CLOSE_LABEL, 36, Ui.Centre, Vector2.Zero, CloseSize);
+        LayCloseContent(CloseSize);
     }
 
-    private static void LayCard(GameObject root, HouseAdPictures pictures)
+    /// <summary>Icon on the left of the button's label, the pair centred on the button.</summary>
+    private void LayCloseContent(Vector2 size)
     {
-        var card = pictures.Place(root, "Card", Look.PanelSprite, Ui.Bottom, new Vector2(0, 200), new Vector2(980, 230), HouseAdLook.Card);
-        card.SliceBorder = 40;
+        var icon = size.Y * 0.46f;
+        _closeIcon.GetComponent<RectTransform>()!.Size = new Vector2(icon);
+        _closeIcon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-size.X / 2 + 26 + icon / 2, 0);
+        var label = _closeLabel.GetComponent<RectTransform>()!;
+        label.Size = new Vector2(size.X - icon - 40, size.Y);
+        label.AnchoredPosition = new Vector2((icon + 26) / 2, 0);
+    }
+
+    private void LayCard(GameObject root)
+    {
+        var card = _pictures.Place(root, "Card", Look.PanelSprite, Ui.Bottom, new Vector2(0, 190), new Vector2(980, 230), HouseAdLook.Card);
+        card.SliceBorder = 48;
         var cardObj = card.GameObject;
         var left = new Vector2(0, 0.5f);
-        var icon = pictures.Place(cardObj, "Icon", Look.CircleSprite, left, new Vector2(125, 0), new Vector2(160, 160), Look.Accent);
-        pictures.Place(icon.GameObject, "Rocket", HouseAdPictures.Skin(0), Ui.Centre, Vector2.Zero, new Vector2(74, 116), Color.White);
-        Ui.Text(cardObj, "Name", "QUORRIN", 60, left, new Vector2(240 + 200, 40), new Vector2(400, 70), align: TextAlign.Left);
+        _pictures.Place(cardObj, "Icon", HouseAdLook.AppIcon, left, new Vector2(125, 0), new Vector2(160), Color.White);
+        Ui.Text(cardObj, "Name", "QUORRIN", 60, left, new Vector2(240 + 200, 38), new Vector2(400, 70), align: TextAlign.Left);
         for (var i = 0; i < 5; i++)
-            pictures.Place(cardObj, "Star", HouseAdLook.Star, left, new Vector2(262 + i * 50, -34), new Vector2(42, 42), HouseAdLook.Gold);
-        Ui.Text(cardObj, "Rating", "4.9", 40, left, new Vector2(520 + 50, -34), new Vector2(100, 56), Look.TextDim, TextAlign.Left);
-        var free = pictures.Place(cardObj, "Free", Look.ButtonSprite, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(230, 96), HouseAdLook.Claim);
-        free.SliceBorder = 40;
-        Ui.Text(free.GameObject, "Label", "PLAY FREE", 38, Ui.Centre, Vector2.Zero, new Vector2(230, 96));
+            _pictures.Place(cardObj, "Star", Look.StarFilledSprite, left, new Vector2(264 + i * 50, -36), new Vector2(46), Color.White);
+        Ui.Text(cardObj, "Rating", "4.9", 40, left, new Vector2(510 + 50, -36), new Vector2(100, 56), Look.TextDim, TextAlign.Left);
+        var free = _pictures.Place(cardObj, "Free", Look.ButtonGreenSprite, new Vector2(1, 0.5f), new Vector2(-40 - 125, 0), new Vector2(250, 100), Color.White);
+        free.SliceBorder = 48;
+        Ui.Text(free.GameObject, "Label", "PLAY FREE", 38, Ui.Centre, Vector2.Zero, new Vector2(250, 100));
     }
 
-    private void LayProgress(GameObject root, HouseAdPictures pictures)
+    private void LayProgress(GameObject root)
     {
         var size = new Vector2(World.ScreenSize.X, 14);
-        pictures.Place(root, "ProgressTrack", null, Ui.Bottom, new Vector2(0, 7), size, HouseAdLook.Track);
-        _progress = pictures.Place(root, "Progress", null, Ui.Bottom, new Vector2(0, 7), size, HouseAdLook.Gold);
+        _pictures.Place(root, "ProgressTrack", null, Ui.Bottom, new Vector2(0, 7), size, HouseAdLook.Track);
+        _progress = _pictures.Place(root, "Progress", null, Ui.Bottom, new Vector2(0, 7), size, HouseAdLook.Gold);
         _progress.FillMethod = FillMethod.Horizontal;
     }
 

@@ -28,5 +28,8 @@ internal static class HouseAdLook
     public const string Astronaut = "Sprites/Astronaut";
     public const string AstronautGlow = "Sprites/AstronautGlow";
     public const string SkinPrefix = "Sprites/Skins/";
+    public const string AppIcon = "Icon/icon";
+    public static readonly string CloseIcon = Look.Icon("close");
+    public static readonly string CheckIcon = Look.Icon("check");
     public const int SKIN_COUNT = 9;
 }
