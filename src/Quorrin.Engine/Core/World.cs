@@ -30,6 +30,7 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         Services = new ServiceRegistry();
         UI = new UI.UISystem(this);
+        BackButton = new Input.BackButton(Input);
     }
 
     public UI.UISystem UI { get; }
@@ -42,6 +43,7 @@ public sealed partial class World
     public MainThreadQueue MainThread { get; }
     public ServiceRegistry Services { get; }
     public Input.PointerInput Input { get; } = new();
+    public Input.BackButton BackButton { get; }
     public string? ActiveScene { get; private set; }
 
     /// <summary>Size of the screen (the logical canvas) in screen units.</summary>

@@ -33,6 +33,9 @@ public sealed class PointerInput
     public void Type(char ch) => _typed.Add(ch);
     public void Press(Key key) => _pressedKeys.Add(key);
     public bool WasPressed(Key key) => _pressedKeys.Contains(key);
+
+    /// <summary>A key that a UI element took; the rest of the frame no longer sees it pressed.</summary>
+    public void Use(Key key) => _pressedKeys.Remove(key);
 }
 
 public enum Key { Backspace, Enter, Escape, Left, Right, Tab, Delete, Home, End }

@@ -1,6 +1,9 @@
 namespace Quorrin.Engine.UI;
 
-/// <summary>A UI root drawn over the world; canvases with higher orders are drawn on top and receive the pointer first.</summary>
+/// <summary>
+/// A UI root drawn over the world; canvases with higher orders are drawn on top and receive the pointer first.
+/// A canvas with a negative order is drawn behind the world's sprites instead (a background picture).
+/// </summary>
 public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }

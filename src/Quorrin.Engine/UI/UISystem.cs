@@ -145,7 +145,13 @@ public sealed class UISystem
         if (input.WasPressed(Key.Backspace)) field.Backspace();
         if (input.WasPressed(Key.Left)) field.MoveCaret(-1);
         if (input.WasPressed(Key.Right)) field.MoveCaret(1);
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape)) { field.Focus(false); Focused = null; }
+        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape))
+        {
+            field.Focus(false);
+            Focused = null;
+            input.Use(Key.Enter);
+            input.Use(Key.Escape);
+        }
     }
 
     /// <summary>Consumes an Esc press that a text field used, so the game does not treat it as "back".</summary>
