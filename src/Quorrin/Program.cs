@@ -1,1 +1,36 @@
-﻿Console.WriteLine("Hello, World!");
+using Quorrin.Desktop;
+using Quorrin.Desktop.Platform;
+using Quorrin.Services.Config;
+
+// raylib crashes inside InitWindow when there is no display, so that is asked first.
+if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 2;
+}
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 64;
+}
+
+Composition services;
+try
+{
+    services = Composition.Create(options);
+}
+catch (SettingsException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 78;
+}
+
+using (services)
+    return new DesktopHost(services, options).Run();

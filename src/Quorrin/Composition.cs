@@ -1,0 +1,134 @@
+using Quorrin.Backend;
+using Quorrin.Desktop.Audio;
+using Quorrin.Desktop.Platform;
+using Quorrin.Engine;
+using Quorrin.Engine.Audio;
+using Quorrin.Game;
+using Quorrin.Game.Platform;
+using Quorrin.Services.Ads;
+using Quorrin.Services.Analytics;
+using Quorrin.Services.Backend;
+using Quorrin.Services.Config;
+using Quorrin.Services.Headless;
+using Quorrin.Services.Hosting;
+using Quorrin.Services.Links;
+using Quorrin.Services.Social;
+using Quorrin.Services.Web;
+
+namespace Quorrin.Desktop;
+
+/// <summary>
+/// Everything the desktop game runs on, put together in one place: folders, log, settings and saved
+/// progress, the world, and the platform services the game finds in <see cref="World.Services"/>.
+/// The embedded backend server starts in the background while the window opens;
+/// <see cref="ConnectBackend"/> waits for it before the first scene.
+/// </summary>
+internal sealed class Composition : IDisposable
+{
+    private readonly LocalServices _local;
+    private readonly List<IDisposable> _owned = new();
+    private readonly Task<EmbeddedBackend>? _embedded;
+
+    private Composition(LocalServices local)
+    {
+        _local = local;
+        RaylibLog.RouteTo(local.Log);
+        var settings = local.Settings;
+        World = new World(local.Log);
+        Resources = new FileResources(FileResources.DefaultRoot, local.Log);
+        Audio = RaylibAudio.TryOpen(Resources, local.Log);
+        if (settings.Backend.Mode == BackendMode.Embedded)
+            _embedded = EmbeddedBackend.StartAsync(settings.Backend.DatabasePath, settings.Backend.TitleId);
+
+        var services = World.Services;
+        services.Add<IResources>(Resources);
+        services.Add<IAudioBackend>(Audio is null ? new SilentAudio() : Audio);
+        services.Add<IRandom>(World.Random);
+        services.Add(local.Prefs);
+        services.Add(local.Credentials);
+        services.Add(ConfigOf(settings));
+        services.Add<IAnalytics>(Own(new FileAnalytics(Path.Combine(local.Paths.DataDir, settings.Analytics.FileName), local.Log)));
+        services.Add<IAdNetwork>(new LocalAdNetwork(World, settings.Ads));
+        services.Add<IUrlOpener>(new DesktopUrlOpener(local.Log));
+        services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread)));
+        // Stand-in until a social network client for the desktop exists: nobody can log in.
+        services.Add<ISocialClient>(new LocalDefaultSocial());
+        // Stand-in until a desktop rating prompt exists: it only logs that it would ask.
+        services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
+    }
+
+    public ILog Log => _local.Log;
+    public AppPaths Paths => _local.Paths;
+    public GameSettings Settings => _local.Settings;
+    public IPrefs Prefs => _local.Prefs;
+    public World World { get; }
+    public FileResources Resources { get; }
+
+    /// <summary>The sound device, or null when the game runs silently.</summary>
+    public RaylibAudio? Audio { get; }
+
+    /// <exception cref="SettingsException">The settings are unusable; the reason is in the log.</exception>
+    public static Composition Create(DesktopOptions options) => new(LocalServices.Start(options.SettingArguments));
+
+    /// <summary>Gives the game its backend client: to the embedded server once it is up, or to the remote one.</summary>
+    public void ConnectBackend()
+    {
+        var backend = Settings.Backend;
+        Uri? address = backend.BaseUrl.Length > 0 ? new Uri(backend.BaseUrl) : null;
+        if (_embedded is not null)
+        {
+            try
+            {
+                address = _embedded.GetAwaiter().GetResult().BaseAddress;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Backend: the embedded server did not start ({e.GetType().Name}: {e.Message}); the game plays offline.");
+                World.Services.Add<IBackendClient>(new LoggedOutBackend(World.MainThread));
+                return;
+            }
+        }
+        var client = new HttpBackendClient(new BackendClientOptions
+        {
+            BaseAddress = address,
+            TitleId = backend.TitleId,
+            Timeout = TimeSpan.FromSeconds(backend.TimeoutSeconds),
+        }, World.MainThread);
+        World.Services.Add<IBackendClient>(Own(client));
+    }
+
+    public void Dispose()
+    {
+        for (var i = _owned.Count - 1; i >= 0; i--)
+            _owned[i].Dispose();
+        Audio?.Dispose();
+        if (_embedded is { IsCompletedSuccessfully: true })
+            _embedded.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _local.Dispose();
+    }
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        _owned.Add(disposable);
+        return disposable;
+    }
+
+    private static GameConfig ConfigOf(GameSettings s) => new()
+    {
+        TitleId = s.Backend.TitleId,
+        AccountEmailDomain = s.Backend.AccountEmailDomain,
+        GeneratedAccountPassword = s.Backend.GeneratedAccountPassword,
+        AppKeyAndroid = s.Ads.AppKeyAndroid,
+        AppKeyIOS = s.Ads.AppKeyIOS,
+        ShareUrl = s.Social.ShareUrl,
+        SharePictureUrl = s.Social.SharePictureUrl,
+        FacebookPageId = s.Links.FacebookPageId,
+        FacebookPageWebUrl = s.Links.FacebookPageWebUrl,
+        SupportEmail = s.Links.SupportEmail,
+        ImageCreditsUrl = s.Links.ImageCreditsUrl,
+        StorePageUrl = s.Links.StorePageUrl,
+        OrvelleEmailAccountKey = s.Orvelle.EmailAccountKey,
+        OrvellePasswordKey = s.Orvelle.PasswordKey,
+        AccountComponent = s.Orvelle.AccountComponent.ToString(),
+    };
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Quorrin.Desktop.Diagnostics;
+using Quorrin.Desktop.Platform;
+using Quorrin.Desktop.Rendering;
+using Quorrin.Engine;
+using Quorrin.Game;
+using static Raylib_cs.Raylib;
+
+namespace Quorrin.Desktop;
+
+/// <summary>
+/// The desktop game's loop in raylib's four sections: initialise (window, renderer, game), then per
+/// frame update (window keys, focus, input, one world step, audio) and draw (scene into the canvas,
+/// canvas into the window), never mixed, and de-initialise.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private const float FixedDelta = 1f / 60f;
+
+    private readonly Composition _services;
+    private readonly DesktopOptions _options;
+
+    public DesktopHost(Composition services, DesktopOptions options)
+    {
+        _services = services;
+        _options = options;
+    }
+
+    public int Run()
+    {
+        // Initialise
+        var log = _services.Log;
+        var world = _services.World;
+        var placements = new WindowPlacementStore(_services.Paths.ConfigDir, log);
+        // A scripted run is to repeat exactly: the default window, and the remembered one left alone.
+        using var window = DesktopWindow.Open(_options.Scripted ? WindowPlacement.Default : placements.Load());
+        using var renderer = new SceneRenderer(world.ScreenSize, _services.Resources, log);
+        var input = new DesktopInput(_options.Input is { } script ? new ScriptedPointer(script) : null);
+        var pauseOnFocusLoss = _services.Settings.Window.PauseOnFocusLoss && !_options.Scripted;
+        var frameLog = _options.FrameLog is null ? null : new FrameLog();
+        var targetFps = int.MinValue;
+        _services.ConnectBackend();
+        GameSetup.Install(world);
+        world.LoadScene(_options.Scene);
+        if (world.ActiveScene is null)
+            return 64; // the world has logged that there is no such scene
+
+        var drawn = 0;
+        while (!window.CloseRequested && (_options.Frames is not { } frames || drawn < frames))
+        {
+            // Update
+            frameLog?.BeginFrame();
+            var enterTaken = window.Update();
+            if (pauseOnFocusLoss && window.Focused == world.IsPaused)
+                SetPaused(world, !window.Focused);
+            input.Poll(world, Letterbox.Fit(world.ScreenSize, window.Size), enterTaken);
+            if (!world.IsPaused)
+                world.Step(_options.FixedDelta ? FixedDelta : GetFrameTime());
+            _services.Audio?.Update();
+            if (world.Clock.TargetFrameRate != targetFps)
+            {
+                targetFps = world.Clock.TargetFrameRate;
+                SetTargetFPS(Math.Max(0, targetFps));
+            }
+            frameLog?.UpdateDone();
+
+            // Draw
+            renderer.Draw(world, Letterbox.Fit(world.ScreenSize, window.Size));
+            frameLog?.EndFrame(world.Clock.FrameCount);
+            if (++drawn == 1)
+                log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F2} s after the process started.");
+        }
+
+        // De-initialise
+        if (_options.Screenshot is { } canvasShot)
+            Report(renderer.SaveCanvas(world, canvasShot), canvasShot, log);
+        if (_options.WindowScreenshot is { } windowShot)
+            Report(SceneRenderer.SaveWindow(windowShot), windowShot, log);
+        if (frameLog is not null)
+            frameLog.Write(_options.FrameLog!, log);
+        if (!_options.Scripted)
+            placements.Save(window.Placement);
+        log.Info($"Quorrin closed after {drawn} frames.");
+        return 0;
+    }
+
+    // The saved progress reaches the disk whenever the game is paused (focus lost, or closing).
+    private void SetPaused(World world, bool paused)
+    {
+        world.SetPaused(paused);
+        if (paused)
+            _services.Prefs.Save();
+    }
+
+    private static void Report(bool written, string path, ILog log)
+    {
+        if (written)
+            log.Info($"Screenshot written to {Path.GetFullPath(path)}.");
+        else
+            log.Error($"Screenshot could not be written to {Path.GetFullPath(path)}.");
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Quorrin.Desktop.Platform;
+using Quorrin.Services.Hosting;
+
+namespace Quorrin.Desktop;
+
+/// <summary>
+/// The desktop executable's own command-line options, for tests and debugging. Settings overrides
+/// ("--set Section:Key=value", or "--Section:Key=value" as they stand) go on to the settings loader.
+/// </summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage =
+        "Options: --scene NAME, --input SCRIPT|FILE (\"30:down@540,1500;200:up\"), --frames N, --screenshot PATH (canvas, 1080x1920), " +
+        "--window-screenshot PATH (the window), --frame-log PATH, --fixed-dt, --set Section:Key=value.";
+
+    public string Scene { get; init; } = "Start";
+    public InputScript? Input { get; init; }
+
+    /// <summary>Draw this many frames, then exit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG of the last frame at the canvas's resolution.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>PNG of the last frame as the window shows it (letterbox bars included).</summary>
+    public string? WindowScreenshot { get; init; }
+
+    public string? FrameLog { get; init; }
+
+    /// <summary>Step the world by 1/60 s per frame whatever the clock says, so runs repeat exactly.</summary>
+    public bool FixedDelta { get; init; }
+
+    /// <summary>The arguments as the settings loader reads them.</summary>
+    public IReadOnlyList<string> SettingArguments { get; init; } = [];
+
+    /// <summary>A run driven by options (a test, a measurement) rather than a player.</summary>
+    public bool Scripted => Frames is not null || Input is not null;
+
+    /// <exception cref="FormatException">An option's value is not usable; the message says which.</exception>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        int? frames = null;
+        if (CommandLineOptions.Value(args, "--frames") is { } count)
+            frames = int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : throw new FormatException($"--frames takes a number of frames of 1 or more, not '{count}'.");
+        var input = CommandLineOptions.Value(args, "--input") is { } script ? InputScript.FromArgument(script) : null;
+        return new DesktopOptions
+        {
+            Scene = CommandLineOptions.Value(args, "--scene") ?? "Start",
+            Input = input,
+            Frames = frames,
+            Screenshot = CommandLineOptions.Value(args, "--screenshot"),
+            WindowScreenshot = CommandLineOptions.Value(args, "--window-screenshot"),
+            FrameLog = CommandLineOptions.Value(args, "--frame-log"),
+            FixedDelta = args.Contains("--fixed-dt"),
+            SettingArguments = SettingsOf(args),
+        };
+    }
+
+    private static List<string> SettingsOf(IReadOnlyList<string> args)
+    {
+        var settings = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--set" && i + 1 < args.Count)
+                settings.Add("--" + args[++i]);
+            else if (args[i].StartsWith("--set=", StringComparison.Ordinal))
+                settings.Add("--" + args[i]["--set=".Length..]);
+            else
+                settings.Add(args[i]);
+        }
+        return settings;
+    }
+}

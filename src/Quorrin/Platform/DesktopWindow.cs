@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorrin.Desktop.Platform;
+
+/// <summary>
+/// The game's one window: resizable with a minimum size, fullscreen (borderless, on the window's
+/// monitor) by F11 or Alt+Enter, and Esc left to the game. It keeps track of its windowed placement
+/// so that a run left fullscreen still remembers the window it came from.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Quorrin";
+
+    private WindowPlacement _windowed;
+
+    private DesktopWindow(WindowPlacement windowed) => _windowed = windowed;
+
+    public static DesktopWindow Open(WindowPlacement placement)
+    {
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(placement.Width, placement.Height, Title);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // raylib quits on Esc by default; here Esc is the game's "back".
+        SetExitKey(KeyboardKey.Null);
+        if (placement.HasPosition && OnAMonitor(placement))
+            SetWindowPosition(placement.X, placement.Y);
+        var window = new DesktopWindow(placement with { Fullscreen = false });
+        window.Track();
+        if (placement.Fullscreen)
+            ToggleBorderlessWindowed();
+        return window;
+    }
+
+    public bool CloseRequested => WindowShouldClose();
+    public bool Focused => IsWindowFocused();
+    public bool Fullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public Vector2 Size => new(GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>The placement to remember: the last windowed one, and whether the window is fullscreen now.</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = Fullscreen };
+
+    /// <summary>Handles the fullscreen keys; true when this frame's Enter belonged to Alt+Enter and not to the game.</summary>
+    public bool Update()
+    {
+        var altEnter = (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
+                       && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
+        Track();
+        if (altEnter || IsKeyPressed(KeyboardKey.F11))
+            ToggleBorderlessWindowed();
+        return altEnter;
+    }
+
+    public void Dispose() => CloseWindow();
+
+    private void Track()
+    {
+        if (Fullscreen || IsWindowMinimized())
+            return;
+        var position = GetWindowPosition();
+        _windowed = new WindowPlacement((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight(), false);
+    }
+
+    // A monitor unplugged since the last run must not leave the window off every screen.
+    private static bool OnAMonitor(WindowPlacement placement)
+    {
+        const int grip = 48; // enough of the title bar to take hold of
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var origin = GetMonitorPosition(i);
+            var right = origin.X + GetMonitorWidth(i);
+            var bottom = origin.Y + GetMonitorHeight(i);
+            if (placement.X + grip > origin.X && placement.X < right - grip && placement.Y >= origin.Y && placement.Y < bottom - grip)
+                return true;
+        }
+        return false;
+    }
+}

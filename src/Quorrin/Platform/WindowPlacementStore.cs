@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Quorrin.Engine;
+
+namespace Quorrin.Desktop.Platform;
+
+/// <summary>Remembers the window's placement across runs in window.json in the user's config folder.</summary>
+public sealed class WindowPlacementStore
+{
+    public const string FileName = "window.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private readonly ILog _log;
+
+    public WindowPlacementStore(string configDir, ILog log)
+    {
+        FilePath = Path.Combine(configDir, FileName);
+        _log = log;
+    }
+
+    public string FilePath { get; }
+
+    public WindowPlacement Load()
+    {
+        if (!File.Exists(FilePath))
+            return WindowPlacement.Default;
+        try
+        {
+            var saved = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(FilePath), Json);
+            return saved?.Sanitised() ?? WindowPlacement.Default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            _log.Warning($"Window: {FilePath} cannot be read ({e.Message}); the window opens at its default size.");
+            return WindowPlacement.Default;
+        }
+    }
+
+    /// <summary>Writes the placement through a temporary file, so an interrupted write leaves the old one.</summary>
+    public void Save(WindowPlacement placement)
+    {
+        var temporary = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            File.WriteAllText(temporary, JsonSerializer.Serialize(placement, Json));
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Window: the placement cannot be saved to {FilePath} ({e.Message}).");
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Quorrin.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorrin.Desktop.Rendering;
+
+/// <summary>
+/// Textures for sprites, loaded on first use: resources by path from the assets folder, run-time
+/// pictures from their encoded bytes. A picture that cannot be loaded is remembered as missing
+/// (logged once). Run-time pictures not drawn for a while are unloaded, since a refreshed
+/// leaderboard brings new ones each time.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const long EncodedIdleFrames = 600;
+
+    private readonly FileResources _files;
+    private readonly ILog _log;
+    private readonly Dictionary<string, Texture2D> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _idle = new();
+    private long _frame;
+
+    public TextureCache(FileResources files, ILog log)
+    {
+        _files = files;
+        _log = log;
+    }
+
+    /// <summary>The sprite's texture; false when it has none (draw a plain shape instead).</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture)
+    {
+        if (sprite.Encoded is { } bytes)
+        {
+            if (_encoded.TryGetValue(sprite, out var entry))
+                texture = entry.Texture;
+            else
+                texture = FromBytes(sprite.Path, bytes);
+            _encoded[sprite] = (texture, _frame);
+        }
+        else if (!_byPath.TryGetValue(sprite.Path, out texture))
+        {
+            texture = FromFile(sprite.Path);
+            _byPath[sprite.Path] = texture;
+        }
+        return texture.Id != 0;
+    }
+
+    /// <summary>Called once per drawn frame.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % EncodedIdleFrames != 0)
+            return;
+        foreach (var (sprite, entry) in _encoded)
+            if (_frame - entry.LastUsed > EncodedIdleFrames)
+                _idle.Add(sprite);
+        foreach (var sprite in _idle)
+        {
+            UnloadIfLoaded(_encoded[sprite].Texture);
+            _encoded.Remove(sprite);
+        }
+        _idle.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _byPath.Values) UnloadIfLoaded(texture);
+        foreach (var entry in _encoded.Values) UnloadIfLoaded(entry.Texture);
+        _byPath.Clear();
+        _encoded.Clear();
+    }
+
+    private Texture2D FromFile(string path)
+    {
+        var file = _files.Resolve(path, ".png");
+        if (file is null)
+        {
+            _log.Warning($"Renderer: sprite '{path}' has no picture under {_files.Root}.");
+            return default;
+        }
+        var image = LoadImage(file);
+        return Upload(image, path);
+    }
+
+    private Texture2D FromBytes(string name, byte[] bytes)
+    {
+        // Run-time pictures come from the web: PNG or JPEG, told apart by their signature.
+        var type = bytes is [0xFF, 0xD8, ..] ? ".jpg" : ".png";
+        var image = LoadImageFromMemory(type, bytes);
+        return Upload(image, name);
+    }
+
+    private Texture2D Upload(Image image, string name)
+    {
+        if (!IsImageValid(image))
+        {
+            _log.Warning($"Renderer: the picture of sprite '{name}' cannot be decoded.");
+            return default;
+        }
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        // Sprites are drawn at many sizes: mipmaps keep small ones smooth; clamping keeps
+        // bilinear filtering from pulling the opposite edge into a border.
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static void UnloadIfLoaded(Texture2D texture)
+    {
+        if (texture.Id != 0)
+            UnloadTexture(texture);
+    }
+}

@@ -1,0 +1,104 @@
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+
+namespace Quorrin.Desktop.Rendering;
+
+/// <summary>
+/// Draws a canvas's tree in hierarchy order, parents under their children: images (tinted by a
+/// button on the same object), texts, text fields, with scroll views clipping what lies under them
+/// and canvas groups fading their whole subtree.
+/// </summary>
+internal sealed class UIRenderer
+{
+    private const double CaretBlinkSeconds = 0.53;
+
+    private readonly ImageDrawer _images;
+    private readonly TextDrawer _texts;
+    private readonly ClipStack _clip;
+    private readonly string[] _masks = new string[64];
+
+    public UIRenderer(ImageDrawer images, TextDrawer texts, ClipStack clip)
+    {
+        _images = images;
+        _texts = texts;
+        _clip = clip;
+    }
+
+    public void Draw(Canvas canvas, double realTime) => Visit(canvas.GameObject, 1f, realTime);
+
+    private void Visit(GameObject obj, float parentAlpha, double realTime)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        var alpha = parentAlpha;
+        var clips = false;
+        var fieldText = default(UIText);
+        var rect = obj.GetComponent<RectTransform>();
+        if (rect is not null)
+        {
+            if (obj.GetComponent<CanvasGroup>() is { } group)
+                alpha *= group.Alpha;
+            if (alpha <= 0.002f)
+                return;
+            var screen = rect.GetScreenRect();
+            var hidden = _clip.Hides(screen.Min, screen.Max);
+            if (!hidden && obj.GetComponent<UIImage>() is { Enabled: true } image)
+            {
+                var color = image.Color;
+                if (obj.GetComponent<UIButton>() is { } button)
+                    color = color.Multiply(button.CurrentTint);
+                _images.Draw(image, screen, Tint.Of(color, alpha));
+            }
+            if (obj.GetComponent<UIInputField>() is { } field)
+            {
+                fieldText = obj.GetComponentInChildren<UIText>();
+                if (!hidden && fieldText is not null)
+                    DrawField(field, fieldText, alpha, realTime);
+            }
+            if (!hidden && obj.GetComponent<UIText>() is { Enabled: true } text)
+                _texts.Draw(text, text.Text, screen, Tint.Of(text.Color, alpha), Tint.Of(text.Outline ?? Color.Clear, alpha), _clip.Pixel);
+            if (obj.GetComponent<ScrollRect>() is not null)
+            {
+                _clip.Push(screen);
+                clips = true;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            // The field draws its own text in the style of its text child.
+            if (fieldText is not null && ReferenceEquals(child, fieldText.GameObject))
+                continue;
+            // A canvas inside another is drawn in its own turn of the sort order.
+            if (child.GetComponent<Canvas>() is not null)
+                continue;
+            Visit(child, alpha, realTime);
+        }
+        if (clips)
+            _clip.Pop();
+    }
+
+    private void DrawField(UIInputField field, UIText style, float alpha, double realTime)
+    {
+        if (style.GameObject.GetComponent<RectTransform>() is not { } textRect || !style.GameObject.ActiveSelf)
+            return;
+        var screen = textRect.GetScreenRect();
+        var empty = field.Text.Length == 0;
+        var shown = empty ? field.Placeholder : field.Masked ? Mask(field.Text.Length) : field.Text;
+        var color = Tint.Of(style.Color, empty ? alpha * 0.45f : alpha);
+        var showCaret = field.IsFocused && realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+        _clip.Push(screen);
+        _texts.Draw(style, shown, screen, color, Tint.Of(style.Outline ?? Color.Clear, alpha), _clip.Pixel,
+            caret: empty ? 0 : field.Caret, showCaret: showCaret);
+        _clip.Pop();
+    }
+
+    // One string per length, so a masked field allocates nothing while it is shown.
+    private string Mask(int length)
+    {
+        if (length >= _masks.Length)
+            return new string('•', length);
+        return _masks[length] ??= new string('•', length);
+    }
+}

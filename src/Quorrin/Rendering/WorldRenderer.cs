@@ -1,0 +1,133 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorrin.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world through the main camera: every active sprite and particle system, lower sorting
+/// orders first, farther (greater depth) first within an order, and then grouped by texture so that
+/// raylib can batch them. What lies off the canvas is skipped.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    private readonly TextureCache _textures;
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<Item> _items = new();
+
+    public WorldRenderer(TextureCache textures) => _textures = textures;
+
+    private readonly record struct Item(int Order, float Depth, uint Texture, int Index, SpriteRenderer? Sprite, ParticleSystem? Particles);
+
+    public void Draw(World world, Vector2 canvas)
+    {
+        if (world.MainCamera is not { } camera)
+            return;
+        Collect(world);
+        var pixelsPerUnit = 1 / camera.UnitsPerPixel;
+        foreach (var item in _items)
+        {
+            if (item.Sprite is { } sprite)
+                DrawSprite(sprite, camera, pixelsPerUnit, canvas);
+            else if (item.Particles is { } particles)
+                DrawParticles(particles, camera, pixelsPerUnit, canvas);
+        }
+    }
+
+    private void Collect(World world)
+    {
+        _sprites.Clear();
+        _particles.Clear();
+        _items.Clear();
+        world.FindObjectsOfType(_sprites);
+        world.FindObjectsOfType(_particles);
+        for (var i = 0; i < _sprites.Count; i++)
+        {
+            var sprite = _sprites[i];
+            if (!sprite.Enabled || sprite.Sprite is null)
+                continue;
+            var texture = _textures.TryGet(sprite.Sprite, out var t) ? t.Id : 0;
+            _items.Add(new Item(sprite.SortingOrder, sprite.Transform.Position.Z, texture, _items.Count, sprite, null));
+        }
+        for (var i = 0; i < _particles.Count; i++)
+        {
+            var system = _particles[i];
+            if (!system.Enabled || system.Live.Length == 0)
+                continue;
+            var texture = system.Sprite is { } s && _textures.TryGet(s, out var t) ? t.Id : 0;
+            _items.Add(new Item(system.SortingOrder, system.Transform.Position.Z, texture, _items.Count, null, system));
+        }
+        _items.Sort(static (a, b) =>
+        {
+            var c = a.Order.CompareTo(b.Order);
+            if (c == 0) c = b.Depth.CompareTo(a.Depth);
+            if (c == 0) c = a.Texture.CompareTo(b.Texture);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, Camera camera, float pixelsPerUnit, Vector2 canvas)
+    {
+        var transform = renderer.Transform;
+        var scale = transform.LossyScale;
+        var size = renderer.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixelsPerUnit;
+        var centre = camera.WorldToScreenPoint(transform.Position);
+        if (size.X <= 0 || size.Y <= 0 || OffCanvas(centre, size.Length(), canvas))
+            return;
+        if (!_textures.TryGet(renderer.Sprite!, out var texture))
+            return;
+        var sprite = renderer.Sprite!;
+        var color = Tint.Of(renderer.Color);
+        // The world turns counter-clockwise with y up; the screen has y down.
+        var rotation = -transform.Rotation;
+        var origin = new Vector2(sprite.Pivot.X * size.X, (1 - sprite.Pivot.Y) * size.Y);
+        var flipX = scale.X < 0 ? -1 : 1;
+        var flipY = scale.Y < 0 ? -1 : 1;
+        if (!renderer.TileVertically)
+        {
+            var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * flipY);
+            DrawTexturePro(texture, source, new Rectangle(centre, size), origin, rotation, color);
+            return;
+        }
+        // Tiles keep the picture's aspect at the sprite's width, from the top down; the last one is cut.
+        var tile = size.X * texture.Height / texture.Width;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0);
+        Rlgl.Rotatef(rotation, 0, 0, 1);
+        for (var top = 0f; top < size.Y; top += tile)
+        {
+            var height = MathF.Min(tile, size.Y - top);
+            var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * (height / tile) * flipY);
+            DrawTexturePro(texture, source, new Rectangle(-origin.X, top - origin.Y, size.X, height), Vector2.Zero, 0, color);
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawParticles(ParticleSystem system, Camera camera, float pixelsPerUnit, Vector2 canvas)
+    {
+        var texture = default(Texture2D);
+        var textured = system.Sprite is { } sprite && _textures.TryGet(sprite, out texture);
+        // A particle is as wide as its size; a picture keeps its aspect.
+        var aspect = textured ? (float)texture.Height / texture.Width : 1f;
+        var depth = system.Transform.Position.Z;
+        foreach (ref readonly var p in system.Live)
+        {
+            var size = p.Size * pixelsPerUnit;
+            var centre = camera.WorldToScreenPoint(new Vector3(p.Position, depth));
+            if (size <= 0 || OffCanvas(centre, size, canvas))
+                continue;
+            var color = Tint.Of(p.Color, system.AlphaOf(p));
+            var dest = new Rectangle(centre, size, size * aspect);
+            var origin = new Vector2(size / 2, size * aspect / 2);
+            if (textured)
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, origin, -p.Rotation, color);
+            else
+                DrawRectanglePro(dest, origin, -p.Rotation, color);
+        }
+    }
+
+    private static bool OffCanvas(Vector2 centre, float radius, Vector2 canvas)
+        => centre.X + radius < 0 || centre.Y + radius < 0 || centre.X - radius > canvas.X || centre.Y - radius > canvas.Y;
+}
