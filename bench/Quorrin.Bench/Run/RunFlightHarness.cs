@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorrin.Game;
+using Quorrin.Game.Level;
+using Quorrin.Game.Run;
+using Quorrin.Services.Headless;
+
+/// <summary>
+/// A whole run at level 201 flown by a script: an autopilot holds the finger where the way up looks
+/// clearest, a death or a win restarts at once. After a warm-up, each of 3,600 frames is timed and its allocations counted; frames that spawn a
+/// group (and the next, where the group's parts start), rescue and death frames (their burst is built,
+/// a sequence starts) and scene reloads are reported apart from the steady flight. With RUN_FLIGHT_TRACE set,
+/// every steady frame that allocates is printed. Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames]
+/// </summary>
+public sealed class RunFlightHarness : IHarness
+{
+    public string Verb => "run-flight";
+
+    private enum Kind { Flight, Spawn, Rescue, Death, Reload }
+
+    public int Run(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 3600;
+        var prefs = new MemoryPrefs();
+        prefs.SetInt(SavedKeys.LEVEL, 201);
+        prefs.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
+        using var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE, new HeadlessGameOptions { Prefs = prefs, Seed = 201 });
+
+        int restarts = 0, groups = 0;
+        Fly(game, 1200, null, ref restarts, ref groups);
+        restarts = groups = 0;
+        var samples = new List<(Kind Kind, long Bytes, double Ms)>(frames);
+        Fly(game, frames, samples, ref restarts, ref groups);
+
+        Report(samples, restarts, groups);
+        var flight = samples.Where(s => s.Kind == Kind.Flight).ToList();
+        return flight.Sum(s => s.Bytes) == 0 ? 0 : 1;
+    }
+
+    private static void Fly(HeadlessGame game, int frames, List<(Kind, long, double)>? samples, ref int restarts, ref int groups)
+    {
+        var clock = Stopwatch.StartNew();
+        var pilot = new Autopilot();
+        var spawnedLastFrame = false;
+        for (var i = 0; i < frames; i++)
+        {
+            var gm = game.Find<GameManager>()!;
+            var rocket = game.Find<Player>()!;
+            var spawner = game.Find<ObstacleManager>()!;
+            if (pilot.Choose(game.World) is { } finger)
+                game.Host.Hold(finger);
+            else
+                game.Host.Release();
+
+            var groupsBefore = spawner.ObstacleIndex;
+            var score = Params.currentScore;
+            var dead = rocket.isDead;
+            var reloads = restarts;
+            var objects = game.World.Objects.Count;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = clock.ElapsedTicks;
+            // A restart outside a frame reloads at once: its cost belongs to this sample.
+            if (rocket.isDead || Params.levelCopmlete)
+            {
+                gm.Restart();
+                restarts++;
+            }
+            game.Host.Step();
+            var elapsed = (clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            var reloaded = !ReferenceEquals(spawner, game.Find<ObstacleManager>());
+            var spawned = !reloaded && spawner.ObstacleIndex != groupsBefore;
+            if (spawned) groups++;
+            var kind = reloaded || reloads != restarts ? Kind.Reload
+                : spawned || spawnedLastFrame ? Kind.Spawn
+                : Params.currentScore != score ? Kind.Rescue
+                : game.Find<Player>()!.isDead != dead ? Kind.Death
+                : Kind.Flight;
+            spawnedLastFrame = spawned;
+            if (Environment.GetEnvironmentVariable("RUN_FLIGHT_TRACE") is not null && kind == Kind.Flight && bytes > 0)
+                Console.WriteLine($"frame {game.World.Clock.FrameCount}: {bytes} bytes, objects {objects} -> {game.World.Objects.Count}");
+            samples?.Add((kind, bytes, elapsed));
+        }
+    }
+
+    private static void Report(List<(Kind Kind, long Bytes, double Ms)> samples, int restarts, int groups)
+    {
+        Console.WriteLine($"level 201, {samples.Count} frames, {restarts} restarts after a death or a win, {groups} groups made");
+        foreach (var kind in Enum.GetValues<Kind>())
+        {
+            var of = samples.Where(s => s.Kind == kind).ToList();
+            if (of.Count == 0)
+                continue;
+            var ms = of.Select(s => s.Ms).Order().ToArray();
+            Console.WriteLine($"{kind,-7} frames {of.Count,5}: bytes/frame mean {of.Average(s => s.Bytes),9:F1}  max {of.Max(s => s.Bytes),8}" +
+                              $"   ms p50 {Percentile(ms, 0.50):F3}  p99 {Percentile(ms, 0.99):F3}  max {ms[^1]:F3}");
+        }
+        var all = samples.Select(s => s.Ms).Order().ToArray();
+        var nonReload = samples.Where(s => s.Kind != Kind.Reload).Select(s => s.Ms).Order().ToArray();
+        Console.WriteLine($"all frames: p99 {Percentile(all, 0.99):F3} ms; all but reloads: p99 {Percentile(nonReload, 0.99):F3} ms");
+    }
+
+    private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
