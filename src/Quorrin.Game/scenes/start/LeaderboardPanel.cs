@@ -1,0 +1,79 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Online;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Scenes.Start;
+
+/// <summary>
+/// The leaderboard panel on its own canvas above the menu: a title, a close button, a scrolling list of
+/// rows (rank, picture, name, value) and the loading spinner. Hidden until the leaderboard opens it.
+/// </summary>
+public static class LeaderboardPanel
+{
+    public const int SORT_ORDER = 50;
+    public const int ROWS = 20;
+
+    private const float ROW_HEIGHT = 116;
+    private const float ROW_PITCH = 128;
+    private static readonly Vector2 FrameSize = new(980, 1560);
+    private static readonly Vector2 ViewSize = new(900, 1300);
+
+    public sealed record Parts(GameObject Panel, GameObject Loader, UIButton Close, ScrollRect View, RectTransform Content,
+        IReadOnlyList<UILeaderboardItem> Rows);
+
+    public static Parts Build(World world, Component soundOwner)
+    {
+        var canvas = Ui.Canvas(world, "LeaderboardCanvas", SORT_ORDER);
+        var panel = Ui.Fill(canvas, "LeaderboardPanel");
+        // The dim layer takes the pointer, so the menu beneath is not clicked through the panel.
+        Ui.Cover(panel, "Dim", null, Look.Dim);
+        var frameImage = Ui.Image(panel, "Frame", Look.PanelSprite, Ui.Centre, Vector2.Zero, FrameSize, Look.Panel);
+        frameImage.SliceBorder = 40;
+        var frame = frameImage.GameObject;
+        Ui.Image(frame, "Trophy", Look.Icon("trophy"), Ui.Top, new Vector2(-330, -100), new Vector2(96)).RaycastTarget = false;
+        Ui.Text(frame, "Title", "LEADERBOARD", 72, Ui.Top, new Vector2(0, -100), new Vector2(540, 100), Look.Gold);
+        var close = Ui.IconButton(frame, "Close", Look.Icon("close"), Ui.TopRight, new Vector2(-90, -100), 120, () =>
+        {
+            soundOwner.PlaySound("close");
+            panel.SetActive(false);
+        }, Look.Danger);
+
+        var (view, viewport, content) = BuildList(frame);
+        var rows = new UILeaderboardItem[ROWS];
+        for (var i = 0; i < ROWS; i++)
+            rows[i] = BuildRow(content.GameObject, i);
+        var loader = AccountSpinner.Build(frame, "LoadingLeaderboard", Ui.Centre, new Vector2(0, -60), 160);
+        viewport.GameObject.AddComponent(new LeaderboardScrollLimits { view = view, viewport = viewport, content = content });
+        panel.SetActive(false);
+        return new Parts(panel, loader, close, view, content, rows);
+    }
+
+    private static (ScrollRect View, RectTransform Viewport, RectTransform Content) BuildList(GameObject frame)
+    {
+        var viewportObject = Ui.Rect(frame, "List", Ui.Centre, new Vector2(0, -60), ViewSize);
+        var viewport = viewportObject.GetComponent<RectTransform>()!;
+        var contentHeight = ROWS * ROW_PITCH;
+        var contentObject = Ui.Rect(viewportObject, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(ViewSize.X, contentHeight));
+        var content = contentObject.GetComponent<RectTransform>()!;
+        var view = viewportObject.AddComponent(new ScrollRect { Content = content, Horizontal = false, Vertical = true });
+        return (view, viewport, content);
+    }
+
+    private static UILeaderboardItem BuildRow(GameObject content, int index)
+    {
+        var background = Ui.Image(content, "Row_" + (index + 1), Look.PanelSprite, Ui.Top,
+            new Vector2(0, -ROW_PITCH / 2 - index * ROW_PITCH), new Vector2(ViewSize.X - 20, ROW_HEIGHT), Look.Field);
+        background.SliceBorder = 24;
+        background.RaycastTarget = false;
+        var row = background.GameObject;
+        var rank = Ui.Text(row, "Rank", "", 52, Ui.Centre, new Vector2(-375, 0), new Vector2(110, ROW_HEIGHT), Look.Gold);
+        var picture = Ui.Image(row, "Picture", null, Ui.Centre, new Vector2(-255, 0), new Vector2(96));
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        var name = Ui.Text(row, "Name", "", 46, Ui.Centre, new Vector2(-15, 0), new Vector2(340, ROW_HEIGHT), Look.Text, TextAlign.Left);
+        var score = Ui.Text(row, "Score", "", 50, Ui.Centre, new Vector2(330, 0), new Vector2(190, ROW_HEIGHT), Look.Gold, TextAlign.Right);
+        return row.AddComponent(new UILeaderboardItem { picImg = picture, txtName = name, txtScore = score, txtRank = rank });
+    }
+}

@@ -1,0 +1,147 @@
+using System.Net;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Services.Web;
+
+/// <summary>
+/// Picture downloads over http and https. The call returns at once; the answer (a picture, or the reason
+/// there is none) is posted to the main thread. Only PNG and JPEG pictures whose header gives a size within
+/// the limits are handed on; the bytes are never decoded here. Redirects are followed by hand so that each
+/// target is checked like the first address.
+/// </summary>
+public sealed class HttpWebDownloader : IWebDownloader, IDisposable
+{
+    private readonly IMainThread _mainThread;
+    private readonly WebDownloaderOptions _options;
+    private readonly HttpClient _http;
+
+    public HttpWebDownloader(IMainThread mainThread, WebDownloaderOptions? options = null, HttpMessageHandler? handler = null)
+    {
+        _mainThread = mainThread;
+        _options = options ?? new WebDownloaderOptions();
+        _http = new HttpClient(handler ?? new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+            ConnectTimeout = _options.Timeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public void DownloadImage(string url, Action<DownloadedImage?, string?> done)
+    {
+        if (Refusal(url, out var address) is { } refusal)
+        {
+            _mainThread.Post(() => done(null, refusal));
+            return;
+        }
+        _ = DownloadAsync(address!, done);
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    private async Task DownloadAsync(Uri address, Action<DownloadedImage?, string?> done)
+    {
+        // Leave the caller's frame before any network work starts.
+        await Task.Yield();
+        DownloadedImage? image;
+        string? error;
+        try
+        {
+            (image, error) = await FetchAsync(address);
+        }
+        catch (Exception e)
+        {
+            // Nobody awaits this task: whatever went wrong must still reach the caller as an answer.
+            (image, error) = (null, $"download failed: {e.GetType().Name}: {e.Message}");
+        }
+        _mainThread.Post(() => done(image, error));
+    }
+
+    private async Task<(DownloadedImage?, string?)> FetchAsync(Uri address)
+    {
+        using var deadline = new CancellationTokenSource(_options.Timeout);
+        try
+        {
+            for (var redirects = 0; ; redirects++)
+            {
+                using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+                if (IsRedirect(response.StatusCode))
+                {
+                    if (redirects == _options.MaxRedirects)
+                        return (null, $"more than {_options.MaxRedirects} redirects");
+                    if (response.Headers.Location is not { } location)
+                        return (null, $"HTTP {(int)response.StatusCode} redirect without a target");
+                    var target = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (Refusal(target.OriginalString, out var checkedTarget) is { } refusal)
+                        return (null, "redirect refused: " + refusal);
+                    address = checkedTarget!;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return (null, $"HTTP {(int)response.StatusCode} {response.StatusCode}");
+                var body = await ReadBoundedAsync(response.Content, deadline.Token);
+                return body is null ? (null, $"the picture is larger than {_options.MaxBytes} bytes") : Measure(body);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, $"no picture within {_options.Timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            return (null, "download failed: " + e.Message);
+        }
+    }
+
+    private (DownloadedImage?, string?) Measure(byte[] body)
+    {
+        if (!ImageInfo.TryGetSize(body, out var width, out var height))
+            return (null, "not a PNG or JPEG picture");
+        if (width > _options.MaxDimension || height > _options.MaxDimension)
+            return (null, $"the picture measures {width}x{height}, more than {_options.MaxDimension} pixels a side");
+        return (new DownloadedImage(body, width, height), null);
+    }
+
+    /// <summary>Why the address is not fetched, or null with the parsed address.</summary>
+    private string? Refusal(string url, out Uri? address)
+    {
+        address = null;
+        if (url.Length > _options.MaxUrlLength)
+            return $"the address is longer than {_options.MaxUrlLength} characters";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed))
+            return "not an absolute address";
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            return $"the scheme \"{parsed.Scheme}\" is not http or https";
+        address = parsed;
+        return null;
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) =>
+        code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>The body, or null as soon as it is known to pass the size limit.</summary>
+    private async Task<byte[]?> ReadBoundedAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        var limit = _options.MaxBytes;
+        if (content.Headers.ContentLength > limit)
+            return null;
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellationToken)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+}

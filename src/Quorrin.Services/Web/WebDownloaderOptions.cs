@@ -1,0 +1,19 @@
+namespace Quorrin.Services.Web;
+
+/// <summary>Limits of a picture download. Avatar addresses come from other players, so every limit is tight.</summary>
+public sealed class WebDownloaderOptions
+{
+    /// <summary>The whole download, redirects and body included, must finish within this time.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A larger body is not read to its end and counts as a failure.</summary>
+    public int MaxBytes { get; init; } = 2 * 1024 * 1024;
+
+    /// <summary>Redirects followed before the download is given up.</summary>
+    public int MaxRedirects { get; init; } = 3;
+
+    /// <summary>Widest and tallest picture accepted, in pixels.</summary>
+    public int MaxDimension { get; init; } = 4096;
+
+    public int MaxUrlLength { get; init; } = 2048;
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Services.Web;
+
+namespace Quorrin.Game.Tests.Online;
+
+/// <summary>Picture downloads from addresses other players chose: what is fetched, what is refused, and where the answer arrives.</summary>
+public sealed class HttpWebDownloaderTests : IDisposable
+{
+    private static readonly byte[] Avatar = TestPng.Create(16, 12);
+
+    private readonly PictureServer _server = new PictureServer()
+        .Picture("/avatar.png", Avatar)
+        .Redirect("/hop1", "/hop2").Redirect("/hop2", "/hop3").Redirect("/hop3", "/avatar.png")
+        .Redirect("/hop0", "/hop1")
+        .Redirect("/loop", "/loop")
+        .Redirect("/to-file", "file:///etc/passwd")
+        .Redirect("/to-script", "javascript:alert(1)")
+        .Answer("/gone", "404 Not Found", [])
+        .Answer("/broken", "500 Internal Server Error", [])
+        .Answer("/garbage", "200 OK", "<html>not a picture</html>"u8.ToArray(), "text/html")
+        .Picture("/huge-picture.png", TestPng.HeaderOnly(5000, 40))
+        .Picture("/gif.gif", "GIF89a\u0001\0\u0001\0"u8.ToArray())
+        .Announced("/announced-huge", 50L * 1024 * 1024)
+        .Endless("/endless")
+        .Silent("/silent");
+
+    private readonly MainThreadQueue _mainThread = new(new MemoryLog());
+    private readonly HttpWebDownloader _downloader;
+
+    public HttpWebDownloaderTests() =>
+        _downloader = new HttpWebDownloader(_mainThread, new WebDownloaderOptions { Timeout = TimeSpan.FromSeconds(2) });
+
+    public void Dispose()
+    {
+        _downloader.Dispose();
+        _server.Dispose();
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        // address (a path means one on the test server), what the failure says
+        { "file:///etc/passwd", "scheme \"file\" is not http or https" },
+        { "javascript:alert(1)", "scheme \"javascript\" is not http or https" },
+        { "ftp://127.0.0.1/avatar.png", "scheme \"ftp\" is not http or https" },
+        { "data:image/png;base64,iVBORw0KGgo=", "scheme \"data\" is not http or https" },
+        { "avatar.png", "not an absolute address" },
+        { "http://127.0.0.1/" + new string('a', 2100), "longer than 2048 characters" },
+        { "/to-file", "redirect refused: the scheme \"file\" is not http or https" },
+        { "/to-script", "redirect refused: the scheme \"javascript\" is not http or https" },
+        { "/loop", "more than 3 redirects" },
+        { "/hop0", "more than 3 redirects" },
+        { "/gone", "HTTP 404" },
+        { "/broken", "HTTP 500" },
+        { "/garbage", "not a PNG or JPEG picture" },
+        { "/gif.gif", "not a PNG or JPEG picture" },
+        { "/huge-picture.png", "5000x40, more than 4096 pixels a side" },
+        { "/announced-huge", "larger than 2097152 bytes" },
+        { "/endless", "larger than 2097152 bytes" },
+        { "/silent", "no picture within 2 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Hostile_or_broken_addresses_end_in_a_clear_failure(string address, string reason)
+    {
+        var (image, error) = Download(address.StartsWith('/') ? _server.Url(address) : address);
+
+        Assert.Null(image);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("/avatar.png")]
+    [InlineData("/hop1")]
+    public void A_picture_arrives_whole_with_its_size_even_after_three_redirects(string path)
+    {
+        var (image, error) = Download(_server.Url(path));
+
+        Assert.Null(error);
+        Assert.NotNull(image);
+        Assert.Equal((16, 12), (image.Width, image.Height));
+        Assert.Equal(Avatar, image.Encoded);
+    }
+
+    [Fact]
+    public void The_answer_runs_only_when_the_main_thread_takes_its_queue()
+    {
+        var posts = new CountingMainThread();
+        using var downloader = new HttpWebDownloader(posts);
+        var answered = false;
+
+        downloader.DownloadImage(_server.Url("/avatar.png"), (_, _) => answered = true);
+
+        Assert.True(SpinUntil(() => posts.Pending == 1), "the download never finished");
+        Assert.False(answered);
+        posts.RunPending();
+        Assert.True(answered);
+    }
+
+    [Fact]
+    public void A_call_returns_before_a_silent_server_has_answered()
+    {
+        var answered = false;
+
+        _downloader.DownloadImage(_server.Url("/silent"), (_, _) => answered = true);
+
+        _mainThread.Drain();
+        Assert.False(answered);
+    }
+
+    private (DownloadedImage? Image, string? Error) Download(string url)
+    {
+        (DownloadedImage?, string?)? answer = null;
+        _downloader.DownloadImage(url, (image, error) => answer = (image, error));
+        Assert.True(SpinUntil(() =>
+        {
+            _mainThread.Drain();
+            return answer is not null;
+        }), "no answer for " + url);
+        return answer!.Value;
+    }
+
+    private static bool SpinUntil(Func<bool> condition)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(20))
+                return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private sealed class CountingMainThread : IMainThread
+    {
+        private readonly List<Action> _pending = new();
+
+        public int Pending { get { lock (_pending) return _pending.Count; } }
+
+        public void Post(Action action) { lock (_pending) _pending.Add(action); }
+
+        public void RunPending()
+        {
+            Action[] due;
+            lock (_pending) { due = _pending.ToArray(); _pending.Clear(); }
+            foreach (var action in due) action();
+        }
+    }
+}

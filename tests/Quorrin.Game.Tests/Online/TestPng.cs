@@ -1,0 +1,72 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Quorrin.Game.Tests.Online;
+
+/// <summary>Small, valid PNG pictures of a given size (one plain colour), and a header that claims any size.</summary>
+public static class TestPng
+{
+    public static byte[] Create(int width, int height)
+    {
+        using var pixels = new MemoryStream();
+        using (var zlib = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[1 + width * 3];
+            for (var x = 0; x < width; x++)
+                row[1 + x * 3] = 0xC0;
+            for (var y = 0; y < height; y++)
+                zlib.Write(row);
+        }
+        return Assemble(Header(width, height), pixels.ToArray());
+    }
+
+    /// <summary>The signature and header of a picture this large, without its pixels: enough for a size check.</summary>
+    public static byte[] HeaderOnly(int width, int height) => Assemble(Header(width, height), null);
+
+    private static byte[] Header(int width, int height)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; // bits per channel
+        ihdr[9] = 2; // RGB
+        return ihdr;
+    }
+
+    private static byte[] Assemble(byte[] ihdr, byte[]? idat)
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", ihdr);
+        if (idat is not null)
+        {
+            Chunk(png, "IDAT", idat);
+            Chunk(png, "IEND", []);
+        }
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        Span<byte> number = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
+        png.Write(number);
+        var typeAndData = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        png.Write(typeAndData);
+        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32(typeAndData));
+        png.Write(number);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
+}
