@@ -216,13 +216,11 @@ public static class Skins
         c.Fill(hull, Paints.Linear(V(Cx - 56, 0), V(Cx + 56, 0), (0, Rgba.Black.WithAlpha(0.25f)), (0.45f, Rgba.White.WithAlpha(0.18f)), (0.5f, Rgba.Transparent), (0.55f, Rgba.Black.WithAlpha(0.2f)), (1, Rgba.Black.WithAlpha(0.35f))), Blend.Atop);
         // neon edges just inside the outline
         var neon = Style.Cyan;
-        var edge = hull.Outline(3f).Intersect(hull.Grow(-1.5f).Grow(3f));
         c.Glow(hull.Outline(2f), neon.WithAlpha(0.35f), 6, Blend.Atop);
         c.Fill(hull.Grow(-3.5f).Outline(2.2f), neon, Blend.Atop);
         c.Fill(Shape.Capsule(V(Cx, 30), V(Cx, 130), 1.4f), Style.Pink.WithAlpha(0.9f), Blend.Atop);
         c.Fill(Shape.Capsule(V(Cx + 22, 96), V(Cx + 46, 134), 1.6f).MirrorX(Cx), Style.Pink, Blend.Atop);
         c.Fill(canards.Grow(-3).Outline(1.6f), neon, Blend.Atop);
-        _ = edge;
         var canopy = Shape.Ellipse(V(Cx, 62), 9, 22);
         c.Fill(canopy.Grow(3), Style.Ink);
         c.Fill(canopy, Paints.Linear(V(0, 40), V(0, 84), (0, Rgba.Hex("#ffb3f2")), (1, Rgba.Hex("#a01ed0"))));

@@ -12,12 +12,10 @@ public static class Style
     public const float CanvasPixelsPerUnit = 19.2f;
 
     public static readonly Rgba Ink = Rgba.Hex("#1d1240");        // outlines
-    public static readonly Rgba InkSoft = Rgba.Hex("#2e2160");
     public static readonly Rgba White = Rgba.Hex("#f6f7ff");
     public static readonly Rgba Red = Rgba.Hex("#ff4b5c");
     public static readonly Rgba Orange = Rgba.Hex("#ff9a1f");
     public static readonly Rgba Yellow = Rgba.Hex("#ffd93d");
-    public static readonly Rgba Green = Rgba.Hex("#3ddc84");
     public static readonly Rgba Cyan = Rgba.Hex("#38d9ff");
     public static readonly Rgba Blue = Rgba.Hex("#3f7cff");
     public static readonly Rgba Purple = Rgba.Hex("#9a5cff");

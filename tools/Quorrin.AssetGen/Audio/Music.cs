@@ -80,7 +80,7 @@ public static class Music
         for (int i = 0; i < total; i++) loop[i % loopLength] += mix[i];
         // music sits under the effects: peak about -5 dBFS
         loop = Normalise(Soften(Normalise(loop, 1f), 1.1f), 0.56f);
-        return new Sound("Audio/music.wav", loop, Rate, Loops: true);
+        return new Sound("Audio/music.wav", loop, Rate);
     }
 
     private static float[] PadNote(int note, float length)

@@ -20,15 +20,7 @@ public sealed class Canvas
 
     public int Width { get; }
     public int Height { get; }
-    public Vector2 Size => new(Width, Height);
     public Vector2 Center => new(Width / 2f, Height / 2f);
-
-    public Rgba Get(int x, int y)
-    {
-        int i = (y * Width + x) * 4;
-        float a = _px[i + 3];
-        return a <= 0 ? Rgba.Transparent : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
-    }
 
     /// <summary>Fills a shape. soft widens the anti-aliased edge (in pixels) for blurry shapes.</summary>
     public void Fill(Shape shape, Paint paint, Blend blend = Blend.Normal, float soft = 1f, float opacity = 1f)
@@ -63,20 +55,6 @@ public sealed class Canvas
     /// <summary>Paints every pixel of the box (default: the whole canvas).</summary>
     public void Paint(Paint paint, Blend blend = Blend.Normal, Box? area = null, float opacity = 1f) =>
         Cover(area ?? new Box(0, 0, Width, Height), _ => 1f, paint, blend, opacity);
-
-    /// <summary>Applies a function to every pixel's straight colour, e.g. a colour grade.</summary>
-    public void Map(Func<Vector2, Rgba, Rgba> f)
-    {
-        Parallel.For(0, Height, y =>
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                var c = f(new Vector2(x + 0.5f, y + 0.5f), Get(x, y));
-                int i = (y * Width + x) * 4;
-                _px[i] = c.R * c.A; _px[i + 1] = c.G * c.A; _px[i + 2] = c.B * c.A; _px[i + 3] = c.A;
-            }
-        });
-    }
 
     /// <summary>Draws another canvas through a transform from its pixel space into this one, with bilinear
     /// sampling (and box pre-filtering when shrinking, so small copies stay smooth).</summary>
@@ -141,13 +119,6 @@ public sealed class Canvas
             }
         });
         return dst;
-    }
-
-    public Canvas Clone()
-    {
-        var c = new Canvas(Width, Height);
-        Array.Copy(_px, c._px, _px.Length);
-        return c;
     }
 
     /// <summary>A copy with a blurred, recoloured version of this canvas's alpha (drop shadows, halos).</summary>

@@ -43,8 +43,6 @@ public sealed class Noise
         return (a + (b - a) * v) * 1.41f;
     }
 
-    public float At(Vector2 p) => At(p.X, p.Y);
-
     /// <summary>Fractal sum of octaves, normalised to about [-1, 1].</summary>
     public float Fbm(float x, float y, int octaves, float lacunarity = 2f, float gain = 0.5f)
     {

@@ -27,14 +27,6 @@ public static class Paints
         return p => Sample(s, Vector2.Distance(p, c) / r);
     }
 
-    /// <summary>A radial gradient squashed into an ellipse.</summary>
-    public static Paint Elliptic(Vector2 c, float rx, float ry, params (float T, Rgba C)[] stops)
-    {
-        var s = (ValueTuple<float, Rgba>[])stops.Clone();
-        var r = new Vector2(rx, ry);
-        return p => Sample(s, ((p - c) / r).Length());
-    }
-
     public static Rgba Sample(ReadOnlySpan<(float T, Rgba C)> stops, float t)
     {
         if (t <= stops[0].T) return stops[0].C;

@@ -19,8 +19,6 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     public Rgba WithAlpha(float a) => this with { A = a };
 
-    public Rgba Fade(float factor) => this with { A = A * factor };
-
     /// <summary>Scales the colour channels: below 1 darkens, above 1 brightens.</summary>
     public Rgba Shade(float factor) => new(Math.Clamp(R * factor, 0, 1), Math.Clamp(G * factor, 0, 1), Math.Clamp(B * factor, 0, 1), A);
 

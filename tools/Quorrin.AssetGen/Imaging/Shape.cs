@@ -11,8 +11,6 @@ public sealed class Shape(Func<Vector2, float> distance, Box bounds)
     public Func<Vector2, float> Distance { get; } = distance;
     public Box Bounds { get; } = bounds;
 
-    public float this[Vector2 p] => Distance(p);
-
     // ---- primitives ----
 
     public static Shape Circle(Vector2 c, float r) =>
@@ -114,18 +112,6 @@ public sealed class Shape(Func<Vector2, float> distance, Box bounds)
         return Polygon(pts);
     }
 
-    /// <summary>Regular polygon with n corners, the first at the given angle.</summary>
-    public static Shape RegularPolygon(Vector2 c, float r, int n, float angle = -MathF.PI / 2)
-    {
-        var pts = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            float a = angle + i * 2 * MathF.PI / n;
-            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return Polygon(pts);
-    }
-
     /// <summary>A ring piece around c of radius r and half thickness t, centred on the direction (radians,
     /// screen coordinates: 0 is right, π/2 is down) and spanning ±halfAperture, with round caps.</summary>
     public static Shape Arc(Vector2 c, float r, float t, float direction, float halfAperture)
@@ -151,9 +137,6 @@ public sealed class Shape(Func<Vector2, float> distance, Box bounds)
         return new(p => Vector2.Dot(p - p0, u), Box.Everything);
     }
 
-    /// <summary>The whole plane (for paints that cover a canvas).</summary>
-    public static Shape Full(int w, int h) => new(_ => -1e6f, new Box(0, 0, w, h));
-
     // ---- combinators ----
 
     public Shape Union(Shape o) => new(p => MathF.Min(Distance(p), o.Distance(p)), Bounds.Union(o.Bounds));
@@ -170,15 +153,6 @@ public sealed class Shape(Func<Vector2, float> distance, Box bounds)
             return d;
         }, box);
     }
-
-    /// <summary>A union that blends the seam over about k pixels, for organic joins.</summary>
-    public Shape SmoothUnion(Shape o, float k) =>
-        new(p =>
-        {
-            float a = Distance(p), b = o.Distance(p);
-            float h = MathF.Max(k - MathF.Abs(a - b), 0f) / k;
-            return MathF.Min(a, b) - h * h * k * 0.25f;
-        }, Bounds.Union(o.Bounds).Grow(k));
 
     /// <summary>An intersection whose creases are rounded over about k pixels.</summary>
     public Shape SmoothIntersect(Shape o, float k) =>
