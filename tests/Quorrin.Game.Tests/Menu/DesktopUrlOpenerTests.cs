@@ -132,4 +132,19 @@ public sealed class DesktopUrlOpenerTests
         Assert.Empty(runner.Started);
         Assert.Single(log.Lines);
     }
+
+    [Fact]
+    public void The_real_runner_hands_each_argument_over_as_it_stands_without_a_shell()
+    {
+        if (!OperatingSystem.IsLinux())
+            return; // printf and the PATH layout below are the Linux CI machine's
+        var runner = new SystemProcessRunner();
+        var printf = runner.Find("printf");
+        Assert.NotNull(printf);
+
+        var output = runner.Capture(printf, ["%s|", "a;$(id) `id` b", "*"], TimeSpan.FromSeconds(10));
+
+        Assert.Equal("a;$(id) `id` b|*|", output);
+        Assert.Null(runner.Find("no-such-program-" + Guid.NewGuid().ToString("N")));
+    }
 }
