@@ -6,38 +6,41 @@ using Quorrin.Game.Run;
 using Quorrin.Services.Headless;
 
 /// <summary>
-/// A whole run at level 201 flown by a script: an autopilot holds the finger where the way up looks
+/// A whole run at level 201 (or the level given) flown by a script: an autopilot holds the finger where the way up looks
 /// clearest, a death or a win restarts at once. After a warm-up, each of 3,600 frames is timed and its allocations counted; frames that spawn a
 /// group (and the next, where the group's parts start), rescue and death frames (their burst is built,
 /// a sequence starts) and scene reloads are reported apart from the steady flight. With RUN_FLIGHT_TRACE set,
-/// every steady frame that allocates is printed. Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames]
+/// every steady frame that allocates is printed. Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames] [level]
 /// </summary>
 public sealed class RunFlightHarness : IHarness
 {
     public string Verb => "run-flight";
+
+    private int _wins;
 
     private enum Kind { Flight, Spawn, Rescue, Death, Reload }
 
     public int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0]) : 3600;
+        var level = args.Length > 1 ? int.Parse(args[1]) : 201;
         var prefs = new MemoryPrefs();
-        prefs.SetInt(SavedKeys.LEVEL, 201);
+        prefs.SetInt(SavedKeys.LEVEL, level);
         prefs.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
         using var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE, new HeadlessGameOptions { Prefs = prefs, Seed = 201 });
 
         int restarts = 0, groups = 0;
         Fly(game, 1200, null, ref restarts, ref groups);
-        restarts = groups = 0;
+        restarts = groups = _wins = 0;
         var samples = new List<(Kind Kind, long Bytes, double Ms)>(frames);
         Fly(game, frames, samples, ref restarts, ref groups);
 
-        Report(samples, restarts, groups);
+        Report(samples, level, restarts, groups);
         var flight = samples.Where(s => s.Kind == Kind.Flight).ToList();
         return flight.Sum(s => s.Bytes) == 0 ? 0 : 1;
     }
 
-    private static void Fly(HeadlessGame game, int frames, List<(Kind, long, double)>? samples, ref int restarts, ref int groups)
+    private void Fly(HeadlessGame game, int frames, List<(Kind, long, double)>? samples, ref int restarts, ref int groups)
     {
         var clock = Stopwatch.StartNew();
         var pilot = new Autopilot();
@@ -62,6 +65,7 @@ public sealed class RunFlightHarness : IHarness
             // A restart outside a frame reloads at once: its cost belongs to this sample.
             if (rocket.isDead || Params.levelCopmlete)
             {
+                if (Params.levelCopmlete) _wins++;
                 gm.Restart();
                 restarts++;
             }
@@ -84,9 +88,9 @@ public sealed class RunFlightHarness : IHarness
         }
     }
 
-    private static void Report(List<(Kind Kind, long Bytes, double Ms)> samples, int restarts, int groups)
+    private static void Report(List<(Kind Kind, long Bytes, double Ms)> samples, int level, int restarts, int groups)
     {
-        Console.WriteLine($"level 201, {samples.Count} frames, {restarts} restarts after a death or a win, {groups} groups made");
+        Console.WriteLine($"level {level}, {samples.Count} frames, {restarts} restarts ({_wins} after a win, the level then one higher), {groups} groups made");
         foreach (var kind in Enum.GetValues<Kind>())
         {
             var of = samples.Where(s => s.Kind == kind).ToList();
