@@ -121,6 +121,30 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
     }
 
     [Fact]
+    public async Task A_read_right_after_a_change_of_score_name_or_avatar_shows_the_change()
+    {
+        var statistic = NewStatistic();
+        var (_, ticket) = await Server.RegisterAsync();
+        await Server.PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "Before" }, ticket);
+        await Post(ticket, statistic, 1);
+        async Task<string> Top()
+        {
+            var entry = (await Server.PostAsync("GetLeaderboard", new { StatisticName = statistic, StartPosition = 0, MaxResultsCount = 20,
+                ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true } }, ticket)).Data.GetProperty("Leaderboard")[0];
+            var avatar = entry.GetProperty("Profile").TryGetProperty("AvatarUrl", out var a) ? a.GetString() : "-";
+            return $"{entry.GetProperty("DisplayName").GetString()} {entry.GetProperty("StatValue").GetInt32()} {avatar}";
+        }
+
+        Assert.Equal("Before 1 -", await Top());
+        await Post(ticket, statistic, 2);
+        Assert.Equal("Before 2 -", await Top());
+        await Server.PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "After" }, ticket);
+        Assert.Equal("After 2 -", await Top());
+        await Server.PostAsync("UpdateAvatarUrl", new { ImageUrl = "https://pictures.example/p.png" }, ticket);
+        Assert.Equal("After 2 https://pictures.example/p.png", await Top());
+    }
+
+    [Fact]
     public async Task A_call_changes_only_the_statistics_of_the_ticket_s_own_player()
     {
         var statistic = NewStatistic();

@@ -22,6 +22,13 @@ public sealed class BenchClient : IDisposable
 
     public async Task<(int Status, JsonElement Body)> PostAsync(string operation, string json, string? ticket = null, CancellationToken cancellationToken = default)
     {
+        var (status, bytes) = await PostForBytesAsync(operation, json, ticket, cancellationToken);
+        return (status, bytes.Length == 0 ? default : JsonDocument.Parse(bytes).RootElement.Clone());
+    }
+
+    /// <summary>The answer unparsed, for throughput runs where parsing would load the machine the server shares.</summary>
+    public async Task<(int Status, byte[] Body)> PostForBytesAsync(string operation, string json, string? ticket = null, CancellationToken cancellationToken = default)
+    {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, "/Client/" + operation))
         {
             Content = new ByteArrayContent(Encoding.UTF8.GetBytes(json)),
@@ -30,9 +37,7 @@ public sealed class BenchClient : IDisposable
         if (ticket is not null)
             request.Headers.TryAddWithoutValidation("X-Authorization", ticket);
         using var response = await _http.SendAsync(request, cancellationToken);
-        var bytes = await response.Content.ReadAsByteArrayAsync(cancellationToken);
-        var body = bytes.Length == 0 ? default : JsonDocument.Parse(bytes).RootElement.Clone();
-        return ((int)response.StatusCode, body);
+        return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync(cancellationToken));
     }
 
     public async Task<int> GetStatusAsync(string path, CancellationToken cancellationToken = default)

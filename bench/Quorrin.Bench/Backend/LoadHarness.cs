@@ -42,15 +42,15 @@ public sealed class LoadHarness : IHarness
 
             var mix = await DriveAsync(clients, TimeSpan.FromSeconds(seconds), async (worker, random) =>
                 random.Next(2) == 0
-                    ? ("UpdatePlayerStatistics", await client.PostAsync("UpdatePlayerStatistics",
-                        $$"""{"Statistics":[{"StatisticName":"{{STATISTIC}}","Value":{{random.Next(1, 1000)}}}]}""", players[worker]))
-                    : ("GetLeaderboard", await client.PostAsync("GetLeaderboard", TopTwenty, players[worker])));
+                    ? ("UpdatePlayerStatistics", (await client.PostForBytesAsync("UpdatePlayerStatistics",
+                        $$"""{"Statistics":[{"StatisticName":"{{STATISTIC}}","Value":{{random.Next(1, 1000)}}}]}""", players[worker])).Status)
+                    : ("GetLeaderboard", (await client.PostForBytesAsync("GetLeaderboard", TopTwenty, players[worker])).Status));
             mix.Print($"mix, {clients} clients, {seconds} s");
 
             var reads = await DriveAsync(clients, TimeSpan.FromSeconds(readSeconds), async (worker, _) =>
-                ("GetLeaderboard", await client.PostAsync("GetLeaderboard", TopTwenty, players[worker])));
+                ("GetLeaderboard", (await client.PostForBytesAsync("GetLeaderboard", TopTwenty, players[worker])).Status));
             var trivial = await DriveAsync(clients, TimeSpan.FromSeconds(readSeconds), async (_, _) =>
-                ("healthz", (await client.GetStatusAsync("/healthz"), default)));
+                ("healthz", await client.GetStatusAsync("/healthz")));
             reads.Print($"top-20 reads only, {clients} clients, {readSeconds} s");
             trivial.Print($"health endpoint only, {clients} clients, {readSeconds} s");
             Console.WriteLine($"top-20 read throughput / trivial endpoint throughput = {reads.RequestsPerSecond / trivial.RequestsPerSecond:0.00}");
@@ -75,7 +75,7 @@ public sealed class LoadHarness : IHarness
         return tickets;
     }
 
-    private delegate Task<(string Kind, (int Status, JsonElement Body) Answer)> Call(int worker, Random random);
+    private delegate Task<(string Kind, int Status)> Call(int worker, Random random);
 
     private static async Task<LoadResult> DriveAsync(int workers, TimeSpan duration, Call call)
     {
@@ -90,8 +90,8 @@ public sealed class LoadHarness : IHarness
                 var started = Stopwatch.GetTimestamp();
                 try
                 {
-                    var (kind, answer) = await call(worker, random);
-                    local.Add(kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds, answer.Status == 200);
+                    var (kind, status) = await call(worker, random);
+                    local.Add(kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds, status == 200);
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {

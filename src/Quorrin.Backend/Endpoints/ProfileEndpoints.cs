@@ -4,7 +4,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>What the leaderboard shows of a player: the title display name and the avatar address.</summary>
-public sealed class ProfileEndpoints(Database database, PlayerStore players)
+public sealed class ProfileEndpoints(Database database, PlayerStore players, StatisticStore statistics)
 {
     private const int MAX_URL_LENGTH = 2048;
 
@@ -18,6 +18,7 @@ public sealed class ProfileEndpoints(Database database, PlayerStore players)
     {
         var name = Validate.DisplayName(request.DisplayName);
         await database.Writer.RunAsync(connection => { players.SetDisplayName(connection, call.PlayerId, name); return true; });
+        statistics.RankingsChanged();
         return new UpdateUserTitleDisplayNameResult(name);
     }
 
@@ -29,6 +30,7 @@ public sealed class ProfileEndpoints(Database database, PlayerStore players)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
             throw new ApiException(ApiError.InvalidParams("ImageUrl", $"ImageUrl must be an http or https address of at most {MAX_URL_LENGTH} characters."));
         await database.Writer.RunAsync(connection => { players.SetAvatarUrl(connection, call.PlayerId, url); return true; });
+        statistics.RankingsChanged();
         return new EmptyResult();
     }
 }

@@ -35,6 +35,7 @@ public sealed class StatisticsEndpoints(Database database, StatisticStore statis
             updates.Add((name, value));
         }
         await database.Writer.RunAsync(connection => { statistics.Update(connection, call.PlayerId, updates); return true; });
+        statistics.RankingsChanged();
         return new EmptyResult();
     }
 

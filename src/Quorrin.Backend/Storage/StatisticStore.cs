@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Quorrin.Backend.Api;
 
@@ -9,6 +10,7 @@ public sealed record LeaderboardRow(string PlayerId, int Value, string? DisplayN
 /// Player statistics and their ranking. Ranking order: higher value first; among equal values the
 /// player who reached the value earlier first; then the player id. "Reached" is a sequence number
 /// taken whenever a player's value changes, so re-posting the same value keeps the earlier place.
+/// First pages are cached until the next committed change of a score, a display name or an avatar.
 /// </summary>
 public sealed class StatisticStore
 {
@@ -16,7 +18,9 @@ public sealed class StatisticStore
 
     private readonly Database _database;
     private readonly BackendOptions _options;
+    private readonly ConcurrentDictionary<(string Name, int Count), (long Generation, IReadOnlyList<LeaderboardRow> Rows)> _firstPages = new();
     private long _sequence;
+    private long _generation;
 
     public StatisticStore(Database database, BackendOptions options)
     {
@@ -53,6 +57,24 @@ public sealed class StatisticStore
         """;
 
     public IReadOnlyList<LeaderboardRow> Top(string name, int start, int count)
+    {
+        if (start != 0)
+            return Query(name, start, count);
+        // The generation is read before the query, so a page is never filed under a newer generation than its data.
+        var generation = Interlocked.Read(ref _generation);
+        if (_firstPages.TryGetValue((name, count), out var cached) && cached.Generation == generation)
+            return cached.Rows;
+        var rows = Query(name, start, count);
+        // Only statistics that exist are cached, so reads of made-up names cannot grow the cache.
+        if (rows.Count > 0)
+            _firstPages[(name, count)] = (generation, rows);
+        return rows;
+    }
+
+    /// <summary>Called once a change that shows on a leaderboard is committed, before the call is answered.</summary>
+    public void RankingsChanged() => Interlocked.Increment(ref _generation);
+
+    private IReadOnlyList<LeaderboardRow> Query(string name, int start, int count)
     {
         using var connection = _database.OpenRead();
         using var command = connection.Command(TOP_SQL, ("$n", name), ("$count", count), ("$start", start));
