@@ -88,7 +88,7 @@ public sealed class RunFlightHarness : IHarness
         }
     }
 
-    private static void Report(List<(Kind Kind, long Bytes, double Ms)> samples, int level, int restarts, int groups)
+    private void Report(List<(Kind Kind, long Bytes, double Ms)> samples, int level, int restarts, int groups)
     {
         Console.WriteLine($"level {level}, {samples.Count} frames, {restarts} restarts ({_wins} after a win, the level then one higher), {groups} groups made");
         foreach (var kind in Enum.GetValues<Kind>())
