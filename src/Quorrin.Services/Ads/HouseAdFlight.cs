@@ -16,8 +16,13 @@ internal sealed class HouseAdFlight
     private const int SPARKLE_COUNT = 7;
     private const int ASTRONAUT_COUNT = 3;
     private const int EXHAUST_COUNT = 14;
-    private const float ROCKET_Y = -390;
+    private const float ROCKET_Y = -330;
     private const float ASTRONAUT_SPEED = 430;
+    private const float ASTRONAUT_GAP = 560;
+
+    // Astronauts appear below the title block, fading in, so they never cross the texts.
+    private const float APPEAR_Y = 260;
+    private const float FADE_IN = 140;
     private const float RESCUE_DISTANCE = 120;
     private const float BURST_SECONDS = 0.7f;
 
@@ -49,7 +54,7 @@ internal sealed class HouseAdFlight
         for (var i = 0; i < SPARKLE_COUNT; i++)
             _sparkles.Add(NewSparkle(layer));
         for (var i = 0; i < ASTRONAUT_COUNT; i++)
-            _astronauts.Add(NewAstronaut(layer, _half.Y + 160 + i * 560));
+            _astronauts.Add(NewAstronaut(layer, APPEAR_Y - FADE_IN - 40 + i * ASTRONAUT_GAP)); // the first already on its way: every frame shows a chase
         for (var i = 0; i < EXHAUST_COUNT; i++)
             _exhaust.Add(new Puff(pictures.Place(layer, "Exhaust", HouseAdLook.Glow, Ui.Centre, new Vector2(0, -2000), new Vector2(40), HouseAdLook.Flame)));
         _flame = pictures.Place(layer, "Flame", HouseAdLook.Glow, Ui.Centre, Vector2.Zero, new Vector2(150, 190), HouseAdLook.Flame);
@@ -85,9 +90,8 @@ internal sealed class HouseAdFlight
 
     private void FlyRocket(float dt)
     {
-        // Enters from below in the first second, then bobs; steers for the lowest astronaut still ahead.
-        var entry = Math.Min(1f, _time / 1.1f);
-        var y = ROCKET_Y - (1 - EaseOut(entry)) * 700 + 18 * MathF.Sin(_time * 2.6f);
+        // Bobs in place while the stars stream past; steers for the lowest astronaut still ahead.
+        var y = ROCKET_Y + 18 * MathF.Sin(_time * 2.6f);
         var target = NextTarget();
         _rocketX += (target - _rocketX) * Math.Min(1f, dt * 2.6f);
         var rocket = new Vector2(_rocketX, y);
@@ -125,11 +129,14 @@ internal sealed class HouseAdFlight
         a.Body.GetComponent<RectTransform>()!.AnchoredPosition = at;
         a.Halo.GetComponent<RectTransform>()!.AnchoredPosition = at;
         a.Halo.GetComponent<RectTransform>()!.Scale = 1f + 0.1f * MathF.Sin(a.Phase * 4f);
+        var shown = Math.Clamp((APPEAR_Y - a.Y) / FADE_IN, 0, 1);
+        a.Body.Color = Color.White.WithAlpha(shown);
+        a.Halo.Color = HouseAdLook.Gold.WithAlpha(0.75f * shown);
         var rocket = _rocket.GetComponent<RectTransform>()!.AnchoredPosition;
         if (Vector2.Distance(at, rocket + new Vector2(0, 60)) < RESCUE_DISTANCE)
             Rescue(a, at);
         if (a.Y < -_half.Y - 200)
-            Respawn(a, _half.Y + 160);
+            Respawn(a, HighestAstronaut() + ASTRONAUT_GAP);
     }
 
     private void Rescue(Astronaut a, Vector2 at)
@@ -138,7 +145,7 @@ internal sealed class HouseAdFlight
         _rocket.Sprite = _pictures.Load(HouseAdPictures.Skin(Rescued));
         _bursts.Find(b => b.Left <= 0)?.Start(at);
         // Gone at once and back at the top, so the next one is already on its way.
-        Respawn(a, Math.Max(_half.Y + 160, HighestAstronaut() + 560));
+        Respawn(a, Math.Max(APPEAR_Y, HighestAstronaut() + ASTRONAUT_GAP));
     }
 
     private float HighestAstronaut()
