@@ -234,7 +234,7 @@ public static class Skins
     {
         var c = new Canvas(W, H);
         var body = Shape.Ellipse(V(Cx, 92), 34, 70).SmoothIntersect(Shape.HalfPlane(V(0, 146), V(0, 1)), 10);
-        var fins = Shape.Circle(V(Cx + 36, 138), 16).Intersect(Shape.HalfPlane(V(0, 140), V(0, 1))).Union(Shape.Rect(Cx + 20, 126, Cx + 52, 154, 8)).MirrorX(Cx);
+        var fins = Fin(104, 140, Cx + 24, Cx + 48, 138, 158).Union(Shape.Circle(V(Cx + 47, 157), 7)).MirrorX(Cx);
         Flame(c, V(Cx, 154), 28, 42, Rgba.Hex("#ff4fa3"), Rgba.Hex("#ffb0d8"), Rgba.White);
         Nozzle(c, Cx, 142, 158, 15, 19, Rgba.Hex("#ffd1ec"));
         Outline(c, body.Union(fins), Ink);
@@ -245,7 +245,7 @@ public static class Skins
         for (int i = -4; i < 8; i++)
         {
             float y = 30 + i * 24;
-            c.Fill(Shape.Polygon(V(0, y), V(W, y - 34), V(W, y - 24), V(0, y + 10)), Rgba.Hex("#ff6fb5"), Blend.Atop);
+            c.Fill(body.Intersect(Shape.Polygon(V(0, y), V(W, y - 34), V(W, y - 24), V(0, y + 10))), Rgba.Hex("#ff6fb5"), Blend.Atop);
         }
         Cylinder(c, body, Cx - 34, Cx + 34);
         // heart window

@@ -17,12 +17,12 @@ public static class ContactSheet
     {
         var placements = new List<(Sprite S, float X, float Y, float Scale, float CellW, float CellH)>();
         var headings = new List<(string Text, float Y)>();
-        var mockup = SceneMockup.Build(sprites);
+        var mockups = new[] { SceneMockup.Build(sprites), SceneMockup.BuildMenu(sprites) }.OfType<Canvas>().ToList();
         float y = Margin;
-        if (mockup is not null)
+        if (mockups.Count > 0)
         {
-            headings.Add(("play screen mock-up at world scale", y));
-            y += 7 * 3 + Gap + mockup.Height + Gap * 2;
+            headings.Add(("mock-ups: play screen at world scale, menu from the UI pieces", y));
+            y += 7 * 3 + Gap + mockups.Max(m => m.Height) + Gap * 2;
         }
         foreach (var group in sprites.GroupBy(s => Path.GetDirectoryName(s.Path)!.Replace('\\', '/')))
         {
@@ -51,7 +51,7 @@ public static class ContactSheet
         var sheet = new Canvas(SheetWidth, (int)MathF.Ceiling(y + Margin));
         sheet.Paint(Paints.Solid(Background));
         foreach (var (text, hy) in headings) TinyFont.Draw(sheet, text, Margin, hy, 3, Heading);
-        if (mockup is not null) sheet.Draw(mockup, Margin, Margin + 7 * 3 + Gap);
+        for (int i = 0; i < mockups.Count; i++) sheet.Draw(mockups[i], Margin + i * (mockups[0].Width + Gap), Margin + 7 * 3 + Gap);
         foreach (var (s, x, py, scale, cellW, cellH) in placements)
         {
             var cell = Shape.Rect(x, py, x + cellW, py + cellH, 8);
