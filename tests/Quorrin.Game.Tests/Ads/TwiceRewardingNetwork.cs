@@ -17,13 +17,21 @@ internal sealed class TwiceRewardingNetwork(IAdNetwork inner) : IAdNetwork
     public event Action? RewardedVideoAdEnded { add => inner.RewardedVideoAdEnded += value; remove => inner.RewardedVideoAdEnded -= value; }
     public event Action<AdError>? RewardedVideoAdShowFailed { add => inner.RewardedVideoAdShowFailed += value; remove => inner.RewardedVideoAdShowFailed -= value; }
 
+    private readonly Dictionary<Action<AdPlacement>, Action<AdPlacement>> _doubled = new();
+
     public event Action<AdPlacement>? RewardedVideoAdRewarded
     {
         add
         {
             if (value is null) return;
-            inner.RewardedVideoAdRewarded += placement => { value(placement); value(placement); };
+            Action<AdPlacement> twice = placement => { value(placement); value(placement); };
+            _doubled[value] = twice;
+            inner.RewardedVideoAdRewarded += twice;
         }
-        remove { }
+        remove
+        {
+            if (value is not null && _doubled.Remove(value, out var twice))
+                inner.RewardedVideoAdRewarded -= twice;
+        }
     }
 }
