@@ -72,7 +72,8 @@ public sealed class LocalAdNetwork : IAdNetwork
         var clock = _world.CreateObject("LocalAdNetwork");
         clock.DontDestroyOnLoad();
         clock.AddComponent(new AdNetworkClock(this));
-        _world.Log.Info(TAG + $"started for app {appKey}: videos load in {LoadDelaySeconds} s, last {VideoLengthSeconds} s, no-fill rate {NoFillRate}");
+        // The application key is a secret of the installation: it stays out of the log.
+        _world.Log.Info(TAG + $"started: videos load in {LoadDelaySeconds} s, last {VideoLengthSeconds} s, no-fill rate {NoFillRate}");
         BeginLoad();
     }
 

@@ -9,6 +9,8 @@ namespace Quorrin.Services.Tests.Ads;
 /// <summary>A bare world with the local ad network started, and every event it delivers written down in order.</summary>
 internal sealed class AdRig
 {
+    public const string APP_KEY = "3f9a1c7e";
+
     public AdRig(double loadDelay = 2, double videoLength = 8, double noFillRate = 0, int seed = 1)
     {
         World = new World(Log);
@@ -22,7 +24,7 @@ internal sealed class AdRig
         Ads.RewardedVideoAdRewarded += _ => Events.Add("rewarded");
         Ads.RewardedVideoAdClosed += () => Events.Add("closed");
         Ads.RewardedVideoAdShowFailed += error => Events.Add($"show failed {error.Code} {error.Description}");
-        Ads.Init("3f9a1c7e", AdUnits.REWARDED_VIDEO);
+        Ads.Init(APP_KEY, AdUnits.REWARDED_VIDEO);
     }
 
     public MemoryLog Log { get; } = new();

@@ -115,13 +115,25 @@ public sealed class LocalAdNetworkEventTests
     }
 
     [Fact]
+    public void The_application_key_never_reaches_the_log()
+    {
+        var rig = new AdRig(videoLength: 5);
+        rig.ShowWhenReady();
+        rig.Host.StepSeconds(6);
+        rig.ClickClose();
+
+        Assert.NotEmpty(rig.Log.Lines);
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Message.Contains(AdRig.APP_KEY));
+    }
+
+    [Fact]
     public void Without_the_rewarded_unit_nothing_ever_loads()
     {
         var world = new World(new MemoryLog());
         var host = new Engine.Hosting.HeadlessHost(world);
         var ads = new Services.Ads.LocalAdNetwork(world, new Config.AdsSettings { LoadDelaySeconds = 0, VideoLengthSeconds = 8 });
 
-        ads.Init("3f9a1c7e", "banner");
+        ads.Init(AdRig.APP_KEY, "banner");
         host.StepSeconds(5);
 
         Assert.False(ads.IsRewardedVideoAvailable());
