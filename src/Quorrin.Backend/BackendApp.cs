@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration.Json;
+using Microsoft.Extensions.FileProviders;
 using Quorrin.Backend.Api;
 using Quorrin.Backend.Endpoints;
 using Quorrin.Backend.Security;
@@ -15,11 +17,17 @@ public static class BackendApp
         ["--db"] = $"{BackendOptions.SECTION}:{nameof(BackendOptions.DatabasePath)}",
     };
 
-    /// <summary>The standalone server: settings from appsettings.json, then the environment (Backend__TitleId),
-    /// then the command line (--title-id, --db, or --Backend:Key=value).</summary>
+    /// <summary>The standalone server: defaults from backend.settings.json beside the program, then appsettings.json
+    /// of the working folder, the environment (Backend__TitleId), and the command line (--title-id, --db, --Backend:Key=value).</summary>
     public static WebApplication CreateStandalone(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.Sources.Insert(0, new JsonConfigurationSource
+        {
+            Path = "backend.settings.json",
+            Optional = true,
+            FileProvider = new PhysicalFileProvider(AppContext.BaseDirectory),
+        });
         builder.Configuration.AddCommandLine(args, SwitchMappings);
         // One line per request would drown the log under load; the settings file may ask for more.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -115,18 +115,27 @@ public sealed class LoadHarness : IHarness
         using (var client = new BenchClient(server.BaseAddress))
         {
             var (_, ticket) = await client.RegisterAsync(BenchServer.TITLE_ID, $"reader-{Guid.NewGuid():N}@quorrin-bench.com", BenchServer.PASSWORD);
-            var latencies = new List<double>();
-            for (var i = 0; i < 2200; i++)
+            // The first page is served from the cache while nothing changes; pages past it always query the index.
+            var uncached = JsonSerializer.Serialize(new
             {
-                var started = Stopwatch.GetTimestamp();
-                var (status, body) = await client.PostAsync("GetLeaderboard", TopTwenty, ticket);
-                if (status != 200 || body.GetProperty("data").GetProperty("Leaderboard").GetArrayLength() != 20)
-                    throw new InvalidOperationException($"Unexpected answer {status}");
-                if (i >= 200)
-                    latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                StatisticName = STATISTIC, StartPosition = 1, MaxResultsCount = 20,
+                ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true },
+            });
+            foreach (var (label, body) in new[] { ("top-20, cached first page", TopTwenty), ("20 entries from position 1, uncached", uncached) })
+            {
+                var latencies = new List<double>();
+                for (var i = 0; i < 2200; i++)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    var (status, answer) = await client.PostAsync("GetLeaderboard", body, ticket);
+                    if (status != 200 || answer.GetProperty("data").GetProperty("Leaderboard").GetArrayLength() != 20)
+                        throw new InvalidOperationException($"Unexpected answer {status}");
+                    if (i >= 200)
+                        latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                }
+                latencies.Sort();
+                Console.WriteLine($"{label} at {size} players, one client, 2000 reads: p50 {Percentile.Of(latencies, 50):0.000} ms, p99 {Percentile.Of(latencies, 99):0.000} ms");
             }
-            latencies.Sort();
-            Console.WriteLine($"top-20 at {size} players, one client, 2000 reads: p50 {Percentile.Of(latencies, 50):0.000} ms, p99 {Percentile.Of(latencies, 99):0.000} ms");
             Console.WriteLine($"  query plan: {QueryPlan(database)}");
         }
         BenchServer.DeleteDatabase(database);
