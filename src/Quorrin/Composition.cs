@@ -38,7 +38,8 @@ internal sealed class Composition : IDisposable
         Resources = new FileResources(FileResources.DefaultRoot, local.Log);
         Audio = RaylibAudio.TryOpen(Resources, local.Log);
         if (settings.Backend.Mode == BackendMode.Embedded)
-            _embedded = EmbeddedBackend.StartAsync(settings.Backend.DatabasePath, settings.Backend.TitleId);
+            // Building the server takes a while before its first wait: all of it runs beside the start.
+            _embedded = Task.Run(() => EmbeddedBackend.StartAsync(settings.Backend.DatabasePath, settings.Backend.TitleId));
 
         var services = World.Services;
         services.Add<IResources>(Resources);

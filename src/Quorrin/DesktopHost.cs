@@ -32,9 +32,9 @@ internal sealed class DesktopHost
         var log = _services.Log;
         var world = _services.World;
         var placements = new WindowPlacementStore(_services.Paths.ConfigDir, log);
+        var renderer = new SceneRenderer(world.ScreenSize, _services.Resources, log);
         // A scripted run is to repeat exactly: the default window, and the remembered one left alone.
-        using var window = DesktopWindow.Open(_options.Scripted ? WindowPlacement.Default : placements.Load());
-        using var renderer = new SceneRenderer(world.ScreenSize, _services.Resources, log);
+        var window = DesktopWindow.Open(_options.Scripted ? WindowPlacement.Default : placements.Load());
         var input = new DesktopInput(_options.Input is { } script ? new ScriptedPointer(script) : null);
         var pauseOnFocusLoss = _services.Settings.Window.PauseOnFocusLoss && !_options.Scripted;
         var frameLog = _options.FrameLog is null ? null : new FrameLog();
@@ -42,11 +42,10 @@ internal sealed class DesktopHost
         _services.ConnectBackend();
         GameSetup.Install(world);
         world.LoadScene(_options.Scene);
-        if (world.ActiveScene is null)
-            return 64; // the world has logged that there is no such scene
 
         var drawn = 0;
-        while (!window.CloseRequested && (_options.Frames is not { } frames || drawn < frames))
+        // The world has logged it if there is no such scene.
+        while (world.ActiveScene is not null && !window.CloseRequested && (_options.Frames is not { } frames || drawn < frames))
         {
             // Update
             frameLog?.BeginFrame();
@@ -80,11 +79,13 @@ internal sealed class DesktopHost
             frameLog.Write(_options.FrameLog!, log);
         if (!_options.Scripted)
             placements.Save(window.Placement);
+        renderer.Dispose();
+        window.Dispose();
         log.Info($"Quorrin closed after {drawn} frames.");
-        return 0;
+        return world.ActiveScene is null ? 64 : 0;
     }
 
-    // The saved progress reaches the disk whenever the game is paused (focus lost, or closing).
+    // The saved progress reaches the disk whenever the game is paused, as a phone would keep it.
     private void SetPaused(World world, bool paused)
     {
         world.SetPaused(paused);

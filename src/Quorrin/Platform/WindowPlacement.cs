@@ -17,10 +17,11 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>The placement with a size the window accepts; a damaged or foreign file cannot make it unusable.</summary>
     public WindowPlacement Sanitised()
     {
+        var placement = this;
         if (Width < MinWidth || Height < MinHeight || Width > MaxSide || Height > MaxSide)
-            return Default with { Fullscreen = Fullscreen };
+            placement = placement with { Width = DefaultWidth, Height = DefaultHeight };
         if (Math.Abs((long)X) > MaxSide * 4L || Math.Abs((long)Y) > MaxSide * 4L)
-            return this with { X = int.MinValue, Y = int.MinValue };
-        return this;
+            placement = placement with { X = Default.X, Y = Default.Y };
+        return placement;
     }
 }

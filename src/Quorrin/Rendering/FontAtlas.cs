@@ -1,4 +1,3 @@
-using System.Text;
 using Quorrin.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -6,14 +5,16 @@ using static Raylib_cs.Raylib;
 namespace Quorrin.Desktop.Rendering;
 
 /// <summary>
-/// The game's font: the TrueType file in assets/Fonts rasterised once at a large size and scaled
-/// down with filtering. raylib draws only the characters it was loaded with, so the atlas starts
-/// with Latin-1 and the symbols the game writes, and is rebuilt between frames when a text brings
-/// a character it has not been asked for yet (a leaderboard name, say).
+/// The game's font: the TrueType file in assets/Fonts rasterised at a large size and scaled down
+/// with filtering. raylib draws only the characters an atlas was made with, so it starts with
+/// Latin-1 and the symbols the game writes, and is made again when a text brings a character it
+/// has not been asked for yet (a leaderboard name, say). Rasterising runs on a worker thread; the
+/// main thread only uploads the finished atlas, so neither the start nor a new name stalls a frame.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 96;
+    private const int Padding = 4;
 
     private static readonly int[] Symbols = [0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0];
 
@@ -23,7 +24,9 @@ internal sealed class FontAtlas : IDisposable
     private readonly Dictionary<int, float> _advances = new();
     private float _fallbackAdvance;
     private bool _pending;
+    private Task<Raster?>? _building;
     private Font _font;
+    private bool _ownsFont;
 
     private FontAtlas(string? file, ILog log)
     {
@@ -34,13 +37,14 @@ internal sealed class FontAtlas : IDisposable
         foreach (var c in Symbols) _codepoints.Add(c);
     }
 
+    /// <summary>The font to draw with; valid after the first <see cref="Update"/>.</summary>
     public Font Font => _font;
 
-    /// <summary>Changes whenever the atlas is rebuilt; layouts measured before are stale.</summary>
+    /// <summary>Changes whenever another atlas is installed; layouts measured before are stale.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Loads the font of the assets folder (its first .ttf or .otf by name), or raylib's own when there is none.</summary>
-    public static FontAtlas Load(string fontsFolder, ILog log)
+    /// <summary>Starts rasterising the first .ttf or .otf (by name) of the folder; raylib's own small font when there is none.</summary>
+    public static FontAtlas Start(string fontsFolder, ILog log)
     {
         var file = Directory.Exists(fontsFolder)
             ? Directory.EnumerateFiles(fontsFolder)
@@ -51,14 +55,14 @@ internal sealed class FontAtlas : IDisposable
         if (file is null)
             log.Warning($"Renderer: no font in {fontsFolder}; texts use raylib's small built-in font.");
         var atlas = new FontAtlas(file, log);
-        atlas.Build();
+        atlas.StartBuild();
         return atlas;
     }
 
     /// <summary>The advance of a character at <see cref="BaseSize"/>, as raylib measures it.</summary>
     public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var advance) ? advance : _fallbackAdvance;
 
-    /// <summary>Notes the characters of a text; new ones are added to the atlas before the next frame.</summary>
+    /// <summary>Notes the characters of a text; new ones go into the next atlas.</summary>
     public void Require(string text)
     {
         for (var i = 0; i < text.Length;)
@@ -69,46 +73,76 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Rebuilds the atlas if texts asked for new characters; called between frames.</summary>
-    public void ApplyPending()
+    /// <summary>
+    /// On the main thread, before a frame is drawn: installs a finished atlas (waiting for the first
+    /// one) and starts the next if texts asked for new characters.
+    /// </summary>
+    public void Update()
     {
-        if (!_pending)
-            return;
-        _pending = false;
-        Unload();
-        Build();
+        if (_building is { } building && (building.IsCompleted || Version == 0))
+        {
+            _building = null;
+            Install(building.Result);
+        }
+        if (_pending && _building is null)
+        {
+            _pending = false;
+            StartBuild();
+        }
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        if (_building is { } building)
+            building.Result?.Free();
+        Unload();
+    }
 
-    private void Build()
+    private void StartBuild()
     {
         if (_file is null)
+        {
+            _building = Task.FromResult<Raster?>(null);
+            return;
+        }
+        var file = _file;
+        var codepoints = _codepoints.ToArray();
+        _building = Task.Run(() => Raster.Of(file, codepoints));
+    }
+
+    private void Install(Raster? raster)
+    {
+        Unload();
+        if (raster is null)
+        {
+            if (_file is not null)
+                _log.Warning($"Renderer: the font {_file} cannot be loaded; texts use raylib's small built-in font.");
             _font = GetFontDefault();
+            _ownsFont = false;
+        }
         else
         {
-            var codepoints = _codepoints.ToArray();
-            _font = LoadFontEx(_file, BaseSize, codepoints, codepoints.Length);
-            if (!IsFontValid(_font))
+            _font = new Font
             {
-                _log.Warning($"Renderer: the font {_file} cannot be loaded; texts use raylib's small built-in font.");
-                _font = GetFontDefault();
-            }
-            else
-            {
-                GenTextureMipmaps(ref _font.Texture);
-                SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-                // raylib leaves a white corner in every atlas it makes: plain shapes drawn from it
-                // share the texts' texture, so labels and the rects under them batch together.
-                var atlas = _font.Texture;
-                SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
-            }
+                BaseSize = BaseSize,
+                GlyphCount = raster.Count,
+                GlyphPadding = Padding,
+                Glyphs = raster.Glyphs,
+                Recs = raster.Recs,
+                Texture = LoadTextureFromImage(raster.Atlas),
+            };
+            UnloadImage(raster.Atlas);
+            _ownsFont = true;
+            SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            // raylib leaves a white corner in every atlas it makes: plain shapes drawn from it share
+            // the texts' texture, so labels and the rects under them batch together.
+            SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
         }
         ReadAdvances();
         Version++;
     }
 
-    private unsafe void ReadAdvances()
+    private void ReadAdvances()
     {
         _advances.Clear();
         var scale = (float)BaseSize / _font.BaseSize;
@@ -124,8 +158,49 @@ internal sealed class FontAtlas : IDisposable
 
     private void Unload()
     {
-        if (_file is not null && _font.Texture.Id != GetFontDefault().Texture.Id && IsFontValid(_font))
+        if (_ownsFont)
+        {
+            // The shapes must not keep drawing from a texture that is going away: back to rlgl's white pixel.
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
             UnloadFont(_font);
+        }
         _font = default;
+        _ownsFont = false;
+    }
+
+    /// <summary>Glyphs and their atlas image, made without the window; raylib owns the memory.</summary>
+    private sealed class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+
+        public static Raster? Of(string file, int[] codepoints)
+        {
+            byte[] data;
+            try { data = File.ReadAllBytes(file); }
+            catch (IOException) { return null; }
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+                if (glyphs is null)
+                    return null;
+                Rectangle* recs = null;
+                var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+                // One pixel format for every texture, mipmaps made here rather than by the renderer.
+                atlas = ImageDecoder.Prepare(atlas);
+                return new Raster { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+            }
+        }
+
+        public void Free()
+        {
+            UnloadFontData(Glyphs, Count);
+            MemFree(Recs);
+            UnloadImage(Atlas);
+        }
     }
 }

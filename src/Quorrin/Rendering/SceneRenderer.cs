@@ -10,6 +10,7 @@ namespace Quorrin.Desktop.Rendering;
 /// canvas takes in the window (so a software renderer fills only the pixels that are shown, and
 /// text is filtered once), then that texture is copied pixel for pixel between the letterbox bars.
 /// Background canvases come first, then the world, then the other canvases in sort order.
+/// It is made before the window opens, so that pictures and the font are prepared meanwhile.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -25,13 +26,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         _canvas = canvas;
         _textures = new TextureCache(files, log);
-        _font = FontAtlas.Load(Path.Combine(files.Root, "Fonts"), log);
+        _font = FontAtlas.Start(Path.Combine(files.Root, "Fonts"), log);
         _world = new WorldRenderer(_textures);
         _ui = new UIRenderer(new ImageDrawer(_textures), new TextDrawer(_font), _clip);
     }
 
     public void Draw(World world, Letterbox letterbox)
     {
+        _font.Update();
         var origin = new Vector2(MathF.Round(letterbox.Offset.X), MathF.Round(letterbox.Offset.Y));
         var size = new Vector2(MathF.Max(1, MathF.Round(letterbox.Size.X)), MathF.Max(1, MathF.Round(letterbox.Size.Y)));
         if (_target.Texture.Width != (int)size.X || _target.Texture.Height != (int)size.Y)
@@ -48,7 +50,6 @@ internal sealed class SceneRenderer : IDisposable
         EndDrawing();
 
         _textures.EndFrame();
-        _font.ApplyPending();
     }
 
     /// <summary>Draws the scene as it is now at the canvas's own resolution and writes it as a PNG.</summary>

@@ -16,15 +16,18 @@ internal sealed class TextureCache : IDisposable
 
     private readonly FileResources _files;
     private readonly ILog _log;
+    private readonly ImageDecoder _decoder = new();
     private readonly Dictionary<string, Texture2D> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
     private long _frame;
 
+    /// <summary>Starts decoding the assets' sprites in the background; no window is needed yet.</summary>
     public TextureCache(FileResources files, ILog log)
     {
         _files = files;
         _log = log;
+        _decoder.PrefetchAll(Path.Combine(files.Root, "Sprites"));
     }
 
     /// <summary>The sprite's texture; false when it has none (draw a plain shape instead).</summary>
@@ -65,6 +68,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _decoder.Dispose();
         foreach (var texture in _byPath.Values) UnloadIfLoaded(texture);
         foreach (var entry in _encoded.Values) UnloadIfLoaded(entry.Texture);
         _byPath.Clear();
@@ -79,16 +83,14 @@ internal sealed class TextureCache : IDisposable
             _log.Warning($"Renderer: sprite '{path}' has no picture under {_files.Root}.");
             return default;
         }
-        var image = LoadImage(file);
-        return Upload(image, path);
+        return Upload(_decoder.Take(file), path);
     }
 
     private Texture2D FromBytes(string name, byte[] bytes)
     {
         // Run-time pictures come from the web: PNG or JPEG, told apart by their signature.
         var type = bytes is [0xFF, 0xD8, ..] ? ".jpg" : ".png";
-        var image = LoadImageFromMemory(type, bytes);
-        return Upload(image, name);
+        return Upload(ImageDecoder.Prepare(LoadImageFromMemory(type, bytes)), name);
     }
 
     private Texture2D Upload(Image image, string name)
@@ -102,7 +104,6 @@ internal sealed class TextureCache : IDisposable
         UnloadImage(image);
         // Sprites are drawn at many sizes: mipmaps keep small ones smooth; clamping keeps
         // bilinear filtering from pulling the opposite edge into a border.
-        GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -1,0 +1,52 @@
+using Quorrin.Desktop;
+
+namespace Quorrin.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Without_options_the_menu_starts_in_a_players_run()
+    {
+        var options = DesktopOptions.Parse([]);
+
+        Assert.Equal("Start", options.Scene);
+        Assert.False(options.Scripted);
+        Assert.False(options.FixedDelta);
+    }
+
+    [Fact]
+    public void Automation_options_are_read()
+    {
+        var options = DesktopOptions.Parse(["--scene", "Game", "--frames=180", "--input", "5:down@1,2;9:up", "--fixed-dt", "--screenshot", "a.png", "--frame-log", "f.tsv"]);
+
+        Assert.Equal("Game", options.Scene);
+        Assert.Equal(180, options.Frames);
+        Assert.Equal(2, options.Input!.Events.Count);
+        Assert.True(options.FixedDelta);
+        Assert.Equal("a.png", options.Screenshot);
+        Assert.Equal("f.tsv", options.FrameLog);
+        Assert.True(options.Scripted);
+    }
+
+    [Fact]
+    public void Setting_overrides_reach_the_settings_loader_in_its_own_form()
+    {
+        var options = DesktopOptions.Parse(["--set", "Window:PauseOnFocusLoss=false", "--set=Backend:Mode=Remote", "--Ads:NoFillRate=1"]);
+
+        Assert.Contains("--Window:PauseOnFocusLoss=false", options.SettingArguments);
+        Assert.Contains("--Backend:Mode=Remote", options.SettingArguments);
+        Assert.Contains("--Ads:NoFillRate=1", options.SettingArguments);
+        Assert.DoesNotContain("--set", options.SettingArguments);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-5")]
+    [InlineData("many")]
+    public void A_frame_count_must_be_a_positive_number(string count)
+    {
+        var error = Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--frames", count]));
+
+        Assert.Contains(count, error.Message);
+    }
+}

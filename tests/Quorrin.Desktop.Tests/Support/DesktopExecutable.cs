@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Quorrin.Desktop.Tests.Support;
+
+public sealed record DesktopRun(int ExitCode, string Output, string Errors)
+{
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+}
+
+/// <summary>
+/// Starts the built desktop executable as a player would, in a folder of its own for saved progress,
+/// logs and settings. With a display it opens its window there; without one, under a virtual X server.
+/// </summary>
+public static class DesktopExecutable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    /// <summary>The desktop assembly the build referenced (its application host lies beside it).</summary>
+    public static string AssemblyPath =>
+        typeof(DesktopExecutable).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopAssembly").Value!;
+
+    /// <summary>Why no window can be shown here, or null when one can.</summary>
+    public static string? WhyNoWindow()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "the window smoke test runs on Linux only";
+        if (HasDisplay() || XvfbRun() is not null)
+            return null;
+        return "no DISPLAY is set and xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+
+    /// <summary>Runs the game in a window with these arguments.</summary>
+    public static DesktopRun RunWindowed(TempFolder home, params string[] args)
+    {
+        var start = Start(home, args);
+        if (!HasDisplay())
+        {
+            var command = start.FileName;
+            start.FileName = XvfbRun()!;
+            start.ArgumentList.Insert(0, command);
+            start.ArgumentList.Insert(0, "-screen 0 1280x1024x24");
+            start.ArgumentList.Insert(0, "-s");
+            start.ArgumentList.Insert(0, "-a");
+            // Software GL spreads over every core by default; tests share the machine.
+            start.Environment["LP_NUM_THREADS"] = "2";
+        }
+        return Run(start);
+    }
+
+    /// <summary>Runs the game with no display at all.</summary>
+    public static DesktopRun RunWithoutDisplay(TempFolder home, params string[] args)
+    {
+        var start = Start(home, args);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(start);
+    }
+
+    private static ProcessStartInfo Start(TempFolder home, string[] args)
+    {
+        var assembly = AssemblyPath;
+        var host = Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "Quorrin.exe" : "Quorrin");
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home.Path,
+        };
+        if (File.Exists(host))
+            start.FileName = host;
+        else
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(assembly);
+        }
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.Environment["QUORRIN_DATA_DIR"] = Path.Combine(home.Path, "data");
+        start.Environment["QUORRIN_STATE_DIR"] = Path.Combine(home.Path, "state");
+        start.Environment["QUORRIN_CONFIG_DIR"] = Path.Combine(home.Path, "config");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home.Path, "xdg-config");
+        return start;
+    }
+
+    private static DesktopRun Run(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return new DesktopRun(-1, output.Result, errors.Result + $"\n(killed after {Timeout.TotalSeconds} s)");
+        }
+        return new DesktopRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string? XvfbRun() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, "xvfb-run"))
+            .FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,65 @@
+using Quorrin.Desktop.Platform;
+using Quorrin.Desktop.Tests.Support;
+using Quorrin.Engine;
+
+namespace Quorrin.Desktop.Tests;
+
+public sealed class WindowPlacementTests
+{
+    [Fact]
+    public void A_placement_survives_a_save_and_a_load()
+    {
+        using var folder = new TempFolder();
+        var store = new WindowPlacementStore(Path.Combine(folder.Path, "quorrin"), new MemoryLog());
+        var placement = new WindowPlacement(120, 80, 600, 1000, Fullscreen: true);
+
+        store.Save(placement);
+
+        Assert.Equal(placement, new WindowPlacementStore(Path.Combine(folder.Path, "quorrin"), new MemoryLog()).Load());
+        Assert.True(File.Exists(Path.Combine(folder.Path, "quorrin", "window.json")));
+    }
+
+    [Fact]
+    public void Without_a_file_the_window_has_its_default_size_and_no_position()
+    {
+        using var folder = new TempFolder();
+
+        var placement = new WindowPlacementStore(folder.Path, new MemoryLog()).Load();
+
+        Assert.Equal(WindowPlacement.Default, placement);
+        Assert.Equal((540, 960), (placement.Width, placement.Height));
+        Assert.False(placement.HasPosition);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"X\": \"left\"}")]
+    [InlineData("")]
+    public void A_damaged_file_gives_the_default_and_a_warning(string content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(WindowPlacementStore.FileName), content);
+        var log = new MemoryLog();
+
+        var placement = new WindowPlacementStore(folder.Path, log).Load();
+
+        Assert.Equal(WindowPlacement.Default, placement);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("window.json"));
+    }
+
+    [Theory]
+    // x, y, w, h → kept size?, kept position?
+    [InlineData(10, 10, 540, 960, true, true)]
+    [InlineData(10, 10, 100, 960, false, true)]     // narrower than the least size
+    [InlineData(10, 10, 540, 200, false, true)]
+    [InlineData(10, 10, 540, 99999, false, true)]   // absurdly tall
+    [InlineData(-3000000, 10, 540, 960, true, false)] // far off every screen
+    public void Unusable_sizes_and_positions_are_replaced(int x, int y, int width, int height, bool keepsSize, bool keepsPosition)
+    {
+        var placement = new WindowPlacement(x, y, width, height, Fullscreen: true).Sanitised();
+
+        Assert.Equal(keepsSize, (placement.Width, placement.Height) == (width, height));
+        Assert.Equal(keepsPosition, placement.HasPosition);
+        Assert.True(placement.Fullscreen);
+    }
+}
