@@ -6,7 +6,7 @@ namespace Quorrin.AssetGen;
 
 /// <summary>
 /// Checks the committed assets: every sprite in the manifest decodes at its listed size and is not
-/// empty, backgrounds are opaque, every sound the game names exists with the right rate and sane
+/// empty, backgrounds are opaque, other sprites fade out before their edges unless they tile, every sound the game names exists with the right rate and sane
 /// levels, the music is long enough and joins smoothly, the total stays small, and a fresh run of the
 /// generator reproduces every file byte for byte.
 /// </summary>
@@ -61,8 +61,20 @@ public static class AssetCheck
         }
         int pixels = img.Width * img.Height;
         if (visible < pixels / 50) return "almost entirely transparent";
-        if (e.Path.Contains("/Bg/") && opaque != pixels) return "a background must be fully opaque";
+        bool background = e.Path.Contains("/Bg/");
+        if (background && opaque != pixels) return "a background must be fully opaque";
+        if (!background && !e.Tiles && MaxBorderAlpha(img) > 24) return "art is cut off at the image's edge";
         return null;
+    }
+
+    private static int MaxBorderAlpha(PngDecoder.Image img)
+    {
+        int max = 0;
+        for (int x = 0; x < img.Width; x++)
+            max = Math.Max(max, Math.Max(img.Rgba[x * 4 + 3], img.Rgba[((img.Height - 1) * img.Width + x) * 4 + 3]));
+        for (int y = 0; y < img.Height; y++)
+            max = Math.Max(max, Math.Max(img.Rgba[y * img.Width * 4 + 3], img.Rgba[(y * img.Width + img.Width - 1) * 4 + 3]));
+        return max;
     }
 
     private static string? CheckEffect(string root, string name)

@@ -26,8 +26,8 @@ public static class Astronaut
         var armDown = Shape.Capsule(V(90, 90), V(104, 110), 8.5f);
         var handDown = Shape.Circle(V(106, 113), 9);
         var legs = Shape.Capsule(V(60, 112), V(57, 125), 9.5f).Union(Shape.Capsule(V(80, 112), V(83, 125), 9.5f));
-        var antenna = Shape.Capsule(V(94, 26), V(104, 10), 2.2f);
-        var bulb = Shape.Circle(V(105, 9), 5.5f);
+        var antenna = Shape.Capsule(V(94, 26), V(103, 14), 2.2f);
+        var bulb = Shape.Circle(V(104, 13), 5f);
 
         c.Glow(bulb, Style.Red.WithAlpha(0.6f), 10);
         var silhouette = Shape.UnionAll(helmet, torso, pack, armUp, handUp, armDown, handDown, legs, antenna, bulb);
@@ -36,7 +36,7 @@ public static class Astronaut
         Cylinder(c, pack, 39, 101);
         c.Fill(antenna, Style.SteelDark);
         c.Fill(bulb, Style.Red);
-        Kit.Sphere(c, bulb, V(105, 9), 5.5f);
+        Kit.Sphere(c, bulb, V(104, 13), 5f);
 
         foreach (var limb in new[] { armUp, armDown, legs })
         {

@@ -30,7 +30,7 @@ public static class Icons
         yield return Sprite.Ui("Sprites/UI/star_filled", StarIcon(filled: true));
         yield return Sprite.Ui("Sprites/UI/star_empty", StarIcon(filled: false));
         yield return Sprite.Ui("Sprites/UI/default_avatar", Avatar(), note: "shown until a player's picture loads");
-        yield return Sprite.Ui("Sprites/UI/hand_tap", Hand(), note: "fingertip at (58, 28) px: place it on the spot to touch");
+        yield return Sprite.Ui("Sprites/UI/hand_tap", Hand(), note: "fingertip at (58, 36) px: place it on the spot to touch");
     }
 
     /// <summary>White glyph, soft shadow below, faint shading so it is not flat.</summary>
@@ -112,7 +112,7 @@ public static class Icons
     private static Shape Chevron(bool left)
     {
         float tip = left ? 38 : 90, back = left ? 82 : 46;
-        return Shape.Capsule(V(back, 22), V(tip, 64), 12).Union(Shape.Capsule(V(tip, 64), V(back, 106), 12));
+        return Shape.Capsule(V(back, 26), V(tip, 64), 12).Union(Shape.Capsule(V(tip, 64), V(back, 102), 12));
     }
 
     private static Shape Video()
@@ -197,7 +197,7 @@ public static class Icons
     private static Canvas Avatar()
     {
         var c = new Canvas(S, S);
-        var disc = Shape.Circle(C, 62);
+        var disc = Shape.Circle(C, 60);
         c.Fill(disc, Paints.Linear(V(0, 0), V(0, S), (0, Rgba.Hex("#8f9bd1")), (1, Rgba.Hex("#4b4f8f"))));
         var person = User().Scale(0.8f, V(64, 70)).Translate(0, 4);
         c.Fill(person.Intersect(disc), Rgba.Hex("#e6e9f7"));
@@ -207,7 +207,7 @@ public static class Icons
 
     private static Canvas Hand()
     {
-        var c = new Canvas(160, 160);
+        var c = new Canvas(160, 172);
         var tip = V(58, 28);
         foreach (var (r, a) in new[] { (18f, 0.9f), (30f, 0.55f) })
             c.Fill(Shape.Arc(tip, r, 2.5f, -MathF.PI / 2, 1.0f), Rgba.White.WithAlpha(a));
@@ -228,6 +228,9 @@ public static class Icons
         foreach (float x in new[] { 88f, 103f })
             c.Fill(Shape.Capsule(V(x, 84), V(x, 96), 1.6f).Rotate(rot, pivot), Style.Ink.WithAlpha(0.45f), Blend.Atop);
         c.Fill(hand.Rotate(rot, pivot), Paints.Linear(V(0, 20), V(0, 140), (0, Rgba.Transparent), (1, Rgba.Hex("#c9cfee").WithAlpha(0.7f))), Blend.Atop);
-        return c;
+        // drawn a little high; framing it lower keeps the ripples and the shadow inside the image
+        var framed = new Canvas(160, 180);
+        framed.Draw(c, 0, 8);
+        return framed;
     }
 }

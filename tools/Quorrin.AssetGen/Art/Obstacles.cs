@@ -21,7 +21,7 @@ public static class Obstacles
         yield return Sprite.AtDensity("Sprites/Obstacles/mine", Mine(), "collide as a circle of 0.42 × width");
         yield return Sprite.AtDensity("Sprites/Obstacles/bar", Bar(), "spinning bar / girder; collide as its box; the truss repeats every 2.5 units");
         yield return Sprite.AtDensity("Sprites/Obstacles/laser_emitter", LaserEmitter(), "fires to the right; mirror it for the partner on the other side");
-        yield return Sprite.AtDensity("Sprites/Obstacles/laser_beam", LaserBeam(), "tiles horizontally: stretch or repeat along the beam; additive blending looks best");
+        yield return Sprite.AtDensity("Sprites/Obstacles/laser_beam", LaserBeam(), "stretch or repeat along the beam; additive blending looks best") with { Tiles = "x" };
     }
 
     private static Canvas Planetoid()
@@ -135,7 +135,7 @@ public static class Obstacles
     {
         const int w = 800, h = 100;
         var c = new Canvas(w, h);
-        var beam = Shape.Rect(4, 14, w - 4, h - 14, 14);
+        var beam = Shape.Rect(6, 14, w - 6, h - 14, 14);
         Outline(c, beam, 4);
         c.Fill(beam, Paints.Linear(V(0, 14), V(0, h - 14), Paints.Even("#8f9bd1", "#5d66a3", "#3b3f78", "#2a2b5a")));
         var inner = Shape.Rect(60, 26, w - 60, h - 26, 4);
@@ -168,7 +168,7 @@ public static class Obstacles
         var housing = Shape.RoundRect(V(38, 50), V(28, 34), 10);
         var barrel = Shape.RoundRect(V(78, 50), V(16, 14), 5);
         var fins = Shape.Rect(18, 12, 58, 20, 3).Union(Shape.Rect(18, 80, 58, 88, 3));
-        c.Glow(Shape.Circle(V(92, 50), 6), Style.Red.WithAlpha(0.7f), 16);
+        c.Glow(Shape.Circle(V(90, 50), 5), Style.Red.WithAlpha(0.7f), 9);
         Outline(c, housing.Union(barrel).Union(fins), 4);
         c.Fill(fins, Style.SteelDark);
         c.Fill(housing, Paints.Linear(V(0, 16), V(0, 84), Paints.Even("#8d6bff", "#5a3ccf", "#36207f")));
@@ -194,8 +194,8 @@ public static class Obstacles
             float wave = 1f + 0.12f * MathF.Sin(p.X / w * MathF.Tau * 2);
             float d = MathF.Abs(p.Y - cy) / wave;
             float core = SpaceKit.Smooth(5f, 3f, d);
-            float glow = MathF.Exp(-d * d / 70f);
-            float halo = MathF.Exp(-d * d / 300f) * 0.45f;
+            float glow = MathF.Max(0, MathF.Exp(-d * d / 70f) - 0.01f);
+            float halo = MathF.Max(0, MathF.Exp(-d * d / 300f) - 0.08f) * 0.49f;
             var col = Rgba.Hex("#ff2d55").WithAlpha(Math.Clamp(glow + halo, 0, 1));
             return Rgba.LerpPremultiplied(col, Rgba.White, core).WithAlpha(Math.Clamp(glow + halo + core, 0, 1));
         });

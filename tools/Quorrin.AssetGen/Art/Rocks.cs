@@ -75,6 +75,9 @@ public static class Rocks
             float rim = MathF.Pow(Math.Clamp(Vector3.Dot(n, Vector3.Normalize(new Vector3(0.7f, 0.65f, 0.2f))), 0, 1), 3);
             return col.Mix(pal.Rim, rim * 0.35f);
         });
+        // cartoon crescents: a lit rim on the upper left, a core shadow on the lower right
+        c.Fill(body.Subtract(body.Translate(r * 0.06f, r * 0.08f)), pal.Light.Mix(Rgba.White, 0.4f).WithAlpha(0.5f), Blend.Atop, soft: r * 0.05f);
+        c.Fill(body.Subtract(body.Translate(-r * 0.22f, -r * 0.26f)), pal.Dark.Shade(0.6f).WithAlpha(0.45f), Blend.Atop, soft: r * 0.12f);
         // a soft inner edge shadow keeps the silhouette crisp at small sizes
         c.Fill(body.Outline(size / 30f).Intersect(body), Style.Ink.WithAlpha(0.25f), Blend.Atop, soft: size / 30f);
         return c;

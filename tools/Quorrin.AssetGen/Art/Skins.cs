@@ -19,7 +19,12 @@ public static class Skins
     {
         Func<Canvas>[] makers = [Classic, Shuttle, Saucer, Retro, Bumblebee, Interceptor, Candy, HeavyLifter, Galaxy];
         for (int i = 0; i < makers.Length; i++)
-            yield return new Sprite($"Sprites/Skins/{i}", makers[i](), 3.2f, 5f, Note: "nose up; flame in the lowest fifth");
+        {
+            var c = makers[i]();
+            // the flames' glow fades out before the bottom edge instead of being cut off by it
+            c.Fill(Shape.Rect(0, H - 18, W, H + 1), Paints.Linear(V(0, H - 18), V(0, H), (0, Rgba.Transparent), (1, Rgba.Black)), Blend.Erase);
+            yield return new Sprite($"Sprites/Skins/{i}", c, 3.2f, 5f, Note: "nose up; flame in the lowest fifth");
+        }
     }
 
     /// <summary>A pointed lens (two overlapping circles) cut flat at the bottom: the classic rocket body.</summary>
@@ -146,9 +151,9 @@ public static class Skins
     private static Canvas Retro()
     {
         var c = new Canvas(W, H);
-        var body = LensBody(21, 100, 6, 150, 8);
+        var body = LensBody(21, 100, 10, 150, 8);
         var fin = Shape.Polygon(V(Cx + 12, 96), V(Cx + 36, 130), V(Cx + 42, 172), V(Cx + 34, 174), V(Cx + 16, 146)).Grow(3).MirrorX(Cx);
-        var ball = Shape.Circle(V(Cx, 10), 5);
+        var ball = Shape.Circle(V(Cx, 13), 5);
         Flame(c, V(Cx, 156), 24, 40, FlameOrange, FlameYellow, FlameCore);
         Nozzle(c, Cx, 146, 160, 11, 15, Rgba.Hex("#c8cfe6"));
         Outline(c, body.Union(fin).Union(ball), Ink);
@@ -160,7 +165,7 @@ public static class Skins
         c.Fill(body.Intersect(Shape.Rect(0, 36, W, 40)), Style.Red, Blend.Atop);
         c.Fill(Shape.Rect(Cx - 1, 44, Cx + 1, 136), Style.SteelDark.WithAlpha(0.4f), Blend.Atop);
         c.Fill(ball, Style.Red);
-        Kit.Sphere(c, ball, V(Cx, 10), 5);
+        Kit.Sphere(c, ball, V(Cx, 13), 5);
         Porthole(c, V(Cx, 66), 10, Rgba.Hex("#d8b45a"), Rgba.Hex("#ffe9a8"), Rgba.Hex("#e0582f"), 3f);
         Porthole(c, V(Cx, 100), 10, Rgba.Hex("#d8b45a"), Rgba.Hex("#ffe9a8"), Rgba.Hex("#e0582f"), 3f);
         return c;
@@ -171,8 +176,8 @@ public static class Skins
     {
         var c = new Canvas(W, H);
         var body = Shape.Ellipse(V(Cx, 96), 36, 56).SmoothIntersect(Shape.HalfPlane(V(0, 146), V(0, 1)), 8);
-        var wingR = Shape.Ellipse(V(Cx + 40, 80), 22, 14).Rotate(-0.5f, V(Cx + 40, 80));
-        var wingL = Shape.Ellipse(V(Cx - 40, 80), 22, 14).Rotate(0.5f, V(Cx - 40, 80));
+        var wingR = Shape.Ellipse(V(Cx + 38, 80), 19, 12).Rotate(-0.5f, V(Cx + 38, 80));
+        var wingL = Shape.Ellipse(V(Cx - 38, 80), 19, 12).Rotate(0.5f, V(Cx - 38, 80));
         var antennae = Shape.Capsule(V(Cx - 8, 46), V(Cx - 18, 22), 2.4f).Union(Shape.Capsule(V(Cx + 8, 46), V(Cx + 18, 22), 2.4f));
         var bobbles = Shape.Circle(V(Cx - 19, 20), 5).Union(Shape.Circle(V(Cx + 19, 20), 5));
         var sting = Shape.Polygon(V(Cx - 8, 146), V(Cx + 8, 146), V(Cx, 158)).Grow(1.5f);
@@ -181,7 +186,7 @@ public static class Skins
         Outline(c, wingL.Union(wingR), Ink * 0.75f);
         c.Fill(wingL.Union(wingR), Rgba.Hex("#dff6ff").WithAlpha(0.85f));
         c.Fill(wingL.Union(wingR), Paints.Linear(V(0, 64), V(0, 96), (0, Rgba.White.WithAlpha(0.7f)), (1, Rgba.Hex("#7fc8ff").WithAlpha(0.5f))), Blend.Atop);
-        c.Fill(Shape.Capsule(V(Cx + 26, 86), V(Cx + 50, 72), 1f).Union(Shape.Capsule(V(Cx - 26, 86), V(Cx - 50, 72), 1f)), Rgba.White.WithAlpha(0.8f), Blend.Atop);
+        c.Fill(Shape.Capsule(V(Cx + 26, 86), V(Cx + 48, 73), 1f).Union(Shape.Capsule(V(Cx - 26, 86), V(Cx - 48, 73), 1f)), Rgba.White.WithAlpha(0.8f), Blend.Atop);
         Outline(c, antennae.Union(bobbles).Union(body).Union(sting), Ink);
         c.Fill(antennae, Rgba.Hex("#5a4a78"));
         c.Fill(bobbles, Style.Yellow);

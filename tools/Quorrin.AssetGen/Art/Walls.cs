@@ -12,7 +12,7 @@ public static class Walls
 
     public static IEnumerable<Sprite> All()
     {
-        yield return Sprite.AtDensity("Sprites/Walls/wall", Wall(), "left wall, inner edge on the right: mirror for the right wall; tiles vertically");
+        yield return Sprite.AtDensity("Sprites/Walls/wall", Wall(), "left wall, inner edge on the right: mirror for the right wall") with { Tiles = "y" };
     }
 
     private static Canvas Wall()

@@ -31,17 +31,17 @@ public static class Widgets
     private static Canvas Button(int w, int h, float radius, Rgba? face)
     {
         var c = new Canvas(w, h);
-        const float ink = 5, lip = 11;
-        float top = ink, bottom = h - ink;
-        var body = Shape.Rect(ink, top, w - ink, bottom, radius);
-        var faceShape = Shape.Rect(ink, top, w - ink, bottom - lip, radius);
+        const float ink = 5, lip = 11, margin = ink + 2;
+        float top = margin, bottom = h - margin;
+        var body = Shape.Rect(margin, top, w - margin, bottom, radius);
+        var faceShape = Shape.Rect(margin, top, w - margin, bottom - lip, radius);
         var baseColour = face ?? Rgba.White;
         c.Fill(body.Grow(ink), Style.Ink.Mix(baseColour, face is null ? 0.55f : 0.15f));
         c.Fill(body, face is null ? Rgba.Hex("#b9c0d8") : baseColour.Shade(0.62f));
         var light = face is null ? Rgba.White : baseColour.Mix(Rgba.White, 0.35f);
         var dark = face is null ? Rgba.Hex("#e2e6f2") : baseColour.Shade(0.9f);
         c.Fill(faceShape, Paints.Linear(V(0, top), V(0, bottom - lip), (0, light), (1, dark)));
-        var gloss = Shape.Rect(ink + radius * 0.45f, top + 6, w - ink - radius * 0.45f, top + (h - lip) * 0.42f, (h - lip) * 0.2f);
+        var gloss = Shape.Rect(margin + radius * 0.45f, top + 6, w - margin - radius * 0.45f, top + (h - lip) * 0.42f, (h - lip) * 0.2f);
         c.Fill(gloss, Paints.Linear(V(0, top), V(0, top + (h - lip) * 0.42f), (0, Rgba.White.WithAlpha(0.55f)), (1, Rgba.White.WithAlpha(0.08f))));
         return c;
     }

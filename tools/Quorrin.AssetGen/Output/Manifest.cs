@@ -25,19 +25,20 @@ public static class Manifest
                 $"\"world\": [{Num(s.WorldWidth)}, {Num(s.WorldHeight)}]",
             };
             if (s.Slice is int slice) fields.Add($"\"slice\": {slice}");
+            if (s.Tiles is not null) fields.Add($"\"tiles\": {JsonSerializer.Serialize(s.Tiles, Plain)}");
             if (s.Note is not null) fields.Add($"\"note\": {JsonSerializer.Serialize(s.Note, Plain)}");
             return $"  {JsonSerializer.Serialize(s.Path, Plain)}: {{{string.Join(", ", fields)}}}";
         });
         return Encoding.UTF8.GetBytes("{\n" + string.Join(",\n", lines) + "\n}\n");
     }
 
-    public sealed record Entry(string Path, int Width, int Height);
+    public sealed record Entry(string Path, int Width, int Height, bool Tiles);
 
     public static List<Entry> Read(byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
         return doc.RootElement.EnumerateObject()
-            .Select(p => new Entry(p.Name, p.Value.GetProperty("px")[0].GetInt32(), p.Value.GetProperty("px")[1].GetInt32()))
+            .Select(p => new Entry(p.Name, p.Value.GetProperty("px")[0].GetInt32(), p.Value.GetProperty("px")[1].GetInt32(), p.Value.TryGetProperty("tiles", out _)))
             .ToList();
     }
 }

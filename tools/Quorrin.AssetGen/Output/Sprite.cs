@@ -4,9 +4,11 @@ namespace Quorrin.AssetGen.Output;
 
 /// <summary>
 /// One drawn picture: its resource path (without ".png"), the image, and the size in world units the
-/// game should draw it at. Slice is the nine-patch border in pixels for stretchable UI pieces.
+/// game should draw it at. Slice is the nine-patch border in pixels for stretchable UI pieces; Dither
+/// is for large smooth gradients (backgrounds) that would otherwise band; Tiles is "x" or "y" for a
+/// sprite that repeats seamlessly along that axis.
 /// </summary>
-public sealed record Sprite(string Path, Canvas Image, float WorldWidth, float WorldHeight, int? Slice = null, string? Note = null, bool Dither = false)
+public sealed record Sprite(string Path, Canvas Image, float WorldWidth, float WorldHeight, int? Slice = null, string? Note = null, bool Dither = false, string? Tiles = null)
 {
     /// <summary>Sprites at the game's usual density of 40 pixels per world unit.</summary>
     public static Sprite AtDensity(string path, Canvas image, string? note = null) =>
