@@ -49,11 +49,11 @@ public sealed class HttpSocialTokenVerifierTests
     [Fact]
     public async Task An_unreachable_network_makes_the_login_fail_with_the_network_error()
     {
-        var directory = Path.Combine(Path.GetTempPath(), $"quorrin-social-{Guid.NewGuid():N}");
+        using var folder = new TempFolder();
         await using var host = await EmbeddedBackend.StartAsync(new BackendOptions
         {
             TitleId = BackendServer.TITLE_ID,
-            DatabasePath = Path.Combine(directory, "b.db"),
+            DatabasePath = folder.File("b.db"),
             SocialVerifyUrl = "http://127.0.0.1:1/me",
         });
         using var http = new HttpClient();

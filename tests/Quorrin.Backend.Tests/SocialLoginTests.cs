@@ -45,11 +45,8 @@ public sealed class SocialLoginTests(ServerFixture fixture) : IClassFixture<Serv
     [Fact]
     public async Task A_server_without_a_configured_social_network_refuses_every_token()
     {
-        await using var host = await EmbeddedBackend.StartAsync(new BackendOptions
-        {
-            TitleId = BackendServer.TITLE_ID,
-            DatabasePath = Path.Combine(Path.GetTempPath(), $"quorrin-social-{Guid.NewGuid():N}.db"),
-        });
+        using var folder = new TempFolder();
+        await using var host = await EmbeddedBackend.StartAsync(new BackendOptions { TitleId = BackendServer.TITLE_ID, DatabasePath = folder.File("b.db") });
         using var http = new HttpClient();
         var answer = await RawAnswer.ReadAsync(await http.PostAsync(new Uri(host.BaseAddress, "/Client/LoginWithFacebook"),
             new StringContent("""{"TitleId":"B0A7","AccessToken":"anything","CreateAccount":true}""", System.Text.Encoding.UTF8, "application/json")));
