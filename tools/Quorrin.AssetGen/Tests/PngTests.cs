@@ -1,0 +1,36 @@
+using Quorrin.AssetGen.Core;
+using Quorrin.AssetGen.Imaging;
+
+namespace Quorrin.AssetGen.Tests;
+
+public class PngTests
+{
+    [Theory]
+    [InlineData(1, 1, 1UL)]
+    [InlineData(3, 2, 2UL)]
+    [InlineData(17, 5, 3UL)]
+    [InlineData(64, 64, 4UL)]
+    public void Encoded_pixels_decode_unchanged(int w, int h, ulong seed)
+    {
+        var rng = new Rng(seed);
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)rng.Int(256);
+
+        var img = PngDecoder.Decode(PngEncoder.Encode(w, h, px));
+
+        Assert.Equal((w, h), (img.Width, img.Height));
+        Assert.Equal(px, img.Rgba);
+    }
+
+    [Fact]
+    public void A_damaged_chunk_is_detected()
+    {
+        var file = PngEncoder.Encode(2, 2, new byte[16]);
+        file[^20] ^= 0x40;  // inside the IDAT data
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(file));
+    }
+
+    [Fact]
+    public void Crc_matches_the_standard_check_value() =>
+        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+}
