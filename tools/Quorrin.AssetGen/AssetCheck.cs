@@ -16,7 +16,7 @@ public static class AssetCheck
 
     private static readonly string[] EffectNames =
     [
-        "button", "Button", "Button_click", "close", "start", "get", "collect", "death",
+        "button", "leaderboard_click", "Button_click", "close", "start", "get", "collect", "death",
         "levelcomplete_1", "levelcomplete_2", "rocket_item", "rocket_dead",
     ];
 

@@ -15,7 +15,7 @@ public static class SoundEffects
     public static IEnumerable<Sound> All()
     {
         yield return Fx("button", Button());
-        yield return Fx("Button", LeaderboardButton());
+        yield return Fx("leaderboard_click", LeaderboardButton());
         yield return Fx("Button_click", Click());
         yield return Fx("close", Close());
         yield return Fx("start", Start());

@@ -4,7 +4,10 @@ using Quorrin.Game.Progression;
 
 namespace Quorrin.Game.Scenes.Start;
 
-/// <summary>The sound manager's table: every name the game asks for, each with its clip "Audio/&lt;name&gt;".</summary>
+/// <summary>
+/// The sound manager's table: every name the game asks for, each with its clip "Audio/&lt;name&gt;" —
+/// except "Button", whose file would collide with "button" on a case-insensitive disk.
+/// </summary>
 public static class StartSounds
 {
     public static readonly string[] Names =
@@ -19,9 +22,10 @@ public static class StartSounds
         for (var i = 0; i < Names.Length; i++)
         {
             var name = Names[i];
+            var clip = resources.LoadClip(name == "Button" ? "Audio/leaderboard_click" : "Audio/" + name);
             sounds[i] = name == "music"
-                ? new Sound { name = name, clip = resources.LoadClip("Audio/" + name), loop = true, volume = 0.55f }
-                : new Sound { name = name, clip = resources.LoadClip("Audio/" + name) };
+                ? new Sound { name = name, clip = clip, loop = true, volume = 0.55f }
+                : new Sound { name = name, clip = clip };
         }
         var obj = world.CreateObject("AudioManager");
         return obj.AddComponent(new AudioManager { mixerGroup = new AudioMixerGroup("Master"), sounds = sounds });
