@@ -153,13 +153,15 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         prefs.SetString(PlayFabManager.EMAIL_ACCOUNT, "stored@quorrin-test.io");
         var credentials = new MemoryCredentials();
         credentials.Set(PlayFabManager.PASSWORD, AccountRig.Config.GeneratedAccountPassword);
+        var social = new SocialProbe();
 
-        using var rig = AccountRig.Launch(Server, prefs, credentials);
+        using var rig = AccountRig.Launch(Server, prefs, credentials, social: social);
+        rig.Game.Host.StepSeconds(2);
         rig.Settle();
 
-        Assert.Empty(rig.Backend.Calls);
+        Assert.Equal(1, social.Inits);
+        Assert.Equal(0, rig.Backend.Count(LOGIN) + rig.Backend.Count(REGISTER));
         Assert.Equal(1, prefs.GetInt(PlayFabManager.LOGIN_MODE));
-        Assert.True(rig.Logged("InitNLogin: the social-network login is not built yet"));
         Assert.All(rig.Manager.loginItems, b => Assert.False(b.Interactable));
     }
 

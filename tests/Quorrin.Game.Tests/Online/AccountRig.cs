@@ -17,7 +17,7 @@ namespace Quorrin.Game.Tests.Online;
 /// <summary>
 /// One start of the game with the account controls on a menu front, as the menu scene holds them: a headless
 /// world, the backend client of this process (against the loopback server, or never logged in without one),
-/// the picture downloader, and what earlier starts left in the store and the protected password storage.
+/// the picture downloader, a social network that never answers, and what earlier starts left in the store and the protected password storage.
 /// </summary>
 public sealed class AccountRig : IDisposable
 {
@@ -35,7 +35,7 @@ public sealed class AccountRig : IDisposable
     private readonly HttpBackendClient? _client;
     private readonly HttpWebDownloader _downloader;
 
-    private AccountRig(LoopbackBackend? server, FlushedPrefs prefs, MemoryCredentials credentials, int seed)
+    private AccountRig(LoopbackBackend? server, FlushedPrefs prefs, MemoryCredentials credentials, int seed, ISocialClient social)
     {
         Prefs = prefs;
         Credentials = credentials;
@@ -48,6 +48,7 @@ public sealed class AccountRig : IDisposable
         World.Services.Add<IBackendClient>(Backend);
         World.Services.Add<ICredentialStore>(credentials);
         World.Services.Add<IWebDownloader>(_downloader);
+        World.Services.Add(social);
     }
 
     public HeadlessGame Game { get; }
@@ -61,9 +62,9 @@ public sealed class AccountRig : IDisposable
 
     /// <summary>Loads the scene; the manager's start runs at once. <paramref name="beforeStart"/> may change the built scene first.</summary>
     public static AccountRig Launch(LoopbackBackend? server, FlushedPrefs? prefs = null, MemoryCredentials? credentials = null,
-        int seed = 1, Action<AccountUi.Parts>? beforeStart = null)
+        int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null)
     {
-        var rig = new AccountRig(server, prefs ?? new FlushedPrefs(), credentials ?? new MemoryCredentials(), seed);
+        var rig = new AccountRig(server, prefs ?? new FlushedPrefs(), credentials ?? new MemoryCredentials(), seed, social ?? new SocialProbe());
         rig.World.RegisterScene(SCENE, world =>
         {
             AddSoundManager(world);
