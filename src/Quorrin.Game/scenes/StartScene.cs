@@ -35,6 +35,7 @@ public static class StartScene
         var settings = MainMenu.BuildSettings(canvas, menu);
         var shop = ShopScreen.Build(canvas, menu.CloseShop);
         var info = InfoScreen.Build(canvas, menu, config);
+        AccountUi.Build(front.Root, front.leaderboardButton);
 
         var canvasAnim = canvas.AddComponent(new Animator());
         MenuAnimations.Canvas(canvasAnim, front.Rect, shop.Rect, info.Rect);
