@@ -6,7 +6,7 @@ namespace Quorrin.Services.Social;
 /// Turns a JSON answer into the plain values the game reads: objects become dictionaries, arrays lists,
 /// strings strings, numbers long (or double when not whole), true/false bool and null null.
 /// </summary>
-internal static class JsonDictionary
+public static class JsonDictionary
 {
     public static IReadOnlyDictionary<string, object?>? ParseObject(string text)
     {
