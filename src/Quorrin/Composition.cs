@@ -37,9 +37,17 @@ internal sealed class Composition : IDisposable
         World = new World(local.Log);
         Resources = new FileResources(FileResources.DefaultRoot, local.Log);
         Audio = RaylibAudio.TryOpen(Resources, local.Log);
+        // The social network's web service comes first: the embedded server checks social tokens with it.
+        var social = Own(new LocalSocialNetwork(World, local.Paths.DataDir, new LocalSocialOptions { Sessions = local.Credentials }));
+        var socialVerifyUrl = social.StartService() ? social.VerifyUrl?.ToString() : null;
         if (settings.Backend.Mode == BackendMode.Embedded)
             // Building the server takes a while before its first wait: all of it runs beside the start.
-            _embedded = Task.Run(() => EmbeddedBackend.StartAsync(settings.Backend.DatabasePath, settings.Backend.TitleId));
+            _embedded = Task.Run(() => EmbeddedBackend.StartAsync(new BackendOptions
+            {
+                DatabasePath = settings.Backend.DatabasePath,
+                TitleId = settings.Backend.TitleId,
+                SocialVerifyUrl = socialVerifyUrl,
+            }));
 
         var services = World.Services;
         services.Add<IResources>(Resources);
@@ -52,8 +60,7 @@ internal sealed class Composition : IDisposable
         services.Add<IAdNetwork>(new LocalAdNetwork(World, settings.Ads));
         services.Add<IUrlOpener>(new DesktopUrlOpener(local.Log));
         services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread)));
-        // Stand-in until a social network client for the desktop exists: nobody can log in.
-        services.Add<ISocialClient>(new LocalDefaultSocial());
+        services.Add<ISocialClient>(social);
         // Stand-in until a desktop rating prompt exists: it only logs that it would ask.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
     }

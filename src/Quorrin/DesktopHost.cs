@@ -41,6 +41,8 @@ internal sealed class DesktopHost
         var targetFps = int.MinValue;
         _services.ConnectBackend();
         GameSetup.Install(world);
+        world.RegisterScene(RendererCheckScene.Name, RendererCheckScene.Build);
+        world.RegisterScene(RendererBusyScene.Name, RendererBusyScene.Build);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;
@@ -59,7 +61,7 @@ internal sealed class DesktopHost
             if (world.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = world.Clock.TargetFrameRate;
-                SetTargetFPS(Math.Max(0, targetFps));
+                SetTargetFPS(_options.Uncapped ? 0 : Math.Max(0, targetFps));
             }
             frameLog?.UpdateDone();
 

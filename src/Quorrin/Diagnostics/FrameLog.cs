@@ -16,10 +16,22 @@ internal sealed class FrameLog
     private long _start;
     private long _updated;
     private long _previousStart;
+    private long _allocatedAtStart = -1;
+    private int _collectionsAtStart;
+
+    private const int WarmUpFrames = 5;
 
     private readonly record struct Sample(long Frame, double FrameMs, double UpdateMs, double DrawMs);
 
-    public void BeginFrame() => _start = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _start = Stopwatch.GetTimestamp();
+        if (_allocatedAtStart < 0 && _samples.Count == WarmUpFrames)
+        {
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsAtStart = GC.CollectionCount(0);
+        }
+    }
 
     public void UpdateDone() => _updated = Stopwatch.GetTimestamp();
 
@@ -47,13 +59,15 @@ internal sealed class FrameLog
     public string Summary()
     {
         // The first frames carry start-up (the scene's build, the first uploads); the summary leaves them out.
-        var periods = _samples.Skip(Math.Min(5, _samples.Count / 10)).Select(s => s.FrameMs).Order().ToArray();
+        var periods = _samples.Skip(WarmUpFrames).Select(s => s.FrameMs).Order().ToArray();
         if (periods.Length == 0)
-            return "Frames: none drawn.";
+            return "Frames: too few drawn to measure.";
         var seconds = periods.Sum() / 1000;
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)periods.Length;
         return string.Create(CultureInfo.InvariantCulture,
             $"Frames: {periods.Length} in {seconds:F1} s ({periods.Length / seconds:F1} fps); frame time median {Percentile(periods, 0.5):F2} ms, " +
-            $"p99 {Percentile(periods, 0.99):F2} ms, max {periods[^1]:F2} ms; {periods.Count(p => p > 33.0)} over 33 ms.");
+            $"p99 {Percentile(periods, 0.99):F2} ms, max {periods[^1]:F2} ms; {periods.Count(p => p > 33.0)} over 33 ms; " +
+            $"{allocated / 1024:F1} KB allocated per frame on the main thread, {GC.CollectionCount(0) - _collectionsAtStart} collections.");
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -19,7 +19,7 @@ internal sealed class ImageDrawer
     public void Draw(UIImage image, ScreenRect rect, Raylib_cs.Color color)
     {
         var texture = default(Texture2D);
-        var textured = image.Sprite is { } sprite && _textures.TryGet(sprite, out texture);
+        var textured = image.Sprite is { } sprite && _textures.TryGet(sprite, Sampling.Interface, out texture);
 
         var min = rect.Min;
         var size = rect.Size;

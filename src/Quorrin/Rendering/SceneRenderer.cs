@@ -6,11 +6,11 @@ using static Raylib_cs.Raylib;
 namespace Quorrin.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame. The scene is drawn in canvas units, scaled into a render texture the size the
-/// canvas takes in the window (so a software renderer fills only the pixels that are shown, and
-/// text is filtered once), then that texture is copied pixel for pixel between the letterbox bars.
-/// Background canvases come first, then the world, then the other canvases in sort order.
-/// It is made before the window opens, so that pictures and the font are prepared meanwhile.
+/// Draws a frame: the scene in canvas units, scaled and placed between the letterbox bars of the
+/// window and clipped to them. Background canvases come first, then the world, then the other
+/// canvases in sort order. A screenshot of the canvas draws the same scene once more into a render
+/// texture of the canvas's own size. The renderer is made before the window opens, so that pictures
+/// and the font are prepared meanwhile.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
     private readonly ClipStack _clip = new();
-    private RenderTexture2D _target;
 
     public SceneRenderer(Vector2 canvas, FileResources files, ILog log)
     {
@@ -34,21 +33,10 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox letterbox)
     {
         _font.Update();
-        var origin = new Vector2(MathF.Round(letterbox.Offset.X), MathF.Round(letterbox.Offset.Y));
-        var size = new Vector2(MathF.Max(1, MathF.Round(letterbox.Size.X)), MathF.Max(1, MathF.Round(letterbox.Size.Y)));
-        if (_target.Texture.Width != (int)size.X || _target.Texture.Height != (int)size.Y)
-        {
-            if (_target.Id != 0) UnloadRenderTexture(_target);
-            _target = LoadRenderTexture((int)size.X, (int)size.Y);
-        }
-        DrawScene(world, _target);
-
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored upside down: the negative source height turns them back.
-        DrawTextureRec(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), origin, Raylib_cs.Color.White);
+        DrawScene(world, letterbox.Offset, letterbox.Scale);
         EndDrawing();
-
         _textures.EndFrame();
     }
 
@@ -56,9 +44,13 @@ internal sealed class SceneRenderer : IDisposable
     public bool SaveCanvas(World world, string path)
     {
         var target = LoadRenderTexture((int)_canvas.X, (int)_canvas.Y);
-        DrawScene(world, target);
+        BeginTextureMode(target);
+        ClearBackground(Raylib_cs.Color.Black);
+        DrawScene(world, Vector2.Zero, 1);
+        EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         UnloadRenderTexture(target);
+        // Render textures are stored upside down.
         ImageFlipVertical(ref image);
         return Export(image, path);
     }
@@ -70,18 +62,20 @@ internal sealed class SceneRenderer : IDisposable
     {
         _font.Dispose();
         _textures.Dispose();
-        if (_target.Id != 0)
-            UnloadRenderTexture(_target);
     }
 
-    private void DrawScene(World world, RenderTexture2D target)
+    // Drawing straight into the window rather than through a texture of the canvas saves a pass over
+    // every pixel, which a software renderer feels most.
+    private void DrawScene(World world, Vector2 origin, float scale)
     {
-        var scale = new Vector2(target.Texture.Width / _canvas.X, target.Texture.Height / _canvas.Y);
-        BeginTextureMode(target);
-        ClearBackground(Raylib_cs.Color.Black);
+        // Colours blend as usual, but coverage only adds up: the target stays opaque, so translucent
+        // panels do not turn into holes in a screenshot.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.PushMatrix();
-        Rlgl.Scalef(scale.X, scale.Y, 1);
-        _clip.Begin(_canvas, scale);
+        Rlgl.Translatef(origin.X, origin.Y, 0);
+        Rlgl.Scalef(scale, scale, 1);
+        _clip.Begin(_canvas, origin, scale);
         var canvases = world.UI.SortedCanvases();
         var realTime = world.Clock.RealTimeSinceStartup;
         var next = 0;
@@ -90,8 +84,9 @@ internal sealed class SceneRenderer : IDisposable
         _world.Draw(world, _canvas);
         for (; next < canvases.Count; next++)
             _ui.Draw(canvases[next], realTime);
+        _clip.End();
         Rlgl.PopMatrix();
-        EndTextureMode();
+        EndBlendMode();
     }
 
     private static bool Export(Image image, string path)

@@ -4,11 +4,21 @@ using static Raylib_cs.Raylib;
 
 namespace Quorrin.Desktop.Rendering;
 
+/// <summary>How a texture is sampled: the UI's pictures as they are, the world's with mipmaps.</summary>
+internal enum Sampling
+{
+    /// <summary>Bilinear, no mipmaps: nine-slices squeezed in one direction stay sharp in the other.</summary>
+    Interface,
+
+    /// <summary>Trilinear over mipmaps: small, turning sprites do not shimmer.</summary>
+    World,
+}
+
 /// <summary>
 /// Textures for sprites, loaded on first use: resources by path from the assets folder, run-time
-/// pictures from their encoded bytes. A picture that cannot be loaded is remembered as missing
-/// (logged once). Run-time pictures not drawn for a while are unloaded, since a refreshed
-/// leaderboard brings new ones each time.
+/// pictures (downloaded avatars, always UI) from their encoded bytes. A picture that cannot be loaded
+/// is remembered as missing (logged once). Run-time pictures not drawn for a while are unloaded,
+/// since a refreshed leaderboard brings new ones each time.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -17,7 +27,7 @@ internal sealed class TextureCache : IDisposable
     private readonly FileResources _files;
     private readonly ILog _log;
     private readonly ImageDecoder _decoder = new();
-    private readonly Dictionary<string, Texture2D> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, Sampling Sampling), Texture2D> _byPath = new();
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
     private long _frame;
@@ -31,7 +41,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The sprite's texture; false when it has none (draw a plain shape instead).</summary>
-    public bool TryGet(Sprite sprite, out Texture2D texture)
+    public bool TryGet(Sprite sprite, Sampling sampling, out Texture2D texture)
     {
         if (sprite.Encoded is { } bytes)
         {
@@ -41,10 +51,10 @@ internal sealed class TextureCache : IDisposable
                 texture = FromBytes(sprite.Path, bytes);
             _encoded[sprite] = (texture, _frame);
         }
-        else if (!_byPath.TryGetValue(sprite.Path, out texture))
+        else if (!_byPath.TryGetValue((sprite.Path, sampling), out texture))
         {
-            texture = FromFile(sprite.Path);
-            _byPath[sprite.Path] = texture;
+            texture = FromFile(sprite.Path, sampling);
+            _byPath[(sprite.Path, sampling)] = texture;
         }
         return texture.Id != 0;
     }
@@ -75,7 +85,7 @@ internal sealed class TextureCache : IDisposable
         _encoded.Clear();
     }
 
-    private Texture2D FromFile(string path)
+    private Texture2D FromFile(string path, Sampling sampling)
     {
         var file = _files.Resolve(path, ".png");
         if (file is null)
@@ -83,28 +93,28 @@ internal sealed class TextureCache : IDisposable
             _log.Warning($"Renderer: sprite '{path}' has no picture under {_files.Root}.");
             return default;
         }
-        return Upload(_decoder.Take(file), path);
+        return Upload(_decoder.Take(file), path, sampling);
     }
 
     private Texture2D FromBytes(string name, byte[] bytes)
     {
         // Run-time pictures come from the web: PNG or JPEG, told apart by their signature.
         var type = bytes is [0xFF, 0xD8, ..] ? ".jpg" : ".png";
-        return Upload(ImageDecoder.Prepare(LoadImageFromMemory(type, bytes)), name);
+        return Upload(ImageDecoder.Prepare(LoadImageFromMemory(type, bytes)), name, Sampling.Interface);
     }
 
-    private Texture2D Upload(Image image, string name)
+    private Texture2D Upload(Image image, string name, Sampling sampling)
     {
         if (!IsImageValid(image))
         {
             _log.Warning($"Renderer: the picture of sprite '{name}' cannot be decoded.");
             return default;
         }
-        var texture = LoadTextureFromImage(image);
+        // The decoded image holds its mipmaps after the full picture; the interface takes the picture alone.
+        var texture = LoadTextureFromImage(sampling == Sampling.World ? image : image with { Mipmaps = 1 });
         UnloadImage(image);
-        // Sprites are drawn at many sizes: mipmaps keep small ones smooth; clamping keeps
-        // bilinear filtering from pulling the opposite edge into a border.
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, sampling == Sampling.World ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Clamped, so that filtering does not pull the opposite edge into a border.
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

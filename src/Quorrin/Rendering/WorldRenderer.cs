@@ -48,7 +48,7 @@ internal sealed class WorldRenderer
             var sprite = _sprites[i];
             if (!sprite.Enabled || sprite.Sprite is null)
                 continue;
-            var texture = _textures.TryGet(sprite.Sprite, out var t) ? t.Id : 0;
+            var texture = _textures.TryGet(sprite.Sprite, Sampling.World, out var t) ? t.Id : 0;
             _items.Add(new Item(sprite.SortingOrder, sprite.Transform.Position.Z, texture, _items.Count, sprite, null));
         }
         for (var i = 0; i < _particles.Count; i++)
@@ -56,7 +56,7 @@ internal sealed class WorldRenderer
             var system = _particles[i];
             if (!system.Enabled || system.Live.Length == 0)
                 continue;
-            var texture = system.Sprite is { } s && _textures.TryGet(s, out var t) ? t.Id : 0;
+            var texture = system.Sprite is { } s && _textures.TryGet(s, Sampling.World, out var t) ? t.Id : 0;
             _items.Add(new Item(system.SortingOrder, system.Transform.Position.Z, texture, _items.Count, null, system));
         }
         _items.Sort(static (a, b) =>
@@ -76,7 +76,7 @@ internal sealed class WorldRenderer
         var centre = camera.WorldToScreenPoint(transform.Position);
         if (size.X <= 0 || size.Y <= 0 || OffCanvas(centre, size.Length(), canvas))
             return;
-        if (!_textures.TryGet(renderer.Sprite!, out var texture))
+        if (!_textures.TryGet(renderer.Sprite!, Sampling.World, out var texture))
             return;
         var sprite = renderer.Sprite!;
         var color = Tint.Of(renderer.Color);
@@ -108,7 +108,7 @@ internal sealed class WorldRenderer
     private void DrawParticles(ParticleSystem system, Camera camera, float pixelsPerUnit, Vector2 canvas)
     {
         var texture = default(Texture2D);
-        var textured = system.Sprite is { } sprite && _textures.TryGet(sprite, out texture);
+        var textured = system.Sprite is { } sprite && _textures.TryGet(sprite, Sampling.World, out texture);
         // A particle is as wide as its size; a picture keeps its aspect.
         var aspect = textured ? (float)texture.Height / texture.Width : 1f;
         var depth = system.Transform.Position.Z;
