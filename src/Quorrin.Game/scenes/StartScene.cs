@@ -35,7 +35,10 @@ public static class StartScene
         var settings = MainMenu.BuildSettings(canvas, menu);
         var shop = ShopScreen.Build(canvas, menu.CloseShop);
         var info = InfoScreen.Build(canvas, menu, config);
-        AccountUi.Build(front.Root, front.leaderboardButton);
+        if (config.AccountComponent == "Orvelle")
+            OrvelleForms.Build(front.Root, front.leaderboardButton);
+        else
+            AccountUi.Build(front.Root, front.leaderboardButton);
 
         var canvasAnim = canvas.AddComponent(new Animator());
         MenuAnimations.Canvas(canvasAnim, front.Rect, shop.Rect, info.Rect);
