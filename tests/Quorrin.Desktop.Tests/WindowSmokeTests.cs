@@ -1,10 +1,9 @@
 using Quorrin.Desktop.Tests.Support;
-using StbImageSharp;
 
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>The real executable, in a real (or virtual) window: it starts, plays, draws and exits cleanly.</summary>
-[Collection(nameof(WindowSmokeTests))]
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests
 {
     [SkippableFact]
@@ -23,11 +22,12 @@ public sealed class WindowSmokeTests
         Assert.Contains("Curent Level: 1", run.Output);
         Assert.Contains("First frame drawn", run.Output);
         Assert.Contains("Quorrin closed after 180 frames.", run.Output);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha);
+        var image = new Screenshot(screenshot);
         Assert.Equal((1080, 1920), (image.Width, image.Height));
         // A scene of pictures has thousands of colours; a blank or single-colour frame has a handful.
-        Assert.True(DistinctColours(image.Data) > 1000, $"only {DistinctColours(image.Data)} colours in the frame");
+        Assert.True(image.DistinctColours() > 1000, $"only {image.DistinctColours()} colours in the frame");
     }
+
 
     [SkippableFact]
     public void An_unknown_scene_is_reported_and_the_run_fails()
@@ -40,13 +40,5 @@ public sealed class WindowSmokeTests
 
         Assert.True(run.ExitCode == 64, run.ToString());
         Assert.Contains("Scene 'Nowhere' is not registered.", run.Errors);
-    }
-
-    private static int DistinctColours(byte[] rgba)
-    {
-        var colours = new HashSet<int>();
-        for (var i = 0; i < rgba.Length; i += 4)
-            colours.Add(BitConverter.ToInt32(rgba, i));
-        return colours.Count;
     }
 }

@@ -29,11 +29,13 @@ internal static class RendererCheckScene
     public static readonly Vector2 RadialSquare = new(380, 560);
 
     /// <summary>A white rect 200 × 100 under a canvas group at half opacity.</summary>
-    public static readonly Vector2 FadedRect = new(380, -780);
+    public static readonly Vector2 FadedRect = new(380, -660);
 
-    /// <summary>A scroll view 600 × 120 whose content has a plain square 400 units right of the view's edge.</summary>
+    /// <summary>A scroll view 600 × 120: its content's first tile shows at its left end; a plain square beyond its right edge is clipped.</summary>
     public static readonly Vector2 ScrollView = new(-180, -780);
-    public const float HiddenSquareOffset = 700;
+    public static readonly Vector2 FirstTileOffset = new(-250, 0);
+    public static readonly Vector2 HiddenSquareOffset = new(430, 0);
+    public static readonly Color TileColor = Color.Hex(0x6C5CE7);
 
     public static void Build(World world)
     {
@@ -127,9 +129,9 @@ internal static class RendererCheckScene
         var scroll = view.AddComponent(new ScrollRect());
         var content = Rect(view, "Content", Vector2.Zero, new Vector2(2000, 120));
         scroll.Content = content.GetComponent<RectTransform>();
-        for (var i = 0; i < 8; i++)
-            Image(content, "Tile", new Vector2(-250 + i * 100, 0), new Vector2(80, 80), null, Color.Hex(0x6C5CE7));
-        Image(content, "Hidden", new Vector2(HiddenSquareOffset, 0), new Vector2(80, 80), null, Paint);
+        for (var i = 0; i < 6; i++)
+            Image(content, "Tile", FirstTileOffset + new Vector2(i * 100, 0), new Vector2(80, 80), null, TileColor);
+        Image(content, "Hidden", HiddenSquareOffset, new Vector2(80, 80), null, Paint);
 
         var faded = Rect(ui, "Faded", FadedRect, new Vector2(200, 100));
         faded.AddComponent(new CanvasGroup { Alpha = 0.5f });

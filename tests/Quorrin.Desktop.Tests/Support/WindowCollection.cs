@@ -1,0 +1,8 @@
+namespace Quorrin.Desktop.Tests.Support;
+
+/// <summary>Tests that open a window run one at a time: parallel virtual X servers race for display numbers.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
