@@ -14,10 +14,10 @@ public sealed class InviteDialog : Component
     public const string TITLE = "Invite friends";
     public const int VISIBLE_ROWS = 4;
 
-    private static readonly Vector2 CardSize = new(920, 1320);
+    private static readonly Vector2 CardSize = new(920, 1400);
     private static readonly Vector2 RowSize = new(820, 130);
     private const float ROW_PITCH = 146;
-    private const float LIST_TOP = 225;
+    private const float LIST_TOP = 185;
 
     private readonly List<(SocialProfile Profile, UIButton Button, UIImage Tick)> _friends = new();
     private readonly HashSet<string> _ticked = new(StringComparer.Ordinal);
@@ -38,13 +38,13 @@ public sealed class InviteDialog : Component
         var root = SocialDialogKit.Screen(world, "SocialInvite");
         var dialog = root.AddComponent(new InviteDialog());
         var (card, _) = kit.Card(root, CardSize, TITLE);
-        var note = kit.Shape(card, "Invitation", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, 375), new Vector2(820, 150), SocialLook.Row).GameObject;
+        var note = kit.Shape(card, "Invitation", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, 345), new Vector2(820, 150), SocialLook.Row).GameObject;
         SocialDialogKit.Label(note, "Title", title, 44, new Vector2(0, 30), new Vector2(760, 56), SocialLook.Ink, TextAlign.Left);
         SocialDialogKit.Label(note, "Message", message, 36, new Vector2(0, -30), new Vector2(760, 50), SocialLook.InkSoft, TextAlign.Left);
-        SocialDialogKit.Label(card, "Choose", "Choose who gets the invitation", SocialLook.SMALL, new Vector2(0, 265), new Vector2(820, 50), SocialLook.InkSoft);
+        SocialDialogKit.Label(card, "Choose", "Choose who gets the invitation", SocialLook.SMALL, new Vector2(0, 230), new Vector2(820, 50), SocialLook.InkSoft);
         dialog.LayFriends(kit, card, friends);
-        dialog.CancelButton = kit.Button(card, "Cancel", "Cancel", new Vector2(-212, -555), new Vector2(396, 110), primary: false, dialog.Cancel);
-        dialog.SendButton = kit.Button(card, "Send", "Send", new Vector2(212, -555), new Vector2(396, 110), primary: true, dialog.Send);
+        dialog.CancelButton = kit.Button(card, "Cancel", "Cancel", new Vector2(-212, -560), new Vector2(396, 110), primary: false, dialog.Cancel);
+        dialog.SendButton = kit.Button(card, "Send", "Send", new Vector2(212, -560), new Vector2(396, 110), primary: true, dialog.Send);
         dialog._sendLabel = dialog.SendButton.GameObject.GetComponentInChildren<UIText>()!;
         dialog.Refresh();
         return dialog;

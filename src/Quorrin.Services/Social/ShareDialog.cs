@@ -15,9 +15,9 @@ public sealed class ShareDialog : Component
     public const string TITLE = "Share to your feed";
     public const string LOGO = "Sprites/UI/logo";
 
-    private static readonly Vector2 CardSize = new(920, 1320);
-    private static readonly Vector2 LinkSize = new(820, 600);
-    private static readonly Vector2 PictureSize = new(820, 330);
+    private static readonly Vector2 CardSize = new(920, 1400);
+    private static readonly Vector2 LinkSize = new(820, 560);
+    private static readonly Vector2 PictureSize = new(820, 300);
     private bool _done;
 
     public event Action<string>? Posted;
@@ -35,18 +35,18 @@ public sealed class ShareDialog : Component
         var root = SocialDialogKit.Screen(world, "SocialShare");
         var dialog = root.AddComponent(new ShareDialog());
         var (card, _) = kit.Card(root, CardSize, TITLE);
-        kit.ProfileRow(card, "Poster", poster, "Posting to your feed", new Vector2(0, 400), new Vector2(820, 130), onClick: null);
-        dialog.MessageField = kit.Field(card, "Message", "Say something about this…", new Vector2(0, 265), new Vector2(820, 110), 120);
+        kit.ProfileRow(card, "Poster", poster, "Posting to your feed", new Vector2(0, 350), new Vector2(820, 130), onClick: null);
+        dialog.MessageField = kit.Field(card, "Message", "Say something about this…", new Vector2(0, 215), new Vector2(820, 110), 120);
         dialog.LayLink(kit, card, link, title, description);
-        dialog.CancelButton = kit.Button(card, "Cancel", "Cancel", new Vector2(-212, -555), new Vector2(396, 110), primary: false, dialog.Cancel);
-        dialog.PostButton = kit.Button(card, "Post", "Post", new Vector2(212, -555), new Vector2(396, 110), primary: true, dialog.Post);
+        dialog.CancelButton = kit.Button(card, "Cancel", "Cancel", new Vector2(-212, -560), new Vector2(396, 110), primary: false, dialog.Cancel);
+        dialog.PostButton = kit.Button(card, "Post", "Post", new Vector2(212, -560), new Vector2(396, 110), primary: true, dialog.Post);
         dialog.LoadPicture(picture);
         return dialog;
     }
 
     private void LayLink(SocialDialogKit kit, GameObject card, Uri link, string title, string description)
     {
-        var border = kit.Shape(card, "LinkBorder", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, -140), LinkSize + new Vector2(6), SocialLook.Line);
+        var border = kit.Shape(card, "LinkBorder", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, -125), LinkSize + new Vector2(6), SocialLook.Line);
         var box = kit.Shape(border.GameObject, "Link", SocialDialogKit.ROW_RADIUS - 2, Ui.Centre, Vector2.Zero, LinkSize, SocialLook.Row).GameObject;
         var top = LinkSize.Y / 2;
         var frame = kit.Shape(box, "PictureFrame", SocialDialogKit.ROW_RADIUS - 2, Ui.Centre, new Vector2(0, top - PictureSize.Y / 2), PictureSize, Look.Panel);

@@ -30,9 +30,9 @@ internal sealed class SocialDialogKit
     {
         var card = Shape(root, "Card", CARD_RADIUS, Ui.Centre, Vector2.Zero, size, SocialLook.Card);
         card.RaycastTarget = true;
-        var band = Shape(card.GameObject, "Header", CARD_RADIUS, Ui.Top, new Vector2(0, -70), new Vector2(size.X, 140), SocialLook.Brand);
-        // The band's lower corners are square: a strip covers them.
+        // The band's lower corners are square: a strip under it fills them.
         Shape(card.GameObject, "HeaderEdge", 0, Ui.Top, new Vector2(0, -115), new Vector2(size.X, 50), SocialLook.Brand);
+        var band = Shape(card.GameObject, "Header", CARD_RADIUS, Ui.Top, new Vector2(0, -70), new Vector2(size.X, 140), SocialLook.Brand);
         var mark = Image(band.GameObject, "Mark", Sprites.Disc, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(76), SocialLook.OnBrand);
         Label(mark.GameObject, "Letter", "L", 50, Vector2.Zero, new Vector2(76), SocialLook.Brand);
         Label(band.GameObject, "Network", SocialLook.NETWORK_NAME, 40, new Vector2(-size.X / 2 + 140 + 200, 0), new Vector2(400, 80), SocialLook.OnBrand, TextAlign.Left);

@@ -118,7 +118,8 @@ public static class OrvelleForms
     {
         var root = Ui.Fill(canvas, name);
         Ui.Cover(root, "Dim", null, Look.Dim);
-        var frame = Ui.Image(root, "Card", Look.PanelSprite, Ui.Centre, Vector2.Zero, size, Look.Panel);
+        // The panel picture in its own colours: opaque, so the menu does not show through the form.
+        var frame = Ui.Image(root, "Card", Look.PanelSprite, Ui.Centre, Vector2.Zero, size, Color.White);
         frame.SliceBorder = 40;
         var card = frame.GameObject;
         Ui.Text(card, "Title", title, 72, Ui.Top, new Vector2(0, -100), new Vector2(size.X - 260, 100), Look.Gold);
