@@ -35,9 +35,11 @@ internal sealed class DesktopHost
         var renderer = new SceneRenderer(world.ScreenSize, _services.Resources, log);
         // A scripted run is to repeat exactly: the default window, and the remembered one left alone.
         var window = DesktopWindow.Open(_options.Scripted ? WindowPlacement.Default : placements.Load());
+        log.Info($"Window: {window}.");
         var input = new DesktopInput(_options.Input is { } script ? new ScriptedPointer(script) : null);
         var pauseOnFocusLoss = _services.Settings.Window.PauseOnFocusLoss && !_options.Scripted;
         var frameLog = _options.FrameLog is null ? null : new FrameLog();
+        using var quit = new QuitSignal();
         var targetFps = int.MinValue;
         _services.ConnectBackend();
         GameSetup.Install(world);
@@ -47,7 +49,7 @@ internal sealed class DesktopHost
 
         var drawn = 0;
         // The world has logged it if there is no such scene.
-        while (world.ActiveScene is not null && !window.CloseRequested && (_options.Frames is not { } frames || drawn < frames))
+        while (world.ActiveScene is not null && !window.CloseRequested && !quit.Requested && (_options.Frames is not { } frames || drawn < frames))
         {
             // Update
             frameLog?.BeginFrame();

@@ -38,6 +38,12 @@ internal sealed class DesktopWindow : IDisposable
     public bool Fullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
     public Vector2 Size => new(GetScreenWidth(), GetScreenHeight());
 
+    public override string ToString()
+    {
+        var position = GetWindowPosition();
+        return $"{GetScreenWidth()} × {GetScreenHeight()} at ({position.X}, {position.Y}){(Fullscreen ? ", fullscreen" : "")}";
+    }
+
     /// <summary>The placement to remember: the last windowed one, and whether the window is fullscreen now.</summary>
     public WindowPlacement Placement => _windowed with { Fullscreen = Fullscreen };
 

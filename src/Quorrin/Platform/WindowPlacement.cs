@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Quorrin.Desktop.Platform;
 
 /// <summary>Where the window was and how big, in screen pixels; the size is the windowed one even when it was left fullscreen.</summary>
@@ -12,6 +14,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>A new window: the default size, placed by the system (no position).</summary>
     public static readonly WindowPlacement Default = new(int.MinValue, int.MinValue, DefaultWidth, DefaultHeight, false);
 
+    [JsonIgnore]
     public bool HasPosition => X != int.MinValue && Y != int.MinValue;
 
     /// <summary>The placement with a size the window accepts; a damaged or foreign file cannot make it unusable.</summary>

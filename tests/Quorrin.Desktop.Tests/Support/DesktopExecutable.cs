@@ -48,6 +48,30 @@ public static class DesktopExecutable
         return Run(start);
     }
 
+    /// <summary>Why the window session (a virtual X server driven by xdotool) cannot run here, or null.</summary>
+    public static bool CanDriveAWindow(out string? why)
+    {
+        why = !OperatingSystem.IsLinux() ? "the window session runs on Linux only"
+            : XvfbRun() is null ? "xvfb-run is not installed (apt-get install xvfb xauth)"
+            : OnPath("xdotool") is null ? "xdotool is not installed (apt-get install xdotool)"
+            : null;
+        return why is null;
+    }
+
+    /// <summary>Runs the window session script against the game, under its own virtual X server.</summary>
+    public static DesktopRun RunWindowSession(TempFolder home, string log)
+    {
+        var start = Start(home, []);
+        var command = start.FileName;
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "window-session.sh");
+        start.FileName = XvfbRun()!;
+        string[] wrapper = ["-a", "-s", "-screen 0 1280x1024x24", "sh", script, log, command];
+        for (var i = 0; i < wrapper.Length; i++)
+            start.ArgumentList.Insert(i, wrapper[i]);
+        start.Environment["LP_NUM_THREADS"] = "2";
+        return Run(start);
+    }
+
     /// <summary>Runs the game with no display at all.</summary>
     public static DesktopRun RunWithoutDisplay(TempFolder home, params string[] args)
     {
@@ -100,9 +124,11 @@ public static class DesktopExecutable
 
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static string? XvfbRun() =>
+    private static string? XvfbRun() => OnPath("xvfb-run");
+
+    private static string? OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "")
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(folder => Path.Combine(folder, "xvfb-run"))
+            .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 }
