@@ -48,14 +48,20 @@ internal sealed class DesktopHost
         world.LoadScene(_options.Scene);
 
         var drawn = 0;
+        var hadFocus = false;
         // The world has logged it if there is no such scene.
         while (world.ActiveScene is not null && !window.CloseRequested && !quit.Requested && (_options.Frames is not { } frames || drawn < frames))
         {
             // Update
             frameLog?.BeginFrame();
             var enterTaken = window.Update();
-            if (pauseOnFocusLoss && window.Focused == world.IsPaused)
+            // Only a focus the window had can be lost: a window that opens behind another is not paused.
+            hadFocus |= window.Focused;
+            if (pauseOnFocusLoss && hadFocus && window.Focused == world.IsPaused)
+            {
+                log.Info(window.Focused ? "Window: focus back; the game resumes." : "Window: focus lost; the game is paused.");
                 SetPaused(world, !window.Focused);
+            }
             input.Poll(world, Letterbox.Fit(world.ScreenSize, window.Size), enterTaken);
             if (!world.IsPaused)
                 world.Step(_options.FixedDelta ? FixedDelta : GetFrameTime());
