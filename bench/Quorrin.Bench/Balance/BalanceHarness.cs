@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+/// <summary>
+/// The balance report: for each pool, the pilot flies the pool's level over a fixed set of seeds; the
+/// report gives the win rate, the median time to a win and what ended the lost runs, and is written
+/// as a table. Flights run in worker processes side by side, one level's seeds split among them.
+/// Run: dotnet run -c Release --project bench/Quorrin.Bench -- balance [SEEDS=50] [--out docs/balance.md] [--pool NAME]
+/// Exits 1 when a pool misses its goal.
+/// </summary>
+public sealed class BalanceHarness : IHarness
+{
+    private const int SEEDS_PER_WORKER = 10;
+
+    public string Verb => "balance";
+
+    public int Run(string[] args)
+    {
+        var seeds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 50;
+        var output = Option(args, "--out");
+        var only = Option(args, "--pool");
+        var pools = BalancePools.All.Where(p => only is null || p.Pool == only).ToList();
+        var clock = Stopwatch.StartNew();
+
+        var jobs = pools.SelectMany(p => Enumerable.Range(0, (seeds + SEEDS_PER_WORKER - 1) / SEEDS_PER_WORKER)
+            .Select(i => (p.Pool, p.Level, First: 1 + i * SEEDS_PER_WORKER, Count: Math.Min(SEEDS_PER_WORKER, seeds - i * SEEDS_PER_WORKER)))).ToList();
+        var results = new Dictionary<string, List<FlightResult>>();
+        foreach (var pool in pools)
+            results[pool.Pool] = new List<FlightResult>();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, job =>
+        {
+            var flights = Worker(job.Level, job.First, job.Count);
+            lock (results) results[job.Pool].AddRange(flights);
+        });
+
+        var report = BalanceReport.Write(pools.Select(p => (p.Pool, p.Level, p.Goal, results[p.Pool].OrderBy(r => r.Seed).ToList())).ToList(), seeds);
+        Console.Write(report);
+        Console.WriteLine($"{jobs.Sum(j => j.Count)} flights in {clock.Elapsed.TotalSeconds:F0} s");
+        if (output is not null)
+            File.WriteAllText(output, report);
+        var missed = pools.Where(p => WinRate(results[p.Pool]) < p.Goal).Select(p => p.Pool).ToList();
+        foreach (var pool in missed)
+            Console.Error.WriteLine($"{pool} misses its goal");
+        return missed.Count == 0 ? 0 : 1;
+    }
+
+    public static double WinRate(IReadOnlyCollection<FlightResult> flights) => flights.Count == 0 ? 0 : flights.Count(f => f.Won) / (double)flights.Count;
+
+    private static List<FlightResult> Worker(int level, int first, int count)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Started as "dotnet Quorrin.Bench.dll", the worker needs the assembly named too.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+        foreach (var a in new[] { "balance-pool", level.ToString(CultureInfo.InvariantCulture), first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var worker = Process.Start(start)!;
+        var lines = worker.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        worker.WaitForExit();
+        if (worker.ExitCode != 0)
+            throw new InvalidOperationException($"balance worker for level {level}, seeds {first}+{count}, exited with {worker.ExitCode}");
+        return lines.Select(BalancePoolHarness.Parse).ToList();
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

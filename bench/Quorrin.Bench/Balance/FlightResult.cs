@@ -1,0 +1,2 @@
+/// <summary>How one flight ended: won after this many seconds of game time, or lost to a cause ("time-out", or the obstacle's kind).</summary>
+public sealed record FlightResult(int Seed, bool Won, double Seconds, int Rescued, string? Cause, string? Template);
