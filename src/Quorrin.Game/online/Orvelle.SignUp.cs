@@ -99,11 +99,6 @@ public sealed partial class Orvelle
             invalidInfoText[index].GameObject.SetActive(false);
     }
 
-    private void SendDisplayName(string name) =>
-        Backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
-            _ => Log.Info("Title Display name updated successfully"),
-            error => Log.Error("Title Display name updated error" + error.Error));
-
     private void SendPlayerData(string firstName, string surname, string telephone)
     {
         var request = new UpdateUserDataRequest

@@ -10,10 +10,8 @@ namespace Quorrin.Game.Online;
 /// mode key as <see cref="PlayFabManager"/>, and keeps its last successful login under the names its
 /// settings give (the password in protected storage).
 /// </summary>
-public sealed partial class Orvelle : Component
+public sealed partial class Orvelle : BackendComponent
 {
-    public const string LOGIN_MODE = PlayFabManager.LOGIN_MODE;
-    public const string LEADERBOARD_STRING = PlayFabManager.LEADERBOARD_STRING;
     public const string CONTESTANT = "Contestant {0}";
 
     public UIInputField[] signUpFields = [];
@@ -25,14 +23,7 @@ public sealed partial class Orvelle : Component
     public GameObject? resetPasswordPanel;
     public UIText[] invalidInfoText = [];
     public Color[] valTextClr = [];
-    public UIButton[] loginItems = [];
-    public UIButton[] logoutItems = [];
     public UIButton[] loginItemsFB = [];
-    public GameObject? loadingLeaderboard;
-    public GameObject? leaderboardPanel;
-    public Sprite? defaultAvatar;
-
-    public readonly List<UILeaderboardItem> lstLeader = new();
 
     public readonly string[] errorMsgs =
     [
@@ -49,53 +40,26 @@ public sealed partial class Orvelle : Component
     /// <summary>The protected-storage name of the last login's password: a setting of this component.</summary>
     public string PASSWORD => Config.OrvellePasswordKey;
 
-    /// <summary>0: the saved e-mail account; 1: the social network. Writing flushes the store at once.</summary>
-    public int LoginMode
-    {
-        get => Prefs.GetInt(LOGIN_MODE);
-        set
-        {
-            Prefs.SetInt(LOGIN_MODE, value);
-            Prefs.Save();
-        }
-    }
+    private protected override string AccountEmailKey => EMAIL_ACCOUNT;
+    private protected override string AccountPasswordName => PASSWORD;
 
-    private IPrefs Prefs => World.Services.Get<IPrefs>();
-    private ICredentialStore Credentials => World.Services.Get<ICredentialStore>();
-    private IBackendClient Backend => World.Services.Get<IBackendClient>();
-    private GameConfig Config => World.Services.TryGet<GameConfig>() ?? new GameConfig();
-    private bool IsLoggedIn => World.Services.TryGet<IBackendClient>()?.IsClientLoggedIn() == true;
-
+    /// <summary>No account is generated here: the player types one in.</summary>
     public override void Start()
     {
-        AfterLoginSteps(false);
-        var backend = World.Services.TryGet<IBackendClient>();
-        if (backend is null)
-            Log.Warning("No backend client is installed; the account and the leaderboard stay offline.");
-        else
-            backend.TitleId = Config.TitleId;
-        CollectLeaderboardRows();
-        if (backend is null)
-            return;
-        if (LoginMode != 0)
-            InitNLogin();
-        else
-            LoginWithEmail(true);
+        if (PrepareStart())
+            LogInByMode();
     }
 
-    /// <summary>Switches which controls are usable; the social-network ones only after a login through it.</summary>
-    public void AfterLoginSteps(bool login)
+    /// <summary>Besides the common controls, the social-network ones are usable only after a login through it.</summary>
+    public override void AfterLoginSteps(bool login)
     {
-        foreach (var button in loginItems)
-            button.Interactable = login;
-        foreach (var button in logoutItems)
-            button.Interactable = !login;
+        base.AfterLoginSteps(login);
         var social = login && LoginMode == 1;
         foreach (var button in loginItemsFB)
             button.Interactable = social;
     }
 
-    public void LoginWithEmail(bool firstTime)
+    public override void LoginWithEmail(bool firstTime)
     {
         LoginMode = 0;
         string email, password;
@@ -145,19 +109,6 @@ public sealed partial class Orvelle : Component
         resetPasswordPanel?.SetActive(false);
     }
 
-    /// <summary>Forgets this component's saved login and the login mode; the client's own login lives on.</summary>
-    public void Logout_FB_PlayFab()
-    {
-        Prefs.DeleteKey(LOGIN_MODE);
-        Prefs.DeleteKey(EMAIL_ACCOUNT);
-        if (PASSWORD.Length > 0)
-            Credentials.Delete(PASSWORD);
-        Prefs.DeleteKey(PASSWORD);
-        if (Social is { IsInitialized: true, IsLoggedIn: true } social)
-            social.LogOut();
-        AfterLoginSteps(false);
-    }
-
     /// <summary>Makes a message label visible with the text, and the colour when one is given.</summary>
     private void ShowLabel(int index, string text, Color? color = null)
     {
@@ -171,24 +122,4 @@ public sealed partial class Orvelle : Component
     }
 
     private Color? LabelColour(int index) => index < valTextClr.Length ? valTextClr[index] : null;
-
-    /// <summary>The protected entry; an earlier installation may have left the password as plain text in the store instead.</summary>
-    private string StoredPassword()
-    {
-        var kept = PASSWORD.Length > 0 ? Credentials.Get(PASSWORD) : null;
-        return string.IsNullOrEmpty(kept) ? Prefs.GetString(PASSWORD) : kept;
-    }
-
-    private void KeepCredentials(string email, string password)
-    {
-        Prefs.SetString(EMAIL_ACCOUNT, email);
-        if (PASSWORD.Length == 0)
-        {
-            Log.Warning("No name is set for the password entry (Orvelle:PasswordKey); the password is not kept");
-            return;
-        }
-        Credentials.Set(PASSWORD, password);
-        // Once the protected entry holds the password, a plain copy left by an earlier installation has no use left.
-        Prefs.DeleteKey(PASSWORD);
-    }
 }

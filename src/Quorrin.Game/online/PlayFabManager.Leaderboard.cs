@@ -1,102 +1,24 @@
-using Quorrin.Engine;
-using Quorrin.Game.Platform;
 using Quorrin.Game.Progression;
-using Quorrin.Game.Run;
 
 namespace Quorrin.Game.Online;
 
-/// <summary>The leaderboard panel: the top entries of the level statistic with names, values and pictures.</summary>
+/// <summary>The leaderboard panel with the top 20 entries; nameless entries and empty rows show "Player".</summary>
 public sealed partial class PlayFabManager
 {
     private const int LEADERBOARD_ENTRIES = 20;
     private const string CLICK_SOUND = "Button";
 
-    /// <summary>Opens the panel and fetches the entries again; nothing happens before a login.</summary>
-    public void ShowLeaderboard()
+    /// <summary>Nothing happens before a login, not even the click.</summary>
+    public override void ShowLeaderboard()
     {
         if (!IsLoggedIn)
             return;
-        leaderboardPanel?.SetActive(true);
-        loadingLeaderboard?.SetActive(true);
+        ShowLeaderboardPanel();
         this.PlaySound(CLICK_SOUND);
-        var request = new GetLeaderboardRequest
-        {
-            StatisticName = LEADERBOARD_STRING,
-            StartPosition = 0,
-            MaxResultsCount = LEADERBOARD_ENTRIES,
-            ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowAvatarUrl = true },
-        };
-        // On failure the loader stays shown and the rows keep what they showed.
-        Backend.GetLeaderboard(request, FillLeaderboard, error => Log.Error(error.ErrorMessage));
+        FetchLeaderboard(LEADERBOARD_ENTRIES);
     }
 
-    /// <summary>Downloads a picture without blocking the game and puts it on row <paramref name="index"/>.</summary>
-    public void GetPicRoutine(string url, int index)
-    {
-        if (World.Services.TryGet<IWebDownloader>() is not { } downloader)
-        {
-            Log.Warning("No web downloader is installed; avatar pictures are not shown");
-            lstLeader[index].SetPicture(defaultAvatar);
-            return;
-        }
-        downloader.DownloadImage(url, (image, error) =>
-        {
-            if (image is null)
-            {
-                Log.Warning($"Avatar of leaderboard row {index + 1} not shown: {error}");
-                lstLeader[index].SetPicture(defaultAvatar);
-            }
-            else if (image.Width == 8 && image.Height == 8)
-                lstLeader[index].SetPicture(defaultAvatar); // the size of a "no picture" placeholder
-            else
-                lstLeader[index].SetPicture(new Sprite(url, image.Width, image.Height, image.Encoded) { Pivot = new(0.5f, 0.5f) });
-        });
-    }
-
-    private void FillLeaderboard(GetLeaderboardResult result)
-    {
-        var entries = result.Leaderboard;
-        Log.Info(" Leaderboard count " + DecimalText.Of(entries.Count));
-        var shown = Math.Min(entries.Count, lstLeader.Count);
-        if (entries.Count > shown)
-            Log.Warning($"The leaderboard sent {entries.Count} entries for {lstLeader.Count} rows; the last {entries.Count - shown} are not shown");
-        for (var i = 0; i < shown; i++)
-        {
-            var entry = entries[i];
-            var row = lstLeader[i];
-            var name = string.IsNullOrEmpty(entry.DisplayName) ? CONTESTANT : entry.DisplayName;
-            row.AssignValues(entry.Position + 1, name, DecimalText.Of(entry.StatValue));
-            if (entry.Profile?.AvatarUrl is { Length: > 0 } avatar)
-                GetPicRoutine(avatar, i);
-            else
-                row.SetPicture(defaultAvatar);
-        }
-        for (var j = shown; j < lstLeader.Count; j++)
-        {
-            lstLeader[j].AssignValues(j + 1, CONTESTANT, "0");
-            lstLeader[j].SetPicture(defaultAvatar);
-        }
-        loadingLeaderboard?.SetActive(false);
-    }
-
-    /// <summary>
-    /// The rows that are active at start, in hierarchy order. The panel itself is usually hidden until it is
-    /// opened, so only the rows' own flags below it count.
-    /// </summary>
-    private void CollectLeaderboardRows()
-    {
-        lstLeader.Clear();
-        if (leaderboardPanel is not null)
-            CollectActiveRows(leaderboardPanel.Transform);
-    }
-
-    private void CollectActiveRows(Transform node)
-    {
-        foreach (var component in node.GameObject.Components)
-            if (component is UILeaderboardItem row && row.Alive)
-                lstLeader.Add(row);
-        foreach (var child in node.Children)
-            if (child.GameObject.ActiveSelf)
-                CollectActiveRows(child);
-    }
+    private protected override string UnnamedContestant(int rank) => CONTESTANT;
+    private protected override string ScoreText(string digits) => digits;
+    private protected override string EmptyScoreText => "0";
 }

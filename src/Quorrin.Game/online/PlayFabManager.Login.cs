@@ -3,10 +3,10 @@ using Quorrin.Game.Platform;
 
 namespace Quorrin.Game.Online;
 
-/// <summary>The e-mail login with the stored credentials, and the logout.</summary>
+/// <summary>The e-mail login with the stored credentials.</summary>
 public sealed partial class PlayFabManager
 {
-    public void LoginWithEmail(bool firstTime)
+    public override void LoginWithEmail(bool firstTime)
     {
         LoginMode = 0;
         var email = "";
@@ -30,33 +30,5 @@ public sealed partial class PlayFabManager
                 AfterLoginSteps(true);
             },
             error => Log.Error("Email or Password isn't correct " + error.ErrorMessage));
-    }
-
-    /// <summary>Forgets the stored account and the login mode; the client's own login lives on until the application ends.</summary>
-    public void Logout_FB_PlayFab()
-    {
-        Prefs.DeleteKey(LOGIN_MODE);
-        Prefs.DeleteKey(EMAIL_ACCOUNT);
-        Credentials.Delete(PASSWORD);
-        Prefs.DeleteKey(PASSWORD);
-        if (World.Services.TryGet<ISocialClient>() is { IsInitialized: true, IsLoggedIn: true } social)
-            social.LogOut();
-        AfterLoginSteps(false);
-    }
-
-    /// <summary>The protected entry; an earlier installation may have left the password as plain text in the store instead.</summary>
-    private string StoredPassword()
-    {
-        var kept = Credentials.Get(PASSWORD);
-        return string.IsNullOrEmpty(kept) ? Prefs.GetString(PASSWORD) : kept;
-    }
-
-    private void KeepCredentials(string email, string password)
-    {
-        Prefs.SetString(EMAIL_ACCOUNT, email);
-        Credentials.Set(PASSWORD, password);
-        // Once the protected entry holds the password, a plain copy left by an earlier installation has no use left.
-        if (Prefs.HasKey(PASSWORD) && Credentials.Get(PASSWORD) == password)
-            Prefs.DeleteKey(PASSWORD);
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class PlayFabManager
         }
         loaderName?.SetActive(true);
         var typed = inputName?.Text ?? "";
-        SendDisplayName(typed, storeOnSuccess: true);
+        SendDisplayName(typed, () => Prefs.SetString(PLAYER_NAME, typed));
         SendPlayerData(typed, afterSignUp: false);
     }
 }

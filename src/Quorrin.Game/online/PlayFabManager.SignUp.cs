@@ -53,22 +53,10 @@ public sealed partial class PlayFabManager
         Log.Info(string.Format("Got PlayFabID: {0}", result.PlayFabId));
         KeepCredentials(email, password);
         Prefs.Save();
-        SendDisplayName(name, storeOnSuccess: false);
+        SendDisplayName(name);
         SendPlayerData(name, afterSignUp: true);
         // The registration signed the client in; the login below also stores the player id.
         LoginWithEmail(true);
-    }
-
-    private void SendDisplayName(string name, bool storeOnSuccess)
-    {
-        Backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
-            _ =>
-            {
-                Log.Info("Title Display name updated successfully");
-                if (storeOnSuccess)
-                    Prefs.SetString(PLAYER_NAME, name);
-            },
-            error => Log.Error("Title Display name updated error" + error.Error));
     }
 
     private void SendPlayerData(string name, bool afterSignUp)

@@ -9,7 +9,7 @@ namespace Quorrin.Game.Online;
 /// token, copy the profile's name and picture to the backend; share a link; invite friends.
 /// The access token only ever goes into the backend request, never into the log.
 /// </summary>
-public sealed partial class PlayFabManager
+public abstract partial class BackendComponent
 {
     public const string message = "This is a Demo!";
     public const string title = "Orvelle";
@@ -25,7 +25,7 @@ public sealed partial class PlayFabManager
     /// <summary>The shared picture's address: a setting of the installation.</summary>
     public string SHARE_PIC_STRING => Config.SharePictureUrl;
 
-    private ISocialClient? Social => World.Services.TryGet<ISocialClient>();
+    private protected ISocialClient? Social => World.Services.TryGet<ISocialClient>();
 
     public override void Awake()
     {

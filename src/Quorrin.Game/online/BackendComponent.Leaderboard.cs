@@ -1,0 +1,119 @@
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Run;
+
+namespace Quorrin.Game.Online;
+
+/// <summary>
+/// The leaderboard panel: the top entries of the level statistic with names, values and pictures. How many
+/// entries, the click and the texts of nameless entries, values and empty rows are each component's own.
+/// </summary>
+public abstract partial class BackendComponent
+{
+    public GameObject? loadingLeaderboard;
+    public GameObject? leaderboardPanel;
+    public Sprite? defaultAvatar;
+
+    public readonly List<UILeaderboardItem> lstLeader = new();
+
+    /// <summary>Opens the panel and fetches the entries again; each component decides when it clicks.</summary>
+    public abstract void ShowLeaderboard();
+
+    /// <summary>Downloads a picture without blocking the game and puts it on row <paramref name="index"/>.</summary>
+    public void GetPicRoutine(string url, int index)
+    {
+        if (World.Services.TryGet<IWebDownloader>() is not { } downloader)
+        {
+            Log.Warning("No web downloader is installed; avatar pictures are not shown");
+            lstLeader[index].SetPicture(defaultAvatar);
+            return;
+        }
+        downloader.DownloadImage(url, (image, error) =>
+        {
+            if (image is null)
+            {
+                Log.Warning($"Avatar of leaderboard row {index + 1} not shown: {error}");
+                lstLeader[index].SetPicture(defaultAvatar);
+            }
+            else if (image.Width == 8 && image.Height == 8)
+                lstLeader[index].SetPicture(defaultAvatar); // the size of a "no picture" placeholder
+            else
+                lstLeader[index].SetPicture(new Sprite(url, image.Width, image.Height, image.Encoded) { Pivot = new(0.5f, 0.5f) });
+        });
+    }
+
+    /// <summary>The name shown for an entry without a display name, and on a row without an entry, by its rank.</summary>
+    private protected abstract string UnnamedContestant(int rank);
+
+    /// <summary>The value text of an entry, from the value's decimal digits.</summary>
+    private protected abstract string ScoreText(string digits);
+
+    /// <summary>The value text of a row without an entry.</summary>
+    private protected abstract string EmptyScoreText { get; }
+
+    private protected void ShowLeaderboardPanel()
+    {
+        leaderboardPanel?.SetActive(true);
+        loadingLeaderboard?.SetActive(true);
+    }
+
+    private protected void FetchLeaderboard(int entries)
+    {
+        var request = new GetLeaderboardRequest
+        {
+            StatisticName = LEADERBOARD_STRING,
+            StartPosition = 0,
+            MaxResultsCount = entries,
+            ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowAvatarUrl = true },
+        };
+        // On failure the loader stays shown and the rows keep what they showed.
+        Backend.GetLeaderboard(request, FillLeaderboard, error => Log.Error(error.ErrorMessage));
+    }
+
+    private void FillLeaderboard(GetLeaderboardResult result)
+    {
+        var entries = result.Leaderboard;
+        Log.Info(" Leaderboard count " + DecimalText.Of(entries.Count));
+        var shown = Math.Min(entries.Count, lstLeader.Count);
+        if (entries.Count > shown)
+            Log.Warning($"The leaderboard sent {entries.Count} entries for {lstLeader.Count} rows; the last {entries.Count - shown} are not shown");
+        for (var i = 0; i < shown; i++)
+        {
+            var entry = entries[i];
+            var row = lstLeader[i];
+            var name = string.IsNullOrEmpty(entry.DisplayName) ? UnnamedContestant(entry.Position + 1) : entry.DisplayName;
+            row.AssignValues(entry.Position + 1, name, ScoreText(DecimalText.Of(entry.StatValue)));
+            if (entry.Profile?.AvatarUrl is { Length: > 0 } avatar)
+                GetPicRoutine(avatar, i);
+            else
+                row.SetPicture(defaultAvatar);
+        }
+        for (var j = shown; j < lstLeader.Count; j++)
+        {
+            lstLeader[j].AssignValues(j + 1, UnnamedContestant(j + 1), EmptyScoreText);
+            lstLeader[j].SetPicture(defaultAvatar);
+        }
+        loadingLeaderboard?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The rows that are active at start, in hierarchy order. The panel itself is usually hidden until it is
+    /// opened, so only the rows' own flags below it count.
+    /// </summary>
+    private void CollectLeaderboardRows()
+    {
+        lstLeader.Clear();
+        if (leaderboardPanel is not null)
+            CollectActiveRows(leaderboardPanel.Transform);
+    }
+
+    private void CollectActiveRows(Transform node)
+    {
+        foreach (var component in node.GameObject.Components)
+            if (component is UILeaderboardItem row && row.Alive)
+                lstLeader.Add(row);
+        foreach (var child in node.Children)
+            if (child.GameObject.ActiveSelf)
+                CollectActiveRows(child);
+    }
+}

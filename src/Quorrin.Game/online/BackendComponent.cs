@@ -1,0 +1,129 @@
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Game.Online;
+
+/// <summary>
+/// What the two backend components, <see cref="PlayFabManager"/> and <see cref="Orvelle"/>, share: the login
+/// mode, the controls switched by a login, the start steps before the login, the kept credentials and the
+/// logout, the social-network link and the leaderboard panel. Each component brings its own e-mail login and
+/// the names under which it keeps its account.
+/// </summary>
+public abstract partial class BackendComponent : Component
+{
+    public const string LOGIN_MODE = "LOGIN_TYPE";
+    public const string LEADERBOARD_STRING = "quorrin";
+
+    public UIButton[] loginItems = [];
+    public UIButton[] logoutItems = [];
+
+    /// <summary>Only the two components of this assembly derive from it.</summary>
+    private protected BackendComponent() { }
+
+    /// <summary>The backend title id: a setting of the installation, never a constant of the code.</summary>
+    public string PLAYFAB_GAMEID => Config.TitleId;
+
+    /// <summary>0: log in with the saved e-mail account; 1: through the social network. Writing flushes the store at once.</summary>
+    public int LoginMode
+    {
+        get => Prefs.GetInt(LOGIN_MODE);
+        set
+        {
+            Prefs.SetInt(LOGIN_MODE, value);
+            Prefs.Save();
+        }
+    }
+
+    /// <summary>The store key of the saved e-mail address.</summary>
+    private protected abstract string AccountEmailKey { get; }
+
+    /// <summary>The name of the password in protected storage (and of a plain copy an earlier installation may have left in the store).</summary>
+    private protected abstract string AccountPasswordName { get; }
+
+    private protected IPrefs Prefs => World.Services.Get<IPrefs>();
+    private protected ICredentialStore Credentials => World.Services.Get<ICredentialStore>();
+    private protected IBackendClient Backend => World.Services.Get<IBackendClient>();
+    private protected GameConfig Config => World.Services.TryGet<GameConfig>() ?? new GameConfig();
+    private protected bool IsLoggedIn => World.Services.TryGet<IBackendClient>()?.IsClientLoggedIn() == true;
+
+    public abstract void LoginWithEmail(bool firstTime);
+
+    /// <summary>Switches which controls are usable; every button stays visible.</summary>
+    public virtual void AfterLoginSteps(bool login)
+    {
+        foreach (var button in loginItems)
+            button.Interactable = login;
+        foreach (var button in logoutItems)
+            button.Interactable = !login;
+    }
+
+    /// <summary>Forgets the saved login and the login mode; the client's own login lives on until the application ends.</summary>
+    public void Logout_FB_PlayFab()
+    {
+        Prefs.DeleteKey(LOGIN_MODE);
+        Prefs.DeleteKey(AccountEmailKey);
+        if (AccountPasswordName.Length > 0)
+            Credentials.Delete(AccountPasswordName);
+        Prefs.DeleteKey(AccountPasswordName);
+        if (Social is { IsInitialized: true, IsLoggedIn: true } social)
+            social.LogOut();
+        AfterLoginSteps(false);
+    }
+
+    /// <summary>
+    /// The start steps before the login: controls logged out, the title id, the leaderboard rows.
+    /// False when no backend client is installed, so that no login is tried.
+    /// </summary>
+    private protected bool PrepareStart()
+    {
+        AfterLoginSteps(false);
+        var backend = World.Services.TryGet<IBackendClient>();
+        if (backend is null)
+            Log.Warning("No backend client is installed; the account and the leaderboard stay offline.");
+        else
+            backend.TitleId = PLAYFAB_GAMEID;
+        CollectLeaderboardRows();
+        return backend is not null;
+    }
+
+    private protected void LogInByMode()
+    {
+        if (LoginMode != 0)
+            InitNLogin();
+        else
+            LoginWithEmail(true);
+    }
+
+    /// <summary>The protected entry; an earlier installation may have left the password as plain text in the store instead.</summary>
+    private protected string StoredPassword()
+    {
+        var kept = AccountPasswordName.Length > 0 ? Credentials.Get(AccountPasswordName) : null;
+        return string.IsNullOrEmpty(kept) ? Prefs.GetString(AccountPasswordName) : kept;
+    }
+
+    private protected void KeepCredentials(string email, string password)
+    {
+        Prefs.SetString(AccountEmailKey, email);
+        // Only Orvelle's name is a setting that can be left empty.
+        if (AccountPasswordName.Length == 0)
+        {
+            Log.Warning("No name is set for the password entry (Orvelle:PasswordKey); the password is not kept");
+            return;
+        }
+        Credentials.Set(AccountPasswordName, password);
+        // Once the protected entry holds the password, a plain copy left by an earlier installation has no use left.
+        if (Prefs.HasKey(AccountPasswordName) && Credentials.Get(AccountPasswordName) == password)
+            Prefs.DeleteKey(AccountPasswordName);
+    }
+
+    /// <summary>Sets the title display name; <paramref name="onUpdated"/> runs after the success is logged.</summary>
+    private protected void SendDisplayName(string name, Action? onUpdated = null) =>
+        Backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
+            _ =>
+            {
+                Log.Info("Title Display name updated successfully");
+                onUpdated?.Invoke();
+            },
+            error => Log.Error("Title Display name updated error" + error.Error));
+}
