@@ -47,8 +47,7 @@ public sealed class MenuManager : Component
         if (Prefs.HasKey(SavedKeys.MUSIC_OFF))
         {
             this.StopSound("music");
-            soundOff?.SetActive(false);
-            soundOn?.SetActive(true);
+            MusicSwitches.Show(soundOff, soundOn, musicPlays: false);
         }
         else
             this.PlaySound("music");
@@ -65,20 +64,7 @@ public sealed class MenuManager : Component
     /// <summary>While the SDK's own screens cover the game, game time stands still.</summary>
     public void OnVisibilityChanged(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
 
-    public void OpenSettings()
-    {
-        this.PlaySound("button");
-        if (isSettingsShow)
-        {
-            settingsAnim?.SetTrigger("idle");
-            isSettingsShow = false;
-        }
-        else
-        {
-            settingsAnim?.SetTrigger("settings_show");
-            isSettingsShow = true;
-        }
-    }
+    public void OpenSettings() => isSettingsShow = MusicSwitches.ToggleSettings(this, settingsAnim, isSettingsShow);
 
     public void StartGame()
     {
@@ -118,21 +104,9 @@ public sealed class MenuManager : Component
         infoObj?.SetActive(false);
     }
 
-    public void MusicOff()
-    {
-        this.StopSound("music");
-        Prefs.SetInt(SavedKeys.MUSIC_OFF, 1);
-        soundOff?.SetActive(false);
-        soundOn?.SetActive(true);
-    }
+    public void MusicOff() => MusicSwitches.MusicOff(this, Prefs, soundOff, soundOn);
 
-    public void MusicOn()
-    {
-        this.PlaySound("music");
-        Prefs.DeleteKey(SavedKeys.MUSIC_OFF);
-        soundOff?.SetActive(true);
-        soundOn?.SetActive(false);
-    }
+    public void MusicOn() => MusicSwitches.MusicOn(this, Prefs, soundOff, soundOn);
 
     public void OpenFacebook()
     {

@@ -32,36 +32,11 @@ public sealed partial class GameManager
         Prefs.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
     }
 
-    public void OpenSettings()
-    {
-        this.PlaySound("button");
-        if (isSettingsShow)
-        {
-            settingsAnim?.SetTrigger("idle");
-            isSettingsShow = false;
-        }
-        else
-        {
-            settingsAnim?.SetTrigger("settings_show");
-            isSettingsShow = true;
-        }
-    }
+    public void OpenSettings() => isSettingsShow = MusicSwitches.ToggleSettings(this, settingsAnim, isSettingsShow);
 
-    public void MusicOff()
-    {
-        this.StopSound("music");
-        Prefs.SetInt(SavedKeys.MUSIC_OFF, 1);
-        soundOff?.SetActive(false);
-        soundOn?.SetActive(true);
-    }
+    public void MusicOff() => MusicSwitches.MusicOff(this, Prefs, soundOff, soundOn);
 
-    public void MusicOn()
-    {
-        this.PlaySound("music");
-        Prefs.DeleteKey(SavedKeys.MUSIC_OFF);
-        soundOff?.SetActive(true);
-        soundOn?.SetActive(false);
-    }
+    public void MusicOn() => MusicSwitches.MusicOn(this, Prefs, soundOff, soundOn);
 
     public void RateUs()
     {
