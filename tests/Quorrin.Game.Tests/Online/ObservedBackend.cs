@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 
@@ -53,34 +54,35 @@ public sealed class ObservedBackend : IBackendClient
     public bool IsClientLoggedIn() => _inner.IsClientLoggedIn();
 
     public void RegisterPlayFabUser(RegisterPlayFabUserRequest request, Action<RegisterPlayFabUserResult> onSuccess, Action<BackendError> onError) =>
-        Observe("RegisterPlayFabUser", request, onSuccess, onError, _inner.RegisterPlayFabUser);
+        Observe(request, onSuccess, onError, _inner.RegisterPlayFabUser);
 
     public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Observe("LoginWithEmailAddress", request, onSuccess, onError, _inner.LoginWithEmailAddress);
+        Observe(request, onSuccess, onError, _inner.LoginWithEmailAddress);
 
     public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Observe("LoginWithFacebook", request, onSuccess, onError, _inner.LoginWithFacebook);
+        Observe(request, onSuccess, onError, _inner.LoginWithFacebook);
 
     public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError) =>
-        Observe("UpdateUserTitleDisplayName", request, onSuccess, onError, _inner.UpdateUserTitleDisplayName);
+        Observe(request, onSuccess, onError, _inner.UpdateUserTitleDisplayName);
 
     public void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult> onSuccess, Action<BackendError> onError) =>
-        Observe("UpdateUserData", request, onSuccess, onError, _inner.UpdateUserData);
+        Observe(request, onSuccess, onError, _inner.UpdateUserData);
 
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
-        Observe("UpdatePlayerStatistics", request, onSuccess, onError, _inner.UpdatePlayerStatistics);
+        Observe(request, onSuccess, onError, _inner.UpdatePlayerStatistics);
 
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
-        Observe("GetLeaderboard", request, onSuccess, onError, _inner.GetLeaderboard);
+        Observe(request, onSuccess, onError, _inner.GetLeaderboard);
 
     public void UpdateAvatarUrl(UpdateAvatarUrlRequest request, Action<EmptyResponse> onSuccess, Action<BackendError> onError) =>
-        Observe("UpdateAvatarUrl", request, onSuccess, onError, _inner.UpdateAvatarUrl);
+        Observe(request, onSuccess, onError, _inner.UpdateAvatarUrl);
 
     public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult> onSuccess, Action<BackendError> onError) =>
-        Observe("SendAccountRecoveryEmail", request, onSuccess, onError, _inner.SendAccountRecoveryEmail);
+        Observe(request, onSuccess, onError, _inner.SendAccountRecoveryEmail);
 
-    private void Observe<TRequest, TResult>(string operation, TRequest request, Action<TResult> onSuccess, Action<BackendError> onError,
-        Action<TRequest, Action<TResult>, Action<BackendError>> send) where TRequest : notnull
+    /// <summary>Records the call under the name of the operation that forwards it, and routes its answer.</summary>
+    private void Observe<TRequest, TResult>(TRequest request, Action<TResult> onSuccess, Action<BackendError> onError,
+        Action<TRequest, Action<TResult>, Action<BackendError>> send, [CallerMemberName] string operation = "") where TRequest : notnull
     {
         Calls.Add((operation, request));
         InFlight++;

@@ -1,13 +1,7 @@
-using System.Diagnostics;
-using System.Numerics;
 using Quorrin.Backend;
 using Quorrin.Engine;
-using Quorrin.Engine.Audio;
-using Quorrin.Engine.UI;
 using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
-using Quorrin.Game.Progression;
-using Quorrin.Game.Scenes;
 using Quorrin.Game.Scenes.Start;
 using Quorrin.Game.Tests.Online;
 using Quorrin.Services.Backend;
@@ -22,15 +16,13 @@ namespace Quorrin.Game.Tests.Social;
 /// clock) unless the test gives another; the backend is the real server on a loopback port, checking
 /// tokens with that network, or a client that is never logged in.
 /// </summary>
-public sealed class SocialRig : IAsyncDisposable
+public sealed class SocialRig : OnlineRig, IAsyncDisposable
 {
     public const string SCENE = "SocialTest";
     public const string TITLE_ID = "50C1";
     public const string ORVELLE_EMAIL_KEY = "account@quorrin-test.io";
     public const string ORVELLE_PASSWORD_KEY = "Tp5Wq8Zr";
     public const string PASSWORD = "Secret123";
-
-    private static readonly string[] SoundNames = ["Button", "button", "close"];
 
     private readonly string _folder;
     private readonly ManualClock _clock;
@@ -39,28 +31,19 @@ public sealed class SocialRig : IAsyncDisposable
 
     private SocialRig(string folder, HeadlessGame game, ISocialClient social, LocalSocialNetwork? network, ManualClock clock,
         EmbeddedBackend? server, HttpBackendClient? client)
+        : base(game, client, new MemoryCredentials(), social)
     {
         _folder = folder;
         _clock = clock;
-        Game = game;
         Social = social;
         Network = network;
         _server = server;
         _client = client;
-        Backend = new ObservedBackend(client ?? (IBackendClient)new LoggedOutBackend(game.World.MainThread), game.World.MainThread);
-        World.Services.Add<IBackendClient>(Backend);
-        World.Services.Add<ICredentialStore>(Credentials);
-        World.Services.Add(social);
     }
 
-    public HeadlessGame Game { get; }
-    public World World => Game.World;
-    public MemoryLog Log => Game.Log;
     public IPrefs Prefs => Game.Prefs;
-    public MemoryCredentials Credentials { get; } = new();
     public ISocialClient Social { get; }
     public LocalSocialNetwork? Network { get; }
-    public ObservedBackend Backend { get; }
     public string DatabasePath => Path.Combine(_folder, "backend.db");
     public AccountUi.Parts? Account { get; private set; }
     public OrvelleForms.Parts? Forms { get; private set; }
@@ -121,14 +104,14 @@ public sealed class SocialRig : IAsyncDisposable
     /// <summary>Builds the menu front with the account component and runs the first frame (its start).</summary>
     public void LoadPlayFab()
     {
-        World.RegisterScene(SCENE, world => Account = AccountUi.Build(Front(world, out var leaderboard), leaderboard));
+        World.RegisterScene(SCENE, world => Account = AccountUi.Build(MenuFront(world, out var leaderboard), leaderboard));
         World.LoadScene(SCENE);
         Game.Host.Step();
     }
 
     public void LoadOrvelle()
     {
-        World.RegisterScene(SCENE, world => Forms = OrvelleForms.Build(Front(world, out var leaderboard), leaderboard));
+        World.RegisterScene(SCENE, world => Forms = OrvelleForms.Build(MenuFront(world, out var leaderboard), leaderboard));
         World.LoadScene(SCENE);
         Game.Host.Step();
     }
@@ -149,26 +132,7 @@ public sealed class SocialRig : IAsyncDisposable
         return answer!.AccessToken!;
     }
 
-    /// <summary>Steps frames until the condition holds; false after a generous limit (answers come from real sockets).</summary>
-    public bool StepUntil(Func<bool> condition)
-    {
-        var limit = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (limit.Elapsed > TimeSpan.FromSeconds(30))
-                return false;
-            Game.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
-    /// <summary>Steps until every backend call sent so far, and those sent from their answers, has been answered.</summary>
-    public void Settle() => Assert.True(StepUntil(() => Backend.InFlight == 0), "backend calls still unanswered");
-
     public void StepGameSeconds(float seconds) => Game.Host.StepSeconds(seconds);
-
-    public int SoundStarts(string name) => Game.Host.Audio.Voices.Where(v => v.Clip?.Path == "Audio/" + name).Sum(v => v.Starts);
 
     /// <summary>A registered e-mail account on the server, as another installation would have made it.</summary>
     public async Task<string> RegisterAsync()
@@ -194,15 +158,5 @@ public sealed class SocialRig : IAsyncDisposable
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { /* a file still held open; the system cleans its temporary folder */ }
-    }
-
-    private static GameObject Front(World world, out UIButton leaderboard)
-    {
-        var sounds = SoundNames.Select(name => new Sound { name = name, clip = new AudioClip("Audio/" + name, 0.2f) }).ToArray();
-        world.CreateObject("AudioManager").AddComponent(new AudioManager { mixerGroup = new AudioMixerGroup("Master"), sounds = sounds });
-        var canvas = Ui.Canvas(world, "Canvas", 0);
-        var front = Ui.Fill(canvas, "Menu");
-        leaderboard = Ui.IconButton(front, MainMenu.LEADERBOARD_BUTTON, Look.Icon("leaderboard"), Ui.Bottom, new Vector2(170, 330), 200);
-        return front;
     }
 }
