@@ -4,6 +4,7 @@ using Quorrin.Desktop.Platform;
 using Quorrin.Engine;
 using Quorrin.Engine.Audio;
 using Quorrin.Game;
+using Quorrin.Game.Level.Autopilot;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Ads;
 using Quorrin.Services.Analytics;
@@ -76,7 +77,13 @@ internal sealed class Composition : IDisposable
     public RaylibAudio? Audio { get; }
 
     /// <exception cref="SettingsException">The settings are unusable; the reason is in the log.</exception>
-    public static Composition Create(DesktopOptions options) => new(LocalServices.Start(options.SettingArguments));
+    public static Composition Create(DesktopOptions options)
+    {
+        var composition = new Composition(LocalServices.Start(options.SettingArguments));
+        if (options.Autopilot)
+            AutopilotDemo.Install(composition.World);
+        return composition;
+    }
 
     /// <summary>Gives the game its backend client: to the embedded server once it is up, or to the remote one.</summary>
     public void ConnectBackend()

@@ -12,7 +12,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         "Options: --scene NAME, --input SCRIPT|FILE (\"30:down@540,1500;200:up\"), --frames N, --screenshot PATH (canvas, 1080x1920), " +
-        "--window-screenshot PATH (the window), --frame-log PATH, --fixed-dt, --uncapped, --set Section:Key=value.";
+        "--window-screenshot PATH (the window), --frame-log PATH, --fixed-dt, --uncapped, --autopilot (the demo pilot flies the runs), --set Section:Key=value.";
 
     public string Scene { get; init; } = "Start";
     public InputScript? Input { get; init; }
@@ -33,6 +33,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Draw as fast as possible whatever frame rate the game asks for, to measure the headroom.</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>The game's demo pilot flies every run in place of the mouse.</summary>
+    public bool Autopilot { get; init; }
 
     /// <summary>The arguments as the settings loader reads them.</summary>
     public IReadOnlyList<string> SettingArguments { get; init; } = [];
@@ -58,6 +61,7 @@ internal sealed record DesktopOptions
             WindowScreenshot = CommandLineOptions.Value(args, "--window-screenshot"),
             FrameLog = CommandLineOptions.Value(args, "--frame-log"),
             FixedDelta = args.Contains("--fixed-dt"),
+            Autopilot = args.Contains("--autopilot"),
             Uncapped = args.Contains("--uncapped"),
             SettingArguments = SettingsOf(args),
         };
