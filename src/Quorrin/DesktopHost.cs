@@ -9,9 +9,9 @@ using static Raylib_cs.Raylib;
 namespace Quorrin.Desktop;
 
 /// <summary>
-/// The desktop game's loop in raylib's four sections: initialise (window, renderer, game), then per
-/// frame update (window keys, focus, input, one world step, audio) and draw (scene into the canvas,
-/// canvas into the window), never mixed, and de-initialise.
+/// The desktop game's loop in raylib's four sections: initialise (renderer, window, game), then per
+/// frame update (window keys, focus, input, one world step, audio) and draw (the scene between the
+/// letterbox bars), never mixed, and de-initialise (screenshots, frame log, window placement).
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -62,7 +62,8 @@ internal sealed class DesktopHost
                 log.Info(window.Focused ? "Window: focus back; the game resumes." : "Window: focus lost; the game is paused.");
                 SetPaused(world, !window.Focused);
             }
-            input.Poll(world, Letterbox.Fit(world.ScreenSize, window.Size), enterTaken);
+            var letterbox = Letterbox.Fit(world.ScreenSize, window.Size);
+            input.Poll(world, letterbox, enterTaken);
             if (!world.IsPaused)
                 world.Step(_options.FixedDelta ? FixedDelta : GetFrameTime());
             _services.Audio?.Update();
@@ -74,7 +75,7 @@ internal sealed class DesktopHost
             frameLog?.UpdateDone();
 
             // Draw
-            renderer.Draw(world, Letterbox.Fit(world.ScreenSize, window.Size));
+            renderer.Draw(world, letterbox);
             frameLog?.EndFrame(world.Clock.FrameCount);
             if (++drawn == 1)
                 log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F2} s after the process started.");

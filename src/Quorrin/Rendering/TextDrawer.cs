@@ -38,7 +38,7 @@ internal sealed class TextDrawer
     public void Draw(UIText style, string text, ScreenRect rect, Raylib_cs.Color color, Raylib_cs.Color outline, float pixel, int caret = -1, bool showCaret = false)
     {
         var size = style.FontSize * rect.Scale;
-        if (size < 0.5f || (text.Length == 0 && !showCaret))
+        if (size < 0.5f || (text.Length == 0 && !showCaret) || (color.A == 0 && outline.A == 0))
             return;
         var pixelsPerUnit = size / FontAtlas.BaseSize;
         var layout = LayoutOf(style, text, style.Wrap ? rect.Size.X / pixelsPerUnit : float.PositiveInfinity);

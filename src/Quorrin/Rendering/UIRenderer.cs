@@ -47,7 +47,10 @@ internal sealed class UIRenderer
                 var color = image.Color;
                 if (obj.GetComponent<UIButton>() is { } button)
                     color = color.Multiply(button.CurrentTint);
-                _images.Draw(image, screen, Tint.Of(color, alpha));
+                var tint = Tint.Of(color, alpha);
+                // An invisible image (a click catcher) would still cost a pass over its pixels.
+                if (tint.A > 0)
+                    _images.Draw(image, screen, tint);
             }
             if (obj.GetComponent<UIInputField>() is { } field)
             {
