@@ -17,6 +17,14 @@ public readonly record struct Placement(Vector2 X, Vector2 Y, Vector2 Origin)
         return new Placement(new Vector2(cos, sin) * scale.X, new Vector2(-sin, cos) * scale.Y, at);
     }
 
+    /// <summary>Where an object is now, from its own placement and its parents'.</summary>
+    public static Placement Of(Engine.Transform transform)
+    {
+        var own = Local(new Vector2(transform.LocalPosition.X, transform.LocalPosition.Y), transform.LocalRotation,
+            new Vector2(transform.LocalScale.X, transform.LocalScale.Y));
+        return transform.Parent is { } parent ? own.Under(Of(parent)) : own;
+    }
+
     public Vector2 Apply(Vector2 p) => Origin + X * p.X + Y * p.Y;
 
     /// <summary>This placement inside <paramref name="parent"/>.</summary>
