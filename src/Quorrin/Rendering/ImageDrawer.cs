@@ -62,7 +62,8 @@ internal sealed class ImageDrawer
     }
 
     // A filled bar shrinks its nine-slice rather than cutting it, so its rounded end stays whole.
-    // The borders are drawn at the rect's scale, so a panel that scales in keeps its proportions.
+    // The borders are drawn at the rect's scale, and a rect too small for two borders scales them
+    // down evenly, so rounded corners stay round where raylib alone would squash them.
     private static void NineSlice(Texture2D texture, Vector2 min, Vector2 size, float scale, float border, Raylib_cs.Color color)
     {
         var b = (int)MathF.Min(border, MathF.Min(texture.Width, texture.Height) / 2f);
@@ -72,15 +73,17 @@ internal sealed class ImageDrawer
             Left = b, Top = b, Right = b, Bottom = b,
             Layout = NPatchLayout.NinePatch,
         };
-        if (scale == 1 || scale <= 0)
+        var unscaled = size / (scale > 0 ? scale : 1);
+        var k = (scale > 0 ? scale : 1) * MathF.Min(1, MathF.Min(unscaled.X, unscaled.Y) / (2f * b));
+        if (k == 1)
         {
             DrawTextureNPatch(texture, patch, new Rectangle(min, size), Vector2.Zero, 0, color);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(min.X, min.Y, 0);
-        Rlgl.Scalef(scale, scale, 1);
-        DrawTextureNPatch(texture, patch, new Rectangle(Vector2.Zero, size / scale), Vector2.Zero, 0, color);
+        Rlgl.Scalef(k, k, 1);
+        DrawTextureNPatch(texture, patch, new Rectangle(Vector2.Zero, size / k), Vector2.Zero, 0, color);
         Rlgl.PopMatrix();
     }
 
