@@ -65,14 +65,14 @@ internal static class RendererBusyScene
         animated.Ring.FillMethod = FillMethod.Radial360;
 
         var view = Image(hud, "List", new Vector2(0, -800), new Vector2(1000, 200), "Sprites/UI/panel", Color.Hex(0x1E1A4A, 200));
-        view.SliceBorder = 48;
+        view.SliceBorder = 72;
         var scroll = view.GameObject.AddComponent(new ScrollRect { DecelerationRate = 1 });
         var content = Rect(view.GameObject, "Content", Vector2.Zero, new Vector2(12 * 300, 200));
         scroll.Content = content.GetComponent<RectTransform>();
         for (var i = 0; i < 12; i++)
         {
             var card = Image(content, "Card", new Vector2(-1650 + i * 300, 0), new Vector2(270, 170), "Sprites/UI/button_blue", Color.White);
-            card.SliceBorder = 40;
+            card.SliceBorder = 64;
             Image(card.GameObject, "Icon", new Vector2(-80, 0), new Vector2(90, 90), "Sprites/UI/icon_trophy", Color.White);
             Text(card.GameObject, "Name", new Vector2(40, 0), new Vector2(150, 60), $"No. {i + 1}", 40);
         }

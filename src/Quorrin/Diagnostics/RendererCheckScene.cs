@@ -85,14 +85,14 @@ internal static class RendererCheckScene
 
     private static void Slices(GameObject ui)
     {
-        Image(ui, "Panel", new Vector2(-230, 120), new Vector2(520, 200), "Sprites/UI/panel", Color.Hex(0x1E1A4A, 235)).SliceBorder = 48;
+        Image(ui, "Panel", new Vector2(-230, 120), new Vector2(520, 200), "Sprites/UI/panel", Color.Hex(0x1E1A4A, 235)).SliceBorder = 72;
         var small = Image(ui, "PanelScaled", new Vector2(300, 120), new Vector2(520, 200), "Sprites/UI/panel", Color.Hex(0x1E1A4A, 235));
-        small.SliceBorder = 48;
+        small.SliceBorder = 72;
         small.GetComponent<RectTransform>()!.Scale = 0.6f;
         var aspect = Image(ui, "PreserveAspect", new Vector2(300, 120), new Vector2(300, 120), "Sprites/Skins/3", Color.White);
         aspect.PreserveAspect = true;
         var button = Image(ui, "Button", new Vector2(-230, 120), new Vector2(420, 120), "Sprites/UI/button_green", Color.White);
-        button.SliceBorder = 72;
+        button.SliceBorder = 64;
         button.GameObject.AddComponent(new UIButton { Interactable = false });
         Text(button.GameObject, "Label", Vector2.Zero, new Vector2(420, 120), "DISABLED", 56);
     }
@@ -117,7 +117,7 @@ internal static class RendererCheckScene
     private static void Field(GameObject ui, string name, Vector2 at, string placeholder, string text, bool masked)
     {
         var image = Image(ui, name, at, new Vector2(460, 84), "Sprites/UI/button", Color.Hex(0x2D2766));
-        image.SliceBorder = 72;
+        image.SliceBorder = 64;
         image.GameObject.AddComponent(new UIInputField { Placeholder = placeholder, Masked = masked, Text = text });
         var label = Text(image.GameObject, "Text", Vector2.Zero, new Vector2(420, 84), "", 40, TextAlign.Left);
         label.Outline = null;
