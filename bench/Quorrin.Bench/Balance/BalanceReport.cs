@@ -12,6 +12,10 @@ public static class BalanceReport
         md.AppendLine();
         md.AppendLine("The autopilot (`src/Quorrin.Game/level/autopilot/`) flies one level of each obstacle pool, headless, once for each of");
         md.AppendLine(FormattableString.Invariant($"seeds 1 to {seeds} (the seed drives the templates drawn and the astronauts' tumble). A run ends at the win, at a crash or when the countdown runs out."));
+        md.AppendLine("The pilot steers only the pointer, decides ten times a second and judges each obstacle's motion from the last tenth of a second it saw,");
+        md.AppendLine("so a swing about to turn back or a part going round a hub can fool it. It is still quicker and steadier than a person: where it wins in a few");
+        md.AppendLine("seconds, the rest of the countdown is the slack a player has.");
+        md.AppendLine();
         md.AppendLine("Regenerate with:");
         md.AppendLine();
         md.AppendLine("    dotnet run -c Release --project bench/Quorrin.Bench -- balance 50 --out docs/balance.md");

@@ -29,12 +29,7 @@ public sealed class ObstacleField
     /// <summary>Seconds between forecast moments; moment k is k steps ahead.</summary>
     public float Step { get; }
     public int Samples { get; }
-    public int Count => _obstacles.Count;
     public List<Collider2D> Astronauts { get; } = new();
-
-    public ref readonly ShapeSnapshot Shape(int obstacle, int sample) => ref _shapes[sample * _obstacles.Count + obstacle];
-
-    public Collider2D Obstacle(int index) => _obstacles[index];
 
     /// <summary>Looks again at the world, keeping what lies within <paramref name="reach"/> units of height of <paramref name="around"/>.</summary>
     public void Refresh(World world, Vector2 around, float reach)

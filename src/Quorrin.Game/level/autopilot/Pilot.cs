@@ -6,21 +6,22 @@ using Quorrin.Game.Run;
 namespace Quorrin.Game.Level.Autopilot;
 
 /// <summary>
-/// Flies the rocket the way a player does, through the pointer alone. Each decision it forecasts the
-/// obstacles a little way ahead, tries a fan of straight flights (and lifting the finger, which stops
-/// the rocket dead), drops every flight that comes too close to an obstacle, and of the rest takes the
-/// one that reaches its chosen astronaut soonest. The astronaut is the nearest one it can get to;
-/// one it makes no headway toward is given up for a while.
+/// Flies the rocket the way a player does, through the pointer alone. Ten times a second it looks at
+/// the obstacles and carries on their motion a little way ahead, tries a fan of straight flights, each
+/// followed by a stop (lifting the finger stops the rocket dead), drops every flight that comes too
+/// close to an obstacle, and of the rest takes the one that brings it soonest to its astronaut by the
+/// open way round; in between it keeps the finger going the same way. The astronaut is the nearest
+/// one it can get to by that way; one it makes no headway toward is given up for a while.
 /// </summary>
 public sealed class Pilot
 {
-    private const float STEP = 0.025f;       // the rocket moves at most 3.3 units between looks, less than its hull is long
-    private const int FLIGHT_SAMPLES = 25;        // 0.6 s of flight
-    private const int STOP_SAMPLES = 12;          // then 0.3 s stopped where it got to
+    private const float STEP = 0.025f;     // the rocket moves at most 3.3 units between looks, less than its hull is long
+    private const int FLIGHT_SAMPLES = 25;  // 0.6 s of flight
+    private const int STOP_SAMPLES = 12;    // then 0.3 s stopped where it got to
     private const float MARGIN = 0.7f;
     private const float TIGHT_MARGIN = 0.2f;
     private const float ENOUGH = 6f;
-    private const float TIME_WEIGHT = 40f;         // units of distance worth one second
+    private const float TIME_WEIGHT = 40f;  // units of distance worth one second
     private const float REACHED = 2.6f;
     private const float GIVE_UP_AFTER = 3f;
     private const float GIVE_UP_FOR = 5f;
@@ -46,9 +47,6 @@ public sealed class Pilot
     private Vector2 _lastVelocity;
     private int _framesToDecision;
     private Vector2? _intent;
-
-    /// <summary>The astronaut's pickup the pilot is flying to, if any.</summary>
-    public Collider2D? Target => _target;
 
     /// <summary>
     /// How long the rocket keeps its old velocity in the coming frame when the pilot decides before it:

@@ -17,8 +17,6 @@ public sealed class ArtLibrary
 
     private ArtLibrary(Dictionary<string, ArtSpec> art) => _art = art;
 
-    public IReadOnlyDictionary<string, ArtSpec> Entries => _art;
-
     public ArtSpec? Find(string name) => _art.GetValueOrDefault(name);
 
     /// <exception cref="TemplateError">The file is missing or one of its entries is unusable.</exception>
