@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorrin.Game;
 using Quorrin.Game.Level;
+using Quorrin.Game.Level.Autopilot;
 using Quorrin.Game.Run;
 using Quorrin.Services.Headless;
 
 /// <summary>
-/// A whole run at level 201 (or the level given) flown by a script: an autopilot holds the finger where the way up looks
-/// clearest, a death or a win restarts at once. After a warm-up, each of 3,600 frames is timed and its allocations counted; frames that spawn a
+/// A whole run at level 201 (or the level given) flown by the game's autopilot, which only steers the pointer;
+/// a death or a win restarts at once. After a warm-up, each of 3,600 frames is timed and its allocations counted; frames that spawn a
 /// group (and the next, where the group's parts start), rescue and death frames (their burst is built,
 /// a sequence starts) and scene reloads are reported apart from the steady flight. With RUN_FLIGHT_TRACE set,
 /// every steady frame that allocates is printed. Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames] [level]
@@ -43,17 +44,14 @@ public sealed class RunFlightHarness : IHarness
     private void Fly(HeadlessGame game, int frames, List<(Kind, long, double)>? samples, ref int restarts, ref int groups)
     {
         var clock = Stopwatch.StartNew();
-        var pilot = new Autopilot();
+        var pilot = new Pilot();
         var spawnedLastFrame = false;
         for (var i = 0; i < frames; i++)
         {
             var gm = game.Find<GameManager>()!;
             var rocket = game.Find<Player>()!;
             var spawner = game.Find<ObstacleManager>()!;
-            if (pilot.Choose(game.World) is { } finger)
-                game.Host.Hold(finger);
-            else
-                game.Host.Release();
+            pilot.Steer(game.Host); // outside the measured window: the pilot stands for the player's hand
 
             var groupsBefore = spawner.ObstacleIndex;
             var score = Params.currentScore;
