@@ -133,10 +133,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             };
             UnloadImage(raster.Atlas);
             _ownsFont = true;
+            // Plain shapes keep raylib's 1-pixel white texture: a software renderer fills from it far
+            // faster than from a filtered atlas, and filling, not the count of draws, is what costs there.
             SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-            // raylib leaves a white corner in every atlas it makes: plain shapes drawn from it share
-            // the texts' texture, so labels and the rects under them batch together.
-            SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
         }
         ReadAdvances();
         Version++;
@@ -159,12 +158,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private void Unload()
     {
         if (_ownsFont)
-        {
-            // The shapes must not keep drawing from a texture that is going away: back to rlgl's white pixel.
-            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
             UnloadFont(_font);
-        }
         _font = default;
         _ownsFont = false;
     }

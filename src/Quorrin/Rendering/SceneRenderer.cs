@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
         _font.Update();
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
-        DrawScene(world, letterbox.Offset, letterbox.Scale);
+        DrawScene(world, letterbox.Offset, letterbox.Scale, keepOpaque: false);
         EndDrawing();
         _textures.EndFrame();
     }
@@ -46,7 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         var target = LoadRenderTexture((int)_canvas.X, (int)_canvas.Y);
         BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
-        DrawScene(world, Vector2.Zero, 1);
+        DrawScene(world, Vector2.Zero, 1, keepOpaque: true);
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         UnloadRenderTexture(target);
@@ -66,12 +66,16 @@ internal sealed class SceneRenderer : IDisposable
 
     // Drawing straight into the window rather than through a texture of the canvas saves a pass over
     // every pixel, which a software renderer feels most.
-    private void DrawScene(World world, Vector2 origin, float scale)
+    private void DrawScene(World world, Vector2 origin, float scale, bool keepOpaque)
     {
-        // Colours blend as usual, but coverage only adds up: the target stays opaque, so translucent
-        // panels do not turn into holes in a screenshot.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        BeginBlendMode(BlendMode.CustomSeparate);
+        // Into a texture, colours blend as usual but coverage only adds up, so the texture stays opaque
+        // and translucent panels do not turn into holes. The window ignores its alpha and blends the
+        // cheaper usual way.
+        if (keepOpaque)
+        {
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            BeginBlendMode(BlendMode.CustomSeparate);
+        }
         Rlgl.PushMatrix();
         Rlgl.Translatef(origin.X, origin.Y, 0);
         Rlgl.Scalef(scale, scale, 1);
@@ -86,7 +90,8 @@ internal sealed class SceneRenderer : IDisposable
             _ui.Draw(canvases[next], realTime);
         _clip.End();
         Rlgl.PopMatrix();
-        EndBlendMode();
+        if (keepOpaque)
+            EndBlendMode();
     }
 
     private static bool Export(Image image, string path)
