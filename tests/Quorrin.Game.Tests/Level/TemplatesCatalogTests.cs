@@ -19,7 +19,7 @@ public class TemplatesCatalogTests
     {
         foreach (var pool in TemplateCatalog.Pools)
         {
-            var names = TemplatesFixture.Templates.Where(t => t.Pool == pool).Select(t => t.Spec.Name).ToList();
+            var names = TemplatesFixture.Templates.Where(t => t.Pool == pool).Select(t => t.Definition.Name).ToList();
             Assert.True(names.Count >= 4, $"{pool} has {names.Count} templates");
             Assert.Equal(names.Count, names.Distinct().Count());
         }
@@ -39,7 +39,7 @@ public class TemplatesCatalogTests
     {
         using var scene = PlayScene.Load(level: 201);
         var spawner = scene.Spawner;
-        var expected = TemplatesFixture.Templates.Where(t => t.Pool == nameof(ObstacleManager.HardObstacles_1)).Select(t => t.Spec.Name);
+        var expected = TemplatesFixture.Templates.Where(t => t.Pool == nameof(ObstacleManager.HardObstacles_1)).Select(t => t.Definition.Name);
         Assert.Equal(expected, spawner.HardObstacles_1.Select(p => p.Name));
         scene.Step(2);
         Assert.All(spawner.Transform.Children, g => Assert.Contains(g.GameObject.Name, expected));

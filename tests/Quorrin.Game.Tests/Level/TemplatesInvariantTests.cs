@@ -109,10 +109,10 @@ public class TemplatesInvariantTests
         // Each group that the climb makes adds its astronauts; a pool whose groups hold too few cannot be won in time.
         foreach (var pool in TemplateCatalog.Pools)
         {
-            var least = TemplatesFixture.Templates.Where(t => t.Pool == pool).Min(t => Astronauts(t.Spec.Parts));
+            var least = TemplatesFixture.Templates.Where(t => t.Pool == pool).Min(t => Astronauts(t.Definition.Parts));
             Assert.True(least >= 3, $"{pool}: a group with only {least} astronauts");
         }
     }
 
-    private static int Astronauts(IReadOnlyList<PartSpec> parts) => parts.Sum(p => (p.Type == PartType.Astronaut ? 1 : 0) + Astronauts(p.Parts));
+    private static int Astronauts(IReadOnlyList<PartDefinition> parts) => parts.Sum(p => (p.Type == PartType.Astronaut ? 1 : 0) + Astronauts(p.Parts));
 }

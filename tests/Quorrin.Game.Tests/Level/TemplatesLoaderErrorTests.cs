@@ -76,7 +76,7 @@ public class TemplatesLoaderErrorTests
 
         var loaded = TemplateCatalog.Load(resources, log);
 
-        Assert.Equal(["good"], loaded.Select(t => t.Spec.Name));
+        Assert.Equal(["good"], loaded.Select(t => t.Definition.Name));
         Assert.Equal(
             [
                 "Obstacle template skipped: HardObstacles_1/gauntlet.json: parts[0].motion.rotationSpeed: not a number",

@@ -13,11 +13,11 @@ public sealed class ArtLibrary
     public const string ASTRONAUT = "astronaut";
     public const string ASTRONAUT_GLOW = "astronaut_glow";
 
-    private readonly Dictionary<string, ArtSpec> _art;
+    private readonly Dictionary<string, ArtDefinition> _art;
 
-    private ArtLibrary(Dictionary<string, ArtSpec> art) => _art = art;
+    private ArtLibrary(Dictionary<string, ArtDefinition> art) => _art = art;
 
-    public ArtSpec? Find(string name) => _art.GetValueOrDefault(name);
+    public ArtDefinition? Find(string name) => _art.GetValueOrDefault(name);
 
     /// <exception cref="TemplateError">The file is missing or one of its entries is unusable.</exception>
     public static ArtLibrary Read(string text, IResources resources)
@@ -25,16 +25,16 @@ public sealed class ArtLibrary
         var root = TemplateFile.Parse(FILE, text);
         if (root.Value.ValueKind != JsonValueKind.Object)
             throw root.Error("not an object");
-        var art = new Dictionary<string, ArtSpec>(StringComparer.Ordinal);
+        var art = new Dictionary<string, ArtDefinition>(StringComparer.Ordinal);
         foreach (var property in root.Value.EnumerateObject())
         {
             var entry = root.Child(property.Name, property.Value).Object("sprite", "shapes");
-            var sprite = entry.Optional("sprite") is { } s ? SpecReader.Sprite(s, null, resources) : null;
-            var shapes = entry.Optional("shapes") is { } list ? SpecReader.Shapes(list) : [];
-            art[property.Name] = new ArtSpec(sprite, shapes);
+            var sprite = entry.Optional("sprite") is { } s ? DefinitionReader.Sprite(s, null, resources) : null;
+            var shapes = entry.Optional("shapes") is { } list ? DefinitionReader.Shapes(list) : [];
+            art[property.Name] = new ArtDefinition(sprite, shapes);
         }
         foreach (var needed in (ReadOnlySpan<string>)[ASTRONAUT, ASTRONAUT_GLOW])
-            if (!art.TryGetValue(needed, out var spec) || spec.Sprite is null)
+            if (!art.TryGetValue(needed, out var definition) || definition.Sprite is null)
                 throw root.Child(needed, default).Error("missing: astronauts are drawn with it");
         if (art[ASTRONAUT].Shapes.Count == 0)
             throw root.Child(ASTRONAUT, default).Child("shapes", default).Error("missing: the pickup needs a shape");

@@ -15,7 +15,7 @@ public static class TemplateBuilder
     public const string PICKUP = "Pickup";
     public const string GLOW = "Glow";
 
-    public static Prefab Build(TemplateSpec template, ArtLibrary art)
+    public static Prefab Build(TemplateDefinition template, ArtLibrary art)
     {
         var glow = art.Find(ArtLibrary.ASTRONAUT_GLOW)!.Sprite!;
         return new Prefab(template.Name, world =>
@@ -28,7 +28,7 @@ public static class TemplateBuilder
         });
     }
 
-    private static void Add(World world, PartSpec part, Transform parent, SpriteSpec glow)
+    private static void Add(World world, PartDefinition part, Transform parent, SpriteDefinition glow)
     {
         var obj = world.CreateObject(part.Name, parent);
         obj.Transform.LocalPosition = new Vector3(part.At, 0);
@@ -56,10 +56,10 @@ public static class TemplateBuilder
             Add(world, child, obj.Transform, glow);
     }
 
-    private static SpriteRenderer Renderer(SpriteSpec sprite)
+    private static SpriteRenderer Renderer(SpriteDefinition sprite)
         => new() { Sprite = sprite.Sprite, Size = sprite.Size, SortingOrder = sprite.Order, Color = sprite.Tint };
 
-    private static void AddColliders(GameObject obj, IReadOnlyList<ShapeSpec> shapes)
+    private static void AddColliders(GameObject obj, IReadOnlyList<ShapeDefinition> shapes)
     {
         foreach (var shape in shapes)
             obj.AddComponent<Collider2D>(shape switch

@@ -3,7 +3,7 @@ using Quorrin.Engine;
 namespace Quorrin.Game.Level.Templates.Data;
 
 /// <summary>A template read from its file and made into a prefab, with the pool it belongs to.</summary>
-public sealed record LoadedTemplate(string Pool, string File, TemplateSpec Spec, Prefab Prefab);
+public sealed record LoadedTemplate(string Pool, string File, TemplateDefinition Definition, Prefab Prefab);
 
 /// <summary>
 /// Loads the obstacle templates of the seven pools from "Data/Templates": "pools.json" lists each
@@ -47,8 +47,8 @@ public static class TemplateCatalog
                 var file = $"{pool}/{name}.json";
                 try
                 {
-                    var spec = TemplateFile.Read(file, Text(resources, file), art, resources);
-                    loaded.Add(new LoadedTemplate(pool, file, spec, TemplateBuilder.Build(spec, art)));
+                    var definition = TemplateFile.Read(file, Text(resources, file), art, resources);
+                    loaded.Add(new LoadedTemplate(pool, file, definition, TemplateBuilder.Build(definition, art)));
                 }
                 catch (TemplateError e)
                 {

@@ -4,7 +4,7 @@ using Quorrin.Engine;
 
 namespace Quorrin.Game.Level.Templates.Data;
 
-/// <summary>Reads one template file ("HardObstacles_1/gauntlet.json") into a <see cref="TemplateSpec"/>.</summary>
+/// <summary>Reads one template file ("HardObstacles_1/gauntlet.json") into a <see cref="TemplateDefinition"/>.</summary>
 public static class TemplateFile
 {
     private static readonly JsonDocumentOptions Options = new()
@@ -25,13 +25,13 @@ public static class TemplateFile
 
     /// <summary>The template in <paramref name="text"/>; <paramref name="file"/> names it in errors and gives its name.</summary>
     /// <exception cref="TemplateError">The first problem found, with its field.</exception>
-    public static TemplateSpec Read(string file, string text, ArtLibrary art, IResources resources)
+    public static TemplateDefinition Read(string file, string text, ArtLibrary art, IResources resources)
     {
         var root = Parse(file, text).Object("parts");
         var parts = root.Get("parts").Items().Select(p => Part(p, art, resources)).ToList();
         if (parts.Count == 0)
             throw root.Get("parts").Error("empty: a template needs at least one part");
-        return new TemplateSpec(System.IO.Path.GetFileNameWithoutExtension(file), parts);
+        return new TemplateDefinition(System.IO.Path.GetFileNameWithoutExtension(file), parts);
     }
 
     internal static JsonField Parse(string file, string text)
@@ -47,14 +47,14 @@ public static class TemplateFile
         }
     }
 
-    private static PartSpec Part(JsonField field, ArtLibrary art, IResources resources)
+    private static PartDefinition Part(JsonField field, ArtLibrary art, IResources resources)
     {
         field.Object(PartFields);
         var type = field.Optional("type") is { } t ? TypeOf(t) : PartType.Obstacle;
         var preset = ArtOf(field, type, art);
 
-        var sprite = field.Optional("sprite") is { } s ? SpecReader.Sprite(s, preset?.Sprite, resources) : preset?.Sprite;
-        var shapes = field.Optional("shapes") is { } list ? SpecReader.Shapes(list) : preset?.Shapes ?? [];
+        var sprite = field.Optional("sprite") is { } s ? DefinitionReader.Sprite(s, preset?.Sprite, resources) : preset?.Sprite;
+        var shapes = field.Optional("shapes") is { } list ? DefinitionReader.Shapes(list) : preset?.Shapes ?? [];
         switch (type)
         {
             case PartType.Obstacle when sprite is null:
@@ -75,7 +75,7 @@ public static class TemplateFile
         var scale = field.Optional("scale") is { } sc ? ScaleOf(sc) : Vector2.One;
         var motion = field.Optional("motion") is { } m ? Motion(m) : null;
         var children = field.Optional("parts") is { } c ? c.Items().Select(p => Part(p, art, resources)).ToList() : [];
-        return new PartSpec(name, type, at, rotation, scale, sprite, shapes, motion, children);
+        return new PartDefinition(name, type, at, rotation, scale, sprite, shapes, motion, children);
     }
 
     private static PartType TypeOf(JsonField field) => field.Text() switch
@@ -87,7 +87,7 @@ public static class TemplateFile
         var other => throw field.Error($"'{other}' is not one of obstacle, astronaut, group, decor"),
     };
 
-    private static ArtSpec? ArtOf(JsonField part, PartType type, ArtLibrary art)
+    private static ArtDefinition? ArtOf(JsonField part, PartType type, ArtLibrary art)
     {
         if (part.Optional("art") is not { } field)
             return type == PartType.Astronaut ? art.Find(ArtLibrary.ASTRONAUT) : null;
@@ -102,11 +102,11 @@ public static class TemplateFile
         return scale.X != 0 && scale.Y != 0 ? scale : throw field.Error("zero on an axis");
     }
 
-    private static MotionSpec Motion(JsonField field)
+    private static MotionDefinition Motion(JsonField field)
     {
         field.Object(MotionFields);
         float F(string name) => field.Optional(name)?.Number() ?? 0f;
-        return new MotionSpec(
+        return new MotionDefinition(
             F(MotionFields[0]), F(MotionFields[1]), F(MotionFields[2]), F(MotionFields[3]), F(MotionFields[4]),
             F(MotionFields[5]), F(MotionFields[6]), F(MotionFields[7]), F(MotionFields[8]), F(MotionFields[9]));
     }

@@ -7,19 +7,19 @@ namespace Quorrin.Game.Level.Templates.Data;
 public enum PartType { Obstacle, Astronaut, Group, Decor }
 
 /// <summary>A collider shape in the part's own frame: a circle, a box or a convex polygon.</summary>
-public abstract record ShapeSpec(Vector2 Offset);
+public abstract record ShapeDefinition(Vector2 Offset);
 
-public sealed record CircleShape(float Radius, Vector2 Offset) : ShapeSpec(Offset);
+public sealed record CircleShape(float Radius, Vector2 Offset) : ShapeDefinition(Offset);
 
-public sealed record BoxShape(Vector2 Size, Vector2 Offset) : ShapeSpec(Offset);
+public sealed record BoxShape(Vector2 Size, Vector2 Offset) : ShapeDefinition(Offset);
 
 /// <summary>Points counter-clockwise, 3 to 8 of them.</summary>
-public sealed record PolygonShape(Vector2[] Points, Vector2 Offset) : ShapeSpec(Offset);
+public sealed record PolygonShape(Vector2[] Points, Vector2 Offset) : ShapeDefinition(Offset);
 
-public sealed record SpriteSpec(Sprite Sprite, Vector2 Size, int Order, Color Tint);
+public sealed record SpriteDefinition(Sprite Sprite, Vector2 Size, int Order, Color Tint);
 
 /// <summary>The ten settings of <see cref="ObstacleMovement"/>, as the scene would set them.</summary>
-public sealed record MotionSpec(
+public sealed record MotionDefinition(
     float scaleSizeValue, float scaleChangeSpeedX, float scaleChangeSpeedY, float rotationSpeed,
     float angleForSideMove, float sideMoveDistance, float sideMoveSpeed,
     float angleForUpDownMove, float upDownMoveDistance, float upDownMoveSpeed)
@@ -40,12 +40,12 @@ public sealed record MotionSpec(
 }
 
 /// <summary>One object of a template, placed around its parent's origin, with the parts nested under it.</summary>
-public sealed record PartSpec(
+public sealed record PartDefinition(
     string Name, PartType Type, Vector2 At, float Rotation, Vector2 Scale,
-    SpriteSpec? Sprite, IReadOnlyList<ShapeSpec> Shapes, MotionSpec? Motion, IReadOnlyList<PartSpec> Parts);
+    SpriteDefinition? Sprite, IReadOnlyList<ShapeDefinition> Shapes, MotionDefinition? Motion, IReadOnlyList<PartDefinition> Parts);
 
 /// <summary>A whole template: the parts under the group's root.</summary>
-public sealed record TemplateSpec(string Name, IReadOnlyList<PartSpec> Parts);
+public sealed record TemplateDefinition(string Name, IReadOnlyList<PartDefinition> Parts);
 
 /// <summary>A named picture with the shapes that match what it draws (the art presets).</summary>
-public sealed record ArtSpec(SpriteSpec? Sprite, IReadOnlyList<ShapeSpec> Shapes);
+public sealed record ArtDefinition(SpriteDefinition? Sprite, IReadOnlyList<ShapeDefinition> Shapes);

@@ -4,12 +4,12 @@ using Quorrin.Engine;
 namespace Quorrin.Game.Level.Templates.Data;
 
 /// <summary>Reads the pieces that template files and the art presets share: pictures and shapes.</summary>
-internal static class SpecReader
+internal static class DefinitionReader
 {
     public const int DEFAULT_ORDER = 10;
 
     /// <summary>A picture; fields left out come from <paramref name="preset"/>, or their defaults.</summary>
-    public static SpriteSpec Sprite(JsonField field, SpriteSpec? preset, IResources resources)
+    public static SpriteDefinition Sprite(JsonField field, SpriteDefinition? preset, IResources resources)
     {
         field.Object("path", "size", "order", "tint");
         Sprite? sprite = preset?.Sprite;
@@ -23,12 +23,12 @@ internal static class SpecReader
         var size = field.Optional("size")?.PositiveVector() ?? preset?.Size ?? throw field.Get("size").Error("missing");
         var order = field.Optional("order")?.Integer() ?? preset?.Order ?? DEFAULT_ORDER;
         var tint = field.Optional("tint")?.Colour() ?? preset?.Tint ?? Color.White;
-        return new SpriteSpec(sprite, size, order, tint);
+        return new SpriteDefinition(sprite, size, order, tint);
     }
 
-    public static List<ShapeSpec> Shapes(JsonField field) => field.Items().Select(Shape).ToList();
+    public static List<ShapeDefinition> Shapes(JsonField field) => field.Items().Select(Shape).ToList();
 
-    private static ShapeSpec Shape(JsonField field)
+    private static ShapeDefinition Shape(JsonField field)
     {
         field.Object("circle", "box", "polygon", "offset");
         var offset = field.Optional("offset")?.Vector() ?? Vector2.Zero;
