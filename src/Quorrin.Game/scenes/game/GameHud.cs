@@ -41,8 +41,9 @@ public static class GameHud
         var right = Ui.Image(bar, "LevelB", Look.CircleSprite, Ui.Centre, new Vector2(370, 20), new Vector2(100, 100), Look.Field);
         levels.level_b = Ui.Text(right.GameObject, "Text", "2", 48, Ui.Centre, Vector2.Zero, new Vector2(100, 100));
 
-        Ui.Text(bar, "BestLabel", "BEST", 34, Ui.Centre, new Vector2(-60, -45), new Vector2(160, 50), Look.TextDim, TextAlign.Right);
-        gm.BestScoreText = Ui.Text(bar, "BestScore", "0", 40, Ui.Centre, new Vector2(40, -45), new Vector2(160, 50), Look.Gold, TextAlign.Left);
+        // The label ends and the digits begin 10 units either side of the bar's middle, so they never meet.
+        Ui.Text(bar, "BestLabel", "BEST", 34, Ui.Centre, new Vector2(-90, -45), new Vector2(160, 50), Look.TextDim, TextAlign.Right);
+        gm.BestScoreText = Ui.Text(bar, "BestScore", "0", 40, Ui.Centre, new Vector2(90, -45), new Vector2(160, 50), Look.Gold, TextAlign.Left);
         bar.SetActive(false);
     }
 

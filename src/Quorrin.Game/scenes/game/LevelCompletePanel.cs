@@ -8,11 +8,14 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// <summary>The panel after a win: the title and the way on to the next level, or home.</summary>
 public static class LevelCompletePanel
 {
+    public static readonly Vector2 BoxPosition = new(0, 60);
+    public static readonly Vector2 BoxSize = new(900, 760);
+
     public static void Build(GameObject canvas, GameManager gm)
     {
         var panel = Ui.Fill(canvas, "LevelCompletePanel");
         Ui.Cover(panel, "Dim", null, Look.Dim);
-        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, new Vector2(0, 60), new Vector2(900, 760), Look.Panel).GameObject;
+        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, BoxPosition, BoxSize, Look.Panel).GameObject;
         box.GetComponent<UIImage>()!.SliceBorder = 72;
         gm.levelCompleteTitle = Ui.Text(box, "Title", "LEVEL 1 COMPLETE!", 80, Ui.Top, new Vector2(0, -150), new Vector2(860, 200), Look.Gold);
         gm.levelCompleteTitle.Wrap = true;

@@ -5,14 +5,17 @@ using Quorrin.Game.Run;
 
 namespace Quorrin.Game.Scenes.GameParts;
 
-/// <summary>The popup that asks for a rating after the fourth level.</summary>
+/// <summary>
+/// The popup that asks for a rating after the fourth level. It comes up over the level-complete panel
+/// and covers its box exactly, so no edge of the panel's title shows around it.
+/// </summary>
 public static class RateUsPopup
 {
     public static void Build(GameObject canvas, GameManager gm)
     {
         var popup = Ui.Fill(canvas, "RateUsPopup");
         Ui.Cover(popup, "Dim", null, Look.Dim);
-        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(820, 620), Look.Panel).GameObject;
+        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, LevelCompletePanel.BoxPosition, LevelCompletePanel.BoxSize, Look.Panel).GameObject;
         box.GetComponent<UIImage>()!.SliceBorder = 72;
         Ui.Text(box, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(780, 90), Look.Gold);
         Ui.Text(box, "Body", "Tell us with a rating!", 48, Ui.Centre, new Vector2(0, 30), new Vector2(740, 80), Look.Text);
