@@ -25,18 +25,22 @@ public static class GameFx
         p.Colors = [Color.White, Look.Gold, Color.Hex(0x7FF0FF)];
     });
 
-    /// <summary>Falls from the top of the screen in slow spirals; it stays until the scene is reloaded.</summary>
+    /// <summary>
+    /// Pops up from the top of the screen and drifts down in slow spirals through the band above the
+    /// level-complete panel; it stays until the scene is reloaded. Gentle launch speeds keep the pieces on
+    /// screen for their whole life instead of spending it above the top edge.
+    /// </summary>
     public static Prefab Confetti(IResources resources) => Burst("Confetti", resources.LoadSprite(Look.ConfettiSprite), p =>
     {
-        p.Count = 90;
-        p.Lifetime = 3.5f;
-        p.LifetimeJitter = 0.8f;
-        p.SpeedMin = 12;
-        p.SpeedMax = 40;
+        p.Count = 110;
+        p.Lifetime = 5f;
+        p.LifetimeJitter = 1f;
+        p.SpeedMin = 4;
+        p.SpeedMax = 16;
         p.Direction = 90;
-        p.Spread = 150;
-        p.Gravity = new System.Numerics.Vector2(0, -18);
-        p.Drag = 0.9f;
+        p.Spread = 170;
+        p.Gravity = new System.Numerics.Vector2(0, -10);
+        p.Drag = 0.6f;
         p.StartSize = 1.4f;
         p.EndSize = 1.1f;
         p.SpinMax = 360;
