@@ -17,24 +17,22 @@ public sealed class RateUsTests
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    public static TheoryData<int, string?, bool, bool> Conditions => new()
+    public static TheoryData<string?, bool, bool> Conditions => new()
     {
-        // launches so far, last shown (hours before now, or a raw stored text), done, may show
-        { 2, null, false, false },
-        { 3, null, false, true },
-        { 3, "71", false, false },
-        { 3, "72", false, true },
-        { 9, "1000", true, false },
-        { 3, "-5", false, true },    // a stamp in the future: the clock was turned back
-        { 3, "raw:never", false, true },
+        // last shown (hours before now, or a raw stored text), done, may show
+        { null, false, true },       // the first press of a rate button, on the first launch too
+        { "71", false, false },
+        { "72", false, true },
+        { "1000", true, false },
+        { "-5", false, true },       // a stamp in the future: the clock was turned back
+        { "raw:never", false, true },
     };
 
     [Theory]
     [MemberData(nameof(Conditions))]
-    public void The_dialog_waits_for_the_third_launch_pauses_three_days_and_stops_for_good(int launches, string? lastShown, bool done, bool mayShow)
+    public void The_dialog_shows_at_once_pauses_three_days_and_stops_for_good(string? lastShown, bool done, bool mayShow)
     {
         var prefs = new MemoryPrefs();
-        prefs.SetInt(RateUsRules.LAUNCHES, launches);
         if (lastShown is { } text)
             prefs.SetString(RateUsRules.LAST_SHOWN, text.StartsWith("raw:", StringComparison.Ordinal)
                 ? text[4..]
@@ -46,21 +44,23 @@ public sealed class RateUsTests
     }
 
     [Fact]
-    public void Each_application_launch_counts_once_however_often_the_menu_loads()
+    public void One_prompt_serves_the_application_however_often_the_menu_loads()
     {
-        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(RateUsRules.LAUNCHES, 4));
+        using var menu = MenuWorld.Launch();
+        var first = RateUsPrompt.instance;
 
         menu.LoadMenu();
         menu.LoadMenu();
 
-        Assert.Equal(5, menu.Prefs.GetInt(RateUsRules.LAUNCHES));
+        Assert.NotNull(first);
+        Assert.Same(first, RateUsPrompt.instance);
         Assert.Same(RateUsPrompt.instance, menu.World.Services.Get<IRateUsPrompt>());
     }
 
     [Fact]
     public void Rating_needs_a_star_then_opens_the_store_page_and_ends_the_prompt()
     {
-        using var menu = ThirdLaunch(out var prompt, out _);
+        using var menu = FreshLaunch(out var prompt, out _);
 
         prompt.Show();
         var dialog = prompt.Dialog!;
@@ -86,7 +86,7 @@ public sealed class RateUsTests
     [InlineData("Never", 24 * 365, false)]
     public void Later_asks_again_after_three_days_and_never_does_not(string answer, int hoursLater, bool shownAgain)
     {
-        using var menu = ThirdLaunch(out var prompt, out var clock);
+        using var menu = FreshLaunch(out var prompt, out var clock);
         prompt.Show();
         var dialog = prompt.Dialog!;
 
@@ -102,7 +102,7 @@ public sealed class RateUsTests
     [Fact]
     public void The_play_scene_reaches_the_dialog_through_the_platform_interface()
     {
-        using var menu = ThirdLaunch(out var prompt, out _);
+        using var menu = FreshLaunch(out var prompt, out _);
 
         menu.World.Services.Get<IRateUsPrompt>().Show();
 
@@ -111,9 +111,9 @@ public sealed class RateUsTests
         Assert.Equal(5, prompt.Dialog!.StarButtons.Count);
     }
 
-    private static MenuWorld ThirdLaunch(out RateUsPrompt prompt, out FixedClock clock)
+    private static MenuWorld FreshLaunch(out RateUsPrompt prompt, out FixedClock clock)
     {
-        var menu = MenuWorld.Launch(prefs => prefs.SetInt(RateUsRules.LAUNCHES, 2));
+        var menu = MenuWorld.Launch();
         prompt = RateUsPrompt.instance!;
         clock = new FixedClock(Now);
         prompt.clock = clock;

@@ -6,8 +6,8 @@ namespace Quorrin.Game.Progression.RateUs;
 
 /// <summary>
 /// The game's own rate-us prompt. It lives from the first menu scene to the end of the application on a
-/// canvas of its own above every scene, counts the launches, and builds its dialog there only when its
-/// rules allow; a rating leads the player to the store page.
+/// canvas of its own above every scene, and builds its dialog there only when its rules allow; a rating
+/// leads the player to the store page.
 /// </summary>
 public sealed class RateUsPrompt : Component, IRateUsPrompt
 {
@@ -35,7 +35,6 @@ public sealed class RateUsPrompt : Component, IRateUsPrompt
         instance = this;
         GameObject.DontDestroyOnLoad();
         World.Services.Add<IRateUsPrompt>(this);
-        Rules.CountLaunch();
     }
 
     public void Show()

@@ -4,33 +4,23 @@ using Quorrin.Game.Platform;
 namespace Quorrin.Game.Progression.RateUs;
 
 /// <summary>
-/// When the rating dialog may appear: from the third launch on, at most once every three days, and
-/// never again once the player has rated or said never. Kept in the key-value store under its own keys.
+/// When the rating dialog may appear: at most once every three days, and never again once the player
+/// has rated or said never. The dialog only ever comes up because the player pressed a rate button, so
+/// it is not held back on the first launches. Kept in the key-value store under its own keys.
 /// </summary>
 public sealed class RateUsRules
 {
-    public const string LAUNCHES = "rateus_launches";
     public const string LAST_SHOWN = "rateus_last_shown";
     public const string DONE = "rateus_done";
-    public const int FIRST_LAUNCH = 3;
     public static readonly TimeSpan Pause = TimeSpan.FromDays(3);
 
     private readonly IPrefs _prefs;
 
     public RateUsRules(IPrefs prefs) => _prefs = prefs;
 
-    public int Launches => _prefs.GetInt(LAUNCHES);
-
-    public void CountLaunch()
-    {
-        var launches = Launches;
-        if (launches < int.MaxValue)
-            _prefs.SetInt(LAUNCHES, Math.Max(launches, 0) + 1);
-    }
-
     public bool MayShow(DateTimeOffset now)
     {
-        if (_prefs.HasKey(DONE) || Launches < FIRST_LAUNCH)
+        if (_prefs.HasKey(DONE))
             return false;
         if (LastShown() is not { } last)
             return true;
