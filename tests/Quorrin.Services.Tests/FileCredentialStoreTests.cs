@@ -72,14 +72,19 @@ public sealed class FileCredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_working_keyring_the_file_is_used_after_one_warning()
+    public void Without_a_working_keyring_the_file_is_used_after_one_warning_of_one_line()
     {
-        ICredentialStore store = CredentialStores.Open(_folder.Path, _log, () => throw new DllNotFoundException("libsecret-1.so.0"));
+        const string loaderMessage = "Unable to load shared library 'libsecret-1.so.0' or one of its dependencies: \n" +
+                                     "    /opt/quorrin/libsecret-1.so.0: cannot open shared object file\n" +
+                                     "    /usr/lib/libsecret-1.so.0: cannot open shared object file\n";
+        ICredentialStore store = CredentialStores.Open(_folder.Path, _log, () => throw new DllNotFoundException(loaderMessage));
 
         Assert.IsType<FileCredentialStore>(store);
         store.Set("password", "Qr7vLm2xT9pWk4");
         Assert.Equal("Qr7vLm2xT9pWk4", Open().Get("password"));
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Contains(CredentialFile, _log.Lines.Single().Message);
+        var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.Contains("DllNotFoundException: Unable to load shared library 'libsecret-1.so.0' or one of its dependencies)", warning);
+        Assert.Contains(CredentialFile, warning);
+        Assert.DoesNotContain('\n', warning);
     }
 }

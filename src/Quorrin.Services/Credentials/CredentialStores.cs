@@ -20,7 +20,9 @@ public static class CredentialStores
         {
             var fallback = new FileCredentialStore(Path.Combine(dataDir, FileCredentialStore.FileName), log);
             var cause = e.GetBaseException();
-            log.Warning($"Credentials: the system keyring is not usable ({cause.GetType().Name}: {cause.Message}); " +
+            // A missing native library lists every folder it searched on further lines; the first one says what failed.
+            var why = cause.Message.Split('\n', 2)[0].TrimEnd(' ', ':', '\r');
+            log.Warning($"Credentials: the system keyring is not usable ({cause.GetType().Name}: {why}); " +
                         $"account passwords are kept in {fallback.FilePath}, readable by this user only.");
             return fallback;
         }
