@@ -4,6 +4,7 @@ using Quorrin.Desktop.Platform;
 using Quorrin.Desktop.Rendering;
 using Quorrin.Engine;
 using Quorrin.Game;
+using Quorrin.Game.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Quorrin.Desktop;
@@ -40,6 +41,8 @@ internal sealed class DesktopHost
         var pauseOnFocusLoss = _services.Settings.Window.PauseOnFocusLoss && !_options.Scripted;
         var frameLog = _options.FrameLog is null ? null : new FrameLog();
         using var quit = new QuitSignal();
+        var application = new DesktopApplication();
+        world.Services.Add<IApplication>(application);
         var targetFps = int.MinValue;
         _services.ConnectBackend();
         GameSetup.Install(world);
@@ -49,22 +52,25 @@ internal sealed class DesktopHost
 
         var drawn = 0;
         var hadFocus = false;
+        // The host's own pause for a lost focus; the game may pause itself too (an ad over it) and still needs its frames.
+        var pausedForFocus = false;
         // The world has logged it if there is no such scene.
-        while (world.ActiveScene is not null && !window.CloseRequested && !quit.Requested && (_options.Frames is not { } frames || drawn < frames))
+        while (world.ActiveScene is not null && !window.CloseRequested && !quit.Requested && !application.QuitRequested && (_options.Frames is not { } frames || drawn < frames))
         {
             // Update
             frameLog?.BeginFrame();
             var enterTaken = window.Update();
             // Only a focus the window had can be lost: a window that opens behind another is not paused.
             hadFocus |= window.Focused;
-            if (pauseOnFocusLoss && hadFocus && window.Focused == world.IsPaused)
+            if (pauseOnFocusLoss && hadFocus && window.Focused == pausedForFocus)
             {
+                pausedForFocus = !window.Focused;
                 log.Info(window.Focused ? "Window: focus back; the game resumes." : "Window: focus lost; the game is paused.");
-                SetPaused(world, !window.Focused);
+                SetPaused(world, pausedForFocus);
             }
             var letterbox = Letterbox.Fit(world.ScreenSize, window.Size);
             input.Poll(world, letterbox, enterTaken);
-            if (!world.IsPaused)
+            if (!pausedForFocus)
                 world.Step(_options.FixedDelta ? FixedDelta : GetFrameTime());
             _services.Audio?.Update();
             if (world.Clock.TargetFrameRate != targetFps)

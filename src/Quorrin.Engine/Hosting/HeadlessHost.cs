@@ -11,6 +11,7 @@ namespace Quorrin.Engine.Hosting;
 public sealed class HeadlessHost
 {
     private readonly List<(long From, long To, Func<Vector2> At)> _script = new();
+    private readonly List<Input.Key> _keys = new();
     private bool _held;
     private Vector2 _position;
 
@@ -36,6 +37,9 @@ public sealed class HeadlessHost
     public void HoldDuring(long from, long to, Func<Vector2> screen) => _script.Add((from, to, screen));
 
     public void Hold(Vector2 screen) { _held = true; _position = screen; }
+
+    /// <summary>Presses a key in the next frame, as a player's tap on the keyboard.</summary>
+    public void PressKey(Input.Key key) => _keys.Add(key);
     public void Release() => _held = false;
 
     /// <summary>Presses and releases at a screen point over the next two frames: a click as a player makes it.</summary>
@@ -57,6 +61,8 @@ public sealed class HeadlessHost
             foreach (var (from, to, at) in _script)
                 if (next >= from && next <= to) { held = true; position = at(); }
             World.Input.SetPointer(held, position);
+            foreach (var key in _keys) World.Input.Press(key);
+            _keys.Clear();
             World.Step(FrameDelta);
         }
     }

@@ -55,6 +55,10 @@ public static class GameScene
         LevelCompletePanel.Build(panels, gm);
         RateUsPopup.Build(panels, gm);
 
+        BackTarget.Add(gm.GameObject, 20, () => gm.isSettingsShow, gm.OpenSettings);
+        BackTarget.Add(gm.GameObject, 30, () => gm.rateUsPopup is { ActiveSelf: true }, gm.CloseRateUs);
+        gm.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = gm.BackToMenu });
+
         var fade = Ui.Canvas(world, "FadeCanvas", 100);
         EffectOverlays.FadeIn(fade, gm);
     }

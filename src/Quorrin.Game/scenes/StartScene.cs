@@ -46,6 +46,12 @@ public static class StartScene
         MenuAnimations.Settings(settingsAnim, settings.Rect);
         info.Root.SetActive(false);
 
+        var quit = QuitDialog.Build(world, menu);
+        BackTarget.Add(menu.GameObject, 40, () => menu.isSettingsShow, menu.OpenSettings);
+        BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "shop", menu.CloseShop);
+        BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "info", menu.CloseInfo);
+        menu.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = () => quit.SetActive(true) });
+
         menu.canvasAnim = canvasAnim;
         menu.settingsAnim = settingsAnim;
         menu.shopObj = shop.Root;

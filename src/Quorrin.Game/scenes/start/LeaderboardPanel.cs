@@ -47,6 +47,7 @@ public static class LeaderboardPanel
         var loader = AccountSpinner.Build(frame, "LoadingLeaderboard", Ui.Centre, new Vector2(0, -60), 160);
         viewport.GameObject.AddComponent(new LeaderboardScrollLimits { view = view, viewport = viewport, content = content });
         panel.SetActive(false);
+        BackTarget.Add(canvas, SORT_ORDER, () => panel.ActiveSelf, close.Click);
         return new Parts(panel, loader, close, view, content, rows);
     }
 

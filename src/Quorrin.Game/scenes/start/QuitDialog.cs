@@ -1,0 +1,29 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Scenes.Start;
+
+/// <summary>Asked when the back key finds nothing else open in the menu: leave the game, or stay.</summary>
+public static class QuitDialog
+{
+    public const int SORT_ORDER = 60;
+
+    public static GameObject Build(World world, Component soundOwner)
+    {
+        var canvas = Ui.Canvas(world, "QuitCanvas", SORT_ORDER);
+        var panel = Ui.Fill(canvas, "QuitDialog");
+        Ui.Cover(panel, "Dim", null, Look.Dim);
+        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(860, 560), Look.Panel);
+        box.SliceBorder = 40;
+        Ui.Text(box.GameObject, "Question", "Leave Quorrin?", 72, Ui.Top, new Vector2(0, -130), new Vector2(760, 110), Look.Gold);
+        var stay = Ui.Button(box.GameObject, "Stay", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-190, 130), new Vector2(340, 150),
+            () => { soundOwner.PlaySound("close"); panel.SetActive(false); }, "STAY");
+        Ui.Button(box.GameObject, "Quit", Look.ButtonSprite, Ui.Bottom, new Vector2(190, 130), new Vector2(340, 150),
+            () => { soundOwner.PlaySound("button"); world.Services.TryGet<IApplication>()?.Quit(); }, "QUIT", color: Look.Danger);
+        panel.SetActive(false);
+        BackTarget.Add(canvas, SORT_ORDER, () => panel.ActiveSelf, stay.Click);
+        return panel;
+    }
+}
