@@ -60,6 +60,9 @@ public sealed class HouseAd : Component
     /// <summary>Advances the picture by one frame of real time; <paramref name="watched"/> is the video's time so far.</summary>
     public void Play(float realDelta, float watched)
     {
+        // The back key closes the video as its close button does, as a phone's back key would.
+        if (World.BackButton.Pressed && realDelta > 0)
+            CloseButton.Click();
         _time += realDelta;
         _flight.Advance(realDelta);
         if (Finished)

@@ -139,3 +139,19 @@ public sealed class LocalAdNetworkEventTests
         Assert.False(ads.IsRewardedVideoAvailable());
     }
 }
+
+public sealed class HouseAdBackKeyTests
+{
+    [Fact]
+    public void The_back_key_closes_the_video_early_and_grants_nothing()
+    {
+        var rig = new AdRig(videoLength: 8);
+        rig.ShowWhenReady();
+        rig.Host.StepSeconds(2);
+
+        rig.Host.PressKey(Quorrin.Engine.Input.Key.Escape);
+        rig.Host.StepSeconds(1);
+
+        Assert.Equal(new[] { "available False", "opened", "started", "closed" }, rig.Events);
+    }
+}
