@@ -43,6 +43,9 @@ public sealed class ParticleSystem : Component
     public bool PlayOnStart { get; set; } = true;
     public bool FadeOut { get; set; } = true;
 
+    /// <summary>Drawn over the canvases rather than under them (confetti falling over the win panel).</summary>
+    public bool DrawOverUI { get; set; }
+
     public ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _live);
 
     public override void Start()

@@ -88,6 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         _world.Draw(world, _canvas);
         for (; next < canvases.Count; next++)
             _ui.Draw(canvases[next], realTime);
+        _world.DrawOverUI(_canvas);
         _clip.End();
         Rlgl.PopMatrix();
         if (keepOpaque)

@@ -8,7 +8,8 @@ namespace Quorrin.Desktop.Rendering;
 /// <summary>
 /// Draws the world through the main camera: every active sprite and particle system, lower sorting
 /// orders first, farther (greater depth) first within an order, and then grouped by texture so that
-/// raylib can batch them. What lies off the canvas is skipped.
+/// raylib can batch them. What lies off the canvas is skipped. Particle systems marked to go over the
+/// UI are kept for a second pass after the canvases.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -16,18 +17,35 @@ internal sealed class WorldRenderer
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Item> _items = new();
+    private readonly List<Item> _overUI = new();
+    private Camera? _camera;
 
     public WorldRenderer(TextureCache textures) => _textures = textures;
 
     private readonly record struct Item(int Order, float Depth, uint Texture, int Index, SpriteRenderer? Sprite, ParticleSystem? Particles);
 
+    /// <summary>Draws the world; particle systems marked to go over the UI wait for <see cref="DrawOverUI"/>.</summary>
     public void Draw(World world, Vector2 canvas)
     {
-        if (world.MainCamera is not { } camera)
+        _overUI.Clear();
+        _camera = world.MainCamera;
+        if (_camera is null)
             return;
         Collect(world);
+        DrawItems(_items, _camera, canvas);
+    }
+
+    /// <summary>The particles of this frame that are drawn over the canvases.</summary>
+    public void DrawOverUI(Vector2 canvas)
+    {
+        if (_camera is { } camera)
+            DrawItems(_overUI, camera, canvas);
+    }
+
+    private void DrawItems(List<Item> items, Camera camera, Vector2 canvas)
+    {
         var pixelsPerUnit = 1 / camera.UnitsPerPixel;
-        foreach (var item in _items)
+        foreach (var item in items)
         {
             if (item.Sprite is { } sprite)
                 DrawSprite(sprite, camera, pixelsPerUnit, canvas);
@@ -57,15 +75,19 @@ internal sealed class WorldRenderer
             if (!system.Enabled || system.Live.Length == 0)
                 continue;
             var texture = system.Sprite is { } s && _textures.TryGet(s, Sampling.World, out var t) ? t.Id : 0;
-            _items.Add(new Item(system.SortingOrder, system.Transform.Position.Z, texture, _items.Count, null, system));
+            var into = system.DrawOverUI ? _overUI : _items;
+            into.Add(new Item(system.SortingOrder, system.Transform.Position.Z, texture, into.Count, null, system));
         }
-        _items.Sort(static (a, b) =>
-        {
-            var c = a.Order.CompareTo(b.Order);
-            if (c == 0) c = b.Depth.CompareTo(a.Depth);
-            if (c == 0) c = a.Texture.CompareTo(b.Texture);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
+        _items.Sort(ByOrder);
+        _overUI.Sort(ByOrder);
+    }
+
+    private static int ByOrder(Item a, Item b)
+    {
+        var c = a.Order.CompareTo(b.Order);
+        if (c == 0) c = b.Depth.CompareTo(a.Depth);
+        if (c == 0) c = a.Texture.CompareTo(b.Texture);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 
     private void DrawSprite(SpriteRenderer renderer, Camera camera, float pixelsPerUnit, Vector2 canvas)

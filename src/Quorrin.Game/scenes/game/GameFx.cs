@@ -45,6 +45,7 @@ public static class GameFx
         p.EndSize = 1.1f;
         p.SpinMax = 360;
         p.SortingOrder = 60;
+        p.DrawOverUI = true;
         p.Colors = [Look.Gold, Look.Danger, Look.Play, Look.Accent, Color.Hex(0x3F8CFF)];
     });
 
