@@ -18,6 +18,10 @@ public static class Look
     public static readonly Color Dim = Color.Hex(0x070512, 170);
 
     public const string ButtonSprite = "Sprites/UI/button";
+
+    /// <summary>Unstretched borders of the nine-sliced pictures, as drawn: smaller ones cut into the rounded corners.</summary>
+    public const float ButtonSlice = 64;
+    public const float PanelSlice = 72;
     public const string PanelSprite = "Sprites/UI/panel";
     public const string CircleSprite = "Sprites/UI/button_round";
     public const string FieldSprite = "Sprites/UI/button";

@@ -66,7 +66,8 @@ public static class Ui
         Action? onClick = null, string? label = null, float fontSize = 56, Color? color = null)
     {
         var image = Image(parent, name, sprite, anchor, position, size, color);
-        if (sprite == Look.ButtonSprite) image.SliceBorder = 40;
+        if (sprite is not null && sprite.StartsWith(Look.ButtonSprite, StringComparison.Ordinal) && !sprite.Contains("round"))
+            image.SliceBorder = Look.ButtonSlice;
         var button = image.GameObject.AddComponent(new UIButton());
         if (onClick is not null) button.AddListener(onClick);
         if (label is not null)
@@ -87,7 +88,7 @@ public static class Ui
         string placeholder, int characterLimit = 0, bool masked = false)
     {
         var image = Image(parent, name, Look.FieldSprite, anchor, position, size, Look.Field);
-        image.SliceBorder = 24;
+        image.SliceBorder = Look.ButtonSlice;
         var field = image.GameObject.AddComponent(new UIInputField { Placeholder = placeholder, CharacterLimit = characterLimit, Masked = masked });
         Text(image.GameObject, "Text", "", 44, Centre, Vector2.Zero, size - new Vector2(48, 0), Look.Text, TextAlign.Left).Outline = null;
         return field;

@@ -18,7 +18,7 @@ public static class GameOverPanel
         var panel = Ui.Fill(canvas, "GameOverPanel");
         Ui.Cover(panel, "Dim", null, Look.Dim);
         var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, new Vector2(0, 80), new Vector2(900, 1100), Look.Panel).GameObject;
-        box.GetComponent<UIImage>()!.SliceBorder = 72;
+        box.GetComponent<UIImage>()!.SliceBorder = Look.PanelSlice;
 
         gm.faildeText = Ui.Text(box, "FailedText", CRASHED_TEXT, 90, Ui.Top, new Vector2(0, -130), new Vector2(860, 120), Look.Danger);
         Ui.Text(box, "ScoreLabel", "SCORE", 48, Ui.Top, new Vector2(0, -260), new Vector2(400, 70), Look.TextDim);

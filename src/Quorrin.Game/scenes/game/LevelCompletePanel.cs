@@ -16,7 +16,7 @@ public static class LevelCompletePanel
         var panel = Ui.Fill(canvas, "LevelCompletePanel");
         Ui.Cover(panel, "Dim", null, Look.Dim);
         var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, BoxPosition, BoxSize, Look.Panel).GameObject;
-        box.GetComponent<UIImage>()!.SliceBorder = 72;
+        box.GetComponent<UIImage>()!.SliceBorder = Look.PanelSlice;
         gm.levelCompleteTitle = Ui.Text(box, "Title", "LEVEL 1 COMPLETE!", 80, Ui.Top, new Vector2(0, -150), new Vector2(860, 200), Look.Gold);
         gm.levelCompleteTitle.Wrap = true;
         Ui.Image(box, "Astronaut", Level.Templates.ObstacleArt.AstronautSprite, Ui.Centre, new Vector2(0, 10), new Vector2(180, 180)).RaycastTarget = false;

@@ -14,7 +14,7 @@ public static class SettingsPanel
     public static void Build(GameObject canvas, GameManager gm)
     {
         var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, Hidden, new Vector2(170, 300), Look.Panel);
-        panel.SliceBorder = 36;
+        panel.SliceBorder = Look.PanelSlice;
         panel.GameObject.AddComponent(new CanvasGroup());
         gm.soundOff = Ui.IconButton(panel.GameObject, "MusicOff", Look.Icon("music_on"), Ui.Centre, new Vector2(0, 60), 120, gm.MusicOff, Look.Play).GameObject;
         gm.soundOn = Ui.IconButton(panel.GameObject, "MusicOn", Look.Icon("music_off"), Ui.Centre, new Vector2(0, 60), 120, gm.MusicOn, Look.Danger).GameObject;

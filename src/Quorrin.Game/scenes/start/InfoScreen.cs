@@ -26,9 +26,9 @@ public static class InfoScreen
         Paragraph(root, "Font", Credits.FONT, -460);
         Paragraph(root, "ImageCreditsNote", Credits.IMAGE_CREDITS, -620);
 
-        var facebook = Pill.Button(root, "Facebook", Look.ButtonBlueSprite, Ui.Top, new Vector2(0, -780), new Vector2(640, 120), menu.OpenFacebook, "OUR PAGE", 50);
-        var mail = Pill.Button(root, "Mail", Look.ButtonOrangeSprite, Ui.Top, new Vector2(0, -920), new Vector2(640, 120), menu.SendMail, "WRITE TO SUPPORT", 50);
-        var images = Pill.Button(root, "ImageCredits", Look.ButtonGreenSprite, Ui.Top, new Vector2(0, -1060), new Vector2(640, 120), menu.OpenFreepik, "IMAGE CREDITS", 50);
+        var facebook = Ui.Button(root, "Facebook", Look.ButtonBlueSprite, Ui.Top, new Vector2(0, -780), new Vector2(640, 120), menu.OpenFacebook, "OUR PAGE", 50);
+        var mail = Ui.Button(root, "Mail", Look.ButtonOrangeSprite, Ui.Top, new Vector2(0, -920), new Vector2(640, 120), menu.SendMail, "WRITE TO SUPPORT", 50);
+        var images = Ui.Button(root, "ImageCredits", Look.ButtonGreenSprite, Ui.Top, new Vector2(0, -1060), new Vector2(640, 120), menu.OpenFreepik, "IMAGE CREDITS", 50);
         Ui.Text(root, "Version", Credits.Version(config), 40, Ui.Top, new Vector2(0, -1170), new Vector2(600, 60), Look.TextDim);
 
         var (up, down, erase) = TesterTools(root, menu);
@@ -42,7 +42,7 @@ public static class InfoScreen
     private static (UIButton Up, UIButton Down, UIButton Erase) TesterTools(GameObject root, MenuManager menu)
     {
         var box = Ui.Image(root, "TesterTools", Look.PanelSprite, Ui.Bottom, new Vector2(0, 300), new Vector2(960, 460), Look.TesterBox);
-        box.SliceBorder = 40;
+        box.SliceBorder = Look.PanelSlice;
         var b = box.GameObject;
         Ui.Text(b, "Heading", "TESTER TOOLS", 48, Ui.Top, new Vector2(0, -60), new Vector2(800, 70), Look.Warm);
         var level = DecimalText.Of(Params.currentLevel);
@@ -50,7 +50,7 @@ public static class InfoScreen
         menu.levelDown = Ui.Text(b, "levelDown", level, 56, Ui.Centre, new Vector2(-100, 20), new Vector2(140, 110));
         menu.levelUp = Ui.Text(b, "levelUp", level, 56, Ui.Centre, new Vector2(100, 20), new Vector2(140, 110));
         var up = Ui.Button(b, "LevelUp", Look.ButtonSprite, Ui.Centre, new Vector2(300, 20), new Vector2(260, 110), menu.LevelUp, "LEVEL +", 44, Look.Accent);
-        var erase = Pill.Button(b, "EraseAll", Look.ButtonRedSprite, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), menu.DeletePrefs, "ERASE ALL DATA", 44);
+        var erase = Ui.Button(b, "EraseAll", Look.ButtonRedSprite, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), menu.DeletePrefs, "ERASE ALL DATA", 44);
         return (up, down, erase);
     }
 }

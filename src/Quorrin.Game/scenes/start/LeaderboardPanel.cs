@@ -30,7 +30,7 @@ public static class LeaderboardPanel
         // The dim layer takes the pointer, so the menu beneath is not clicked through the panel.
         Ui.Cover(panel, "Dim", null, Look.Dim);
         var frameImage = Ui.Image(panel, "Frame", Look.PanelSprite, Ui.Centre, Vector2.Zero, FrameSize, Look.Panel);
-        frameImage.SliceBorder = 40;
+        frameImage.SliceBorder = Look.PanelSlice;
         var frame = frameImage.GameObject;
         Ui.Image(frame, "Trophy", Look.Icon("trophy"), Ui.Top, new Vector2(-330, -100), new Vector2(96)).RaycastTarget = false;
         Ui.Text(frame, "Title", "LEADERBOARD", 72, Ui.Top, new Vector2(0, -100), new Vector2(540, 100), Look.Gold);

@@ -25,7 +25,7 @@ public static class MainMenu
         Ui.Image(root, "Logo", Look.LogoSprite, Ui.Top, new Vector2(0, -460), new Vector2(900, 450)).PreserveAspect = true;
         Ui.Text(root, "Tagline", "RESCUE THE ASTRONAUTS", 44, Ui.Top, new Vector2(0, -740), new Vector2(900, 70), Look.TextDim);
 
-        var play = Pill.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 110);
+        var play = Ui.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 110);
 
         var shop = Ui.IconButton(root, "Shop", Look.Icon("shop"), Ui.Bottom, new Vector2(-170, 330), 200, menu.OpenShop, Look.Warm);
         Ui.Text(root, "ShopLabel", "SHOP", 40, Ui.Bottom, new Vector2(-170, 190), new Vector2(260, 60));
@@ -41,7 +41,7 @@ public static class MainMenu
     public static SettingsParts BuildSettings(GameObject canvas, MenuManager menu)
     {
         var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, new Vector2(-110, -400), new Vector2(190, 400), Look.Panel);
-        panel.SliceBorder = 40;
+        panel.SliceBorder = Look.PanelSlice;
         var root = panel.GameObject;
         var soundOff = Ui.IconButton(root, "soundOff", Look.Icon("music_on"), Ui.Centre, new Vector2(0, 85), 140, menu.MusicOff, Look.Play);
         var soundOn = Ui.IconButton(root, "soundOn", Look.Icon("music_off"), Ui.Centre, new Vector2(0, 85), 140, menu.MusicOn, Look.Danger);

@@ -120,7 +120,7 @@ public static class OrvelleForms
         Ui.Cover(root, "Dim", null, Look.Dim);
         // The panel picture in its own colours: opaque, so the menu does not show through the form.
         var frame = Ui.Image(root, "Card", Look.PanelSprite, Ui.Centre, Vector2.Zero, size, Color.White);
-        frame.SliceBorder = 40;
+        frame.SliceBorder = Look.PanelSlice;
         var card = frame.GameObject;
         Ui.Text(card, "Title", title, 72, Ui.Top, new Vector2(0, -100), new Vector2(size.X - 260, 100), Look.Gold);
         var close = Ui.IconButton(card, "Close", Look.Icon("close"), Ui.TopRight, new Vector2(-90, -100), 110, () => root.SetActive(false), Look.Danger);

@@ -18,7 +18,7 @@ public static class QuestCards
     public static Card Build(GameObject page, QuestManager quests, int quest, Vector2 position)
     {
         var panel = Ui.Image(page, "Quest_" + quest, Look.PanelSprite, Ui.Centre, position, CardSize, Look.Panel);
-        panel.SliceBorder = 40;
+        panel.SliceBorder = Look.PanelSlice;
         var card = panel.GameObject;
         Ui.Image(card, "Skin", QuestManager.SKIN_PATH + quest, Ui.Centre, new Vector2(-340, 0), new Vector2(170, 266)).PreserveAspect = true;
         // The quest manager writes the captions of quests with a goal; quest 6's stays as drawn here.
@@ -41,7 +41,7 @@ public static class QuestCards
             count = Ui.Text(progress, "Count", "0", 48, Ui.Centre, new Vector2(285, 0), new Vector2(150, 80), Look.Gold);
         }
 
-        var get = Pill.Button(card, "GetButton", Look.ButtonGreenSprite, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),
+        var get = Ui.Button(card, "GetButton", Look.ButtonGreenSprite, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),
             () => quests.GetSkin(quest), "GET", 52);
         get.GameObject.SetActive(false);
         return new Card(card, caption, bar, count, progress, get);

@@ -16,7 +16,7 @@ public static class QuitDialog
         var panel = Ui.Fill(canvas, "QuitDialog");
         Ui.Cover(panel, "Dim", null, Look.Dim);
         var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(860, 560), Look.Panel);
-        box.SliceBorder = 40;
+        box.SliceBorder = Look.PanelSlice;
         Ui.Text(box.GameObject, "Question", "Leave Quorrin?", 72, Ui.Top, new Vector2(0, -130), new Vector2(760, 110), Look.Gold);
         var stay = Ui.Button(box.GameObject, "Stay", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-190, 130), new Vector2(340, 150),
             () => { soundOwner.PlaySound("close"); panel.SetActive(false); }, "STAY");

@@ -27,7 +27,7 @@ public static class ShopScreen
         Ui.Text(root, "SkinLabel", "YOUR ROCKET", 40, Ui.Top, new Vector2(-220, -250), new Vector2(400, 60), Look.TextDim);
         quests.skin = Ui.Image(root, "skin", QuestManager.SKIN_PATH + "0", Ui.Top, new Vector2(-220, -480), new Vector2(230, 360));
         quests.skin.PreserveAspect = true;
-        var classic = Pill.Button(root, "Classic", Look.ButtonBlueSprite, Ui.Top, new Vector2(250, -470), new Vector2(400, 120),
+        var classic = Ui.Button(root, "Classic", Look.ButtonBlueSprite, Ui.Top, new Vector2(250, -470), new Vector2(400, 120),
             () => quests.GetSkin(0), "CLASSIC", 48);
 
         var pager = BuildPager(root, quests);
