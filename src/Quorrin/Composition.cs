@@ -62,7 +62,7 @@ internal sealed class Composition : IDisposable
         services.Add<IUrlOpener>(new DesktopUrlOpener(local.Log));
         services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread)));
         services.Add<ISocialClient>(social);
-        // Stand-in until a desktop rating prompt exists: it only logs that it would ask.
+        // The menu puts its own rate-us dialog here when it is built; a run started straight in the play scene only logs.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
     }
 
