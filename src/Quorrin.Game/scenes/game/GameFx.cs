@@ -26,9 +26,8 @@ public static class GameFx
     });
 
     /// <summary>
-    /// Pops up from the top of the screen and drifts down in slow spirals through the band above the
-    /// level-complete panel; it stays until the scene is reloaded. Gentle launch speeds keep the pieces on
-    /// screen for their whole life instead of spending it above the top edge.
+    /// Pops up from the top of the screen and drifts down over the level-complete panel in slow spirals; it
+    /// stays until the scene is reloaded. Gentle launch speeds keep the pieces on screen rather than above its top edge.
     /// </summary>
     public static Prefab Confetti(IResources resources) => Burst("Confetti", resources.LoadSprite(Look.ConfettiSprite), p =>
     {
