@@ -7,7 +7,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>
 /// The popup that asks for a rating after the fourth level. It comes up over the level-complete panel
-/// and covers its box exactly, so no edge of the panel's title shows around it.
+/// and covers its box exactly with an opaque box, so nothing of the panel's title or buttons shows around or through it.
 /// </summary>
 public static class RateUsPopup
 {
@@ -15,7 +15,7 @@ public static class RateUsPopup
     {
         var popup = Ui.Fill(canvas, "RateUsPopup");
         Ui.Cover(popup, "Dim", null, Look.Dim);
-        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, LevelCompletePanel.BoxPosition, LevelCompletePanel.BoxSize, Look.Panel).GameObject;
+        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, LevelCompletePanel.BoxPosition, LevelCompletePanel.BoxSize, Look.Panel.WithAlpha(1f)).GameObject;
         box.GetComponent<UIImage>()!.SliceBorder = Look.PanelSlice;
         Ui.Text(box, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(780, 90), Look.Gold);
         Ui.Text(box, "Body", "Tell us with a rating!", 48, Ui.Centre, new Vector2(0, 30), new Vector2(740, 80), Look.Text);

@@ -66,7 +66,7 @@ public static class LeaderboardPanel
     {
         var background = Ui.Image(content, "Row_" + (index + 1), Look.PanelSprite, Ui.Top,
             new Vector2(0, -ROW_PITCH / 2 - index * ROW_PITCH), new Vector2(ViewSize.X - 20, ROW_HEIGHT), Look.Field);
-        background.SliceBorder = 24;
+        background.SliceBorder = Look.PanelSlice;
         background.RaycastTarget = false;
         var row = background.GameObject;
         var rank = Ui.Text(row, "Rank", "", 52, Ui.Centre, new Vector2(-375, 0), new Vector2(110, ROW_HEIGHT), Look.Gold);
