@@ -31,15 +31,15 @@ public static class GameFx
     /// </summary>
     public static Prefab Confetti(IResources resources) => Burst("Confetti", resources.LoadSprite(Look.ConfettiSprite), p =>
     {
-        p.Count = 110;
+        p.Count = 120;
         p.Lifetime = 5f;
         p.LifetimeJitter = 1f;
-        p.SpeedMin = 4;
-        p.SpeedMax = 16;
+        p.SpeedMin = 8;
+        p.SpeedMax = 30;
         p.Direction = 90;
         p.Spread = 170;
-        p.Gravity = new System.Numerics.Vector2(0, -10);
-        p.Drag = 0.6f;
+        p.Gravity = new System.Numerics.Vector2(0, -14);
+        p.Drag = 1.2f;
         p.StartSize = 1.4f;
         p.EndSize = 1.1f;
         p.SpinMax = 360;
