@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Quorrin.Game.Platform;
+using Quorrin.Services.Http;
 
 namespace Quorrin.Services.Backend;
 
@@ -27,7 +28,7 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
             var code = (int)response.StatusCode;
             var status = response.StatusCode.ToString();
-            var answer = await ReadBoundedAsync(response.Content, deadline.Token);
+            var answer = await BoundedBody.ReadAsync(response.Content, options.MaxResponseBytes, deadline.Token);
             if (answer is null)
                 return (null, BackendErrors.Unreadable(endpoint, $"The answer is larger than {options.MaxResponseBytes} bytes", code, status));
             return response.IsSuccessStatusCode
@@ -42,25 +43,6 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
         {
             return (null, BackendErrors.Connection(endpoint, $"The backend could not be reached: {e.Message}"));
         }
-    }
-
-    /// <summary>The body, or null when it is over the size limit.</summary>
-    private async Task<byte[]?> ReadBoundedAsync(HttpContent content, CancellationToken cancellationToken)
-    {
-        var limit = options.MaxResponseBytes;
-        if (content.Headers.ContentLength > limit)
-            return null;
-        await using var stream = await content.ReadAsStreamAsync(cancellationToken);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancellationToken)) > 0)
-        {
-            if (buffer.Length + read > limit)
-                return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
     }
 
     private static (TResult?, BackendError?) ReadSuccess<TResult>(string endpoint, byte[] answer, int code, string status) where TResult : class

@@ -1,6 +1,7 @@
 using System.Net;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
+using Quorrin.Services.Http;
 
 namespace Quorrin.Services.Web;
 
@@ -85,7 +86,7 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
                 }
                 if (!response.IsSuccessStatusCode)
                     return (null, $"HTTP {(int)response.StatusCode} {response.StatusCode}");
-                var body = await ReadBoundedAsync(response.Content, deadline.Token);
+                var body = await BoundedBody.ReadAsync(response.Content, _options.MaxBytes, deadline.Token);
                 return body is null ? (null, $"the picture is larger than {_options.MaxBytes} bytes") : Measure(body);
             }
         }
@@ -125,23 +126,4 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
     private static bool IsRedirect(HttpStatusCode code) =>
         code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
             or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
-
-    /// <summary>The body, or null as soon as it is known to pass the size limit.</summary>
-    private async Task<byte[]?> ReadBoundedAsync(HttpContent content, CancellationToken cancellationToken)
-    {
-        var limit = _options.MaxBytes;
-        if (content.Headers.ContentLength > limit)
-            return null;
-        await using var stream = await content.ReadAsStreamAsync(cancellationToken);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancellationToken)) > 0)
-        {
-            if (buffer.Length + read > limit)
-                return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
-    }
 }
