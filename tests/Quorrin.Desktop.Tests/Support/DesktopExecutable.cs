@@ -36,16 +36,29 @@ public static class DesktopExecutable
         var start = Start(home, args);
         if (!HasDisplay())
         {
-            var command = start.FileName;
-            start.FileName = XvfbRun()!;
-            start.ArgumentList.Insert(0, command);
-            start.ArgumentList.Insert(0, "-screen 0 1280x1024x24");
-            start.ArgumentList.Insert(0, "-s");
-            start.ArgumentList.Insert(0, "-a");
+            UnderXvfb(start, home, []);
             // Software GL spreads over every core by default; tests share the machine.
             start.Environment["LP_NUM_THREADS"] = "2";
         }
         return Run(start);
+    }
+
+    // xvfb-run answers 5 when it cannot remove its own temporary folder after the run, hiding the
+    // program's exit code; a small shell step keeps that code in a file of the test's home.
+    private const string KEEP_EXIT_CODE = "\"$@\"; code=$?; echo $code > \"$QUORRIN_TEST_EXIT_FILE\"; exit $code";
+
+    private static void UnderXvfb(ProcessStartInfo start, TempFolder home, string[] before)
+    {
+        var command = start.FileName;
+        start.FileName = XvfbRun()!;
+        string[] wrapper = ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", KEEP_EXIT_CODE, "sh", .. before, command];
+        for (var i = 0; i < wrapper.Length; i++)
+            start.ArgumentList.Insert(i, wrapper[i]);
+        var exitFile = Path.Combine(home.Path, "exit-code");
+        start.Environment["QUORRIN_TEST_EXIT_FILE"] = exitFile;
+        // Its temporary folder in the test's home, away from other runs.
+        var tmp = Directory.CreateDirectory(Path.Combine(home.Path, "xvfb-tmp")).FullName;
+        start.Environment["TMPDIR"] = tmp;
     }
 
     /// <summary>Why the window session (a virtual X server driven by xdotool) cannot run here, or null.</summary>
@@ -62,12 +75,8 @@ public static class DesktopExecutable
     public static DesktopRun RunWindowSession(TempFolder home, string log)
     {
         var start = Start(home, []);
-        var command = start.FileName;
         var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "window-session.sh");
-        start.FileName = XvfbRun()!;
-        string[] wrapper = ["-a", "-s", "-screen 0 1280x1024x24", "sh", script, log, command];
-        for (var i = 0; i < wrapper.Length; i++)
-            start.ArgumentList.Insert(i, wrapper[i]);
+        UnderXvfb(start, home, ["sh", script, log]);
         start.Environment["LP_NUM_THREADS"] = "2";
         return Run(start);
     }
@@ -119,7 +128,11 @@ public static class DesktopExecutable
             process.WaitForExit();
             return new DesktopRun(-1, output.Result, errors.Result + $"\n(killed after {Timeout.TotalSeconds} s)");
         }
-        return new DesktopRun(process.ExitCode, output.Result, errors.Result);
+        var code = process.ExitCode;
+        if (code == 5 && start.Environment.TryGetValue("QUORRIN_TEST_EXIT_FILE", out var exitFile)
+            && File.Exists(exitFile) && int.TryParse(File.ReadAllText(exitFile).Trim(), out var kept))
+            code = kept;
+        return new DesktopRun(code, output.Result, errors.Result);
     }
 
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
