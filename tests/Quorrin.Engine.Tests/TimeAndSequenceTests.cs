@@ -84,4 +84,56 @@ public class TimeAndSequenceTests
         Assert.Equal(world.Clock.MaxDeltaTime, world.Clock.DeltaTime);
         Assert.Equal(5.0, world.Clock.RealTimeSinceStartup, 3);
     }
+
+    private static readonly string[] LifecycleSteps = ["Awake", "Start", "Update", "Fixed"];
+
+    private static IEnumerable<string> Marks(Probe p) =>
+        p.Journal.Where(j => !LifecycleSteps.Contains(j[(p.Label.Length + 1)..j.IndexOf('@')]));
+
+    [Fact]
+    public void AFinishedWaitsOvershootIsNotCarriedIntoTheNextWait()
+    {
+        var (world, host, _) = TestWorld.Create();
+        host.FrameDelta = 0.3f;
+        var probe = world.CreateObject("A").AddComponent(new Probe());
+        probe.StartCoroutine(TwoWaits(probe));
+        host.Step(10);
+
+        // The first second ends in frame 4 (1.2 s); the next counts from there, so it ends at 2.2 s, in frame 8, not 7.
+        Assert.Equal(["probe.begin@0", "probe.first@4", "probe.second@8"], Marks(probe));
+
+        static IEnumerator TwoWaits(Probe p)
+        {
+            p.Mark("begin");
+            yield return new WaitForSeconds(1);
+            p.Mark("first");
+            yield return new WaitForSeconds(1);
+            p.Mark("second");
+        }
+    }
+
+    [Fact]
+    public void ASequenceStartedWhileSequencesResumeWaitsForTheNextFrame()
+    {
+        var (world, host, _) = TestWorld.Create();
+        var probe = world.CreateObject("A").AddComponent(new Probe());
+        probe.StartCoroutine(Starter(probe));
+        host.Step(3);
+
+        Assert.Equal(["probe.starter@0", "probe.started@1", "probe.resumed@2"], Marks(probe));
+
+        static IEnumerator Starter(Probe p)
+        {
+            p.Mark("starter");
+            yield return null;
+            p.StartCoroutine(Started(p));
+        }
+
+        static IEnumerator Started(Probe p)
+        {
+            p.Mark("started"); // its first step runs inside the start call, in the resume pass of frame 1
+            yield return null;
+            p.Mark("resumed");
+        }
+    }
 }
