@@ -24,5 +24,5 @@ public sealed record GameConfig
     /// <summary>"PlayFabManager" or "Orvelle": which backend component the menu scene holds.</summary>
     public string AccountComponent { get; init; } = "PlayFabManager";
 
-    public string Version { get; init; } = "1.0.0";
+    public string Version { get; init; } = BuildVersion.Current;
 }

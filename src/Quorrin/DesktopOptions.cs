@@ -12,7 +12,7 @@ internal sealed record DesktopOptions
 {
     public const string Usage =
         "Options: --scene NAME, --input SCRIPT|FILE (\"30:down@540,1500;200:up\"), --frames N, --screenshot PATH (canvas, 1080x1920), " +
-        "--window-screenshot PATH (the window), --frame-log PATH, --fixed-dt, --uncapped, --autopilot (the demo pilot flies the runs), --set Section:Key=value.";
+        "--window-screenshot PATH (the window), --frame-log PATH, --fixed-dt, --uncapped, --autopilot (the demo pilot flies the runs), --set Section:Key=value, --version.";
 
     public string Scene { get; init; } = "Start";
     public InputScript? Input { get; init; }
@@ -36,6 +36,9 @@ internal sealed record DesktopOptions
 
     /// <summary>The game's demo pilot flies every run in place of the mouse.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Print the version and exit, without a window.</summary>
+    public bool ShowVersion { get; init; }
 
     /// <summary>The arguments as the settings loader reads them.</summary>
     public IReadOnlyList<string> SettingArguments { get; init; } = [];
@@ -63,6 +66,7 @@ internal sealed record DesktopOptions
             FixedDelta = args.Contains("--fixed-dt"),
             Autopilot = args.Contains("--autopilot"),
             Uncapped = args.Contains("--uncapped"),
+            ShowVersion = args.Contains("--version"),
             SettingArguments = SettingsOf(args),
         };
     }

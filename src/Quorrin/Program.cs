@@ -1,13 +1,7 @@
 using Quorrin.Desktop;
 using Quorrin.Desktop.Platform;
+using Quorrin.Game;
 using Quorrin.Services.Config;
-
-// raylib crashes inside InitWindow when there is no display, so that is asked first.
-if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
-{
-    Console.Error.WriteLine(noDisplay);
-    return 2;
-}
 
 DesktopOptions options;
 try
@@ -19,6 +13,19 @@ catch (FormatException e)
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 64;
+}
+
+if (options.ShowVersion)
+{
+    Console.WriteLine("Quorrin " + BuildVersion.Current);
+    return 0;
+}
+
+// raylib crashes inside InitWindow when there is no display, so that is asked before any window.
+if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 2;
 }
 
 Composition services;

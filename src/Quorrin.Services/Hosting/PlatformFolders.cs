@@ -1,51 +1,76 @@
+using Quorrin.Services.Links;
+
 namespace Quorrin.Services.Hosting;
 
-/// <summary>The platform's usual folders for an application's data, state (logs) and configuration.</summary>
+/// <summary>
+/// The platform's usual folders for an application's data (saves, credentials), state (logs) and
+/// configuration. Windows: %APPDATA%\Quorrin, logs in %LOCALAPPDATA%\Quorrin\Logs. macOS:
+/// ~/Library/Application Support/Quorrin, logs in ~/Library/Logs/Quorrin. Elsewhere the XDG base
+/// directories. Worked out for any system on any system, so each layout can be tested anywhere.
+/// </summary>
 internal sealed record PlatformFolders(string Data, string State, string Config)
 {
-    public static PlatformFolders For(Func<string, string?> getEnv)
+    private const string Product = "Quorrin";
+
+    public static PlatformFolders For(Func<string, string?> getEnv) => For(getEnv, DesktopUrlOpener.Current);
+
+    public static PlatformFolders For(Func<string, string?> getEnv, DesktopKind system)
     {
-        var home = Home(getEnv);
-        if (OperatingSystem.IsWindows())
+        switch (system)
         {
-            var roaming = Special(Environment.SpecialFolder.ApplicationData) ?? Path.Combine(home, "AppData", "Roaming");
-            var local = Special(Environment.SpecialFolder.LocalApplicationData) ?? Path.Combine(home, "AppData", "Local");
-            return new(Path.Combine(roaming, "Quorrin"), Path.Combine(local, "Quorrin", "Logs"), Path.Combine(roaming, "Quorrin"));
+            case DesktopKind.Windows:
+            {
+                string Under(string variable, string fallback) =>
+                    Rooted(getEnv(variable), system) ?? Join(system, Home(getEnv, "USERPROFILE", system), fallback);
+                // Progress and settings follow the player between machines; logs stay on this one.
+                var roaming = Join(system, Under("APPDATA", @"AppData\Roaming"), Product);
+                var local = Join(system, Under("LOCALAPPDATA", @"AppData\Local"), Product);
+                return new(roaming, Join(system, local, "Logs"), roaming);
+            }
+            case DesktopKind.MacOS:
+            {
+                var library = Join(system, Home(getEnv, "HOME", system), "Library");
+                var support = Join(system, library, "Application Support", Product);
+                return new(support, Join(system, library, "Logs", Product), support);
+            }
+            default:
+            {
+                var home = Home(getEnv, "HOME", system);
+                string Xdg(string variable, string fallback) => Rooted(getEnv(variable), system) ?? Join(system, home, fallback);
+                return new(
+                    Join(system, Xdg("XDG_DATA_HOME", ".local/share"), AppPaths.AppFolderName),
+                    Join(system, Xdg("XDG_STATE_HOME", ".local/state"), AppPaths.AppFolderName),
+                    Join(system, Xdg("XDG_CONFIG_HOME", ".config"), AppPaths.AppFolderName));
+            }
         }
-        if (OperatingSystem.IsMacOS())
-        {
-            var support = Path.Combine(home, "Library", "Application Support", "Quorrin");
-            return new(support, Path.Combine(home, "Library", "Logs", "Quorrin"), support);
-        }
-        // Linux and the other Unix systems follow the XDG base-directory layout.
-        return new(
-            Path.Combine(Xdg(getEnv, "XDG_DATA_HOME") ?? Path.Combine(home, ".local", "share"), AppPaths.AppFolderName),
-            Path.Combine(Xdg(getEnv, "XDG_STATE_HOME") ?? Path.Combine(home, ".local", "state"), AppPaths.AppFolderName),
-            Path.Combine(Xdg(getEnv, "XDG_CONFIG_HOME") ?? Path.Combine(home, ".config"), AppPaths.AppFolderName));
     }
 
-    // XDG asks that a relative value be ignored, as if it were unset.
-    private static string? Xdg(Func<string, string?> getEnv, string variable)
+    private static string Home(Func<string, string?> getEnv, string variable, DesktopKind system)
     {
-        var value = getEnv(variable);
-        return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : null;
-    }
-
-    // GetFolderPath answers "" for a folder that does not exist yet unless told not to check,
-    // and still "" where the platform has no such folder at all.
-    private static string? Special(Environment.SpecialFolder folder)
-    {
-        var path = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
-        return string.IsNullOrEmpty(path) ? null : path;
-    }
-
-    private static string Home(Func<string, string?> getEnv)
-    {
-        var home = getEnv(OperatingSystem.IsWindows() ? "USERPROFILE" : "HOME");
-        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
-        var profile = Special(Environment.SpecialFolder.UserProfile);
-        if (profile is not null && Path.IsPathRooted(profile)) return profile;
+        if (Rooted(getEnv(variable), system) is { } home) return home;
+        if (system == DesktopUrlOpener.Current
+            && Rooted(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), system) is { } profile)
+            return profile;
         // A service account without a home still gets a per-user folder, never the working directory.
         return Path.Combine(Path.GetTempPath(), "quorrin-" + Environment.UserName);
+    }
+
+    // A relative value is ignored, as if unset (XDG asks this; on Windows a relative %APPDATA% is a broken profile).
+    private static string? Rooted(string? path, DesktopKind system)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var rooted = system == DesktopKind.Windows
+            ? path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/' || path.StartsWith(@"\\", StringComparison.Ordinal)
+            : path.StartsWith('/');
+        return rooted ? path : null;
+    }
+
+    private static string Join(DesktopKind system, string first, params string[] rest)
+    {
+        var separator = system == DesktopKind.Windows ? '\\' : '/';
+        var path = first.TrimEnd('\\', '/');
+        foreach (var part in rest)
+            path += separator + (system == DesktopKind.Windows ? part.Replace('/', '\\') : part);
+        return path;
     }
 }

@@ -11,6 +11,7 @@ public sealed record DesktopRun(int ExitCode, string Output, string Errors)
 /// <summary>
 /// Starts the built desktop executable as a player would, in a folder of its own for saved progress,
 /// logs and settings. With a display it opens its window there; without one, under a virtual X server.
+/// QUORRIN_DESKTOP_EXECUTABLE names another executable to start instead, such as a published release.
 /// </summary>
 public static class DesktopExecutable
 {
@@ -90,10 +91,16 @@ public static class DesktopExecutable
         return Run(start);
     }
 
+    /// <summary>The release executable the tests start in place of the build output, or null.</summary>
+    public static string? Release =>
+        Environment.GetEnvironmentVariable("QUORRIN_DESKTOP_EXECUTABLE") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
     private static ProcessStartInfo Start(TempFolder home, string[] args)
     {
         var assembly = AssemblyPath;
-        var host = Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "Quorrin.exe" : "Quorrin");
+        var host = Release ?? Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "Quorrin.exe" : "Quorrin");
+        if (Release is { } release && !File.Exists(release))
+            throw new FileNotFoundException("QUORRIN_DESKTOP_EXECUTABLE names no file", release);
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,

@@ -175,14 +175,15 @@ public sealed class MenuManagerTests
     }
 
     [Fact]
-    public void The_info_screen_names_the_version_from_the_settings()
+    public void The_info_screen_names_the_version_of_the_build()
     {
         using var menu = MenuWorld.Launch();
 
         var texts = new List<Quorrin.Engine.UI.UIText>();
         menu.Scene.Info.Root.GetComponentsInChildren(texts, includeInactive: true);
 
-        Assert.Contains(texts, t => t.Text == "Version " + new GameConfig().Version);
+        Assert.Contains(texts, t => t.Text == "Version " + BuildVersion.Current);
+        Assert.Matches(@"^\d+\.\d+\.\d+", BuildVersion.Current);
         Assert.Contains(texts, t => t.Text == "TESTER TOOLS");
     }
 
