@@ -16,7 +16,8 @@ public static class MainMenu
 
     public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Play, UIButton Shop, UIButton leaderboardButton, UIButton Settings);
 
-    public sealed record SettingsParts(GameObject Root, RectTransform Rect, UIButton SoundOff, UIButton SoundOn, UIButton Info);
+    public sealed record SettingsParts(GameObject Root, RectTransform Rect, UIButton SoundOff, UIButton SoundOn, UIButton Info,
+        UIButton ReducedMotion, UIButton FrameRate);
 
     public static Parts Build(GameObject canvas, MenuManager menu)
     {
@@ -41,15 +42,23 @@ public static class MainMenu
     /// <summary>Built after the front so it is drawn over it; hidden by a zero scale until the settings button brings it out.</summary>
     public static SettingsParts BuildSettings(GameObject canvas, MenuManager menu)
     {
-        var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, new Vector2(-110, -400), new Vector2(190, 400), Look.Panel);
+        // A card under the settings button: the music switch and the info button on top, the player's choices below.
+        var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, new Vector2(-300, -600), new Vector2(560, 780), Look.Panel);
         panel.SliceBorder = Look.PanelSlice;
         var root = panel.GameObject;
-        var soundOff = Ui.IconButton(root, "soundOff", Look.Icon("music_on"), Ui.Centre, new Vector2(0, 85), 140, menu.MusicOff, Look.Play);
-        var soundOn = Ui.IconButton(root, "soundOn", Look.Icon("music_off"), Ui.Centre, new Vector2(0, 85), 140, menu.MusicOn, Look.Danger);
+        var soundOff = Ui.IconButton(root, "soundOff", Look.Icon("music_on"), Ui.Centre, new Vector2(-130, 250), 140, menu.MusicOff, Look.Play);
+        var soundOn = Ui.IconButton(root, "soundOn", Look.Icon("music_off"), Ui.Centre, new Vector2(-130, 250), 140, menu.MusicOn, Look.Danger);
         soundOn.GameObject.SetActive(false);
-        var info = Ui.IconButton(root, "Info", Look.Icon("info"), Ui.Centre, new Vector2(0, -85), 140, menu.OpenInfo, Look.Accent);
+        Ui.Text(root, "MusicLabel", "MUSIC", 34, Ui.Centre, new Vector2(-130, 150), new Vector2(220, 50), Look.TextDim);
+        var info = Ui.IconButton(root, "Info", Look.Icon("info"), Ui.Centre, new Vector2(130, 250), 140, menu.OpenInfo, Look.Accent);
+        Ui.Text(root, "InfoLabel", "INFO", 34, Ui.Centre, new Vector2(130, 150), new Vector2(220, 50), Look.TextDim);
+        var world = canvas.World;
+        var motion = SettingSwitch.Build(root, "ReducedMotion", "REDUCED MOTION", new Vector2(0, -170),
+            () => PlayerSettings.Of(world).ReducedMotion, on => PlayerSettings.Of(world).ReducedMotion = on);
+        var frameRate = SettingSwitch.Build(root, "FrameRate", "FRAME RATE (F3)", new Vector2(0, -290),
+            () => PlayerSettings.Of(world).ShowFrameRate, on => PlayerSettings.Of(world).ShowFrameRate = on);
         menu.soundOff = soundOff.GameObject;
         menu.soundOn = soundOn.GameObject;
-        return new SettingsParts(root, root.GetComponent<RectTransform>()!, soundOff, soundOn, info);
+        return new SettingsParts(root, root.GetComponent<RectTransform>()!, soundOff, soundOn, info, motion, frameRate);
     }
 }

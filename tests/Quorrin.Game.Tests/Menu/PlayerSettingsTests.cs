@@ -1,0 +1,45 @@
+using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
+
+namespace Quorrin.Game.Tests.Menu;
+
+[Collection(nameof(MenuCollection))]
+public sealed class PlayerSettingsTests
+{
+    [Fact]
+    public void The_reduced_motion_switch_stores_the_choice_where_the_game_reads_it_and_shows_it_after_a_reload()
+    {
+        using var menu = MenuWorld.Launch();
+        Assert.False(PlayerSettings.Of(menu.World).ReducedMotion);
+        menu.Click(menu.Scene.Front.Settings);
+        menu.Settle();
+
+        menu.Click(menu.Scene.Settings.ReducedMotion);
+
+        Assert.True(PlayerSettings.Of(menu.World).ReducedMotion);
+        Assert.Equal(1, menu.Prefs.GetInt(PlayerSettings.REDUCED_MOTION));
+        menu.LoadMenu();
+        Assert.Equal("ON", StateOf(menu.Scene.Settings.ReducedMotion));
+
+        menu.Click(menu.Scene.Front.Settings);
+        menu.Settle();
+        menu.Click(menu.Scene.Settings.ReducedMotion);
+        Assert.False(PlayerSettings.Of(menu.World).ReducedMotion);
+        Assert.Equal("OFF", StateOf(menu.Scene.Settings.ReducedMotion));
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(40, 0.4f)]
+    [InlineData(250, 1f)]
+    [InlineData(-3, 0f)]
+    public void A_volume_reads_back_within_0_and_1_whatever_the_store_holds(int? stored, float expected)
+    {
+        using var menu = MenuWorld.Launch(prefs => { if (stored is { } v) prefs.SetInt(PlayerSettings.MUSIC_VOLUME, v); });
+
+        Assert.Equal(expected, PlayerSettings.Of(menu.World).MusicVolume, 3);
+        Assert.Equal(1f, PlayerSettings.Of(menu.World).EffectsVolume, 3);
+    }
+
+    private static string StateOf(UIButton button) => button.GameObject.Transform.Find("State")!.GameObject.GetComponent<UIText>()!.Text;
+}
