@@ -42,13 +42,8 @@ public static class BackendApp
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(time ?? TimeProvider.System);
-        services.AddSingleton(_ => new Database(options.DatabasePath));
+        services.AddStorage(options);
         services.AddSingleton<BackendDiagnostics>();
-        services.AddSingleton<PlayerStore>();
-        services.AddSingleton<SessionStore>();
-        services.AddSingleton<StatisticStore>();
-        services.AddSingleton<UserDataStore>();
-        services.AddSingleton<OutboxStore>();
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<LoginLockout>();
         services.AddSingleton(verifier ?? DefaultVerifier(options));

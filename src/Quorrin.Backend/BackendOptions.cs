@@ -10,6 +10,9 @@ public sealed class BackendOptions
     /// <summary>The only title this server serves; calls naming another title are refused.</summary>
     public string TitleId { get; set; } = "";
 
+    /// <summary>Where the data lives: the SQLite file at <see cref="DatabasePath"/>, or a PostgreSQL database.</summary>
+    public Storage.StorageKind Storage { get; set; } = Backend.Storage.StorageKind.Sqlite;
+
     public string DatabasePath { get; set; } = "quorrin-backend.db";
 
     /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes keep their own count.</summary>

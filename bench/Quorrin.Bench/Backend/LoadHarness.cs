@@ -144,7 +144,7 @@ public sealed class LoadHarness : IHarness
     private static void Seed(string path, int size)
     {
         // The server's own start creates the schema; the rows then go in with one transaction.
-        new Database(path).DisposeAsync().AsTask().GetAwaiter().GetResult();
+        new Quorrin.Backend.Storage.Sqlite.SqliteStorage(path, TimeProvider.System).DisposeAsync().AsTask().GetAwaiter().GetResult();
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();
         using var transaction = connection.BeginTransaction();
@@ -171,7 +171,7 @@ public sealed class LoadHarness : IHarness
         }
         using (var names = connection.CreateCommand())
         {
-            names.CommandText = $"INSERT OR IGNORE INTO statistic_names (name) VALUES ('{STATISTIC}')";
+            names.CommandText = $"INSERT OR IGNORE INTO statistic_names (name) VALUES ('{STATISTIC}'); UPDATE sequences SET value = {size} WHERE name = 'reached_seq'";
             names.ExecuteNonQuery();
         }
         transaction.Commit();
@@ -183,9 +183,9 @@ public sealed class LoadHarness : IHarness
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "EXPLAIN QUERY PLAN " + StatisticStore.TOP_SQL;
-        command.Parameters.AddWithValue("$n", STATISTIC);
-        command.Parameters.AddWithValue("$count", 20);
-        command.Parameters.AddWithValue("$start", 0);
+        command.Parameters.AddWithValue("@n", STATISTIC);
+        command.Parameters.AddWithValue("@count", 20);
+        command.Parameters.AddWithValue("@start", 0);
         using var reader = command.ExecuteReader();
         var steps = new List<string>();
         while (reader.Read())

@@ -43,7 +43,7 @@ public static class OperationEndpoints
         var options = context.RequestServices.GetRequiredService<BackendOptions>();
         string? playerId = null;
         if (access == Access.Session)
-            playerId = context.RequestServices.GetRequiredService<SessionStore>().Authenticate(context.Request.Headers["X-Authorization"]);
+            playerId = await context.RequestServices.GetRequiredService<SessionStore>().AuthenticateAsync(context.Request.Headers["X-Authorization"]);
         var request = await ReadRequestAsync<TRequest>(context, options.MaxRequestBodyBytes);
         if (access == Access.Title)
             CheckTitle(request as ITitleRequest, options.TitleId);

@@ -5,7 +5,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>E-mail accounts: registration, login and the recovery mail.</summary>
-public sealed class AccountEndpoints(Database database, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
+public sealed class AccountEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
     LoginLockout lockout, OutboxStore outbox)
 {
     public void Map(IEndpointRouteBuilder routes)
@@ -24,8 +24,8 @@ public sealed class AccountEndpoints(Database database, PlayerStore players, Ses
             throw new ApiException(ApiError.InvalidParams("Username", "A Username is required unless RequireBothUsernameAndEmail is false."));
         var displayName = request.DisplayName is null ? null : Validate.DisplayName(request.DisplayName);
         var hash = await hasher.HashAsync(password);
-        var session = await database.Writer.RunAsync(connection =>
-            sessions.Issue(connection, players.CreateEmailAccount(connection, email, username, hash, displayName)));
+        var session = await storage.WriteAsync(async scope =>
+            await sessions.IssueAsync(scope, await players.CreateEmailAccountAsync(scope, email, username, hash, displayName)));
         sessions.Remember(session);
         return new RegisterPlayFabUserResult(session.PlayerId, session.Ticket, username);
     }
@@ -34,7 +34,7 @@ public sealed class AccountEndpoints(Database database, PlayerStore players, Ses
     {
         var email = Validate.Email(request.Email);
         var password = Validate.Password(request.Password);
-        var account = players.FindByEmail(email);
+        var account = await players.FindByEmailAsync(email);
         if (account is not null)
             lockout.ThrowIfLocked(account.PlayerId);
         // An unknown address costs the same hashing time as a wrong password and gets the same answer.
@@ -45,7 +45,7 @@ public sealed class AccountEndpoints(Database database, PlayerStore players, Ses
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidEmailOrPassword, "Invalid email address or password"));
         }
         lockout.RecordSuccess(account.PlayerId);
-        var session = await database.Writer.RunAsync(connection => sessions.Issue(connection, account.PlayerId));
+        var session = await storage.WriteAsync(scope => sessions.IssueAsync(scope, account.PlayerId));
         sessions.Remember(session);
         return LoginResults.Of(session, newlyCreated: false);
     }
@@ -53,11 +53,11 @@ public sealed class AccountEndpoints(Database database, PlayerStore players, Ses
     private async Task<EmptyResult> SendRecoveryAsync(SendAccountRecoveryEmailRequest request, CallContext call)
     {
         var email = Validate.Email(request.Email);
-        if (players.FindByEmail(email) is null)
+        if (await players.FindByEmailAsync(email) is null)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.AccountNotFound, "No account uses this email address"));
-        await database.Writer.RunAsync(connection =>
+        await storage.WriteAsync(async scope =>
         {
-            outbox.Add(connection, email, "Quorrin account recovery",
+            await outbox.AddAsync(scope, email, "Quorrin account recovery",
                 "Someone asked to recover the Quorrin account of this address. If it was you, reply to this mail and support will help you set a new password. If not, you can ignore it.");
             return true;
         });

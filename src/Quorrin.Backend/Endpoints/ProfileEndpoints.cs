@@ -4,7 +4,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>What the leaderboard shows of a player: the title display name and the avatar address.</summary>
-public sealed class ProfileEndpoints(Database database, PlayerStore players, StatisticStore statistics)
+public sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics)
 {
     private const int MAX_URL_LENGTH = 2048;
 
@@ -17,7 +17,7 @@ public sealed class ProfileEndpoints(Database database, PlayerStore players, Sta
     private async Task<UpdateUserTitleDisplayNameResult> UpdateDisplayNameAsync(UpdateUserTitleDisplayNameRequest request, CallContext call)
     {
         var name = Validate.DisplayName(request.DisplayName);
-        await database.Writer.RunAsync(connection => { players.SetDisplayName(connection, call.PlayerId, name); return true; });
+        await storage.WriteAsync(async scope => { await players.SetDisplayNameAsync(scope, call.PlayerId, name); return true; });
         statistics.RankingsChanged();
         return new UpdateUserTitleDisplayNameResult(name);
     }
@@ -29,7 +29,7 @@ public sealed class ProfileEndpoints(Database database, PlayerStore players, Sta
         if (url.Length > 0 && (url.Length > MAX_URL_LENGTH || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
             throw new ApiException(ApiError.InvalidParams("ImageUrl", $"ImageUrl must be an http or https address of at most {MAX_URL_LENGTH} characters."));
-        await database.Writer.RunAsync(connection => { players.SetAvatarUrl(connection, call.PlayerId, url); return true; });
+        await storage.WriteAsync(async scope => { await players.SetAvatarUrlAsync(scope, call.PlayerId, url); return true; });
         statistics.RankingsChanged();
         return new EmptyResult();
     }

@@ -6,7 +6,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>Login with a social-network access token; the token is checked with the network before anything else.</summary>
-public sealed class SocialEndpoints(Database database, PlayerStore players, SessionStore sessions, ISocialTokenVerifier verifier)
+public sealed class SocialEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, ISocialTokenVerifier verifier)
 {
     private const int MAX_TOKEN_LENGTH = 4096;
 
@@ -23,10 +23,10 @@ public sealed class SocialEndpoints(Database database, PlayerStore players, Sess
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.FacebookAPIError, "The social network could not check the access token"));
         if (identity is not { Status: SocialTokenStatus.Valid, UserId: { } socialId })
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidFacebookToken, "Invalid social-network access token"));
-        var (session, created) = await database.Writer.RunAsync(connection =>
+        var (session, created) = await storage.WriteAsync(async scope =>
         {
-            var (playerId, created) = players.FindOrCreateSocial(connection, socialId, request.CreateAccount == true);
-            return (sessions.Issue(connection, playerId), created);
+            var (playerId, created) = await players.FindOrCreateSocialAsync(scope, socialId, request.CreateAccount == true);
+            return (await sessions.IssueAsync(scope, playerId), created);
         });
         sessions.Remember(session);
         return LoginResults.Of(session, created);

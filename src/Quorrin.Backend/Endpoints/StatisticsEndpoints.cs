@@ -4,7 +4,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>Player statistics and the leaderboard ranked by them. Statistics have one version, 0, and never reset.</summary>
-public sealed class StatisticsEndpoints(Database database, StatisticStore statistics, BackendOptions options)
+public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statistics, BackendOptions options)
 {
     private const int MAX_UPDATES_PER_CALL = 25;
     private const int MAX_NAME_LENGTH = 128;
@@ -34,12 +34,12 @@ public sealed class StatisticsEndpoints(Database database, StatisticStore statis
                 throw new ApiException(ApiError.BadRequest(ApiErrorCode.DuplicateStatisticName, $"Statistic {name} is named twice."));
             updates.Add((name, value));
         }
-        await database.Writer.RunAsync(connection => { statistics.Update(connection, call.PlayerId, updates); return true; });
+        await storage.WriteAsync(async scope => { await statistics.UpdateAsync(scope, call.PlayerId, updates); return true; });
         statistics.RankingsChanged();
         return new EmptyResult();
     }
 
-    private Task<GetLeaderboardResult> GetLeaderboardAsync(GetLeaderboardRequest request, CallContext call)
+    private async Task<GetLeaderboardResult> GetLeaderboardAsync(GetLeaderboardRequest request, CallContext call)
     {
         var name = Validate.Text(request.StatisticName, "StatisticName", 1, MAX_NAME_LENGTH);
         var start = request.StartPosition ?? 0;
@@ -53,11 +53,11 @@ public sealed class StatisticsEndpoints(Database database, StatisticStore statis
         var constraints = request.ProfileConstraints;
         if (constraints?.AsksForClosedFields == true)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.RequestViewConstraintParamsNotAllowed, "Invalid view constraints"));
-        var entries = statistics.Top(name, start, count).Select((row, i) => new PlayerLeaderboardEntry(
+        var entries = (await statistics.TopAsync(name, start, count)).Select((row, i) => new PlayerLeaderboardEntry(
             row.PlayerId, row.DisplayName, row.Value, start + i,
             constraints is null ? null : new PlayerProfileModel(row.PlayerId, options.TitleId,
                 constraints.ShowDisplayName == true ? row.DisplayName : null,
                 constraints.ShowAvatarUrl == true ? row.AvatarUrl : null))).ToList();
-        return Task.FromResult(new GetLeaderboardResult(entries, 0));
+        return new GetLeaderboardResult(entries, 0);
     }
 }

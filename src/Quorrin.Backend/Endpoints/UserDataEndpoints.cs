@@ -4,7 +4,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>The player's title data: additive updates of string values.</summary>
-public sealed class UserDataEndpoints(Database database, UserDataStore userData)
+public sealed class UserDataEndpoints(IStorage storage, UserDataStore userData)
 {
     private const int MAX_KEYS_PER_CALL = 10;
     private const int MAX_KEY_LENGTH = 64;
@@ -26,7 +26,7 @@ public sealed class UserDataEndpoints(Database database, UserDataStore userData)
         if (data.Count + remove.Count > MAX_KEYS_PER_CALL)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.TooManyKeys, $"At most {MAX_KEYS_PER_CALL} keys may change in one call."));
         var permission = (request.Permission ?? UserDataPermission.Private).ToString();
-        var version = await database.Writer.RunAsync(connection => userData.Update(connection, call.PlayerId, data, remove, permission));
+        var version = await storage.WriteAsync(scope => userData.UpdateAsync(scope, call.PlayerId, data, remove, permission));
         return new UpdateUserDataResult(version);
     }
 

@@ -37,10 +37,12 @@ public sealed class BackendServer : IAsyncDisposable
         return server;
     }
 
-    /// <summary>Stops the server and starts a new one on the same database file.</summary>
-    public async Task RestartAsync()
+    /// <summary>Stops the server and starts a new one on the same database, doing what is given while none runs.</summary>
+    public async Task RestartAsync(Func<Task>? whileStopped = null)
     {
         await Host.DisposeAsync();
+        if (whileStopped is not null)
+            await whileStopped();
         await StartHostAsync();
     }
 

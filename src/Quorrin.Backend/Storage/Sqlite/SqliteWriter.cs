@@ -1,7 +1,7 @@
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
-namespace Quorrin.Backend.Storage;
+namespace Quorrin.Backend.Storage.Sqlite;
 
 /// <summary>
 /// The only connection that writes. Calls queue their work; the writer runs whatever has queued up
@@ -12,18 +12,20 @@ public sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MAX_BATCH = 256;
 
+    private readonly SqlScope _scope;
     private readonly SqliteConnection _connection;
     private readonly Channel<IWork> _queue = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _loop;
 
-    public SqliteWriter(SqliteConnection connection)
+    public SqliteWriter(SqlScope scope)
     {
-        _connection = connection;
+        _scope = scope;
+        _connection = (SqliteConnection)scope.Connection;
         _loop = Task.Run(LoopAsync);
     }
 
     /// <summary>Runs the work on the writer connection; the task ends once its transaction is committed.</summary>
-    public Task<T> RunAsync<T>(Func<SqliteConnection, T> work)
+    public Task<T> RunAsync<T>(Func<SqlScope, Task<T>> work)
     {
         var item = new Work<T>(work);
         if (!_queue.Writer.TryWrite(item))
@@ -38,19 +40,19 @@ public sealed class SqliteWriter : IAsyncDisposable
         {
             while (batch.Count < MAX_BATCH && _queue.Reader.TryRead(out var item))
                 batch.Add(item);
-            RunBatch(batch);
+            await RunBatchAsync(batch);
             batch.Clear();
         }
     }
 
-    private void RunBatch(List<IWork> batch)
+    private async Task RunBatchAsync(List<IWork> batch)
     {
         try
         {
-            Database.Execute(_connection, "BEGIN IMMEDIATE");
+            SqliteStorage.Execute(_connection, "BEGIN IMMEDIATE");
             foreach (var item in batch)
-                item.RunInSavepoint(_connection);
-            Database.Execute(_connection, "COMMIT");
+                await item.RunInSavepointAsync(_scope);
+            SqliteStorage.Execute(_connection, "COMMIT");
         }
         catch (Exception e)
         {
@@ -65,7 +67,7 @@ public sealed class SqliteWriter : IAsyncDisposable
 
     private void TryRollback()
     {
-        try { Database.Execute(_connection, "ROLLBACK"); }
+        try { SqliteStorage.Execute(_connection, "ROLLBACK"); }
         catch (SqliteException) { /* no transaction was open */ }
     }
 
@@ -78,31 +80,32 @@ public sealed class SqliteWriter : IAsyncDisposable
 
     private interface IWork
     {
-        void RunInSavepoint(SqliteConnection connection);
+        Task RunInSavepointAsync(SqlScope scope);
         void Complete();
         void Fail(Exception error);
     }
 
-    private sealed class Work<T>(Func<SqliteConnection, T> work) : IWork
+    private sealed class Work<T>(Func<SqlScope, Task<T>> work) : IWork
     {
         private T? _result;
         private Exception? _error;
 
         public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public void RunInSavepoint(SqliteConnection connection)
+        public async Task RunInSavepointAsync(SqlScope scope)
         {
-            Database.Execute(connection, "SAVEPOINT call");
+            var connection = (SqliteConnection)scope.Connection;
+            SqliteStorage.Execute(connection, "SAVEPOINT call");
             try
             {
-                _result = work(connection);
-                Database.Execute(connection, "RELEASE call");
+                _result = await work(scope);
+                SqliteStorage.Execute(connection, "RELEASE call");
             }
             catch (Exception e) when (e is not SqliteException { SqliteErrorCode: 10 or 13 })
             {
                 // The call's own failure: undo its changes and keep the rest of the batch.
                 // Disk I/O errors (10) and a full disk (13) fail the whole batch instead.
-                Database.Execute(connection, "ROLLBACK TO call; RELEASE call");
+                SqliteStorage.Execute(connection, "ROLLBACK TO call; RELEASE call");
                 _error = e;
             }
         }

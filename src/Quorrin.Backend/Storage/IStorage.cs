@@ -1,0 +1,24 @@
+namespace Quorrin.Backend.Storage;
+
+/// <summary>
+/// Where the server keeps its data. Every store reads and writes through this, so a store is written once
+/// and runs on each provider. A write is acknowledged (its task completes) only after its transaction is committed.
+/// </summary>
+public interface IStorage : IAsyncDisposable
+{
+    StorageKind Kind { get; }
+
+    /// <summary>Other server nodes write to the same database, so a node may not answer from what it cached itself.</summary>
+    bool IsShared { get; }
+
+    /// <summary>Runs the work in a transaction of its own; a failure of the work undoes all of its changes.</summary>
+    Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work);
+
+    /// <summary>Runs the work on a connection that sees committed data.</summary>
+    Task<T> ReadAsync<T>(Func<SqlScope, Task<T>> work);
+
+    /// <summary>Whether the database answers and its schema is the one this server expects.</summary>
+    Task<bool> IsReadyAsync(CancellationToken cancellationToken);
+}
+
+public enum StorageKind { Sqlite, Postgres }

@@ -1,0 +1,71 @@
+using System.Data.Common;
+
+namespace Quorrin.Backend.Storage;
+
+/// <summary>
+/// A connection of one provider, inside the transaction of a write or on its own for a read. SQL here is written
+/// once for both providers: parameters are named with '@', and what differs between them goes through the dialect.
+/// </summary>
+public sealed class SqlScope(DbConnection connection, ISqlDialect dialect)
+{
+    public DbConnection Connection { get; } = connection;
+
+    public ISqlDialect Dialect { get; } = dialect;
+
+    /// <summary>A command with its parameters bound by name; every value from a request goes in this way, never into the SQL text.</summary>
+    public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = Connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(sql, parameters);
+        var value = await command.ExecuteScalarAsync();
+        return value is DBNull ? null : value;
+    }
+
+    /// <summary>A whole-number answer, whichever integer type the provider reads it as; null when there is no row or a null.</summary>
+    public async Task<long?> Int64Async(string sql, params (string Name, object? Value)[] parameters) =>
+        await ScalarAsync(sql, parameters) is { } value ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    public async Task<List<T>> RowsAsync<T>(string sql, Func<DbDataReader, T> row, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync())
+            rows.Add(row(reader));
+        return rows;
+    }
+
+    /// <summary>Holds the named lock until the transaction ends, so writes from any node that take it run one after another.</summary>
+    public Task LockAsync(string key) => Dialect.LockAsync(this, key);
+
+    /// <summary>The next number of a sequence that only grows, shared by every node.</summary>
+    public Task<long> NextAsync(string sequence) => Dialect.NextAsync(this, sequence);
+}
+
+public static class DataReaderExtensions
+{
+    public static string? GetNullableString(this DbDataReader reader, int ordinal) =>
+        reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
+
+    public static long GetWholeNumber(this DbDataReader reader, int ordinal) =>
+        Convert.ToInt64(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture);
+}

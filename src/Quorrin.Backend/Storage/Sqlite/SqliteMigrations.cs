@@ -1,0 +1,56 @@
+namespace Quorrin.Backend.Storage.Sqlite;
+
+/// <summary>The SQLite schema, step by step. E-mail addresses and user names are kept lower-cased, so uniqueness
+/// ignores case. Tickets are kept only as their SHA-256, so a copy of the file opens no session.</summary>
+public static class SqliteMigrations
+{
+    public static IReadOnlyList<Migration> All { get; } =
+    [
+        // Written with IF NOT EXISTS: files made before migrations were numbered already hold these tables.
+        new(1, "tables", """
+            CREATE TABLE IF NOT EXISTS players (
+                id TEXT PRIMARY KEY,
+                email TEXT UNIQUE,
+                username TEXT UNIQUE,
+                password_hash TEXT,
+                social_id TEXT UNIQUE,
+                display_name TEXT,
+                avatar_url TEXT,
+                data_version INTEGER NOT NULL DEFAULT 0,
+                created_at INTEGER NOT NULL,
+                last_login_at INTEGER);
+            CREATE TABLE IF NOT EXISTS sessions (
+                ticket_hash BLOB PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                created_at INTEGER NOT NULL,
+                expires_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS sessions_by_player ON sessions(player_id, created_at);
+            CREATE TABLE IF NOT EXISTS user_data (
+                player_id TEXT NOT NULL REFERENCES players(id),
+                key TEXT NOT NULL,
+                value TEXT NOT NULL,
+                permission TEXT NOT NULL,
+                updated_at INTEGER NOT NULL,
+                PRIMARY KEY (player_id, key)) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS statistic_names (name TEXT PRIMARY KEY) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS statistics (
+                name TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                value INTEGER NOT NULL,
+                reached_seq INTEGER NOT NULL,
+                PRIMARY KEY (name, player_id)) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS statistics_rank ON statistics(name, value DESC, reached_seq, player_id);
+            CREATE TABLE IF NOT EXISTS outbox (
+                id INTEGER PRIMARY KEY,
+                recipient TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at INTEGER NOT NULL);
+            """),
+        // The sequence that orders equal scores by who reached them first, carried on from the scores already kept.
+        new(2, "sequences", """
+            CREATE TABLE sequences (name TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
+            INSERT INTO sequences (name, value) SELECT 'reached_seq', COALESCE(MAX(reached_seq), 0) FROM statistics;
+            """),
+    ];
+}

@@ -1,0 +1,26 @@
+using Quorrin.Backend.Security;
+using Quorrin.Backend.Storage.Sqlite;
+
+namespace Quorrin.Backend.Storage;
+
+/// <summary>Registers the provider the settings name (Backend:Storage) and every store on top of it.
+/// A new store is one class taking <see cref="IStorage"/>, added to the list here; its tables are a new
+/// step in each provider's migrations.</summary>
+public static class StorageSetup
+{
+    public static void AddStorage(this IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton<IStorage>(provider => Open(options, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<PlayerStore>();
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<StatisticStore>();
+        services.AddSingleton<UserDataStore>();
+        services.AddSingleton<OutboxStore>();
+    }
+
+    public static IStorage Open(BackendOptions options, TimeProvider time) => options.Storage switch
+    {
+        StorageKind.Sqlite => new SqliteStorage(options.DatabasePath, time),
+        _ => throw new InvalidOperationException($"Unknown storage provider {options.Storage} (setting Backend:Storage)."),
+    };
+}

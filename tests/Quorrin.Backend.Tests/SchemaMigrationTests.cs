@@ -1,0 +1,36 @@
+using Microsoft.Data.Sqlite;
+using Quorrin.Backend.Tests.Support;
+
+namespace Quorrin.Backend.Tests;
+
+public sealed class SchemaMigrationTests
+{
+    [Fact]
+    public async Task A_file_from_before_numbered_migrations_keeps_its_tie_order_after_the_upgrade()
+    {
+        await using var server = await BackendServer.StartAsync();
+        var early = await server.RegisterAsync();
+        // Earlier changes move the sequence on, so a sequence that restarted from zero would put the later player first.
+        foreach (var value in new[] { 1, 2, 3 })
+            await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "other", Value = value } } }, early.Ticket);
+        await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "ties", Value = 5 } } }, early.Ticket);
+
+        // What a file of the earlier server holds: the tables, with no record of migrations and no sequence table.
+        await server.RestartAsync(async () =>
+        {
+            await using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE schema_migrations; DROP TABLE sequences;";
+            await command.ExecuteNonQueryAsync();
+        });
+        var late = await server.RegisterAsync();
+        await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "ties", Value = 5 } } }, late.Ticket);
+
+        var board = await server.PostAsync("GetLeaderboard", new { StatisticName = "ties", MaxResultsCount = 10 }, late.Ticket);
+        Assert.Equal([early.PlayerId, late.PlayerId],
+            board.Data.GetProperty("Leaderboard").EnumerateArray().Select(e => e.GetProperty("PlayFabId").GetString()));
+        Assert.Equal([1L, 2L], await server.QueryAsync("SELECT version FROM schema_migrations ORDER BY version",
+            r => { var versions = new List<long>(); while (r.Read()) versions.Add(r.GetInt64(0)); return versions; }));
+    }
+}
