@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
+using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Api;
 using Quorrin.Backend.Endpoints;
 using Quorrin.Backend.Security;
@@ -52,6 +53,7 @@ public static class BackendApp
         services.AddSingleton<ProfileEndpoints>();
         services.AddSingleton<UserDataEndpoints>();
         services.AddSingleton<StatisticsEndpoints>();
+        services.AddSingleton<AnalyticsEndpoints>();
         if (options.RateLimit.Enabled)
             services.AddBackendRateLimiter(options.RateLimit);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -85,6 +87,7 @@ public static class BackendApp
         app.Services.GetRequiredService<ProfileEndpoints>().Map(app);
         app.Services.GetRequiredService<UserDataEndpoints>().Map(app);
         app.Services.GetRequiredService<StatisticsEndpoints>().Map(app);
+        app.Services.GetRequiredService<AnalyticsEndpoints>().Map(app);
         ServiceEndpoints.Map(app);
         return app;
     }

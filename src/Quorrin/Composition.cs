@@ -29,8 +29,9 @@ internal sealed class Composition : IDisposable
     private readonly LocalServices _local;
     private readonly List<IDisposable> _owned = new();
     private readonly Task<EmbeddedBackend>? _embedded;
+    private BackendAnalytics? _backendAnalytics;
 
-    private Composition(LocalServices local)
+    private Composition(LocalServices local, bool autopilot)
     {
         _local = local;
         RaylibLog.RouteTo(local.Log);
@@ -57,7 +58,7 @@ internal sealed class Composition : IDisposable
         services.Add(local.Prefs);
         services.Add(local.Credentials);
         services.Add(ConfigOf(settings));
-        services.Add<IAnalytics>(Own(new FileAnalytics(Path.Combine(local.Paths.DataDir, settings.Analytics.FileName), local.Log)));
+        services.Add<IAnalytics>(AnalyticsOf(settings, local, autopilot));
         services.Add<IAdNetwork>(new LocalAdNetwork(World, settings.Ads));
         services.Add<IUrlOpener>(new DesktopUrlOpener(local.Log));
         services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread)));
@@ -79,7 +80,7 @@ internal sealed class Composition : IDisposable
     /// <exception cref="SettingsException">The settings are unusable; the reason is in the log.</exception>
     public static Composition Create(DesktopOptions options)
     {
-        var composition = new Composition(LocalServices.Start(options.SettingArguments));
+        var composition = new Composition(LocalServices.Start(options.SettingArguments), options.Autopilot);
         if (options.Autopilot)
             AutopilotDemo.Install(composition.World);
         return composition;
@@ -103,6 +104,10 @@ internal sealed class Composition : IDisposable
                 return;
             }
         }
+        if (address is not null)
+            _backendAnalytics?.Connect(address);
+        else if (_backendAnalytics is not null)
+            Log.Warning("Analytics: Backend:BaseUrl is empty, so there is no server to send to; the events wait on disk.");
         var client = new HttpBackendClient(new BackendClientOptions
         {
             BaseAddress = address,
@@ -120,6 +125,24 @@ internal sealed class Composition : IDisposable
         if (_embedded is { IsCompletedSuccessfully: true })
             _embedded.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _local.Dispose();
+    }
+
+    /// <summary>The providers the settings turn on; the backend one starts sending once <see cref="ConnectBackend"/> knows the address.</summary>
+    private IAnalytics AnalyticsOf(GameSettings settings, LocalServices local, bool autopilot)
+    {
+        var providers = new List<IAnalytics>();
+        var names = settings.Analytics.ProviderNames();
+        if (names.Contains(AnalyticsSettings.FILE_PROVIDER))
+            providers.Add(Own(new FileAnalytics(Path.Combine(local.Paths.DataDir, settings.Analytics.FileName), local.Log)));
+        if (names.Contains(AnalyticsSettings.BACKEND_PROVIDER))
+            providers.Add(_backendAnalytics = Own(new BackendAnalytics(new BackendAnalyticsOptions
+            {
+                Folder = local.Paths.DataDir,
+                TitleId = settings.Backend.TitleId,
+                Source = autopilot ? "Autopilot" : "Player",
+                QueueLimit = settings.Analytics.QueueLimit,
+            }, local.Log)));
+        return new FanOutAnalytics(providers);
     }
 
     private T Own<T>(T disposable) where T : IDisposable

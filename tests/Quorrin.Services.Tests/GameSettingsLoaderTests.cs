@@ -54,7 +54,8 @@ public sealed class GameSettingsLoaderTests : IDisposable
         { "Links:StorePageUrl", "https://quorringames.io/quorrin/rate" },
         { "Orvelle:EmailAccountKey", "account@quorringames.io" }, { "Orvelle:PasswordKey", "Kp4Rw9Zt" },
         { "Orvelle:AccountComponent", AccountComponent.PlayFabManager },
-        { "Analytics:FileName", "analytics.jsonl" }, { "Window:PauseOnFocusLoss", true },
+        { "Analytics:Providers", "File,Backend" }, { "Analytics:FileName", "analytics.jsonl" }, { "Analytics:QueueLimit", 5000 },
+        { "Window:PauseOnFocusLoss", true },
     };
 
     [Theory]
@@ -122,6 +123,8 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData("--Links:SupportEmail=support", "Links:SupportEmail")]
     [InlineData("--Orvelle:AccountComponent=Other", "Orvelle")]
     [InlineData("--Analytics:FileName=../outside.jsonl", "Analytics:FileName")]
+    [InlineData("--Analytics:Providers=File,Cloud", "Analytics:Providers")]
+    [InlineData("--Analytics:QueueLimit=0", "Analytics:QueueLimit")]
     public void A_setting_of_the_wrong_form_stops_the_start_and_is_named(string argument, string named)
     {
         var error = Assert.Throws<SettingsException>(() => Load(argument));

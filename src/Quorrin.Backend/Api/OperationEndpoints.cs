@@ -17,14 +17,19 @@ public static class OperationEndpoints
 
     public static void MapOperation<TRequest, TResult>(this IEndpointRouteBuilder routes, string name, Access access,
         Func<TRequest, CallContext, Task<TResult>> handler) where TRequest : class =>
-        routes.Map(PREFIX + name, context => RunAsync(context, access, handler));
+        routes.MapCall(PREFIX + name, access, null, handler);
 
-    private static async Task RunAsync<TRequest, TResult>(HttpContext context, Access access,
+    /// <summary>A call of the same wire form outside the Client API, with a body limit of its own when given.</summary>
+    public static void MapCall<TRequest, TResult>(this IEndpointRouteBuilder routes, string path, Access access, int? maxBodyBytes,
+        Func<TRequest, CallContext, Task<TResult>> handler) where TRequest : class =>
+        routes.Map(path, context => RunAsync(context, access, maxBodyBytes, handler));
+
+    private static async Task RunAsync<TRequest, TResult>(HttpContext context, Access access, int? maxBodyBytes,
         Func<TRequest, CallContext, Task<TResult>> handler) where TRequest : class
     {
         try
         {
-            var result = await ExecuteAsync(context, access, handler);
+            var result = await ExecuteAsync(context, access, maxBodyBytes, handler);
             await ResponseWriter.WriteSuccessAsync(context, result);
         }
         catch (ApiException e)
@@ -33,7 +38,7 @@ public static class OperationEndpoints
         }
     }
 
-    private static async Task<TResult> ExecuteAsync<TRequest, TResult>(HttpContext context, Access access,
+    private static async Task<TResult> ExecuteAsync<TRequest, TResult>(HttpContext context, Access access, int? maxBodyBytes,
         Func<TRequest, CallContext, Task<TResult>> handler) where TRequest : class
     {
         if (!HttpMethods.IsPost(context.Request.Method))
@@ -44,7 +49,7 @@ public static class OperationEndpoints
         string? playerId = null;
         if (access == Access.Session)
             playerId = await context.RequestServices.GetRequiredService<SessionStore>().AuthenticateAsync(context.Request.Headers["X-Authorization"]);
-        var request = await ReadRequestAsync<TRequest>(context, options.MaxRequestBodyBytes);
+        var request = await ReadRequestAsync<TRequest>(context, maxBodyBytes ?? options.MaxRequestBodyBytes);
         if (access == Access.Title)
             CheckTitle(request as ITitleRequest, options.TitleId);
         return await handler(request, new CallContext(context, playerId));

@@ -1,3 +1,4 @@
+using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Security;
 using Quorrin.Backend.Storage.Sqlite;
 
@@ -16,6 +17,7 @@ public static class StorageSetup
         services.AddSingleton<StatisticStore>();
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<OutboxStore>();
+        services.AddSingleton<AnalyticsStore>();
     }
 
     public static IStorage Open(BackendOptions options, TimeProvider time) => options.Storage switch

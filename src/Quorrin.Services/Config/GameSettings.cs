@@ -94,8 +94,21 @@ public sealed class OrvelleSettings
 
 public sealed class AnalyticsSettings
 {
+    public const string FILE_PROVIDER = "File";
+    public const string BACKEND_PROVIDER = "Backend";
+
+    /// <summary>The analytics providers that are on, separated by commas: "File" writes the local event file,
+    /// "Backend" sends to the backend server (the embedded one, or Backend:BaseUrl). Empty turns analytics off.</summary>
+    public string Providers { get; set; } = "";
+
     /// <summary>The analytics event file, in the data folder.</summary>
     public string FileName { get; set; } = "";
+
+    /// <summary>Events waiting for the backend beyond this many drop the oldest.</summary>
+    public int QueueLimit { get; set; }
+
+    public IReadOnlyList<string> ProviderNames() =>
+        Providers.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
 
 public sealed class WindowSettings

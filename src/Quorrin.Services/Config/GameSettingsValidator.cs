@@ -35,6 +35,9 @@ internal static partial class GameSettingsValidator
         Require(s.Orvelle.EmailAccountKey.Length > 0, "Orvelle:EmailAccountKey", "set");
         Require(s.Orvelle.PasswordKey.Length > 0, "Orvelle:PasswordKey", "set");
         Require(IsPlainFileName(s.Analytics.FileName), "Analytics:FileName", "a file name without folders");
+        Require(s.Analytics.ProviderNames().All(p => p is AnalyticsSettings.FILE_PROVIDER or AnalyticsSettings.BACKEND_PROVIDER),
+            "Analytics:Providers", "a comma-separated list of File and Backend");
+        Require(s.Analytics.QueueLimit > 0, "Analytics:QueueLimit", "above 0");
         return problems;
     }
 

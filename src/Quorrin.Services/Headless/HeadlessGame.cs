@@ -26,6 +26,9 @@ public sealed record HeadlessGameOptions
     public IRateUsPrompt? RateUs { get; init; }
     public GameConfig? Config { get; init; }
 
+    /// <summary>Receives every analytics report besides the game's own analytics file (the backend provider, say).</summary>
+    public IAnalytics? AlsoReportTo { get; init; }
+
     /// <summary>Also sends the developer log here (the console of a tool, for instance).</summary>
     public ILog? LogTo { get; init; }
 }
@@ -54,7 +57,7 @@ public sealed class HeadlessGame : IDisposable
         var services = World.Services;
         services.Add<IResources>(new FileResources(options.AssetsRoot ?? FileResources.DefaultRoot, Log));
         services.Add(Prefs);
-        services.Add<IAnalytics>(Analytics);
+        services.Add<IAnalytics>(options.AlsoReportTo is null ? Analytics : new FanOutAnalytics([Analytics, options.AlsoReportTo]));
         services.Add(options.RateUs ?? new LocalRateUsPrompt(Log));
         services.Add(options.AdNetwork ?? new NoVideoAdNetwork());
         services.Add(options.Backend ?? new LoggedOutBackend(World.MainThread));

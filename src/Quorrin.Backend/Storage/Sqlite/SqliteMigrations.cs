@@ -52,5 +52,20 @@ public static class SqliteMigrations
             CREATE TABLE sequences (name TEXT PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
             INSERT INTO sequences (name, value) SELECT 'reached_seq', COALESCE(MAX(reached_seq), 0) FROM statistics;
             """),
+        // The games' analytics events, keyed by the sender's own ids so a batch sent again is stored once.
+        new(3, "analytics", """
+            CREATE TABLE analytics_events (
+                install_id TEXT NOT NULL,
+                event_id TEXT NOT NULL,
+                source TEXT NOT NULL,
+                name TEXT NOT NULL,
+                level INTEGER,
+                delta REAL,
+                parameters TEXT,
+                occurred_at INTEGER NOT NULL,
+                received_at INTEGER NOT NULL,
+                PRIMARY KEY (install_id, event_id)) WITHOUT ROWID;
+            CREATE INDEX analytics_by_time ON analytics_events(occurred_at);
+            """),
     ];
 }

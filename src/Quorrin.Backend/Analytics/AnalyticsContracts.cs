@@ -1,0 +1,37 @@
+using System.Text.Json;
+using Quorrin.Backend.Api;
+
+namespace Quorrin.Backend.Analytics;
+
+/// <summary>One analytics event as a game sends it: a named event with parameters, or a profile counter change.</summary>
+public sealed record AnalyticsEventInput
+{
+    /// <summary>Chosen by the sender once; a batch sent again carries the same ids and is counted once.</summary>
+    public string? Id { get; init; }
+
+    /// <summary>When it happened on the sender's clock, in Unix milliseconds.</summary>
+    public long? Time { get; init; }
+
+    public string? Name { get; init; }
+    public Dictionary<string, JsonElement>? Parameters { get; init; }
+
+    /// <summary>Set for a profile counter change: the counter's name is <see cref="Name"/>.</summary>
+    public double? Delta { get; init; }
+}
+
+public sealed record WriteAnalyticsEventsRequest : ITitleRequest
+{
+    public string? TitleId { get; init; }
+
+    /// <summary>A random id of the game's installation, kept with its queue.</summary>
+    public string? InstallId { get; init; }
+
+    /// <summary>Who played: a person, or the game's own pilot.</summary>
+    public AnalyticsSource? Source { get; init; }
+
+    public List<AnalyticsEventInput?>? Events { get; init; }
+}
+
+public enum AnalyticsSource { Player, Autopilot }
+
+public sealed record WriteAnalyticsEventsResult(int Accepted, int Duplicates);

@@ -1,0 +1,275 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Quorrin.Engine;
+using Quorrin.Game.Platform;
+using Quorrin.Services.Http;
+
+namespace Quorrin.Services.Analytics;
+
+/// <summary>
+/// Sends the game's analytics to the backend server's ingestion. A report only formats its event and
+/// hands it to a background task, so no frame ever waits. That task keeps the events in a queue on
+/// disk, sends them in batches once the server's address is known, and removes a batch only when the
+/// server has acknowledged it; while the server cannot be reached it waits longer and longer between
+/// tries, and the queue survives a restart of the game. Each event carries an id chosen here, so a
+/// batch whose answer was lost is sent again without being counted twice.
+/// </summary>
+public sealed class BackendAnalytics : IAnalytics, IDisposable
+{
+    public const string INGEST_PATH = "/Analytics/WriteEvents";
+    private const int MAX_ANSWER_BYTES = 64 * 1024;
+
+    private readonly BackendAnalyticsOptions _options;
+    private readonly ILog? _log;
+    private readonly Func<DateTimeOffset> _clock;
+    private readonly HttpClient _http;
+    private readonly Channel<Command> _commands = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _loop;
+    private int _waiting;
+
+    public BackendAnalytics(BackendAnalyticsOptions options, ILog? log = null, HttpMessageHandler? handler = null, Func<DateTimeOffset>? clock = null)
+    {
+        _options = options;
+        _log = log;
+        _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        // A handler given from outside belongs to the giver.
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = options.Timeout, AllowAutoRedirect = false }, disposeHandler: handler is null)
+        {
+            Timeout = options.Timeout,
+        };
+        _loop = Task.Run(RunGuardedAsync);
+    }
+
+    /// <summary>Events not yet acknowledged by the server, on disk or on their way there.</summary>
+    public int Waiting => Volatile.Read(ref _waiting);
+
+    /// <summary>Where the server is; until this is called the events only queue.</summary>
+    public void Connect(Uri baseAddress) => _commands.Writer.TryWrite(new Command(null, new Uri(baseAddress, INGEST_PATH), null));
+
+    public void ReportEvent(string name) => Enqueue(Line(name, null, null));
+
+    public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters) => Enqueue(Line(name, parameters, null));
+
+    public void ReportUserProfileCounter(string attribute, double delta) => Enqueue(Line(attribute, null, delta));
+
+    /// <summary>Waits until every event reported before this call is in the queue file.</summary>
+    public void Flush()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (_commands.Writer.TryWrite(new Command(null, null, done)))
+            done.Task.Wait();
+    }
+
+    /// <summary>Stops sending; events not yet acknowledged stay in the queue file for the next start.</summary>
+    public void Dispose()
+    {
+        _commands.Writer.TryComplete();
+        _stopping.Cancel();
+        try { _loop.Wait(); }
+        catch (AggregateException) { }
+        _http.Dispose();
+        _stopping.Dispose();
+    }
+
+    private void Enqueue(string line)
+    {
+        if (_commands.Writer.TryWrite(new Command(line, null, null)))
+            Interlocked.Increment(ref _waiting);
+    }
+
+    private string Line(string name, IReadOnlyDictionary<string, object>? parameters, double? delta)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("Id", Guid.NewGuid().ToString("N"));
+            json.WriteNumber("Time", _clock().ToUnixTimeMilliseconds());
+            json.WriteString("Name", name);
+            if (parameters is not null)
+            {
+                json.WritePropertyName("Parameters");
+                JsonSerializer.Serialize(json, parameters);
+            }
+            if (delta is { } d)
+                json.WriteNumber("Delta", d);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private async Task RunGuardedAsync()
+    {
+        try
+        {
+            await RunAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // A fault here must not reach the game; the events stay in the queue file for the next start.
+            _log?.Error($"Analytics: the sender stopped ({e.GetType().Name}: {e.Message}); events are no longer sent until the next start.");
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        var queue = new AnalyticsQueue(Path.Combine(_options.Folder, BackendAnalyticsOptions.QUEUE_FILE), _options.QueueLimit, _log);
+        Interlocked.Add(ref _waiting, queue.Count);
+        var installId = InstallId.ReadOrCreate(Path.Combine(_options.Folder, BackendAnalyticsOptions.INSTALL_ID_FILE), _log);
+        Uri? endpoint = null;
+        var retryDelay = _options.RetryDelay;
+        var retryAt = DateTimeOffset.MinValue;
+        var offline = false;
+        var running = true;
+        while (running)
+        {
+            var canSend = endpoint is not null && queue.Count > 0;
+            var wait = canSend ? Max(retryAt - DateTimeOffset.UtcNow, TimeSpan.Zero) : Timeout.InfiniteTimeSpan;
+            running = await WaitForCommandsAsync(wait);
+            var before = queue.Count;
+            endpoint = Drain(queue, endpoint);
+            if (queue.Count > before && running)
+            {
+                // Let the rest of a burst arrive, so it goes out as one batch.
+                try { await Task.Delay(_options.SendDelay, _stopping.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { running = false; }
+                endpoint = Drain(queue, endpoint);
+            }
+            while (running && endpoint is not null && queue.Count > 0 && DateTimeOffset.UtcNow >= retryAt)
+            {
+                var batch = queue.Peek(_options.BatchSize);
+                var outcome = await SendAsync(endpoint, installId, batch);
+                if (_stopping.IsCancellationRequested)
+                    break;
+                if (outcome.Kind == SendKind.Failed)
+                {
+                    if (!offline)
+                        _log?.Warning($"Analytics: the server could not take the events ({outcome.Reason}); {queue.Count} wait on disk and go out later.");
+                    offline = true;
+                    retryAt = DateTimeOffset.UtcNow + Max(retryDelay, outcome.RetryAfter);
+                    retryDelay = Min(retryDelay * 2, _options.MaxRetryDelay);
+                    break;
+                }
+                if (offline)
+                    _log?.Info($"Analytics: the server is back; sending {queue.Count} waiting events.");
+                offline = false;
+                retryDelay = _options.RetryDelay;
+                if (outcome.Kind == SendKind.Refused)
+                    // Sending a refused batch again would be refused again and hold up every event behind it.
+                    _log?.Warning($"Analytics: the server refused {batch.Count} events ({outcome.Reason}); they are dropped.");
+                queue.RemoveFirst(batch.Count);
+                Interlocked.Add(ref _waiting, -batch.Count);
+                endpoint = Drain(queue, endpoint);
+            }
+        }
+        Drain(queue, endpoint);
+    }
+
+    /// <summary>Waits for a command or until <paramref name="wait"/> is over; false once the provider is disposed.</summary>
+    private async Task<bool> WaitForCommandsAsync(TimeSpan wait)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
+        if (wait != Timeout.InfiniteTimeSpan)
+            timeout.CancelAfter(wait);
+        try
+        {
+            return await _commands.Reader.WaitToReadAsync(timeout.Token).ConfigureAwait(false) && !_stopping.IsCancellationRequested;
+        }
+        catch (OperationCanceledException)
+        {
+            return !_stopping.IsCancellationRequested;
+        }
+    }
+
+    /// <summary>Moves what the frames reported into the queue; returns the endpoint, new if a connect came.</summary>
+    private Uri? Drain(AnalyticsQueue queue, Uri? endpoint)
+    {
+        var lines = new List<string>();
+        var flushes = new List<TaskCompletionSource>();
+        while (_commands.Reader.TryRead(out var command))
+        {
+            if (command.Line is not null) lines.Add(command.Line);
+            if (command.Endpoint is not null) endpoint = command.Endpoint;
+            if (command.Flushed is not null) flushes.Add(command.Flushed);
+        }
+        var before = queue.Count;
+        queue.Append(lines);
+        // Events the full queue dropped will never be sent.
+        Interlocked.Add(ref _waiting, queue.Count - before - lines.Count);
+        foreach (var flushed in flushes)
+            flushed.TrySetResult();
+        return endpoint;
+    }
+
+    private async Task<SendOutcome> SendAsync(Uri endpoint, string installId, IReadOnlyList<string> batch)
+    {
+        using var body = new MemoryStream();
+        using (var json = new Utf8JsonWriter(body))
+        {
+            json.WriteStartObject();
+            json.WriteString("TitleId", _options.TitleId);
+            json.WriteString("InstallId", installId);
+            json.WriteString("Source", _options.Source);
+            json.WriteStartArray("Events");
+            foreach (var line in batch)
+                json.WriteRawValue(line, skipInputValidation: true);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new ByteArrayContent(body.ToArray()) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        try
+        {
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stopping.Token).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            var answer = await BoundedBody.ReadAsync(response.Content, MAX_ANSWER_BYTES, _stopping.Token).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode)
+                return new SendOutcome(SendKind.Acknowledged, "", TimeSpan.Zero);
+            var reason = $"{code} {response.StatusCode}: {ErrorMessage(answer)}";
+            if (code is >= 400 and < 500 && response.StatusCode is not (HttpStatusCode.TooManyRequests or HttpStatusCode.RequestTimeout))
+                return new SendOutcome(SendKind.Refused, reason, TimeSpan.Zero);
+            var retryAfter = response.Headers.RetryAfter?.Delta ?? TimeSpan.Zero;
+            return new SendOutcome(SendKind.Failed, reason, retryAfter);
+        }
+        catch (OperationCanceledException) when (!_stopping.IsCancellationRequested)
+        {
+            return new SendOutcome(SendKind.Failed, $"no answer within {_options.Timeout.TotalSeconds:0.#} s", TimeSpan.Zero);
+        }
+        catch (OperationCanceledException)
+        {
+            return new SendOutcome(SendKind.Failed, "the game is closing", TimeSpan.Zero);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            return new SendOutcome(SendKind.Failed, e.Message, TimeSpan.Zero);
+        }
+    }
+
+    private static string ErrorMessage(byte[]? answer)
+    {
+        if (answer is null)
+            return "an oversized answer";
+        try
+        {
+            using var document = JsonDocument.Parse(answer);
+            if (document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("errorMessage", out var message) && message.ValueKind == JsonValueKind.String)
+                return message.GetString()!;
+        }
+        catch (JsonException) { }
+        return "no error message";
+    }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    private enum SendKind { Acknowledged, Refused, Failed }
+
+    private readonly record struct SendOutcome(SendKind Kind, string Reason, TimeSpan RetryAfter);
+
+    private readonly record struct Command(string? Line, Uri? Endpoint, TaskCompletionSource? Flushed);
+}
