@@ -30,7 +30,7 @@ public sealed class SchemaMigrationTests
         var board = await server.PostAsync("GetLeaderboard", new { StatisticName = "ties", MaxResultsCount = 10 }, late.Ticket);
         Assert.Equal([early.PlayerId, late.PlayerId],
             board.Data.GetProperty("Leaderboard").EnumerateArray().Select(e => e.GetProperty("PlayFabId").GetString()));
-        Assert.Equal([1L, 2L], await server.QueryAsync("SELECT version FROM schema_migrations ORDER BY version",
+        Assert.Equal(Quorrin.Backend.Storage.Sqlite.SqliteMigrations.All.Select(m => (long)m.Version), await server.QueryAsync("SELECT version FROM schema_migrations ORDER BY version",
             r => { var versions = new List<long>(); while (r.Read()) versions.Add(r.GetInt64(0)); return versions; }));
     }
 }

@@ -54,7 +54,7 @@ public static class SqliteMigrations
             """),
         // The games' analytics events, keyed by the sender's own ids so a batch sent again is stored once.
         new(3, "analytics", """
-            CREATE TABLE analytics_events (
+            CREATE TABLE IF NOT EXISTS analytics_events (
                 install_id TEXT NOT NULL,
                 event_id TEXT NOT NULL,
                 source TEXT NOT NULL,
@@ -65,7 +65,7 @@ public static class SqliteMigrations
                 occurred_at INTEGER NOT NULL,
                 received_at INTEGER NOT NULL,
                 PRIMARY KEY (install_id, event_id)) WITHOUT ROWID;
-            CREATE INDEX analytics_by_time ON analytics_events(occurred_at);
+            CREATE INDEX IF NOT EXISTS analytics_by_time ON analytics_events(occurred_at);
             """),
     ];
 }
