@@ -19,7 +19,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@localhost","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidEmailAddress },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidParams },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"secret1"}""", BackendErrorCode.InvalidParams },
-        { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"secret1","Username":"no way!"}""", BackendErrorCode.InvalidUsername },
+        { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"secret1","Username":"no"}""", BackendErrorCode.InvalidUsername },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"secret1","RequireBothUsernameAndEmail":false,"DisplayName":"ab"}""", BackendErrorCode.InvalidParams },
         { "LoginWithEmailAddress", $$"""{"TitleId":"{{T}}","Email":"nobody@quorrin-test.com","Password":"secret1"}""", BackendErrorCode.InvalidEmailOrPassword },
         { "LoginWithEmailAddress", $$"""{"TitleId":"{{T}}","Email":"","Password":""}""", BackendErrorCode.InvalidParams },

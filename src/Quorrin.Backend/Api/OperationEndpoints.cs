@@ -77,7 +77,7 @@ public static class OperationEndpoints
             catch (JsonException e)
             {
                 throw new ApiException(IsWellFormed(body)
-                    ? ApiError.InvalidParams(FieldOf(e.Path), "Missing, repeated or wrongly typed field")
+                    ? ApiError.InvalidParams(FieldOf<TRequest>(e.Path), "Missing, repeated or wrongly typed field")
                     : ApiError.BadRequest(ApiErrorCode.InvalidJSONContent, "The request body is not valid JSON"));
             }
         }
@@ -102,14 +102,24 @@ public static class OperationEndpoints
         }
     }
 
-    private static string FieldOf(string? path) =>
-        string.IsNullOrEmpty(path) || path == "$" ? "$" : path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
+    /// <summary>The request field a parse error is in, spelled as the contract spells it whatever the body's casing:
+    /// error details always name the top-level field ("Statistics", not "statistics[0].value"); "$" is the body itself.</summary>
+    private static string FieldOf<TRequest>(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !path.StartsWith("$.", StringComparison.Ordinal))
+            return "$";
+        var name = path[2..];
+        var end = name.IndexOfAny(['.', '[']);
+        if (end >= 0)
+            name = name[..end];
+        return typeof(TRequest).GetProperties().FirstOrDefault(p => p.Name.Equals(name, StringComparison.OrdinalIgnoreCase))?.Name ?? "$";
+    }
 
     private static void CheckTitle(ITitleRequest? request, string titleId)
     {
         if (string.IsNullOrEmpty(request?.TitleId))
             throw new ApiException(ApiError.InvalidParams("TitleId", "The TitleId field is required."));
-        if (!string.Equals(request.TitleId, titleId, StringComparison.OrdinalIgnoreCase))
+        if (!string.Equals(request.TitleId, titleId, StringComparison.Ordinal))
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidTitleId, "Invalid title id"));
     }
 }

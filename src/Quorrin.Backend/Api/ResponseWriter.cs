@@ -33,7 +33,7 @@ public static class ResponseWriter
         await using var json = new Utf8JsonWriter(response.BodyWriter);
         json.WriteStartObject();
         json.WriteNumber("code", error.HttpStatus);
-        json.WriteString("status", ((HttpStatusCode)error.HttpStatus).ToString());
+        json.WriteString("status", StatusName(error.HttpStatus));
         if (error.RetryAfterSeconds is { } seconds)
             json.WriteNumber("retryAfterSeconds", seconds);
         json.WriteString("error", error.Code.ToString());
@@ -47,4 +47,12 @@ public static class ResponseWriter
         json.WriteEndObject();
         await json.FlushAsync(context.RequestAborted);
     }
+
+    /// <summary>The status's name without blanks, as the envelopes spell it ("BadRequest", "TooManyRequests").
+    /// .NET's own enum names 413 after an older wording, "RequestEntityTooLarge".</summary>
+    public static string StatusName(int status) => status switch
+    {
+        StatusCodes.Status413PayloadTooLarge => "PayloadTooLarge",
+        _ => ((HttpStatusCode)status).ToString(),
+    };
 }

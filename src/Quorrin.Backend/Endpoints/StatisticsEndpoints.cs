@@ -26,8 +26,9 @@ public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statist
         foreach (var update in list)
         {
             var entry = Validate.Required(update, "Statistics");
-            var name = Validate.Text(entry.StatisticName, "StatisticName", 1, MAX_NAME_LENGTH);
-            var value = Validate.Required(entry.Value, "Value");
+            // Details name the request's own field, as every other check does.
+            var name = Validate.Text(entry.StatisticName, "Statistics", 1, MAX_NAME_LENGTH, "StatisticName");
+            var value = Validate.Required(entry.Value, "Statistics");
             if (entry.Version is { } version && version != 0)
                 throw new ApiException(ApiError.BadRequest(ApiErrorCode.StatisticVersionInvalid, $"Statistic {name} has no version {version}."));
             if (updates.Exists(u => u.Name == name))

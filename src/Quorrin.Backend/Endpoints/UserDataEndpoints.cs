@@ -20,9 +20,9 @@ public sealed class UserDataEndpoints(IStorage storage, UserDataStore userData)
         {
             if (value is { Length: > MAX_VALUE_LENGTH })
                 throw new ApiException(ApiError.BadRequest(ApiErrorCode.DataLengthExceeded, $"A value is limited to {MAX_VALUE_LENGTH} characters."));
-            data[Key(key)] = value;
+            data[Key(key, "Data")] = value;
         }
-        var remove = (request.KeysToRemove ?? []).Select(key => Key(key ?? "")).ToList();
+        var remove = (request.KeysToRemove ?? []).Select(key => Key(key ?? "", "KeysToRemove")).ToList();
         if (data.Count + remove.Count > MAX_KEYS_PER_CALL)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.TooManyKeys, $"At most {MAX_KEYS_PER_CALL} keys may change in one call."));
         var permission = (request.Permission ?? UserDataPermission.Private).ToString();
@@ -30,11 +30,11 @@ public sealed class UserDataEndpoints(IStorage storage, UserDataStore userData)
         return new UpdateUserDataResult(version);
     }
 
-    private static string Key(string key)
+    private static string Key(string key, string field)
     {
         var trimmed = key.Trim();
         if (trimmed.Length == 0 || trimmed.StartsWith('!') || trimmed.Any(char.IsControl))
-            throw new ApiException(ApiError.InvalidParams("Data", "Keys may not be empty, start with '!' or contain control characters."));
+            throw new ApiException(ApiError.InvalidParams(field, "Keys may not be empty, start with '!' or contain control characters."));
         if (trimmed.Length > MAX_KEY_LENGTH)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.KeyLengthExceeded, $"A key is limited to {MAX_KEY_LENGTH} characters."));
         return trimmed;
