@@ -3,6 +3,7 @@ using Microsoft.Extensions.FileProviders;
 using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Api;
 using Quorrin.Backend.Endpoints;
+using Quorrin.Backend.Hosting;
 using Quorrin.Backend.Security;
 using Quorrin.Backend.Social;
 using Quorrin.Backend.Storage;
@@ -32,14 +33,24 @@ public static class BackendApp
         builder.Configuration.AddCommandLine(args, SwitchMappings);
         // One line per request would drown the log under load; the settings file may ask for more.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        var options = builder.Configuration.GetSection(BackendOptions.SECTION).Get<BackendOptions>() ?? new BackendOptions();
-        return Build(builder, options);
+        return Build(builder, StandaloneOptions(builder.Configuration, Environment.GetEnvironmentVariable));
+    }
+
+    /// <summary>The standalone server's settings: without a database path, the database lives in the server's data folder.</summary>
+    public static BackendOptions StandaloneOptions(IConfiguration configuration, Func<string, string?> getEnv)
+    {
+        var options = configuration.GetSection(BackendOptions.SECTION).Get<BackendOptions>() ?? new BackendOptions();
+        if (string.IsNullOrWhiteSpace(options.DatabasePath))
+            options.DatabasePath = ServerDataFolder.DefaultDatabasePath(getEnv);
+        return options;
     }
 
     public static WebApplication Build(WebApplicationBuilder builder, BackendOptions options, ISocialTokenVerifier? verifier = null, TimeProvider? time = null)
     {
         if (string.IsNullOrWhiteSpace(options.TitleId))
             throw new InvalidOperationException("The backend needs a title id (setting Backend:TitleId).");
+        if (options.Storage == StorageKind.Sqlite && string.IsNullOrWhiteSpace(options.DatabasePath))
+            throw new InvalidOperationException("The backend needs a database path (setting Backend:DatabasePath).");
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(time ?? TimeProvider.System);
@@ -56,6 +67,12 @@ public static class BackendApp
         services.AddSingleton<AnalyticsEndpoints>();
         if (options.RateLimit.Enabled)
             services.AddBackendRateLimiter(options.RateLimit);
+        var (allowedHosts, listensEverywhere) = options.AllowedHosts.Count > 0 ? (options.AllowedHosts, false) : HostAllowList.For(ListenUrls(builder.Configuration));
+        services.AddHostFiltering(filter =>
+        {
+            filter.AllowedHosts = allowedHosts.ToList();
+            filter.IncludeFailureMessage = false;
+        });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -66,6 +83,11 @@ public static class BackendApp
         var app = builder.Build();
         var diagnostics = app.Services.GetRequiredService<BackendDiagnostics>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorrin.Backend");
+        if (listensEverywhere)
+            log.LogWarning("The server listens on every address but answers only to the Host names {Hosts}; set Backend:AllowedHosts to the names clients use.",
+                string.Join(", ", allowedHosts));
+        // A page in a browser can reach this server under a name of its own (DNS rebinding); only the server's own names are answered.
+        app.UseHostFiltering();
         app.Use(async (context, next) =>
         {
             try
@@ -90,6 +112,15 @@ public static class BackendApp
         app.Services.GetRequiredService<AnalyticsEndpoints>().Map(app);
         ServiceEndpoints.Map(app);
         return app;
+    }
+
+    /// <summary>The addresses Kestrel will listen on: --urls (or ASPNETCORE_URLS), else the configured endpoints, else its default.</summary>
+    private static IEnumerable<string> ListenUrls(IConfiguration configuration)
+    {
+        if (configuration[WebHostDefaults.ServerUrlsKey] is { Length: > 0 } urls)
+            return urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var endpoints = configuration.GetSection("Kestrel:Endpoints").GetChildren().Select(e => e["Url"]).OfType<string>().ToList();
+        return endpoints.Count > 0 ? endpoints : ["http://localhost:5000"];
     }
 
     private static ISocialTokenVerifier DefaultVerifier(BackendOptions options) =>

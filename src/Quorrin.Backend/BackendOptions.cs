@@ -13,7 +13,11 @@ public sealed class BackendOptions
     /// <summary>Where the data lives: the SQLite file at <see cref="DatabasePath"/>, or a PostgreSQL database.</summary>
     public Storage.StorageKind Storage { get; set; } = Backend.Storage.StorageKind.Sqlite;
 
-    public string DatabasePath { get; set; } = "quorrin-backend.db";
+    /// <summary>The SQLite file. The standalone server defaults to its data folder; programs that embed the server name their own.</summary>
+    public string DatabasePath { get; set; } = "";
+
+    /// <summary>Host names the server answers to (HTTP Host header); none means the names of the addresses it listens on.</summary>
+    public List<string> AllowedHosts { get; set; } = [];
 
     /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes keep their own count.</summary>
     public int PasswordIterations { get; set; } = 600_000;

@@ -11,7 +11,17 @@ public static class StorageSetup
 {
     public static void AddStorage(this IServiceCollection services, BackendOptions options)
     {
-        services.AddSingleton<IStorage>(provider => Open(options, provider.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<IStorage>(provider =>
+        {
+            var storage = Open(options, provider.GetRequiredService<TimeProvider>());
+            if (storage is SqliteStorage { FileWarnings: var warnings })
+            {
+                var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger<IStorage>();
+                foreach (var warning in warnings)
+                    log.LogWarning("{Warning}", warning);
+            }
+            return storage;
+        });
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<StatisticStore>();

@@ -14,9 +14,7 @@ public sealed class SqliteStorage : IStorage
 
     public SqliteStorage(string path, TimeProvider time)
     {
-        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+        FileWarnings = DatabaseFiles.Prepare(path);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -33,6 +31,9 @@ public sealed class SqliteStorage : IStorage
         Execute(writeConnection, "COMMIT");
         _writer = new SqliteWriter(scope);
     }
+
+    /// <summary>Existing files of the database that other users may open, for the start's log.</summary>
+    public IReadOnlyList<string> FileWarnings { get; }
 
     public StorageKind Kind => StorageKind.Sqlite;
 
