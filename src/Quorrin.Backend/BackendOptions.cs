@@ -19,6 +19,10 @@ public sealed class BackendOptions
     /// <summary>Host names the server answers to (HTTP Host header); none means the names of the addresses it listens on.</summary>
     public List<string> AllowedHosts { get; set; } = [];
 
+    /// <summary>The PostgreSQL database when <see cref="Storage"/> is Postgres. It holds the database password: never logged.</summary>
+    [Secret]
+    public string PostgresConnectionString { get; set; } = "";
+
     /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes keep their own count.</summary>
     public int PasswordIterations { get; set; } = 600_000;
 

@@ -1,14 +1,20 @@
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
 namespace Quorrin.Backend.Tests;
 
 /// <summary>The game's whole road through the client against the real server: sign-up, login, name, data, score, leaderboard.</summary>
-public sealed class AccountFlowTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class AccountFlowTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : AccountFlowTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : AccountFlowTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private BackendServer Server => fixture.Server;
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_up_then_login_then_profile_and_score_reach_the_leaderboard()
     {
         using var client = Server.NewClient();
@@ -52,7 +58,7 @@ public sealed class AccountFlowTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Null(entry.Profile?.AvatarUrl);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task User_data_is_stored_with_its_permission_and_a_null_value_removes_the_key()
     {
         var (playerId, ticket) = await Server.RegisterAsync();
@@ -65,7 +71,7 @@ public sealed class AccountFlowTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(["TheName=Ann/Public"], rows);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_duplicate_address_is_refused_whatever_its_case()
     {
         var email = BackendServer.NewEmail();
@@ -74,10 +80,10 @@ public sealed class AccountFlowTests(ServerFixture fixture) : IClassFixture<Serv
         again.AssertError(400, BackendErrorCode.EmailAddressNotAvailable);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Accounts_sessions_and_scores_survive_a_restart_of_the_server()
     {
-        await using var server = await BackendServer.StartAsync();
+        await using var server = await BackendServer.StartAsync(fixture.Storage);
         var email = BackendServer.NewEmail();
         var (playerId, ticket) = await server.RegisterAsync(email);
         await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "quorrin", Value = 12 } } }, ticket);
@@ -91,14 +97,18 @@ public sealed class AccountFlowTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(200, login.Status);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Neither_the_password_nor_a_ticket_is_kept_in_clear_in_the_database()
     {
-        await using var server = await BackendServer.StartAsync();
+        await using var server = await BackendServer.StartAsync(fixture.Storage);
         var (_, ticket) = await server.RegisterAsync();
         await server.RestartAsync();
 
-        var bytes = string.Join("", Directory.GetFiles(Path.GetDirectoryName(server.DatabasePath)!).Select(f => Convert.ToHexString(File.ReadAllBytes(f))));
+        // Every byte of the SQLite file and its journals; on PostgreSQL every value of every table of the server.
+        var bytes = server.Storage == StorageKind.Sqlite
+            ? string.Join("", Directory.GetFiles(Path.GetDirectoryName(server.DatabasePath)!).Select(f => Convert.ToHexString(File.ReadAllBytes(f))))
+            : await server.QueryAsync("SELECT convert_to(string_agg(t::text, ''), 'UTF8') FROM (SELECT p::text AS t FROM players p UNION ALL SELECT s::text FROM sessions s) rows",
+                r => { r.Read(); return Convert.ToHexString((byte[])r.GetValue(0)); });
         Assert.DoesNotContain(Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(BackendServer.PASSWORD)), bytes);
         Assert.DoesNotContain(Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(ticket)), bytes);
         var hash = await server.QueryAsync("SELECT password_hash FROM players", r => { r.Read(); return r.GetString(0); });

@@ -1,3 +1,4 @@
+using Quorrin.Backend.Storage;
 using System.Text;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
@@ -5,8 +6,13 @@ using Quorrin.Game.Platform;
 namespace Quorrin.Backend.Tests;
 
 /// <summary>Broken requests of every kind get the error envelope with a 4xx, never a server failure.</summary>
-public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class BadInputTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : BadInputTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : BadInputTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private BackendServer Server => fixture.Server;
 
     private static readonly string[] SessionOperations =
@@ -34,7 +40,7 @@ public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerF
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Bodies))]
     public async Task A_broken_body_is_refused_with_the_envelope(string operation, string body, int status, BackendErrorCode code)
     {
@@ -43,7 +49,7 @@ public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal(0, Server.Host.Diagnostics.UnhandledExceptions);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("text/plain")]
     [InlineData("application/x-www-form-urlencoded")]
     [InlineData("application/json; charset=latin1")]
@@ -54,7 +60,7 @@ public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerF
             (await Server.PostAsync(operation, "{}", contentType: contentType)).AssertError(400, BackendErrorCode.InvalidContentType);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Bytes_that_are_not_utf8_are_invalid_json()
     {
         using var content = new ByteArrayContent([0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D]);
@@ -63,7 +69,7 @@ public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerF
             .AssertError(400, BackendErrorCode.InvalidJSONContent);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("POST", "/Client/DeleteEverything")]
     [InlineData("POST", "/Client/")]
     [InlineData("POST", "/Client/GetLeaderboard/extra")]
@@ -80,7 +86,7 @@ public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerF
         (await RawAnswer.ReadAsync(await Server.Http.SendAsync(request))).AssertError(404, BackendErrorCode.InvalidAPIEndpoint);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_body_of_unstated_length_over_the_limit_is_refused()
     {
         var (_, ticket) = await Server.RegisterAsync();
@@ -94,7 +100,7 @@ public sealed class BadInputTests(ServerFixture fixture) : IClassFixture<ServerF
         (await RawAnswer.ReadAsync(await Server.Http.SendAsync(request))).AssertError(413, BackendErrorCode.InvalidRequest);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_error_asked_to_be_reported_as_success_comes_with_200_and_keeps_its_code_in_the_body()
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Server.Host.BaseAddress, "/Client/GetLeaderboard"))

@@ -1,11 +1,17 @@
+using Quorrin.Backend.Storage;
 using System.Text.Json;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
 namespace Quorrin.Backend.Tests;
 
-public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class LeaderboardTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : LeaderboardTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : LeaderboardTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private BackendServer Server => fixture.Server;
 
     private static string NewStatistic() => "board-" + Guid.NewGuid().ToString("N");
@@ -22,7 +28,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
             .ToList();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_statistic_nobody_posted_gives_an_empty_leaderboard()
     {
         var (_, ticket) = await Server.RegisterAsync();
@@ -31,7 +37,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(0, answer.Data.GetProperty("Version").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Highest_first_with_zero_based_positions_and_pages_that_keep_the_overall_position()
     {
         var statistic = NewStatistic();
@@ -49,7 +55,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Empty(await Board(players[0].Ticket, statistic, start: 10));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Equal_values_rank_by_who_reached_the_value_first_and_reposting_it_keeps_the_place()
     {
         var statistic = NewStatistic();
@@ -67,7 +73,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal([0, 1, 2], board.Select(e => e.Position));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("quorrin", new[] { 3, 8, 5 }, 8)]        // the level statistic keeps its best value
     [InlineData("other-stat", new[] { 3, 8, 5 }, 5)]     // any other statistic keeps the last value
     public async Task Successive_values_combine_as_configured_for_the_statistic(string prefix, int[] values, int expected)
@@ -82,7 +88,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(expected, mine.GetProperty("StatValue").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Profile_fields_come_only_as_asked_and_closed_fields_are_refused()
     {
         var statistic = NewStatistic();
@@ -106,7 +112,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         closed.AssertError(400, BackendErrorCode.RequestViewConstraintParamsNotAllowed);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_empty_image_address_removes_the_avatar()
     {
         var statistic = NewStatistic();
@@ -120,7 +126,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.False(entry.GetProperty("Profile").TryGetProperty("AvatarUrl", out _));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_read_right_after_a_change_of_score_name_or_avatar_shows_the_change()
     {
         var statistic = NewStatistic();
@@ -144,7 +150,7 @@ public sealed class LeaderboardTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal("After 2 https://pictures.example/p.png", await Top());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_call_changes_only_the_statistics_of_the_ticket_s_own_player()
     {
         var statistic = NewStatistic();

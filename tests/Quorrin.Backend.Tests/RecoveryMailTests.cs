@@ -1,13 +1,19 @@
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
 namespace Quorrin.Backend.Tests;
 
-public sealed class RecoveryMailTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class RecoveryMailTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : RecoveryMailTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : RecoveryMailTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private BackendServer Server => fixture.Server;
 
-    [Fact]
+    [SkippableFact]
     public async Task The_recovery_mail_for_an_account_goes_to_the_outbox()
     {
         var email = BackendServer.NewEmail();
@@ -23,7 +29,7 @@ public sealed class RecoveryMailTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(["Quorrin account recovery"], mails);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("nobody-has-this@quorrin-test.com", BackendErrorCode.AccountNotFound)]
     [InlineData("not an address", BackendErrorCode.InvalidEmailAddress)]
     public async Task No_mail_without_an_account_of_that_address(string email, BackendErrorCode code)

@@ -1,3 +1,4 @@
+using Quorrin.Backend.Storage;
 using Microsoft.Data.Sqlite;
 using Quorrin.Backend.Tests.Support;
 
@@ -8,7 +9,7 @@ public sealed class SchemaMigrationTests
     [Fact]
     public async Task A_file_from_before_numbered_migrations_keeps_its_tie_order_after_the_upgrade()
     {
-        await using var server = await BackendServer.StartAsync();
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite);
         var early = await server.RegisterAsync();
         // Earlier changes move the sequence on, so a sequence that restarted from zero would put the later player first.
         foreach (var value in new[] { 1, 2, 3 })

@@ -1,16 +1,22 @@
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
 namespace Quorrin.Backend.Tests;
 
-public sealed class SocialLoginTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class SocialLoginTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : SocialLoginTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : SocialLoginTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private BackendServer Server => fixture.Server;
 
     private Task<RawAnswer> Login(string token, bool createAccount) =>
         Server.PostAsync("LoginWithFacebook", new { TitleId = BackendServer.TITLE_ID, AccessToken = token, CreateAccount = createAccount });
 
-    [Fact]
+    [SkippableFact]
     public async Task A_verified_token_creates_the_account_once_and_later_logins_reach_the_same_account()
     {
         var token = Guid.NewGuid().ToString("N");
@@ -26,13 +32,13 @@ public sealed class SocialLoginTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.Equal(200, (await Server.PostAsync("UpdateUserTitleDisplayName", new { DisplayName = "Ann Example" }, ticket)).Status);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("forged-token", true, 400, BackendErrorCode.InvalidFacebookToken)]
     [InlineData(FakeSocialVerifier.NETWORK_DOWN, true, 400, BackendErrorCode.FacebookAPIError)]
     public async Task A_token_the_network_does_not_vouch_for_opens_no_session(string token, bool create, int status, BackendErrorCode code) =>
         (await Login(token, create)).AssertError(status, code);
 
-    [Fact]
+    [SkippableFact]
     public async Task Without_CreateAccount_an_unlinked_identity_is_not_found_and_no_account_is_made()
     {
         var token = Guid.NewGuid().ToString("N");
@@ -42,7 +48,7 @@ public sealed class SocialLoginTests(ServerFixture fixture) : IClassFixture<Serv
         Assert.True((await Login(token, createAccount: true)).Data.GetProperty("NewlyCreated").GetBoolean());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_server_without_a_configured_social_network_refuses_every_token()
     {
         using var folder = new TempFolder();
@@ -53,7 +59,7 @@ public sealed class SocialLoginTests(ServerFixture fixture) : IClassFixture<Serv
         answer.AssertError(400, BackendErrorCode.InvalidFacebookToken);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_client_keeps_the_social_login_for_later_calls()
     {
         var token = Guid.NewGuid().ToString("N");

@@ -1,11 +1,17 @@
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
 namespace Quorrin.Backend.Tests;
 
 /// <summary>Each field check answers with the code the wire contract gives it, as a 4xx error envelope.</summary>
-public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class ValidationTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : ValidationTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : ValidationTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private const string T = BackendServer.TITLE_ID;
     private static readonly string Long = new('x', 101);
 
@@ -59,12 +65,12 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         { "UpdateAvatarUrl", """{"ImageUrl":"not an address"}""", BackendErrorCode.InvalidParams },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(TitleCalls))]
     public async Task Calls_before_login_are_checked(string operation, string body, BackendErrorCode code) =>
         (await fixture.Server.PostAsync(operation, body)).AssertError(400, code);
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(SessionCalls))]
     public async Task Calls_with_a_session_are_checked(string operation, string body, BackendErrorCode code)
     {
@@ -72,7 +78,7 @@ public sealed class ValidationTests(ServerFixture fixture) : IClassFixture<Serve
         (await fixture.Server.PostAsync(operation, body, ticket)).AssertError(400, code);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_call_refused_half_way_through_its_writes_leaves_none_of_them()
     {
         var (playerId, ticket) = await fixture.Server.RegisterAsync();

@@ -16,6 +16,7 @@ public enum ApiErrorCode
     NotAuthenticated = 1074,
     InvalidSessionTicket = 1100,
     InternalServerError = 1110,
+    ServiceUnavailable = 1123,
     InvalidAPIEndpoint = 1131,
     InvalidEmailOrPassword = 1142,
     FacebookAPIError = 1143,

@@ -1,5 +1,6 @@
 using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Security;
+using Quorrin.Backend.Storage.Postgres;
 using Quorrin.Backend.Storage.Sqlite;
 
 namespace Quorrin.Backend.Storage;
@@ -13,10 +14,10 @@ public static class StorageSetup
     {
         services.AddSingleton<IStorage>(provider =>
         {
-            var storage = Open(options, provider.GetRequiredService<TimeProvider>());
+            var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger<IStorage>();
+            var storage = Open(options, provider.GetRequiredService<TimeProvider>(), log);
             if (storage is SqliteStorage { FileWarnings: var warnings })
             {
-                var log = provider.GetRequiredService<ILoggerFactory>().CreateLogger<IStorage>();
                 foreach (var warning in warnings)
                     log.LogWarning("{Warning}", warning);
             }
@@ -30,9 +31,11 @@ public static class StorageSetup
         services.AddSingleton<AnalyticsStore>();
     }
 
-    public static IStorage Open(BackendOptions options, TimeProvider time) => options.Storage switch
+    /// <summary>Opens the database and brings its schema up to date.</summary>
+    public static IStorage Open(BackendOptions options, TimeProvider time, ILogger log) => options.Storage switch
     {
         StorageKind.Sqlite => new SqliteStorage(options.DatabasePath, time),
+        StorageKind.Postgres => new PostgresStorage(options.PostgresConnectionString, time, log),
         _ => throw new InvalidOperationException($"Unknown storage provider {options.Storage} (setting Backend:Storage)."),
     };
 }

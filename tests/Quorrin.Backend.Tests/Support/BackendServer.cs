@@ -1,12 +1,17 @@
 using System.Net.Http.Headers;
 using System.Text;
+using System.Data.Common;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Npgsql;
+using Quorrin.Backend.Storage;
+using Quorrin.Bench.Backend;
 using Quorrin.Services.Backend;
 
 namespace Quorrin.Backend.Tests.Support;
 
-/// <summary>A real server on a loopback port with its own temporary database, a hand-moved clock and a fake social network.</summary>
+/// <summary>A real server on a loopback port with its own empty database (a temporary SQLite file, or a database of the
+/// tests' PostgreSQL cluster), a hand-moved clock and a fake social network.</summary>
 public sealed class BackendServer : IAsyncDisposable
 {
     public const string TITLE_ID = "B0A7";
@@ -14,12 +19,19 @@ public sealed class BackendServer : IAsyncDisposable
 
     private readonly Action<BackendOptions>? _configure;
     private readonly string _directory;
+    private readonly PostgresCluster? _cluster;
 
-    private BackendServer(string directory, Action<BackendOptions>? configure)
+    private BackendServer(StorageKind storage, string directory, PostgresCluster? cluster, string postgres, Action<BackendOptions>? configure)
     {
+        Storage = storage;
         _directory = directory;
+        _cluster = cluster;
+        PostgresConnectionString = postgres;
         _configure = configure;
     }
+
+    public StorageKind Storage { get; }
+    public string PostgresConnectionString { get; }
 
     public EmbeddedBackend Host { get; private set; } = null!;
     public string DatabasePath => Path.Combine(_directory, "backend.db");
@@ -28,14 +40,26 @@ public sealed class BackendServer : IAsyncDisposable
     public TestMainThread MainThread { get; } = new();
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
 
-    public static async Task<BackendServer> StartAsync(Action<BackendOptions>? configure = null)
+    /// <summary>Skips the test where the provider cannot run on this machine.</summary>
+    public static async Task<BackendServer> StartAsync(StorageKind storage, Action<BackendOptions>? configure = null)
     {
         var directory = Path.Combine(Path.GetTempPath(), "quorrin-backend-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
-        var server = new BackendServer(directory, configure);
+        PostgresCluster? cluster = null;
+        var postgres = "";
+        if (storage == StorageKind.Postgres)
+        {
+            Skip.If(PostgresCluster.Unavailable is not null, PostgresCluster.Unavailable);
+            cluster = await PostgresCluster.SharedAsync();
+            postgres = await cluster.CreateDatabaseAsync();
+        }
+        var server = new BackendServer(storage, directory, cluster, postgres, configure);
         await server.StartHostAsync();
         return server;
     }
+
+    /// <summary>Another node on the same database, with the same settings and clock.</summary>
+    public async Task<EmbeddedBackend> StartNodeAsync() => await EmbeddedBackend.StartAsync(Options(), Social, Time);
 
     /// <summary>Stops the server and starts a new one on the same database, doing what is given while none runs.</summary>
     public async Task RestartAsync(Func<Task>? whileStopped = null)
@@ -49,9 +73,18 @@ public sealed class BackendServer : IAsyncDisposable
     private async Task StartHostAsync()
     {
         // Tests send far faster than a game; the throttling test turns the limiter back on for itself.
-        var options = new BackendOptions { TitleId = TITLE_ID, DatabasePath = DatabasePath, PasswordIterations = 1000, RateLimit = { Enabled = false } };
+        Host = await EmbeddedBackend.StartAsync(Options(), Social, Time);
+    }
+
+    private BackendOptions Options()
+    {
+        var options = new BackendOptions
+        {
+            TitleId = TITLE_ID, Storage = Storage, DatabasePath = DatabasePath, PostgresConnectionString = PostgresConnectionString,
+            PasswordIterations = 1000, RateLimit = { Enabled = false },
+        };
         _configure?.Invoke(options);
-        Host = await EmbeddedBackend.StartAsync(options, Social, Time);
+        return options;
     }
 
     public HttpBackendClient NewClient(TimeSpan? timeout = null) =>
@@ -84,9 +117,10 @@ public sealed class BackendServer : IAsyncDisposable
         return (answer.Data.GetProperty("PlayFabId").GetString()!, answer.Data.GetProperty("SessionTicket").GetString()!);
     }
 
-    public async Task<T> QueryAsync<T>(string sql, Func<SqliteDataReader, T> read)
+    /// <summary>Reads the database behind the server's back; the SQL must mean the same on both providers.</summary>
+    public async Task<T> QueryAsync<T>(string sql, Func<DbDataReader, T> read)
     {
-        await using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        await using var connection = Connect();
         await connection.OpenAsync();
         await using var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -94,12 +128,18 @@ public sealed class BackendServer : IAsyncDisposable
         return read(reader);
     }
 
+    public DbConnection Connect() => Storage == StorageKind.Postgres
+        ? new NpgsqlConnection(PostgresConnectionString + ";Pooling=false")
+        : new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+
     public async ValueTask DisposeAsync()
     {
         await Host.DisposeAsync();
         Http.Dispose();
         MainThread.Dispose();
         SqliteConnection.ClearAllPools();
+        if (_cluster is not null)
+            await _cluster.DropDatabaseAsync(PostgresConnectionString);
         try { Directory.Delete(_directory, recursive: true); }
         catch (IOException) { /* a file still held open; the temp folder is cleaned by the system */ }
     }
@@ -129,12 +169,36 @@ public sealed record RawAnswer(int Status, JsonElement Body, HttpResponseMessage
     }
 }
 
-/// <summary>One server per test class; tests keep apart by fresh accounts and statistic names.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+/// <summary>One server per test class and provider; tests keep apart by fresh accounts and statistic names.
+/// A provider that cannot run here leaves no server, and each test of the class skips with the reason.</summary>
+public abstract class ServerFixture(StorageKind storage) : IAsyncLifetime
 {
-    public BackendServer Server { get; private set; } = null!;
+    private BackendServer? _server;
+    private string? _skipped;
 
-    public async Task InitializeAsync() => Server = await BackendServer.StartAsync();
+    public StorageKind Storage => storage;
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public BackendServer Server => _server ?? throw new SkipException(_skipped);
+
+    public async Task InitializeAsync()
+    {
+        try
+        {
+            _server = await BackendServer.StartAsync(storage);
+        }
+        catch (SkipException e)
+        {
+            _skipped = e.Message;
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+            await _server.DisposeAsync();
+    }
 }
+
+public sealed class SqliteServerFixture() : ServerFixture(StorageKind.Sqlite);
+
+public sealed class PostgresServerFixture() : ServerFixture(StorageKind.Postgres);

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Npgsql;
+
+namespace Quorrin.Bench.Backend;
+
+/// <summary>
+/// A throwaway PostgreSQL server of this process: initdb in a temporary folder, pg_ctl on a free loopback port,
+/// stopped and removed when the process ends. PostgreSQL refuses to run as root, so under root the cluster
+/// belongs to the unprivileged user "nobody". Each caller gets a database of its own.
+/// </summary>
+public sealed class PostgresCluster
+{
+    private static readonly Lazy<Task<PostgresCluster>> Shared = new(() => Task.Run(() => Start(durable: false)));
+
+    private readonly string _folder;
+    private readonly string _bin;
+    private readonly bool _asNobody;
+
+    private PostgresCluster(string folder, string bin, int port, bool asNobody)
+    {
+        _folder = folder;
+        _bin = bin;
+        _asNobody = asNobody;
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    /// <summary>Why there is no cluster on this machine, or null when PostgreSQL is installed.</summary>
+    public static string? Unavailable => FindBinaries() is null
+        ? "PostgreSQL is not installed (no initdb on PATH or in /usr/lib/postgresql/*/bin); .ci/run installs it"
+        : null;
+
+    /// <summary>The cluster the tests share; it trades durability for speed, which no test measures.</summary>
+    public static Task<PostgresCluster> SharedAsync() => Shared.Value;
+
+    /// <summary>A cluster of its own; durable ones flush every commit to disk, as a production server does.</summary>
+    public static PostgresCluster Start(bool durable)
+    {
+        var bin = FindBinaries() ?? throw new InvalidOperationException(Unavailable);
+        var asNobody = Environment.IsPrivilegedProcess;
+        var folder = Path.Combine(Path.GetTempPath(), "quorrin-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        var port = FreePort();
+        var cluster = new PostgresCluster(folder, bin, port, asNobody);
+        if (asNobody)
+            Run("chown", ["nobody", folder], asNobody: false);
+        cluster.WatchOwner();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
+        var data = Path.Combine(folder, "data");
+        cluster.RunTool("initdb", ["-D", data, "-U", "postgres", "--auth=trust", "--locale=C", "--encoding=UTF8", "--no-sync"]);
+        var settings = $"-c listen_addresses=127.0.0.1 -p {port} -c unix_socket_directories={folder} -c max_connections=300 -c shared_buffers=256MB"
+            + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
+        cluster.RunTool("pg_ctl", ["-D", data, "-l", Path.Combine(folder, "log"), "-o", settings, "-w", "-t", "60", "start"]);
+        return cluster;
+    }
+
+    /// <summary>Makes an empty database and returns its connection string.</summary>
+    public async Task<string> CreateDatabaseAsync()
+    {
+        var name = "q_" + Guid.NewGuid().ToString("N")[..16];
+        await using (var connection = new NpgsqlConnection(ConnectionString("postgres") + ";Pooling=false"))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        return ConnectionString(name);
+    }
+
+    public async Task DropDatabaseAsync(string connectionString)
+    {
+        var name = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        NpgsqlConnection.ClearAllPools();
+        await using var connection = new NpgsqlConnection(ConnectionString("postgres") + ";Pooling=false");
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    public string ConnectionString(string database) => $"Host=127.0.0.1;Port={Port};Username=postgres;Database={database}";
+
+    /// <summary>Stops the server abruptly, as a crash or a restart by the operator would, and starts it again.</summary>
+    public void Restart(TimeSpan down)
+    {
+        var data = Path.Combine(_folder, "data");
+        RunTool("pg_ctl", ["-D", data, "-m", "immediate", "-w", "stop"]);
+        Thread.Sleep(down);
+        RunTool("pg_ctl", ["-D", data, "-l", Path.Combine(_folder, "log"), "-w", "-t", "60", "start"]);
+    }
+
+    /// <summary>Stops the server; the watcher removes the folder once this process is gone.</summary>
+    public void Stop()
+    {
+        try { RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"]); }
+        catch (InvalidOperationException) { /* not running */ }
+    }
+
+    /// <summary>A small shell that outlives this process by a moment: a test run that crashes or is killed leaves no server
+    /// running and no folder behind either.</summary>
+    private void WatchOwner()
+    {
+        var stop = (_asNobody ? "runuser -u nobody -- " : "") + $"'{Path.Combine(_bin, "pg_ctl")}' -D '{Path.Combine(_folder, "data")}' -m immediate -w stop";
+        var script = $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 1; done; {stop} >/dev/null 2>&1; rm -rf '{_folder}'";
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(script);
+        Process.Start(start)!.Dispose();
+    }
+
+    private void RunTool(string tool, string[] arguments) => Run(Path.Combine(_bin, tool), arguments, _asNobody);
+
+    private static void Run(string program, string[] arguments, bool asNobody)
+    {
+        var start = new ProcessStartInfo(asNobody ? "runuser" : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (asNobody)
+            foreach (var part in new[] { "-u", "nobody", "--", program })
+                start.ArgumentList.Add(part);
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{Path.GetFileName(program)} failed ({process.ExitCode}): {error.Result}{output.Result}");
+    }
+
+    private static string? FindBinaries()
+    {
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .FirstOrDefault(folder => File.Exists(Path.Combine(folder, "initdb")) && File.Exists(Path.Combine(folder, "pg_ctl")));
+        if (onPath is not null)
+            return onPath;
+        // Debian keeps the server's programs beside their version, off the PATH.
+        return Directory.Exists("/usr/lib/postgresql")
+            ? Directory.GetDirectories("/usr/lib/postgresql").Select(v => Path.Combine(v, "bin"))
+                .Where(bin => File.Exists(Path.Combine(bin, "initdb"))).OrderByDescending(bin => bin, StringComparer.Ordinal).FirstOrDefault()
+            : null;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Quorrin.Backend.Storage.Postgres;
+
+/// <summary>Several nodes write at once: locks are advisory locks held to the end of the transaction, sequences are the database's.</summary>
+public sealed class PostgresDialect : ISqlDialect
+{
+    public static PostgresDialect Instance { get; } = new();
+
+    public string InsertionOrder(string table) => "issued_seq";
+
+    public Task LockAsync(SqlScope scope, string key) =>
+        scope.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended(@k, 0))", ("@k", key));
+
+    public async Task<long> NextAsync(SqlScope scope, string sequence) =>
+        (await scope.Int64Async("SELECT nextval(@s::regclass)", ("@s", sequence)))!.Value;
+}

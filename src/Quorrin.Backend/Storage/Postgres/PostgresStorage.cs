@@ -1,0 +1,109 @@
+using Npgsql;
+using Quorrin.Backend.Api;
+
+namespace Quorrin.Backend.Storage.Postgres;
+
+/// <summary>
+/// A PostgreSQL database shared by any number of server nodes. Each write is a transaction of its own, answered
+/// after its commit; a transaction that lost a race to another node (a serialization failure, a deadlock, a
+/// unique key taken meanwhile) runs again from the start. While the database cannot be reached, calls are
+/// answered with ServiceUnavailable, and the pool reconnects by itself once it is back.
+/// </summary>
+public sealed class PostgresStorage : IStorage
+{
+    private const int MAX_ATTEMPTS = 5;
+    // Any number, the same on every node: the lock that makes nodes starting together migrate one at a time.
+    private const long MIGRATION_LOCK = 0x51_75_6F_72_72_69_6E;
+
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly ILogger _log;
+
+    public PostgresStorage(string connectionString, TimeProvider time, ILogger log)
+    {
+        if (string.IsNullOrWhiteSpace(connectionString))
+            throw new InvalidOperationException("PostgreSQL storage needs a connection string (setting Backend:PostgresConnectionString).");
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+        _log = log;
+        var applied = WriteAsync(async scope =>
+        {
+            await scope.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MIGRATION_LOCK));
+            return await Migrator.RunAsync(scope, PostgresMigrations.All, time);
+        }).GetAwaiter().GetResult();
+        if (applied.Count > 0)
+            _log.LogInformation("Applied schema migrations {Versions}", string.Join(", ", applied));
+    }
+
+    public StorageKind Kind => StorageKind.Postgres;
+
+    public bool IsShared => true;
+
+    public async Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await _dataSource.OpenConnectionAsync();
+                await using var transaction = await connection.BeginTransactionAsync();
+                var result = await work(new SqlScope(connection, PostgresDialect.Instance));
+                await transaction.CommitAsync();
+                return result;
+            }
+            catch (PostgresException e) when (IsLostRace(e) && attempt < MAX_ATTEMPTS)
+            {
+                // The other node's transaction is committed by now; running again sees it.
+            }
+            catch (NpgsqlException e) when (IsUnreachable(e))
+            {
+                throw Unavailable(e);
+            }
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(Func<SqlScope, Task<T>> work)
+    {
+        // A read changes nothing, so one that met a connection broken by a database restart simply runs again.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await _dataSource.OpenConnectionAsync();
+                return await work(new SqlScope(connection, PostgresDialect.Instance));
+            }
+            catch (NpgsqlException e) when (IsUnreachable(e))
+            {
+                if (attempt == 2)
+                    throw Unavailable(e);
+            }
+        }
+    }
+
+    public async Task<bool> IsReadyAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await ReadAsync(scope => Migrator.IsCurrentAsync(scope, PostgresMigrations.All));
+        }
+        catch (ApiException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsLostRace(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.UniqueViolation;
+
+    private static bool IsUnreachable(NpgsqlException e) =>
+        e.IsTransient || e is PostgresException { SqlState: PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CannotConnectNow };
+
+    private ApiException Unavailable(NpgsqlException e)
+    {
+        // Pooled connections opened before a restart are all dead; dropping them spares the next calls the same failure.
+        _dataSource.Clear();
+        _log.LogWarning("Database unreachable: {Reason}", e.Message);
+        return new ApiException(new ApiError(StatusCodes.Status503ServiceUnavailable, ApiErrorCode.ServiceUnavailable,
+            "The service is unavailable; try again shortly") { RetryAfterSeconds = 1 });
+    }
+
+    public async ValueTask DisposeAsync() => await _dataSource.DisposeAsync();
+}
