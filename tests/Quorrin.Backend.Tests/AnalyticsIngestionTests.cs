@@ -1,3 +1,4 @@
+using Quorrin.Backend.Storage;
 using System.Text.Json;
 using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Tests.Support;
@@ -6,8 +7,13 @@ using Quorrin.Services.Analytics;
 
 namespace Quorrin.Backend.Tests;
 
-public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class AnalyticsIngestionTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : AnalyticsIngestionTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : AnalyticsIngestionTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private BackendServer Server => fixture.Server;
 
     private static string NewInstall() => Guid.NewGuid().ToString("N");
@@ -52,7 +58,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
             MaxRetryDelay = TimeSpan.FromMilliseconds(200),
         }, log, handler);
 
-    [Fact]
+    [SkippableFact]
     public async Task A_batch_sent_twice_is_counted_once()
     {
         var install = NewInstall();
@@ -82,7 +88,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         { "a control character in a name", """{"TitleId":"B0A7","InstallId":"INSTALL","Source":"Player","Events":[GOOD,{"Id":"ctrl0001","Time":NOW,"Name":"a\u0007b"}]}""" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(MalformedBatches))]
     public async Task A_malformed_batch_gets_a_4xx_and_stores_none_of_its_events(string fault, string template)
     {
@@ -95,7 +101,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         Assert.Equal(0, await CountEvents(install));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_batch_over_the_event_limit_is_refused()
     {
         var install = NewInstall();
@@ -105,7 +111,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         Assert.Equal(0, await CountEvents(install));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_games_provider_delivers_its_events_and_resends_a_batch_whose_answer_was_lost()
     {
         using var folder = new TempFolder();
@@ -128,7 +134,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         Assert.Equal("", File.ReadAllText(folder.File(BackendAnalyticsOptions.QUEUE_FILE)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_game_offline_for_a_while_sends_its_queue_when_the_server_comes_back_even_after_a_restart()
     {
         using var folder = new TempFolder();
@@ -157,7 +163,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Analytics: the server is back"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_full_queue_drops_the_oldest_events_with_a_log_line()
     {
         using var folder = new TempFolder();
@@ -177,7 +183,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         Assert.Equal(2, log.Lines.Count(l => l.Message == "Analytics: the queue is full (3 events); the 1 oldest were dropped."));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_batch_the_server_refuses_is_dropped_with_a_log_line_and_does_not_hold_up_later_events()
     {
         using var folder = new TempFolder();
@@ -199,7 +205,7 @@ public sealed class AnalyticsIngestionTests(ServerFixture fixture) : IClassFixtu
         Assert.Equal([("Start level", 2L)], await Events(install));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_torn_last_line_of_the_queue_file_is_dropped_and_the_rest_kept()
     {
         using var folder = new TempFolder();

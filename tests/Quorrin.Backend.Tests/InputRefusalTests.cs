@@ -1,3 +1,4 @@
+using Quorrin.Backend.Storage;
 using System.Text.Json;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
@@ -6,12 +7,17 @@ namespace Quorrin.Backend.Tests;
 
 /// <summary>Texts that look right to a lax check but are not: a second account behind a line break, names that hide
 /// or disguise what they say, and the small places where answers strayed from the contract.</summary>
-public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+public abstract class InputRefusalTests(ServerFixture fixture)
 {
+    public sealed class OnSqlite(SqliteServerFixture fixture) : InputRefusalTests(fixture), IClassFixture<SqliteServerFixture>;
+
+    public sealed class OnPostgres(PostgresServerFixture fixture) : InputRefusalTests(fixture), IClassFixture<PostgresServerFixture>;
+
     private const string T = BackendServer.TITLE_ID;
     private BackendServer Server => fixture.Server;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("\n")]
     [InlineData("\r\n")]
     [InlineData("\n\n")]
@@ -27,7 +33,7 @@ public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(1L, await Server.QueryAsync($"SELECT COUNT(*) FROM players WHERE email LIKE '{email}%'", r => { r.Read(); return r.GetInt64(0); }));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("alice\n", BackendErrorCode.InvalidParams)]
     [InlineData("no way!", BackendErrorCode.InvalidParams)]
     [InlineData("ünïcode", BackendErrorCode.InvalidParams)]
@@ -61,7 +67,7 @@ public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<Ser
         { "too short once trimmed", "  ab  " },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedNames))]
     public async Task A_display_name_that_hides_or_disguises_text_is_refused(string why, string name)
     {
@@ -87,7 +93,7 @@ public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<Ser
         { "rocket \U0001F680 ace", "rocket \U0001F680 ace" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(KeptNames))]
     public async Task A_display_name_is_stored_trimmed_and_composed(string sent, string stored)
     {
@@ -100,7 +106,7 @@ public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(stored, await StoredName(playerId));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("b0a7")]
     [InlineData("B0A7 ")]
     [InlineData("B0a7")]
@@ -108,7 +114,7 @@ public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<Ser
         (await Server.PostAsync("LoginWithEmailAddress", new { TitleId = titleId, Email = BackendServer.NewEmail(), Password = BackendServer.PASSWORD }))
             .AssertError(400, BackendErrorCode.InvalidTitleId);
 
-    [Fact]
+    [SkippableFact]
     public async Task A_body_over_the_limit_is_PayloadTooLarge_in_the_envelope()
     {
         var answer = await Server.PostAsync("RegisterPlayFabUser", "{\"x\":\"" + new string('x', 9000) + "\"}");
@@ -131,7 +137,7 @@ public sealed class InputRefusalTests(ServerFixture fixture) : IClassFixture<Ser
         { "UpdateAvatarUrl", "[]", "$" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(DetailKeys))]
     public async Task Error_details_name_the_request_field_as_the_contract_spells_it(string operation, string body, string key)
     {

@@ -108,7 +108,7 @@ public sealed class ServerFilesAndHostsTests
     [InlineData("board.example.org", "127.0.0.1", 400)]
     public async Task A_request_for_a_host_the_server_is_not_is_refused(string? allowed, string host, int status)
     {
-        await using var server = await BackendServer.StartAsync(o => { if (allowed is not null) o.AllowedHosts = [allowed]; });
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o => { if (allowed is not null) o.AllowedHosts = [allowed]; });
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Host.BaseAddress, "/healthz"));
         request.Headers.Host = $"{host}:{server.Host.BaseAddress.Port}";
         Assert.Equal(status, (int)(await server.Http.SendAsync(request)).StatusCode);
