@@ -83,6 +83,8 @@ internal sealed class DesktopHost
             // Draw
             renderer.Draw(world, letterbox);
             frameLog?.EndFrame(world.Clock.FrameCount);
+            if (_options.ScreenshotEvery is { } every && world.Clock.FrameCount % every == 0)
+                Report(renderer.SaveCanvas(world, _options.StillPath(world.Clock.FrameCount)), _options.StillPath(world.Clock.FrameCount), log);
             if (++drawn == 1)
                 log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F2} s after the process started.");
         }

@@ -23,6 +23,13 @@ internal sealed record DesktopOptions
     /// <summary>PNG of the last frame at the canvas's resolution.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Besides the last frame, a canvas PNG every this many frames, numbered by frame: the stills of a recording.</summary>
+    public int? ScreenshotEvery { get; init; }
+
+    /// <summary>Where the still of a frame goes: the screenshot's path with the frame number before its extension.</summary>
+    public string StillPath(long frame)
+        => Path.Combine(Path.GetDirectoryName(Screenshot) ?? "", $"{Path.GetFileNameWithoutExtension(Screenshot)}-{frame:D5}{Path.GetExtension(Screenshot)}");
+
     /// <summary>PNG of the last frame as the window shows it (letterbox bars included).</summary>
     public string? WindowScreenshot { get; init; }
 
@@ -54,13 +61,22 @@ internal sealed record DesktopOptions
             frames = int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? n
                 : throw new FormatException($"--frames takes a number of frames of 1 or more, not '{count}'.");
+        int? every = null;
+        if (CommandLineOptions.Value(args, "--screenshot-every") is { } step)
+            every = int.TryParse(step, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : throw new FormatException($"--screenshot-every takes a number of frames of 1 or more, not '{step}'.");
+        var screenshot = CommandLineOptions.Value(args, "--screenshot");
+        if (every is not null && screenshot is null)
+            throw new FormatException("--screenshot-every needs --screenshot PATH to name its pictures.");
         var input = CommandLineOptions.Value(args, "--input") is { } script ? InputScript.FromArgument(script) : null;
         return new DesktopOptions
         {
             Scene = CommandLineOptions.Value(args, "--scene") ?? "Start",
             Input = input,
             Frames = frames,
-            Screenshot = CommandLineOptions.Value(args, "--screenshot"),
+            Screenshot = screenshot,
+            ScreenshotEvery = every,
             WindowScreenshot = CommandLineOptions.Value(args, "--window-screenshot"),
             FrameLog = CommandLineOptions.Value(args, "--frame-log"),
             FixedDelta = args.Contains("--fixed-dt"),

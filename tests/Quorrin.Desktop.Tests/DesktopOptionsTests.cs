@@ -49,4 +49,24 @@ public sealed class DesktopOptionsTests
 
         Assert.Contains(count, error.Message);
     }
+
+    [Fact]
+    public void Stills_for_a_recording_are_named_after_the_screenshot_and_their_frame()
+    {
+        var options = DesktopOptions.Parse(["--screenshot", Path.Combine("out", "win.png"), "--screenshot-every", "4"]);
+
+        Assert.Equal(4, options.ScreenshotEvery);
+        Assert.Equal(Path.Combine("out", "win-00012.png"), options.StillPath(12));
+    }
+
+    [Theory]
+    [InlineData("--screenshot-every", "0", "--screenshot", "a.png")]
+    [InlineData("--screenshot-every", "x", "--screenshot", "a.png")]
+    [InlineData("--screenshot-every", "5", "--frames", "9")]
+    public void Stills_need_a_positive_step_and_a_screenshot_path(params string[] args)
+    {
+        var error = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+
+        Assert.Contains("--screenshot", error.Message);
+    }
 }

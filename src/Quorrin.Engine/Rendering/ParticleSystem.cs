@@ -46,6 +46,16 @@ public sealed class ParticleSystem : Component
     /// <summary>Drawn over the canvases rather than under them (confetti falling over the win panel).</summary>
     public bool DrawOverUI { get; set; }
 
+    /// <summary>
+    /// Particles move with the object rather than staying where they were emitted in the world: confetti
+    /// that keeps to the screen while the camera settles.
+    /// </summary>
+    public bool LocalSpace { get; set; }
+
+    /// <summary>Where a particle is in the world now.</summary>
+    public Vector2 WorldPosition(in Particle p)
+        => LocalSpace ? p.Position + new Vector2(Transform.Position.X, Transform.Position.Y) : p.Position;
+
     public ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _live);
 
     public override void Start()
@@ -58,7 +68,7 @@ public sealed class ParticleSystem : Component
     {
         if (_particles.Length < Count)
             _particles = new Particle[Count];
-        var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var origin = LocalSpace ? Vector2.Zero : new Vector2(Transform.Position.X, Transform.Position.Y);
         var random = World.Random;
         for (var i = 0; i < Count; i++)
         {

@@ -8,9 +8,16 @@ public sealed class WallManager : Component
 {
     public float wallSpeed = 0.01f;
 
+    // The walls are long, so their centres sit thousands of units up, where a float cannot take a
+    // hundredth at a time; the climb is counted from near zero and only added to the start.
+    private Vector3 _start;
+    private float _risen;
+
+    public override void Start() => _start = Transform.Position;
+
     public override void Update()
     {
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y + wallSpeed, 0);
+        _risen += wallSpeed;
+        Transform.Position = new Vector3(_start.X, _start.Y + _risen, 0);
     }
 }

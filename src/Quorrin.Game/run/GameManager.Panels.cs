@@ -22,7 +22,8 @@ public sealed partial class GameManager
     public void CloseTutorial()
     {
         tutorial?.SetActive(false);
-        targetTextObj?.SetActive(true);
+        if (!_runOver)
+            targetTextObj?.SetActive(true);
         Invoke(CloseTutorial_2, TARGET_HINT_SECONDS);
     }
 
@@ -38,9 +39,11 @@ public sealed partial class GameManager
 
     public void MusicOn() => MusicSwitches.MusicOn(this, Prefs, soundOff, soundOn);
 
+    /// <summary>The rating dialog takes the popup's place rather than opening over it.</summary>
     public void RateUs()
     {
         this.PlaySound("button");
+        rateUsPopup?.SetActive(false);
         World.Services.TryGet<IRateUsPrompt>()?.Show();
     }
 

@@ -52,6 +52,9 @@ public sealed partial class GameManager : Component
     public bool isSettingsShow;
     public float waitTime = 1.5f;
 
+    // Set when the run is won or lost: the start prompts and the tutorial stay hidden from then on.
+    private bool _runOver;
+
     private IPrefs Prefs => World.Services.Get<IPrefs>();
     private IAnalytics? Analytics => World.Services.TryGet<IAnalytics>();
 
@@ -184,6 +187,7 @@ public sealed partial class GameManager : Component
     private IEnumerator LevelCompleteSequence()
     {
         var level = Params.currentLevel;
+        HideRunPrompts();
         this.PlaySound("levelcomplete_1");
         Timer?.StopTimer();
         Params.levelCopmlete = true;
@@ -204,7 +208,7 @@ public sealed partial class GameManager : Component
         LevelCompletePanel?.SetActive(true);
         this.PlaySound("levelcomplete_2");
         if (confetiFx is not null)
-            Instantiate(confetiFx, fxConfitiPoint?.Position ?? Transform.Position);
+            Instantiate(confetiFx, fxConfitiPoint?.Position ?? Transform.Position, parent: fxConfitiPoint);
         Params.currentLevel++;
         Prefs.SetInt(SavedKeys.LEVEL, Params.currentLevel);
         PostToLeaderboard?.PostValueOnLeaderboard(Params.currentLevel - 1, false);
@@ -213,6 +217,7 @@ public sealed partial class GameManager : Component
 
     private IEnumerator GameOverSequence()
     {
+        HideRunPrompts();
         GameOverEffectPanel?.SetActive(true);
         World.Clock.TimeScale = DEATH_SLOW_MOTION;
         yield return new WaitForSecondsRealtime(2f);
@@ -232,6 +237,16 @@ public sealed partial class GameManager : Component
         {
             ShowRestartBtn();
         }
+    }
+
+    /// <summary>Nothing of the run's start (the prompts, the tutorial) stays under the panel that ends it.</summary>
+    private void HideRunPrompts()
+    {
+        _runOver = true;
+        touchToMoveTextObj?.SetActive(false);
+        levelObj?.SetActive(false);
+        targetTextObj?.SetActive(false);
+        tutorial?.SetActive(false);
     }
 
     private void ReportLevelCompleted(int level)

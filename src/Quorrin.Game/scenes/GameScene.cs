@@ -28,9 +28,10 @@ public static class GameScene
 
         var gm = world.CreateObject("GameManager").AddComponent<GameManager>();
         gm.skin = rocket.GetComponent<SpriteRenderer>();
-        gm.confetiFx = GameFx.Confetti(resources);
+        var halfWidth = GameWorldLayout.ORTHOGRAPHIC_SIZE * world.ScreenSize.X / world.ScreenSize.Y;
+        gm.confetiFx = GameFx.Confetti(resources, halfWidth);
         var confettiPoint = world.CreateObject("FxConfettiPoint", camera.Transform);
-        confettiPoint.Transform.LocalPosition = new System.Numerics.Vector3(0, GameWorldLayout.ORTHOGRAPHIC_SIZE * 0.8f, -FollowPlayer.DEPTH_OFFSET);
+        confettiPoint.Transform.LocalPosition = new System.Numerics.Vector3(0, -GameWorldLayout.ORTHOGRAPHIC_SIZE, -FollowPlayer.DEPTH_OFFSET);
         gm.fxConfitiPoint = confettiPoint.Transform;
         gm.Timer = world.CreateObject("Timer").AddComponent<Run.Timer>();
         gm.PostToLeaderboard = world.CreateObject("PostToLeaderboard").AddComponent<PostToLeaderboard>();

@@ -13,9 +13,14 @@ public static class Look
     public static readonly Color Warm = Color.Hex(0xFF9F43);
     public static readonly Color Danger = Color.Hex(0xFF4D6D);
     public static readonly Color Gold = Color.Hex(0xFFD166);
-    public static readonly Color Panel = Color.Hex(0x1E1A4A, 235);
+    // Opaque: whatever a panel opens over must not read through it.
+    public static readonly Color Panel = Color.Hex(0x1E1A4A);
     public static readonly Color Field = Color.Hex(0x2D2766);
-    public static readonly Color Dim = Color.Hex(0x070512, 170);
+    /// <summary>Behind a panel: dark enough that nothing under it is legible.</summary>
+    public static readonly Color Dim = Color.Hex(0x070512, 228);
+
+    /// <summary>Behind the tutorial's hint, which the rocket flies under.</summary>
+    public static readonly Color HintDim = Color.Hex(0x070512, 150);
 
     public const string ButtonSprite = "Sprites/UI/button";
 

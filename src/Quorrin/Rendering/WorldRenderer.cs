@@ -137,7 +137,7 @@ internal sealed class WorldRenderer
         foreach (ref readonly var p in system.Live)
         {
             var size = p.Size * pixelsPerUnit;
-            var centre = camera.WorldToScreenPoint(new Vector3(p.Position, depth));
+            var centre = camera.WorldToScreenPoint(new Vector3(system.WorldPosition(p), depth));
             if (size <= 0 || OffCanvas(centre, size, canvas))
                 continue;
             var color = Tint.Of(p.Color, system.AlphaOf(p));

@@ -48,17 +48,22 @@ public class SpawnRemovalTests
         Assert.DoesNotContain(host.World.Objects, o => o.Name == "Part");
     }
 
-    [Fact]
-    public void A_wall_rises_by_about_one_unit_in_100_frames_whatever_their_length()
+    // 5800 is where the play scene's walls start: there a float's step is 0.00049, and adding 0.01 to the
+    // position itself every frame lost a fiftieth of the climb.
+    [Theory]
+    [InlineData(100f, 100)]
+    [InlineData(5800f, 600)]
+    [InlineData(5800f, 3000)]
+    public void A_wall_rises_by_a_hundredth_of_a_unit_per_frame_whatever_its_height_and_the_frame_rate(float startY, int frames)
     {
         var world = new World(new MemoryLog());
         var host = new HeadlessHost(world);
         var wall = world.CreateObject("Wall");
-        wall.Transform.Position = new Vector3(-27, 100, 0);
+        wall.Transform.Position = new Vector3(-27, startY, 0);
         wall.AddComponent<WallManager>();
         host.FrameDelta = 1f / 23;
-        host.Step(100);
-        Assert.Equal(101f, wall.Transform.Position.Y, 3);
+        host.Step(frames);
+        Assert.Equal(frames * 0.01f, wall.Transform.Position.Y - startY, 2);
         Assert.Equal(-27f, wall.Transform.Position.X);
     }
 

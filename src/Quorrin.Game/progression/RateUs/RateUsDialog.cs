@@ -38,8 +38,7 @@ public sealed class RateUsDialog
         var root = Ui.Fill(canvas, "RateUsDialog");
         var dialog = new RateUsDialog(root);
         Ui.Cover(root, "Dim", null, Look.Dim);
-        // Opaque: it opens over the play scene's own rate-us popup, whose texts would show through.
-        var panel = Ui.Image(root, "Panel", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(900, 900), Look.Panel.WithAlpha(1f));
+        var panel = Ui.Image(root, "Panel", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(900, 900), Look.Panel);
         panel.SliceBorder = Look.PanelSlice;
         var p = panel.GameObject;
         Ui.Text(p, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(820, 90), Look.Gold);

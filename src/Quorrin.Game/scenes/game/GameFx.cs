@@ -26,27 +26,43 @@ public static class GameFx
     });
 
     /// <summary>
-    /// Pops up from the top of the screen and drifts down over the level-complete panel in slow spirals; it
-    /// stays until the scene is reloaded. Gentle launch speeds keep the pieces on screen rather than above its top edge.
+    /// Two cannons at the screen's lower corners (the prefab is placed at the bottom edge's middle) shoot
+    /// up the sides and over the bottom of the screen: the pieces frame the level-complete panel from
+    /// below and beside it and fall away, never reaching the panel's title or buttons. The pieces keep to
+    /// the screen (the prefab is put under the camera) while the camera settles after the win.
     /// </summary>
-    public static Prefab Confetti(IResources resources) => Burst("Confetti", resources.LoadSprite(Look.ConfettiSprite), p =>
+    public static Prefab Confetti(IResources resources, float halfWidth)
     {
-        p.Count = 120;
-        p.Lifetime = 5f;
-        p.LifetimeJitter = 1f;
-        p.SpeedMin = 8;
-        p.SpeedMax = 30;
-        p.Direction = 90;
-        p.Spread = 170;
-        p.Gravity = new System.Numerics.Vector2(0, -14);
-        p.Drag = 1.2f;
-        p.StartSize = 1.4f;
-        p.EndSize = 1.1f;
-        p.SpinMax = 360;
-        p.SortingOrder = 60;
-        p.DrawOverUI = true;
-        p.Colors = [Look.Gold, Look.Danger, Look.Play, Look.Accent, Color.Hex(0x3F8CFF)];
-    });
+        var sprite = resources.LoadSprite(Look.ConfettiSprite);
+        return new Prefab("Confetti", world =>
+        {
+            var root = world.CreateObject("Confetti");
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var cannon = world.CreateObject(side < 0 ? "ConfettiLeft" : "ConfettiRight", root.Transform);
+                cannon.Transform.LocalPosition = new System.Numerics.Vector3(side * halfWidth, 0, 0);
+                var p = cannon.AddComponent(new ParticleSystem { Sprite = sprite });
+                p.Count = 60;
+                p.Lifetime = 3f;
+                p.LifetimeJitter = 0.5f;
+                // Up and inward: the highest pieces peak about a quarter of the screen up, under the panel.
+                p.SpeedMin = 34;
+                p.SpeedMax = 70;
+                p.Direction = side < 0 ? 66 : 114;
+                p.Spread = 40;
+                p.Gravity = new System.Numerics.Vector2(0, -30);
+                p.Drag = 1.2f;
+                p.LocalSpace = true;
+                p.StartSize = 1.4f;
+                p.EndSize = 1.1f;
+                p.SpinMax = 360;
+                p.SortingOrder = 60;
+                p.DrawOverUI = true;
+                p.Colors = [Look.Gold, Look.Danger, Look.Play, Look.Accent, Color.Hex(0x3F8CFF)];
+            }
+            return root;
+        });
+    }
 
     private static Prefab Burst(string name, Sprite? sprite, Action<ParticleSystem> tune) => new(name, world =>
     {

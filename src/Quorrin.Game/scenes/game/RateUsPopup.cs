@@ -15,7 +15,7 @@ public static class RateUsPopup
     {
         var popup = Ui.Fill(canvas, "RateUsPopup");
         Ui.Cover(popup, "Dim", null, Look.Dim);
-        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, LevelCompletePanel.BoxPosition, LevelCompletePanel.BoxSize, Look.Panel.WithAlpha(1f)).GameObject;
+        var box = Ui.Image(popup, "Box", Look.PanelSprite, Ui.Centre, LevelCompletePanel.BoxPosition, LevelCompletePanel.BoxSize, Look.Panel).GameObject;
         box.GetComponent<UIImage>()!.SliceBorder = Look.PanelSlice;
         Ui.Text(box, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(780, 90), Look.Gold);
         Ui.Text(box, "Body", "Tell us with a rating!", 48, Ui.Centre, new Vector2(0, 30), new Vector2(740, 80), Look.Text);

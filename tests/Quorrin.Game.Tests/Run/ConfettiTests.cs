@@ -1,0 +1,45 @@
+using System.Numerics;
+using Quorrin.Engine;
+using Quorrin.Engine.UI;
+using Quorrin.Game.Tests.Support;
+
+namespace Quorrin.Game.Tests.Run;
+
+public class ConfettiTests
+{
+    [Fact]
+    public void The_wins_confetti_frames_the_panel_and_never_crosses_its_box()
+    {
+        using var scene = PlayScene.Load(level: 1);
+        scene.Step();
+        scene.Rescue(10);
+        scene.StepSeconds(1.05f);
+        var gm = scene.Manager;
+        Assert.True(gm.LevelCompletePanel!.ActiveSelf);
+        var box = gm.LevelCompletePanel.Transform.Find("Box")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        // The camera is still catching up with a rocket that flew fast into the win.
+        scene.Rocket.Transform.Position += new Vector3(0, 30, 0);
+        var camera = scene.World.MainCamera!;
+        var bursts = new List<ParticleSystem>();
+        scene.World.FindObjectsOfType(bursts);
+        var confetti = bursts.Where(b => b.DrawOverUI).ToList();
+        Assert.NotEmpty(confetti);
+
+        var seenOnScreen = 0;
+        for (var tick = 0; tick < 50; tick++)
+        {
+            scene.StepSeconds(0.1f);
+            foreach (var burst in confetti)
+                foreach (var p in burst.Live)
+                {
+                    var at = camera.WorldToScreenPoint(new Vector3(burst.WorldPosition(p), 0));
+                    var half = p.Size / camera.UnitsPerPixel / 2;
+                    var crosses = at.X + half > box.Min.X && at.X - half < box.Max.X && at.Y + half > box.Min.Y && at.Y - half < box.Max.Y;
+                    Assert.False(crosses, $"a piece at {at} crosses the panel's box {box.Min}..{box.Max} {tick / 10f:0.0} s after it opened");
+                    if (at.X >= 0 && at.X <= 1080 && at.Y >= 0 && at.Y <= 1920)
+                        seenOnScreen++;
+                }
+        }
+        Assert.True(seenOnScreen > 1000, $"only {seenOnScreen} piece-frames were on screen");
+    }
+}
