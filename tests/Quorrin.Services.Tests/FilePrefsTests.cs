@@ -149,7 +149,7 @@ public sealed class FilePrefsTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!File.Exists(SaveFile) && DateTime.UtcNow < deadline) Thread.Sleep(10);
 
-        var onDisk = ProgressDocument.Parse(File.ReadAllBytes(SaveFile));
+        var onDisk = ProgressDocument.Parse(File.ReadAllBytes(SaveFile), out _);
         Assert.Equal(new IntPref(5), onDisk["Level"]);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorrin.Services.Storage;
 
 namespace Quorrin.Services.Credentials;
 
@@ -25,31 +26,54 @@ internal static class CredentialDocument
         return buffer.ToArray();
     }
 
+    /// <summary>A credential file larger than this is not read: it holds a few short secrets.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    /// <summary>
+    /// The secrets that read cleanly. <paramref name="damage"/> says why any others were dropped, or is null
+    /// when the whole document was sound.
+    /// </summary>
     /// <exception cref="FormatException">Not a credential document of this version; the message never holds a secret.</exception>
-    public static Dictionary<string, string> Parse(byte[] bytes)
+    public static Dictionary<string, string> Parse(byte[] bytes, out string? damage)
     {
+        damage = null;
         var secrets = new Dictionary<string, string>(StringComparer.Ordinal);
         if (bytes.Length == 0) return secrets;
+        if (bytes.Length > MaxBytes) throw new FormatException($"is larger than {MaxBytes} bytes");
+        JsonDocument document;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format
-                || !root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != Version
-                || !root.TryGetProperty("secrets", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new FormatException("is not a credential document of version 1");
-            foreach (var entry in entries.EnumerateObject())
-            {
-                if (entry.Value.ValueKind != JsonValueKind.String || !secrets.TryAdd(entry.Name, entry.Value.GetString()!))
-                    throw new FormatException($"has a bad entry \"{entry.Name}\"");
-            }
-            return secrets;
+            document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
         }
         catch (JsonException)
         {
             // The parser's message can quote the text it choked on, which may be a secret.
             throw new FormatException("is not valid JSON");
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != Format
+                || !root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != Version
+                || !root.TryGetProperty("secrets", out var entries) || entries.ValueKind != JsonValueKind.Object)
+                throw new FormatException("is not a credential document of version 1");
+            var dropped = 0;
+            var twice = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in entries.EnumerateObject())
+            {
+                if (!JsonText.TryName(entry, out var name) || !JsonText.TryString(entry.Value, out var secret))
+                    dropped++;
+                else if (!secrets.TryAdd(name, secret))
+                    twice.Add(name);
+            }
+            // Neither copy of a doubled name can be trusted over the other.
+            foreach (var name in twice)
+                secrets.Remove(name);
+            dropped += twice.Count;
+            // Names only count: a damaged name may be a secret's bytes.
+            if (dropped > 0) damage = $"has {dropped} damaged {(dropped == 1 ? "entry" : "entries")}";
+            return secrets;
         }
     }
 }

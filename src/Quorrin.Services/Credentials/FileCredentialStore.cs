@@ -51,11 +51,13 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
-    private void Persist()
+    private void Persist() => Persist(_secrets);
+
+    private void Persist(Dictionary<string, string> secrets)
     {
         try
         {
-            AtomicFile.Write(FilePath, CredentialDocument.Serialize(_secrets));
+            AtomicFile.Write(FilePath, CredentialDocument.Serialize(secrets));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,11 +71,18 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
             RestrictToUser();
-            return CredentialDocument.Parse(File.ReadAllBytes(FilePath));
+            if (new FileInfo(FilePath).Length > CredentialDocument.MaxBytes)
+                throw new FormatException($"is larger than {CredentialDocument.MaxBytes} bytes");
+            var secrets = CredentialDocument.Parse(File.ReadAllBytes(FilePath), out var damage);
+            if (damage is null) return secrets;
+            // Keep what could be read, under the file's own name, so the account is not registered again.
+            if (MoveAside(damage, $"keeping the {secrets.Count} that could be read") && secrets.Count > 0)
+                Persist(secrets);
+            return secrets;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            MoveAside(e is FormatException ? e.Message : $"cannot be read ({e.Message})");
+            MoveAside(e is FormatException ? e.Message : $"cannot be read ({e.Message})", "starting without stored credentials");
             return new(StringComparer.Ordinal);
         }
     }
@@ -87,16 +96,19 @@ public sealed class FileCredentialStore : ICredentialStore
         _log.Warning($"Credentials file {FilePath} was readable by others; it is now readable by its owner only.");
     }
 
-    private void MoveAside(string reason)
+    /// <returns>Whether the damaged file is out of the way.</returns>
+    private bool MoveAside(string reason, string outcome)
     {
         try
         {
             var aside = Quarantine.MoveAside(FilePath, DateTime.UtcNow);
-            _log.Error($"Credentials file {FilePath} {reason}; kept as {aside}, starting without stored credentials.");
+            _log.Error($"Credentials file {FilePath} {reason}; kept as {aside}, {outcome}.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Credentials file {FilePath} {reason} and cannot be moved aside ({e.Message}); starting without stored credentials.");
+            _log.Error($"Credentials file {FilePath} {reason} and cannot be moved aside ({e.Message}); {outcome}.");
+            return false;
         }
     }
 }

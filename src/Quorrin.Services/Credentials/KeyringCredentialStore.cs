@@ -76,7 +76,10 @@ public sealed class KeyringCredentialStore : ICredentialStore
     {
         try
         {
-            return CredentialDocument.Parse(_storage.ReadData());
+            var secrets = CredentialDocument.Parse(_storage.ReadData(), out var damage);
+            if (damage is not null)
+                _log.Error($"Credentials in the system keyring: the document {damage}; going on with the {secrets.Count} that could be read.");
+            return secrets;
         }
         catch (Exception e)
         {

@@ -40,8 +40,10 @@ public sealed class FilePrefs : IPrefs, IDisposable
         _path = Path.GetFullPath(path);
         _log = log;
         _writeDelay = writeDelay ?? DefaultWriteDelay;
-        _values = Load();
+        _values = Load(out var salvaged);
         _timer = new Timer(_ => OnWriteDelayElapsed());
+        if (salvaged)
+            lock (_gate) Changed();
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -169,10 +171,14 @@ public sealed class FilePrefs : IPrefs, IDisposable
             {
                 if (_damagedFileInPlace)
                 {
-                    if (File.Exists(_path)) MoveDamagedFileAside("could not be read at start");
+                    if (File.Exists(_path)) MoveDamagedFileAside("could not be read at start", "writing the current values in its place");
                     _damagedFileInPlace = false;
                 }
-                AtomicFile.Write(_path, ProgressDocument.Serialize(snapshot));
+                var content = ProgressDocument.Serialize(snapshot);
+                // A file the next start would refuse must never replace one it can read.
+                if (content.Length > ProgressDocument.MaxBytes)
+                    throw new IOException($"the values take {content.Length} bytes, more than the {ProgressDocument.MaxBytes} a save may hold.");
+                AtomicFile.Write(_path, content);
                 _changesOnDisk = changes;
                 if (_failing) _log.Info($"Saved progress: writing to {_path} works again.");
                 _failing = false;
@@ -187,8 +193,10 @@ public sealed class FilePrefs : IPrefs, IDisposable
         }
     }
 
-    private Dictionary<string, PrefValue> Load()
+    /// <param name="salvaged">The file was damaged and the keys read from it need writing back.</param>
+    private Dictionary<string, PrefValue> Load(out bool salvaged)
     {
+        salvaged = false;
         var empty = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         try
         {
@@ -202,6 +210,11 @@ public sealed class FilePrefs : IPrefs, IDisposable
         byte[] bytes;
         try
         {
+            if (new FileInfo(_path).Length > ProgressDocument.MaxBytes)
+            {
+                SetDamagedFileAside($"is larger than {ProgressDocument.MaxBytes} bytes, far more than any save holds");
+                return empty;
+            }
             bytes = File.ReadAllBytes(_path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -215,37 +228,46 @@ public sealed class FilePrefs : IPrefs, IDisposable
             return empty;
         }
 
+        Dictionary<string, PrefValue> values;
+        string? damage;
         try
         {
-            var values = ProgressDocument.Parse(bytes);
-            _log.Info($"Saved progress: {values.Count} keys loaded from {_path}.");
-            return values;
+            values = ProgressDocument.Parse(bytes, out damage);
         }
         catch (FormatException e)
         {
             SetDamagedFileAside(e.Message);
             return empty;
         }
+        if (damage is null)
+        {
+            _log.Info($"Saved progress: {values.Count} keys loaded from {_path}.");
+            return values;
+        }
+        // The keys that read cleanly are kept, and written back soon under the file's own name.
+        SetDamagedFileAside(damage, $"keeping the {values.Count} keys that could be read");
+        salvaged = values.Count > 0;
+        return values;
     }
 
     // At start-up: a damaged file is never read again and never overwritten; if it cannot be
     // moved now, the first write tries again before replacing it.
-    private void SetDamagedFileAside(string reason)
+    private void SetDamagedFileAside(string reason, string outcome = "starting from defaults")
     {
         try
         {
-            MoveDamagedFileAside(reason);
+            MoveDamagedFileAside(reason, outcome);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _damagedFileInPlace = true;
-            _log.Error($"Saved progress in {_path} {reason} and cannot be moved aside ({e.Message}); starting from defaults.");
+            _log.Error($"Saved progress in {_path} {reason} and cannot be moved aside ({e.Message}); {outcome}.");
         }
     }
 
-    private void MoveDamagedFileAside(string reason)
+    private void MoveDamagedFileAside(string reason, string outcome)
     {
         var aside = Quarantine.MoveAside(_path, DateTime.UtcNow);
-        _log.Error($"Saved progress in {_path} {reason}; kept as {aside} and starting from defaults.");
+        _log.Error($"Saved progress in {_path} {reason}; kept as {aside} and {outcome}.");
     }
 }

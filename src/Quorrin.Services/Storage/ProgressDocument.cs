@@ -46,13 +46,20 @@ internal static class ProgressDocument
         return buffer.ToArray();
     }
 
+    /// <summary>A save larger than this is not read: the game's own saves stay far below it.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The entries that read cleanly. <paramref name="damage"/> says why any others were dropped, or is null
+    /// when the whole document was sound.
+    /// </summary>
     /// <exception cref="FormatException">The bytes are not a progress document this version can read; the message says why.</exception>
-    public static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    public static Dictionary<string, PrefValue> Parse(byte[] bytes, out string? damage)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
         }
         catch (JsonException e)
         {
@@ -62,7 +69,7 @@ internal static class ProgressDocument
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("is not a JSON object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
+            if (!root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != Format)
                 throw new FormatException($"is not marked as \"{Format}\"");
             if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != Version)
                 throw new FormatException($"has version {(root.TryGetProperty("version", out var v) ? v.GetRawText() : "(none)")}, expected {Version}");
@@ -70,30 +77,41 @@ internal static class ProgressDocument
                 throw new FormatException("has no \"entries\" object");
 
             var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            var dropped = new List<string>();
+            var twice = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in entries.EnumerateObject())
             {
-                if (!values.TryAdd(entry.Name, ParseEntry(entry)))
-                    throw new FormatException($"holds the key \"{entry.Name}\" twice");
+                if (!JsonText.TryName(entry, out var name))
+                    dropped.Add("an entry whose name is not valid text");
+                else if (ParseEntry(name, entry.Value) is not { } value)
+                    dropped.Add($"\"{name}\" (no type with a matching value)");
+                else if (!values.TryAdd(name, value))
+                    twice.Add(name);
             }
+            // Neither copy of a doubled key can be trusted over the other.
+            foreach (var name in twice)
+            {
+                values.Remove(name);
+                dropped.Add($"\"{name}\" (held twice)");
+            }
+            damage = dropped.Count == 0 ? null : "has damaged entries: " + string.Join(", ", dropped);
             return values;
         }
     }
 
-    private static PrefValue ParseEntry(JsonProperty entry)
+    // Values stay out of the messages: an old installation may have left a password here.
+    private static PrefValue? ParseEntry(string name, JsonElement body)
     {
-        var body = entry.Value;
         if (body.ValueKind != JsonValueKind.Object
             || !body.TryGetProperty("type", out var type)
-            || !body.TryGetProperty("value", out var value))
-            throw new FormatException($"has an entry \"{entry.Name}\" without a type and a value");
-
-        return (type.ValueKind == JsonValueKind.String ? type.GetString() : null) switch
+            || !body.TryGetProperty("value", out var value)
+            || !JsonText.TryString(type, out var typeName))
+            return null;
+        return typeName switch
         {
             IntType when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => new IntPref(i),
-            StringType when value.ValueKind == JsonValueKind.String => new StringPref(value.GetString()!),
-            // Values stay out of the message: an old installation may have left a password here.
-            IntType or StringType => throw new FormatException($"has an entry \"{entry.Name}\" whose value does not match its type"),
-            _ => throw new FormatException($"has an entry \"{entry.Name}\" of unknown type"),
+            StringType when JsonText.TryString(value, out var text) => new StringPref(text),
+            _ => null,
         };
     }
 }

@@ -1,0 +1,62 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Quorrin.Services.Storage;
+
+/// <summary>
+/// Texts out of a parsed JSON document that may be damaged. The parser leaves invalid UTF-8 and escaped lone
+/// surrogates inside strings and names unchecked until they are read, and then throws; these reads say no instead.
+/// </summary>
+internal static class JsonText
+{
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The document without a leading UTF-8 byte-order mark, which some editors add and the parser refuses.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
+
+    public static bool TryString(JsonElement element, out string text)
+    {
+        text = "";
+        if (element.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        return IsWellFormed(text);
+    }
+
+    public static bool TryName(JsonProperty property, out string name)
+    {
+        name = "";
+        try
+        {
+            name = property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        return IsWellFormed(name);
+    }
+
+    // Some damage decodes without an exception yet leaves a lone surrogate, which no writer can put back.
+    private static bool IsWellFormed(string text)
+    {
+        try
+        {
+            Strict.GetByteCount(text);
+            return true;
+        }
+        catch (EncoderFallbackException)
+        {
+            return false;
+        }
+    }
+}
