@@ -42,6 +42,8 @@ public sealed class BackendOptions
 
     public RateLimitOptions RateLimit { get; set; } = new();
 
+    public PasswordHashingOptions PasswordHashing { get; set; } = new();
+
     public LoginLockoutOptions LoginLockout { get; set; } = new();
 }
 
@@ -51,6 +53,18 @@ public sealed class RateLimitOptions
     public bool Enabled { get; set; } = true;
     public int BurstRequests { get; set; } = 600;
     public int RequestsPerSecond { get; set; } = 100;
+}
+
+/// <summary>The password-hashing budget. A game hashes once per start (its login) and once per account it makes,
+/// so ten at once and one a second per address is far more than players behind one address need.</summary>
+public sealed class PasswordHashingOptions
+{
+    /// <summary>Hashes computed at once; 0 means one per core.</summary>
+    public int Workers { get; set; }
+    /// <summary>Requests that may wait for a worker; more are refused at once. -1 means two per worker.</summary>
+    public int MaxQueued { get; set; } = -1;
+    public int PerAddressBurst { get; set; } = 10;
+    public int PerAddressPerMinute { get; set; } = 60;
 }
 
 public sealed class LoginLockoutOptions

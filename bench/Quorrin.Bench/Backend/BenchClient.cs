@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
@@ -9,13 +11,30 @@ public sealed class BenchClient : IDisposable
 {
     private readonly HttpClient _http;
 
-    public BenchClient(Uri baseAddress, TimeSpan? timeout = null)
+    /// <param name="localAddress">The address connections come from (any of 127.0.0.0/8 on Linux), so one run can play several clients.</param>
+    public BenchClient(Uri baseAddress, TimeSpan? timeout = null, IPAddress? localAddress = null)
     {
         BaseAddress = baseAddress;
-        _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+        var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 1024, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
+        if (localAddress is not null)
+            handler.ConnectCallback = (context, cancellationToken) => ConnectFromAsync(localAddress, context.DnsEndPoint, cancellationToken);
+        _http = new HttpClient(handler) { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+    }
+
+    private static async ValueTask<Stream> ConnectFromAsync(IPAddress local, DnsEndPoint server, CancellationToken cancellationToken)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
         {
-            Timeout = timeout ?? TimeSpan.FromSeconds(30),
-        };
+            socket.Bind(new IPEndPoint(local, 0));
+            await socket.ConnectAsync(server, cancellationToken);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     public Uri BaseAddress { get; }

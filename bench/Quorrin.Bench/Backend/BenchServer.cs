@@ -15,11 +15,12 @@ public static class BenchServer
         return Path.Combine(directory, name + ".db");
     }
 
-    /// <summary>Load runs are not about throttling or hashing cost, so the limiter is off and hashing is cheap unless asked.</summary>
+    /// <summary>Load runs are not about throttling or hashing cost, so the limiters are off and hashing is cheap unless asked.</summary>
     public static Task<EmbeddedBackend> StartAsync(string databasePath, Action<BackendOptions>? configure = null)
     {
         var options = new BackendOptions { TitleId = TITLE_ID, DatabasePath = databasePath, PasswordIterations = 1000 };
         options.RateLimit.Enabled = false;
+        options.PasswordHashing = new PasswordHashingOptions { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 };
         configure?.Invoke(options);
         return EmbeddedBackend.StartAsync(options);
     }

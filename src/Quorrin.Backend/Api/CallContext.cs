@@ -9,6 +9,9 @@ public sealed class CallContext(HttpContext http, string? playerId)
     public string PlayerId => playerId ?? throw new InvalidOperationException("The call carries no session.");
 
     public CancellationToken Aborted => Http.RequestAborted;
+
+    /// <summary>The address the call came from, as the connection shows it.</summary>
+    public System.Net.IPAddress? ClientAddress => Http.Connection.RemoteIpAddress;
 }
 
 /// <summary>Requests of the calls made before a login carry the title they are meant for.</summary>

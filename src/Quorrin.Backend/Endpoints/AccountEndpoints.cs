@@ -23,7 +23,7 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
         if (username is null && request.RequireBothUsernameAndEmail != false)
             throw new ApiException(ApiError.InvalidParams("Username", "A Username is required unless RequireBothUsernameAndEmail is false."));
         var displayName = request.DisplayName is null ? null : Validate.DisplayName(request.DisplayName);
-        var hash = await hasher.HashAsync(password);
+        var hash = await hasher.HashAsync(password, call.ClientAddress);
         var session = await storage.WriteAsync(async scope =>
             await sessions.IssueAsync(scope, await players.CreateEmailAccountAsync(scope, email, username, hash, displayName)));
         sessions.Remember(session);
@@ -38,7 +38,7 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
         if (account is not null)
             lockout.ThrowIfLocked(account.PlayerId);
         // An unknown address costs the same hashing time as a wrong password and gets the same answer.
-        if (!await hasher.VerifyAsync(password, account?.PasswordHash) || account is null)
+        if (!await hasher.VerifyAsync(password, account?.PasswordHash, call.ClientAddress) || account is null)
         {
             if (account is not null)
                 lockout.RecordFailure(account.PlayerId);

@@ -72,7 +72,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private async Task StartHostAsync()
     {
-        // Tests send far faster than a game; the throttling test turns the limiter back on for itself.
+        // Tests send far faster than a game; the throttling tests turn the limits back on for themselves.
         Host = await EmbeddedBackend.StartAsync(Options(), Social, Time);
     }
 
@@ -82,6 +82,7 @@ public sealed class BackendServer : IAsyncDisposable
         {
             TitleId = TITLE_ID, Storage = Storage, DatabasePath = DatabasePath, PostgresConnectionString = PostgresConnectionString,
             PasswordIterations = 1000, RateLimit = { Enabled = false },
+            PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
         };
         _configure?.Invoke(options);
         return options;
@@ -108,6 +109,13 @@ public sealed class BackendServer : IAsyncDisposable
 
     public Task<RawAnswer> PostAsync(string operation, object body, string? ticket = null) =>
         PostAsync(operation, JsonSerializer.Serialize(body), ticket);
+
+    /// <summary>A call sent through the given client, such as one of <see cref="SourceAddress"/>.</summary>
+    public async Task<RawAnswer> PostWithAsync(HttpClient http, string operation, object body)
+    {
+        using var content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+        return await RawAnswer.ReadAsync(await http.PostAsync(new Uri(Host.BaseAddress, "/Client/" + operation), content));
+    }
 
     /// <summary>Registers a fresh account and returns its player id and ticket.</summary>
     public async Task<(string PlayerId, string Ticket)> RegisterAsync(string? email = null)

@@ -25,8 +25,12 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public static async Task<LoopbackBackend> StartAsync()
     {
         var directory = Directory.CreateTempSubdirectory("quorrin-online-tests-").FullName;
-        // Few hashing rounds: the tests log in often and the hash strength is not what they check.
-        var options = new BackendOptions { TitleId = TITLE_ID, DatabasePath = Path.Combine(directory, "backend.db"), PasswordIterations = 1000 };
+        // Few hashing rounds and no hashing budget: the tests log in often and the hash strength is not what they check.
+        var options = new BackendOptions
+        {
+            TitleId = TITLE_ID, DatabasePath = Path.Combine(directory, "backend.db"), PasswordIterations = 1000,
+            PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
+        };
         return new LoopbackBackend(directory, await EmbeddedBackend.StartAsync(options));
     }
 

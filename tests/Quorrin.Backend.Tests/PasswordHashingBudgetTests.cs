@@ -1,0 +1,58 @@
+using System.Net;
+using Quorrin.Backend.Tests.Support;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Backend.Tests;
+
+/// <summary>Hashing is the scarce resource: a flood of logins from a few addresses is answered at once with 429
+/// instead of queueing in front of everybody else. The waiting time itself is measured by bench's backend-hash-flood.</summary>
+public sealed class PasswordHashingBudgetTests
+{
+    private static object Login(string email) => new { TitleId = BackendServer.TITLE_ID, Email = email, Password = BackendServer.PASSWORD };
+
+    [Fact]
+    public async Task An_address_past_its_hashing_budget_gets_429_with_Retry_After_and_another_address_still_logs_in()
+    {
+        if (!SourceAddress.HasLoopbackRange)
+            return; // one loopback address only: no second client address to play
+        await using var server = await BackendServer.StartAsync(o => o.PasswordHashing = new() { PerAddressBurst = 3, PerAddressPerMinute = 1 });
+        var email = BackendServer.NewEmail();
+        using (var owner = SourceAddress.Client(IPAddress.Parse("127.0.0.3")))
+            Assert.Equal(200, (await server.PostWithAsync(owner, "RegisterPlayFabUser", new { TitleId = BackendServer.TITLE_ID, Email = email, Password = BackendServer.PASSWORD, RequireBothUsernameAndEmail = false })).Status);
+        using var attacker = SourceAddress.Client(IPAddress.Parse("127.0.0.2"));
+
+        var answers = new List<RawAnswer>();
+        for (var i = 0; i < 6; i++)
+            answers.Add(await server.PostWithAsync(attacker, "LoginWithEmailAddress", Login(BackendServer.NewEmail())));
+
+        Assert.All(answers.Take(3), a => a.AssertError(400, BackendErrorCode.InvalidEmailOrPassword));
+        foreach (var refused in answers.Skip(3))
+        {
+            refused.AssertError(429, BackendErrorCode.APIClientRequestRateLimitExceeded);
+            Assert.True(refused.Response.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
+            Assert.True(refused.Body.GetProperty("retryAfterSeconds").GetInt32() >= 1);
+        }
+        using var honest = SourceAddress.Client(IPAddress.Parse("127.0.0.3"));
+        Assert.Equal(200, (await server.PostWithAsync(honest, "LoginWithEmailAddress", Login(email))).Status);
+    }
+
+    [Fact]
+    public async Task Requests_that_find_the_hashing_queue_full_are_refused_at_once()
+    {
+        // One worker and one waiting place; slow hashes so that the parallel requests all meet while the first is hashed.
+        await using var server = await BackendServer.StartAsync(o =>
+        {
+            o.PasswordIterations = 400_000;
+            o.PasswordHashing = new() { Workers = 1, MaxQueued = 1, PerAddressBurst = 1000, PerAddressPerMinute = 60_000 };
+        });
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => server.PostAsync("LoginWithEmailAddress", Login(BackendServer.NewEmail()))));
+
+        var checkedOnes = answers.Where(a => a.Status == 400).ToList();
+        var refused = answers.Where(a => a.Status == 429).ToList();
+        Assert.Equal(answers.Length, checkedOnes.Count + refused.Count);
+        Assert.InRange(checkedOnes.Count, 1, 11);
+        Assert.All(checkedOnes, a => a.AssertError(400, BackendErrorCode.InvalidEmailOrPassword));
+        Assert.All(refused, a => Assert.NotNull(a.Response.Headers.RetryAfter));
+    }
+}
