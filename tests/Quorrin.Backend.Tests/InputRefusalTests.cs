@@ -6,8 +6,8 @@ using Quorrin.Game.Platform;
 namespace Quorrin.Backend.Tests;
 
 /// <summary>Texts that look right to a lax check but are not: a second account behind a line break, names that hide
-/// or disguise what they say, and the small places where answers strayed from the contract.</summary>
-/// <summary>Runs on each provider: the nested classes are the rows of the table.</summary>
+/// or disguise what they say, and the small places where answers strayed from the contract.
+/// Runs on each provider: the nested classes are the rows of the table.</summary>
 public abstract class InputRefusalTests(ServerFixture fixture)
 {
     public sealed class OnSqlite(SqliteServerFixture fixture) : InputRefusalTests(fixture), IClassFixture<SqliteServerFixture>;

@@ -1,4 +1,5 @@
 using System.Net;
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
@@ -15,7 +16,7 @@ public sealed class PasswordHashingBudgetTests
     {
         if (!SourceAddress.HasLoopbackRange)
             return; // one loopback address only: no second client address to play
-        await using var server = await BackendServer.StartAsync(o => o.PasswordHashing = new() { PerAddressBurst = 3, PerAddressPerMinute = 1 });
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o => o.PasswordHashing = new() { PerAddressBurst = 3, PerAddressPerMinute = 1 });
         var email = BackendServer.NewEmail();
         using (var owner = SourceAddress.Client(IPAddress.Parse("127.0.0.3")))
             Assert.Equal(200, (await server.PostWithAsync(owner, "RegisterPlayFabUser", new { TitleId = BackendServer.TITLE_ID, Email = email, Password = BackendServer.PASSWORD, RequireBothUsernameAndEmail = false })).Status);
@@ -40,7 +41,7 @@ public sealed class PasswordHashingBudgetTests
     public async Task Requests_that_find_the_hashing_queue_full_are_refused_at_once()
     {
         // One worker and one waiting place; slow hashes so that the parallel requests all meet while the first is hashed.
-        await using var server = await BackendServer.StartAsync(o =>
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o =>
         {
             o.PasswordIterations = 400_000;
             o.PasswordHashing = new() { Workers = 1, MaxQueued = 1, PerAddressBurst = 1000, PerAddressPerMinute = 60_000 };
