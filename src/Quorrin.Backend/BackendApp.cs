@@ -19,9 +19,57 @@ public static class BackendApp
         ["--db"] = $"{BackendOptions.SECTION}:{nameof(BackendOptions.DatabasePath)}",
     };
 
+    public const string MIGRATE_FROM_SQLITE = "--migrate-from-sqlite";
+
+    /// <summary>The standalone program: serves until stopped, or with --migrate-from-sqlite PATH copies that SQLite board into
+    /// the PostgreSQL database of the settings and exits (0 once the copy is verified).</summary>
+    public static async Task<int> RunStandaloneAsync(string[] args)
+    {
+        var migrate = Array.IndexOf(args, MIGRATE_FROM_SQLITE);
+        if (migrate < 0)
+        {
+            await CreateStandalone(args).RunAsync();
+            return 0;
+        }
+        if (migrate + 1 >= args.Length)
+        {
+            await Console.Error.WriteLineAsync($"{MIGRATE_FROM_SQLITE} needs the path of the SQLite file.");
+            return 2;
+        }
+        var rest = args.Where((_, i) => i != migrate && i != migrate + 1).ToArray();
+        var builder = StandaloneBuilder(rest);
+        var options = StandaloneOptions(builder.Configuration, Environment.GetEnvironmentVariable);
+        if (options.Storage != StorageKind.Postgres)
+        {
+            await Console.Error.WriteLineAsync("Set Backend:Storage=Postgres and Backend:PostgresConnectionString to the database to copy into.");
+            return 2;
+        }
+        using var logs = LoggerFactory.Create(logging => logging.AddSimpleConsole(console => console.SingleLine = true));
+        var log = logs.CreateLogger("Quorrin.Backend.Migration");
+        var report = await Storage.Postgres.SqliteImport.RunAsync(args[migrate + 1], options.PostgresConnectionString, TimeProvider.System, log);
+        foreach (var (table, rows) in report.Tables)
+            Console.WriteLine($"{table}: {rows} rows");
+        Console.WriteLine($"rankings: {report.RankedEntries} entries compared");
+        foreach (var problem in report.Problems)
+            await Console.Error.WriteLineAsync("mismatch: " + problem);
+        Console.WriteLine(report.Verified ? "verified: the copy matches the file (committed)" : "NOT verified: nothing was committed");
+        return report.Verified ? 0 : 1;
+    }
+
     /// <summary>The standalone server: defaults from backend.settings.json beside the program, then appsettings.json
     /// of the working folder, the environment (Backend__TitleId), and the command line (--title-id, --db, --Backend:Key=value).</summary>
     public static WebApplication CreateStandalone(string[] args)
+    {
+        var builder = StandaloneBuilder(args);
+        // One line per request would drown the log under load; the settings file may ask for more.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        var options = StandaloneOptions(builder.Configuration, Environment.GetEnvironmentVariable);
+        var app = Build(builder, options);
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Quorrin.Backend").LogInformation("Settings:\n{Settings}", SettingsText.Describe(options).TrimEnd('\n'));
+        return app;
+    }
+
+    private static WebApplicationBuilder StandaloneBuilder(string[] args)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.Sources.Insert(0, new JsonConfigurationSource
@@ -31,9 +79,7 @@ public static class BackendApp
             FileProvider = new PhysicalFileProvider(AppContext.BaseDirectory),
         });
         builder.Configuration.AddCommandLine(args, SwitchMappings);
-        // One line per request would drown the log under load; the settings file may ask for more.
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        return Build(builder, StandaloneOptions(builder.Configuration, Environment.GetEnvironmentVariable));
+        return builder;
     }
 
     /// <summary>The standalone server's settings: without a database path, the database lives in the server's data folder.</summary>

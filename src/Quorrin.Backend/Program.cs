@@ -1,3 +1,3 @@
 using Quorrin.Backend;
 
-BackendApp.CreateStandalone(args).Run();
+return await BackendApp.RunStandaloneAsync(args);

@@ -17,6 +17,7 @@ public sealed class PostgresCluster
     private readonly string _folder;
     private readonly string _bin;
     private readonly bool _asNobody;
+    private string _settings = "";
 
     private PostgresCluster(string folder, string bin, int port, bool asNobody)
     {
@@ -53,7 +54,8 @@ public sealed class PostgresCluster
         cluster.RunTool("initdb", ["-D", data, "-U", "postgres", "--auth=trust", "--locale=C", "--encoding=UTF8", "--no-sync"]);
         var settings = $"-c listen_addresses=127.0.0.1 -p {port} -c unix_socket_directories={folder} -c max_connections=300 -c shared_buffers=256MB"
             + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
-        cluster.RunTool("pg_ctl", ["-D", data, "-l", Path.Combine(folder, "log"), "-o", settings, "-w", "-t", "60", "start"]);
+        cluster._settings = settings;
+        cluster.Restart();
         return cluster;
     }
 
@@ -82,14 +84,11 @@ public sealed class PostgresCluster
 
     public string ConnectionString(string database) => $"Host=127.0.0.1;Port={Port};Username=postgres;Database={database}";
 
-    /// <summary>Stops the server abruptly, as a crash or a restart by the operator would, and starts it again.</summary>
-    public void Restart(TimeSpan down)
-    {
-        var data = Path.Combine(_folder, "data");
-        RunTool("pg_ctl", ["-D", data, "-m", "immediate", "-w", "stop"]);
-        Thread.Sleep(down);
-        RunTool("pg_ctl", ["-D", data, "-l", Path.Combine(_folder, "log"), "-w", "-t", "60", "start"]);
-    }
+    /// <summary>Stops the server abruptly, as a crash or a restart by the operator would.</summary>
+    public void Kill() => RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"]);
+
+    /// <summary>Starts the server again after <see cref="Kill"/>, with the settings it first had.</summary>
+    public void Restart() => RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "log"), "-o", _settings, "-w", "-t", "60", "start"]);
 
     /// <summary>Stops the server; the watcher removes the folder once this process is gone.</summary>
     public void Stop()

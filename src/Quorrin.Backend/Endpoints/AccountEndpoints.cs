@@ -36,16 +36,19 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
         var password = Validate.Password(request.Password);
         var account = await players.FindByEmailAsync(email);
         if (account is not null)
-            lockout.ThrowIfLocked(account.PlayerId);
+            await lockout.ThrowIfLockedAsync(account.PlayerId);
         // An unknown address costs the same hashing time as a wrong password and gets the same answer.
         if (!await hasher.VerifyAsync(password, account?.PasswordHash, call.ClientAddress) || account is null)
         {
             if (account is not null)
-                lockout.RecordFailure(account.PlayerId);
+                await lockout.RecordFailureAsync(account.PlayerId);
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidEmailOrPassword, "Invalid email address or password"));
         }
-        lockout.RecordSuccess(account.PlayerId);
-        var session = await storage.WriteAsync(scope => sessions.IssueAsync(scope, account.PlayerId));
+        var session = await storage.WriteAsync(async scope =>
+        {
+            await lockout.ClearAsync(scope, account.PlayerId);
+            return await sessions.IssueAsync(scope, account.PlayerId);
+        });
         sessions.Remember(session);
         return LoginResults.Of(session, newlyCreated: false);
     }

@@ -41,7 +41,7 @@ public sealed class BackendServer : IAsyncDisposable
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>Skips the test where the provider cannot run on this machine.</summary>
-    public static async Task<BackendServer> StartAsync(StorageKind storage, Action<BackendOptions>? configure = null)
+    public static async Task<BackendServer> StartAsync(StorageKind storage, Action<BackendOptions>? configure = null, PostgresCluster? ownCluster = null)
     {
         var directory = Path.Combine(Path.GetTempPath(), "quorrin-backend-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
@@ -50,7 +50,7 @@ public sealed class BackendServer : IAsyncDisposable
         if (storage == StorageKind.Postgres)
         {
             Skip.If(PostgresCluster.Unavailable is not null, PostgresCluster.Unavailable);
-            cluster = await PostgresCluster.SharedAsync();
+            cluster = ownCluster ?? await PostgresCluster.SharedAsync();
             postgres = await cluster.CreateDatabaseAsync();
         }
         var server = new BackendServer(storage, directory, cluster, postgres, configure);

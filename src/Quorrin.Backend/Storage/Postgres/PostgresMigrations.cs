@@ -62,5 +62,12 @@ public static class PostgresMigrations
                 PRIMARY KEY (install_id, event_id));
             CREATE INDEX analytics_by_time ON analytics_events(occurred_at);
             """),
+        new(4, "login lockouts", """
+            CREATE TABLE login_lockouts (
+                player_id TEXT COLLATE "C" PRIMARY KEY REFERENCES players(id),
+                failures INTEGER NOT NULL,
+                first_failure BIGINT NOT NULL,
+                locked_until BIGINT NOT NULL);
+            """),
     ];
 }

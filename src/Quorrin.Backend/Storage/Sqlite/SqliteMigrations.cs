@@ -67,5 +67,13 @@ public static class SqliteMigrations
                 PRIMARY KEY (install_id, event_id)) WITHOUT ROWID;
             CREATE INDEX IF NOT EXISTS analytics_by_time ON analytics_events(occurred_at);
             """),
+        // Wrong-password counts per account, in the database so that every node sees the same lock.
+        new(4, "login lockouts", """
+            CREATE TABLE IF NOT EXISTS login_lockouts (
+                player_id TEXT PRIMARY KEY REFERENCES players(id),
+                failures INTEGER NOT NULL,
+                first_failure INTEGER NOT NULL,
+                locked_until INTEGER NOT NULL) WITHOUT ROWID;
+            """),
     ];
 }

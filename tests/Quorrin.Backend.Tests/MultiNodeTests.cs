@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Quorrin.Backend.Storage;
+using Quorrin.Backend.Tests.Support;
+using Quorrin.Game.Platform;
+
+namespace Quorrin.Backend.Tests;
+
+/// <summary>Two server nodes on one PostgreSQL database, as behind a load balancer: what one node does, the other sees.</summary>
+public sealed class MultiNodeTests
+{
+    private static object Post(string statistic, int value) => new { Statistics = new[] { new { StatisticName = statistic, Value = value } } };
+
+    private static async Task<RawAnswer> PostTo(EmbeddedBackend node, HttpClient http, string operation, object body, string? ticket = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(node.BaseAddress, "/Client/" + operation))
+        {
+            Content = new StringContent(JsonSerializer.Serialize(body), System.Text.Encoding.UTF8, "application/json"),
+        };
+        if (ticket is not null)
+            request.Headers.Add("X-Authorization", ticket);
+        return await RawAnswer.ReadAsync(await http.SendAsync(request));
+    }
+
+    private static async Task<List<(string Id, int Value)>> Board(EmbeddedBackend node, HttpClient http, string ticket, string statistic)
+    {
+        var answer = await PostTo(node, http, "GetLeaderboard", new { StatisticName = statistic, MaxResultsCount = 100 }, ticket);
+        Assert.Equal(200, answer.Status);
+        return answer.Data.GetProperty("Leaderboard").EnumerateArray()
+            .Select(e => (e.GetProperty("PlayFabId").GetString()!, e.GetProperty("StatValue").GetInt32())).ToList();
+    }
+
+    [SkippableFact]
+    public async Task A_ticket_from_one_node_works_on_the_other_and_a_ticket_revoked_on_one_is_refused_on_both()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres, o => o.MaxSessionsPerPlayer = 1);
+        await using var other = await server.StartNodeAsync();
+        var email = BackendServer.NewEmail();
+        var (_, first) = await server.RegisterAsync(email);
+
+        Assert.Equal(200, (await PostTo(other, server.Http, "UpdatePlayerStatistics", Post("nodes", 3), first)).Status);
+
+        // A login on the other node revokes the first ticket (one session per player here), for both nodes.
+        server.Time.Advance(TimeSpan.FromSeconds(1));
+        var login = await PostTo(other, server.Http, "LoginWithEmailAddress", new { TitleId = BackendServer.TITLE_ID, Email = email, Password = BackendServer.PASSWORD });
+        Assert.Equal(200, login.Status);
+        (await server.PostAsync("UpdatePlayerStatistics", Post("nodes", 4), first)).AssertError(401, BackendErrorCode.InvalidSessionTicket);
+        var second = login.Data.GetProperty("SessionTicket").GetString()!;
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post("nodes", 4), second)).Status);
+    }
+
+    [SkippableFact]
+    public async Task Wrong_passwords_on_one_node_lock_the_account_on_the_other()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres, o => o.LoginLockout = new LoginLockoutOptions { MaxFailedAttempts = 3 });
+        await using var other = await server.StartNodeAsync();
+        var email = BackendServer.NewEmail();
+        await server.RegisterAsync(email);
+        object Login(string password) => new { TitleId = BackendServer.TITLE_ID, Email = email, Password = password };
+
+        (await server.PostAsync("LoginWithEmailAddress", Login("Wrong1234"))).AssertError(400, BackendErrorCode.InvalidEmailOrPassword);
+        (await PostTo(other, server.Http, "LoginWithEmailAddress", Login("Wrong1234"))).AssertError(400, BackendErrorCode.InvalidEmailOrPassword);
+        (await server.PostAsync("LoginWithEmailAddress", Login("Wrong1234"))).AssertError(400, BackendErrorCode.InvalidEmailOrPassword);
+
+        (await PostTo(other, server.Http, "LoginWithEmailAddress", Login(BackendServer.PASSWORD))).AssertError(400, BackendErrorCode.FailedLoginAttemptRateLimitExceeded);
+        (await server.PostAsync("LoginWithEmailAddress", Login(BackendServer.PASSWORD))).AssertError(400, BackendErrorCode.FailedLoginAttemptRateLimitExceeded);
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_updates_of_one_player_from_both_nodes_lose_none_and_ties_keep_the_order_they_were_reached_in()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres, o =>
+        {
+            o.StatisticAggregation["total"] = StatisticAggregation.Sum;
+            o.StatisticAggregation["best"] = StatisticAggregation.Max;
+        });
+        await using var other = await server.StartNodeAsync();
+        var (playerId, ticket) = await server.RegisterAsync();
+
+        // 2 x 40 calls at once, half to each node: a sum that lost an update would end below 80, a maximum could fall back.
+        var calls = Enumerable.Range(1, 80).Select(i => PostTo(i % 2 == 0 ? server.Host : other, server.Http, "UpdatePlayerStatistics",
+            new { Statistics = new object[] { new { StatisticName = "total", Value = 1 }, new { StatisticName = "best", Value = i } } }, ticket));
+        Assert.All(await Task.WhenAll(calls), answer => Assert.Equal(200, answer.Status));
+        Assert.Equal([(playerId, 80)], await Board(other, server.Http, ticket, "total"));
+        Assert.Equal([(playerId, 80)], await Board(server.Host, server.Http, ticket, "best"));
+
+        // The same value reached first on one node, then on the other: the first ranks higher, on both nodes.
+        var early = await server.RegisterAsync();
+        var late = await server.RegisterAsync();
+        Assert.Equal(200, (await PostTo(other, server.Http, "UpdatePlayerStatistics", Post("tie", 7), early.Ticket)).Status);
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post("tie", 7), late.Ticket)).Status);
+        List<(string, int)> expected = [(early.PlayerId, 7), (late.PlayerId, 7)];
+        Assert.Equal(expected, await Board(server.Host, server.Http, ticket, "tie"));
+        Assert.Equal(expected, await Board(other, server.Http, ticket, "tie"));
+
+        // A change made on one node shows at once on a first page read from the other.
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post("tie", 9), late.Ticket)).Status);
+        Assert.Equal([(late.PlayerId, 9), (early.PlayerId, 7)], await Board(other, server.Http, ticket, "tie"));
+    }
+
+    [SkippableFact]
+    public async Task Nodes_starting_together_on_an_empty_database_apply_each_migration_once()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres);
+        EmbeddedBackend[] nodes = [];
+        await server.RestartAsync(async () =>
+        {
+            await using (var connection = server.Connect())
+            {
+                await connection.OpenAsync();
+                await using var command = connection.CreateCommand();
+                command.CommandText = "DROP SCHEMA public CASCADE; CREATE SCHEMA public;";
+                await command.ExecuteNonQueryAsync();
+            }
+            nodes = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Task.Run(server.StartNodeAsync)));
+        });
+        try
+        {
+            var versions = await server.QueryAsync("SELECT version FROM schema_migrations ORDER BY version",
+                r => { var list = new List<long>(); while (r.Read()) list.Add(r.GetInt64(0)); return list; });
+            Assert.Equal(Storage.Postgres.PostgresMigrations.All.Select(m => (long)m.Version), versions);
+            using var http = new HttpClient();
+            foreach (var node in nodes)
+                Assert.Equal(200, (int)(await http.GetAsync(new Uri(node.BaseAddress, "/readyz"))).StatusCode);
+        }
+        finally
+        {
+            foreach (var node in nodes)
+                await node.DisposeAsync();
+        }
+    }
+}

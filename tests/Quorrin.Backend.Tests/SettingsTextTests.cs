@@ -1,0 +1,21 @@
+using Quorrin.Backend.Storage;
+
+namespace Quorrin.Backend.Tests;
+
+public sealed class SettingsTextTests
+{
+    [Fact]
+    public void The_settings_log_shows_the_storage_but_never_the_connection_string()
+    {
+        var text = SettingsText.Describe(new BackendOptions
+        {
+            TitleId = "B0A7", Storage = StorageKind.Postgres,
+            PostgresConnectionString = "Host=db;Username=quorrin;Password=hunter2-secret",
+        });
+
+        Assert.Contains("Backend:Storage = Postgres", text);
+        Assert.Contains("Backend:PostgresConnectionString = (secret, set)", text);
+        Assert.Contains("Backend:LoginLockout:MaxFailedAttempts = 5", text);
+        Assert.DoesNotContain("hunter2", text);
+    }
+}
