@@ -103,6 +103,7 @@ public static class BackendApp
         services.AddStorage(options);
         services.AddSingleton<BackendDiagnostics>();
         services.AddSingleton<PasswordHasher>();
+        services.AddSingleton<AvatarAddress>();
         services.AddSingleton<LoginLockout>();
         services.AddSingleton(verifier ?? DefaultVerifier(options));
         services.AddSingleton<AccountEndpoints>();

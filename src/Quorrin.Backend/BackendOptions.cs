@@ -44,6 +44,10 @@ public sealed class BackendOptions
 
     public PasswordHashingOptions PasswordHashing { get; set; } = new();
 
+    /// <summary>Hosts ("pics.example.org") or origins ("http://127.0.0.1:5090") whose avatar addresses are kept even when
+    /// they are not public, such as the picture service beside a local server.</summary>
+    public List<string> AvatarAllowedHosts { get; set; } = [];
+
     public LoginLockoutOptions LoginLockout { get; set; } = new();
 }
 

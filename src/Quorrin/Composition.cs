@@ -49,6 +49,8 @@ internal sealed class Composition : IDisposable
                 DatabasePath = settings.Backend.DatabasePath,
                 TitleId = settings.Backend.TitleId,
                 SocialVerifyUrl = socialVerifyUrl,
+                // The local network's pictures are served on loopback, which the server refuses from anywhere else.
+                AvatarAllowedHosts = socialVerifyUrl is null ? [] : [new Uri(socialVerifyUrl).GetLeftPart(UriPartial.Authority)],
             }));
 
         var services = World.Services;

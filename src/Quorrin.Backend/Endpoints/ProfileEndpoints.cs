@@ -1,13 +1,12 @@
 using Quorrin.Backend.Api;
+using Quorrin.Backend.Security;
 using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>What the leaderboard shows of a player: the title display name and the avatar address.</summary>
-public sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics)
+public sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics, AvatarAddress avatars)
 {
-    private const int MAX_URL_LENGTH = 2048;
-
     public void Map(IEndpointRouteBuilder routes)
     {
         routes.MapOperation<UpdateUserTitleDisplayNameRequest, UpdateUserTitleDisplayNameResult>("UpdateUserTitleDisplayName", Access.Session, UpdateDisplayNameAsync);
@@ -24,11 +23,7 @@ public sealed class ProfileEndpoints(IStorage storage, PlayerStore players, Stat
 
     private async Task<EmptyResult> UpdateAvatarAsync(UpdateAvatarUrlRequest request, CallContext call)
     {
-        var url = request.ImageUrl ?? throw Validate.Missing("ImageUrl");
-        // Other players' games download this address, so only web addresses are kept.
-        if (url.Length > 0 && (url.Length > MAX_URL_LENGTH || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
-            throw new ApiException(ApiError.InvalidParams("ImageUrl", $"ImageUrl must be an http or https address of at most {MAX_URL_LENGTH} characters."));
+        var url = avatars.Check(request.ImageUrl);
         await storage.WriteAsync(async scope => { await players.SetAvatarUrlAsync(scope, call.PlayerId, url); return true; });
         statistics.RankingsChanged();
         return new EmptyResult();
