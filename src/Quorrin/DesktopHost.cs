@@ -43,6 +43,9 @@ internal sealed class DesktopHost
         using var quit = new QuitSignal();
         var application = new DesktopApplication();
         world.Services.Add<IApplication>(application);
+        world.Services.Add<Engine.Input.IClipboard>(new RaylibClipboard());
+        world.Services.Add(renderer.TextMeasure);
+        var handCursor = false;
         var targetFps = int.MinValue;
         _services.ConnectBackend();
         GameSetup.Install(world);
@@ -53,6 +56,7 @@ internal sealed class DesktopHost
         var drawn = 0;
         var hadFocus = false;
         // The host's own pause for a lost focus; the game may pause itself too (an ad over it) and still needs its frames.
+        // A run under the lost focus opens its pause panel (it hears the pause), so it never resumes by itself.
         var pausedForFocus = false;
         // The world has logged it if there is no such scene.
         while (world.ActiveScene is not null && !window.CloseRequested && !quit.Requested && !application.QuitRequested && (_options.Frames is not { } frames || drawn < frames))
@@ -73,6 +77,11 @@ internal sealed class DesktopHost
             if (!pausedForFocus)
                 world.Step(_options.FixedDelta ? FixedDelta : GetFrameTime());
             _services.Audio?.Update();
+            if (world.UI.PointerOverControl != handCursor)
+            {
+                handCursor = !handCursor;
+                SetMouseCursor(handCursor ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+            }
             if (world.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = world.Clock.TargetFrameRate;

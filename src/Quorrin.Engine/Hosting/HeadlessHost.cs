@@ -14,6 +14,8 @@ public sealed class HeadlessHost
     private readonly List<Input.Key> _keys = new();
     private bool _held;
     private Vector2 _position;
+    private Vector2 _steer;
+    private Input.InputDevice _steerBy;
 
     public HeadlessHost(World world)
     {
@@ -38,6 +40,9 @@ public sealed class HeadlessHost
 
     public void Hold(Vector2 screen) { _held = true; _position = screen; }
 
+    /// <summary>The direction a stick or the arrow keys hold from the next frame on (zero: let go).</summary>
+    public void Steer(Vector2 direction, Input.InputDevice by = Input.InputDevice.Keyboard) { _steer = direction; _steerBy = by; }
+
     /// <summary>Presses a key in the next frame, as a player's tap on the keyboard.</summary>
     public void PressKey(Input.Key key) => _keys.Add(key);
     public void Release() => _held = false;
@@ -61,6 +66,7 @@ public sealed class HeadlessHost
             foreach (var (from, to, at) in _script)
                 if (next >= from && next <= to) { held = true; position = at(); }
             World.Input.SetPointer(held, position);
+            World.Input.SetSteer(_steer, _steerBy);
             foreach (var key in _keys) World.Input.Press(key);
             _keys.Clear();
             World.Step(FrameDelta);

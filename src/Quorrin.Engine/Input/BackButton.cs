@@ -1,8 +1,8 @@
 namespace Quorrin.Engine.Input;
 
 /// <summary>
-/// The platform's "back" request of this frame: Esc on a desktop, the back key on a phone. An Esc that
-/// a focused text field takes to end its edit is not "back", so read <see cref="Pressed"/> in a frame
+/// The platform's "back" request of this frame: Esc or a pad's B on a desktop, the back key on a phone. An Esc
+/// that a focused text field takes to end its edit is not "back", so read <see cref="Pressed"/> in a frame
 /// step (<see cref="Component.Update"/>), after the UI has had the keyboard.
 /// </summary>
 public sealed class BackButton
@@ -11,5 +11,5 @@ public sealed class BackButton
 
     internal BackButton(PointerInput input) => _input = input;
 
-    public bool Pressed => _input.WasPressed(Key.Escape);
+    public bool Pressed => _input.WasPressed(Key.Escape) || _input.WasPressed(Key.PadB);
 }

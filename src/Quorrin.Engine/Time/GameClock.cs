@@ -3,9 +3,13 @@ namespace Quorrin.Engine;
 /// <summary>
 /// The two clocks of the game, advanced once per frame by the host: game time, whose rate is
 /// the global time scale, and real time beside it. Tests advance it by hand through the world.
+/// Game time also stands still while anything holds the clock (<see cref="Hold"/>): a pause panel, a lost
+/// focus. Holds leave the time scale alone, so the game's own slow motion is there again on release.
 /// </summary>
 public sealed class GameClock
 {
+    private readonly List<object> _holders = new();
+
     /// <summary>Longest frame the game will simulate; a minimised window or a debugger pause is cut to this.</summary>
     public float MaxDeltaTime { get; set; } = 1f / 3f;
 
@@ -18,7 +22,23 @@ public sealed class GameClock
     /// <summary>Frame rate the host is asked to hold; the host paces, the world does not.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Game time elapsed in this frame: clamped real delta times the time scale.</summary>
+    /// <summary>Whether some owner holds game time still.</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>Stops game time until this owner releases it (and no other holds it); holding twice is one hold.</summary>
+    public void Hold(object owner)
+    {
+        if (!_holders.Contains(owner))
+            _holders.Add(owner);
+    }
+
+    /// <summary>Gives back the owner's hold; releasing without a hold does nothing.</summary>
+    public void Release(object owner) => _holders.Remove(owner);
+
+    /// <summary>Whether this owner holds the clock.</summary>
+    public bool IsHeldBy(object owner) => _holders.Contains(owner);
+
+    /// <summary>Game time elapsed in this frame: clamped real delta times the time scale, 0 while held.</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Clamped real time elapsed in this frame.</summary>
@@ -38,7 +58,7 @@ public sealed class GameClock
         if (realDelta < 0) realDelta = 0;
         RealTimeSinceStartup += realDelta;
         UnscaledDeltaTime = Math.Min(realDelta, MaxDeltaTime);
-        DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
+        DeltaTime = IsHeld ? 0f : UnscaledDeltaTime * Math.Max(0f, TimeScale);
         Time += DeltaTime;
         FrameCount++;
     }

@@ -15,6 +15,9 @@ public sealed class Animator : Component
     private float _elapsed;
 
     public string? CurrentState => _target?.Name;
+
+    /// <summary>Move on real time, so the panel still slides while game time is held or slowed.</summary>
+    public bool UnscaledTime { get; set; }
     public bool IsMoving => _target is not null && _elapsed < _target.Duration;
 
     /// <summary>Adds a state reached by the trigger of the same name.</summary>
@@ -55,7 +58,7 @@ public sealed class Animator : Component
     {
         if (_target is null || _elapsed >= _target.Duration)
             return;
-        _elapsed += Time.DeltaTime;
+        _elapsed += UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var t = Math.Clamp(_elapsed / _target.Duration, 0, 1);
         Apply(_target, EaseOutCubic(t), snap: false);
     }

@@ -4,10 +4,13 @@ namespace Quorrin.Engine.UI;
 
 /// <summary>
 /// A view over a larger content rect that the player drags; after a release the content glides on with
-/// its velocity, slowing down. The view clips what it shows to its own rect.
+/// its velocity, slowing down. The view clips what it shows to its own rect. A vertical view also scrolls by the wheel.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>Canvas units the content moves per wheel notch.</summary>
+    public float WheelStep { get; set; } = 160f;
+
     private bool _dragging;
 
     public RectTransform? Content { get; set; }
@@ -41,6 +44,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         _dragging = false;
         if (!Inertia) Velocity = Vector2.Zero;
+    }
+
+    public void OnScroll(float notches)
+    {
+        if (!Vertical || Content is null) return;
+        Velocity = Vector2.Zero;
+        // Turning the wheel away from the player shows what lies above: the content moves down.
+        Content.AnchoredPosition -= new Vector2(0, notches * WheelStep);
     }
 
     public override void Update()

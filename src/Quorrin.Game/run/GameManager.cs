@@ -97,7 +97,7 @@ public sealed partial class GameManager : Component
         {
             if (!Params.isKeepGoing)
                 BeginPlay();
-            if (World.Input.Held)
+            if (World.Input.Held || World.Input.Steer != System.Numerics.Vector2.Zero)
                 BeginPlay();
         }
     }

@@ -28,7 +28,14 @@ public sealed class Player : Component
     public AudioSource? source;
     public bool isDead;
 
+    /// <summary>How far from the rocket, in canvas units, a stick or the arrow keys put the point it flies toward.</summary>
+    public const float KEY_STEER_REACH = 320f;
+
+    /// <summary>The small marker shown where the keys or the stick steer to.</summary>
+    public Engine.UI.RectTransform? steerMarker;
+
     private Collider2D? _collider;
+    private bool _pointerSteers;
     private GameManager? Manager => GameManagerObj?.GetComponent<GameManager>();
     private IPrefs Prefs => World.Services.Get<IPrefs>();
 
@@ -44,15 +51,43 @@ public sealed class Player : Component
     public override void Update()
     {
         if (isDead)
+        {
+            ShowMarker(null);
             return;
+        }
         if (Params.levelCopmlete && _collider is not null)
             _collider.Enabled = false;
         if (rb is null)
             return;
         var input = World.Input;
-        rb.Velocity = input.Held && World.MainCamera is { } camera
-            ? SteeringVelocity(Transform.Position, camera.ScreenToWorldPoint(new Vector3(input.Position, 0)), moveSpeed)
+        // A press that begins on a control (the gear, a panel's button) belongs to the UI until it is let go.
+        if (input.PressedThisFrame)
+            _pointerSteers = !World.UI.PressOnControl;
+        if (!input.Held)
+            _pointerSteers = false;
+        var target = SteeringPoint(input);
+        ShowMarker(input.Held && _pointerSteers ? null : target);
+        rb.Velocity = target is { } screen && World.MainCamera is { } camera
+            ? SteeringVelocity(Transform.Position, camera.ScreenToWorldPoint(new Vector3(screen, 0)), moveSpeed)
             : Vector2.Zero;
+    }
+
+    /// <summary>The screen point the rocket flies toward this frame: the held pointer, or a point the keys or a stick put around the rocket; none when nothing steers.</summary>
+    private Vector2? SteeringPoint(Engine.Input.PointerInput input)
+    {
+        if (input.Held && _pointerSteers)
+            return input.Position;
+        if (input.Steer == Vector2.Zero || World.MainCamera is not { } camera)
+            return null;
+        return camera.WorldToScreenPoint(Transform.Position) + input.Steer * KEY_STEER_REACH;
+    }
+
+    private void ShowMarker(Vector2? screen)
+    {
+        if (steerMarker is null) return;
+        steerMarker.GameObject.SetActive(screen is not null);
+        if (screen is { } at)
+            steerMarker.AnchoredPosition = new Vector2(at.X - World.ScreenSize.X / 2, World.ScreenSize.Y / 2 - at.Y);
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public static class GameScene
 
         var hud = Ui.Canvas(world, "Canvas", 0);
         GameHud.Build(hud, gm, levels, gm.Timer);
-        SettingsPanel.Build(hud, gm);
+        rocket.GetComponent<Player>()!.steerMarker = GameHud.SteerMarker(hud);
         TutorialOverlay.Build(hud, gm);
 
         var panels = Ui.Canvas(world, "PanelsCanvas", 10);
@@ -55,10 +55,14 @@ public static class GameScene
         GameOverPanel.Build(panels, gm);
         LevelCompletePanel.Build(panels, gm);
         RateUsPopup.Build(panels, gm);
+        var pause = PausePanel.Build(world, gm, rocket.GetComponent<Player>()!);
+        // Over the pause panel, whose Settings choice slides it in.
+        SettingsPanel.Build(Ui.Canvas(world, "SettingsCanvas", PausePanel.SORT_ORDER + 10), gm);
 
-        BackTarget.Add(gm.GameObject, 20, () => gm.isSettingsShow, gm.OpenSettings);
+        BackTarget.Add(gm.GameObject, 40, () => gm.isSettingsShow, gm.OpenSettings);
         BackTarget.Add(gm.GameObject, 30, () => gm.rateUsPopup is { ActiveSelf: true }, gm.CloseRateUs);
-        gm.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = gm.BackToMenu });
+        // Back in a run in progress pauses it; after a death or a win it leaves for the menu.
+        gm.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = () => { if (pause.RunInProgress) pause.Open(); else gm.BackToMenu(); } });
 
         var fade = Ui.Canvas(world, "FadeCanvas", 100);
         EffectOverlays.FadeIn(fade, gm);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Quorrin.Desktop.Rendering;
 using Quorrin.Engine;
@@ -9,24 +10,49 @@ namespace Quorrin.Desktop.Platform;
 
 /// <summary>
 /// Gives the world the input of the coming frame: the pointer in canvas units (left button or a
-/// touch, or a script in place of both), typed characters and the editing keys.
+/// touch, or a script in place of both), the wheel, typed characters, the keys the game reads, the
+/// first gamepad's buttons, and a steering direction from its left stick, its d-pad, the arrows or WASD.
 /// </summary>
 internal sealed class DesktopInput
 {
-    // Held keys repeat for editing; Enter and Esc act once per press.
+    // Held editing keys repeat; Enter, Esc and the rest act once per press.
     private static readonly (KeyboardKey Raylib, Key Game, bool Repeats)[] Keys =
     [
         (KeyboardKey.Backspace, Key.Backspace, true),
         (KeyboardKey.Delete, Key.Delete, true),
         (KeyboardKey.Left, Key.Left, true),
         (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
-        (KeyboardKey.Tab, Key.Tab, false),
+        (KeyboardKey.Tab, Key.Tab, true),
         (KeyboardKey.Enter, Key.Enter, false),
         (KeyboardKey.KpEnter, Key.Enter, false),
         (KeyboardKey.Escape, Key.Escape, false),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.A, Key.A, false),
+        (KeyboardKey.C, Key.C, false),
+        (KeyboardKey.V, Key.V, false),
+        (KeyboardKey.X, Key.X, false),
+        (KeyboardKey.P, Key.P, false),
+        (KeyboardKey.F3, Key.F3, false),
     ];
+
+    private static readonly (GamepadButton Raylib, Key Game)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, Key.PadA),
+        (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+    ];
+
+    // A resting stick is never quite at zero.
+    private const float StickDeadZone = 0.25f;
+    private const int Pad = 0;
 
     private readonly ScriptedPointer? _script;
 
@@ -48,6 +74,9 @@ internal sealed class DesktopInput
             var at = touch ? GetTouchPosition(0) : GetMousePosition();
             input.SetPointer(mouse || touch, letterbox.ToCanvas(at));
         }
+        input.SetWheel(GetMouseWheelMove());
+        input.SetModifiers(IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift),
+            IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl));
 
         Span<char> utf16 = stackalloc char[2];
         for (var codepoint = GetCharPressed(); codepoint != 0; codepoint = GetCharPressed())
@@ -59,12 +88,39 @@ internal sealed class DesktopInput
                 input.Type(utf16[i]);
         }
 
+        // raylib tells a press once per frame; the queue of pressed keys keeps two quick presses of one key.
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+            foreach (var (raylib, game, _) in Keys)
+                if (raylib == key && !(game == Key.Enter && enterTaken))
+                    input.Press(game);
         foreach (var (key, game, repeats) in Keys)
-        {
-            if (game == Key.Enter && enterTaken)
-                continue;
-            if (IsKeyPressed(key) || (repeats && IsKeyPressedRepeat(key)))
+            if (repeats && IsKeyPressedRepeat(key))
                 input.Press(game);
-        }
+
+        var pad = IsGamepadAvailable(Pad);
+        if (pad)
+            foreach (var (button, game) in PadButtons)
+                if (IsGamepadButtonPressed(Pad, button))
+                    input.Press(game);
+        if (pad && PadSteer() is { } stick)
+            input.SetSteer(stick, InputDevice.Gamepad);
+        else
+            input.SetSteer(Normalised(Axis(IsKeyDown(KeyboardKey.Left) || IsKeyDown(KeyboardKey.A), IsKeyDown(KeyboardKey.Right) || IsKeyDown(KeyboardKey.D),
+                IsKeyDown(KeyboardKey.Up) || IsKeyDown(KeyboardKey.W), IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S))), InputDevice.Keyboard);
     }
+
+    private static Vector2? PadSteer()
+    {
+        var stick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        if (stick.Length() > StickDeadZone)
+            return stick;
+        var dpad = Axis(IsGamepadButtonDown(Pad, GamepadButton.LeftFaceLeft), IsGamepadButtonDown(Pad, GamepadButton.LeftFaceRight),
+            IsGamepadButtonDown(Pad, GamepadButton.LeftFaceUp), IsGamepadButtonDown(Pad, GamepadButton.LeftFaceDown));
+        return dpad == Vector2.Zero ? null : Normalised(dpad);
+    }
+
+    private static Vector2 Normalised(Vector2 v) => v == Vector2.Zero ? v : Vector2.Normalize(v);
+
+    private static Vector2 Axis(bool left, bool right, bool up, bool down)
+        => new((right ? 1 : 0) - (left ? 1 : 0), (down ? 1 : 0) - (up ? 1 : 0));
 }

@@ -30,6 +30,9 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UIRenderer(new ImageDrawer(_textures), new TextDrawer(_font), _clip);
     }
 
+    /// <summary>Widths of text in the drawn font.</summary>
+    public Engine.UI.ITextMeasure TextMeasure => new FontTextMeasure(_font);
+
     public void Draw(World world, Letterbox letterbox)
     {
         _font.Update();

@@ -35,7 +35,9 @@ internal sealed class TextDrawer
     /// <param name="pixel">One pixel of the target in canvas units: outlines and the caret are never thinner.</param>
     /// <param name="caret">For a text field: the caret's index (the line scrolls to keep it in view), or -1.</param>
     /// <param name="showCaret">Draw the caret now (it blinks).</param>
-    public void Draw(UIText style, string text, ScreenRect rect, Raylib_cs.Color color, Raylib_cs.Color outline, float pixel, int caret = -1, bool showCaret = false)
+    /// <param name="selection">For a text field: the selected characters, highlighted behind the text.</param>
+    public void Draw(UIText style, string text, ScreenRect rect, Raylib_cs.Color color, Raylib_cs.Color outline, float pixel, int caret = -1, bool showCaret = false,
+        (int Start, int End) selection = default)
     {
         var size = style.FontSize * rect.Scale;
         if (size < 0.5f || (text.Length == 0 && !showCaret) || (color.A == 0 && outline.A == 0))
@@ -63,6 +65,12 @@ internal sealed class TextDrawer
                     x = rect.Max.X - caretX;
             }
             var at = new Vector2(x, y);
+            if (selection.End > selection.Start)
+            {
+                var from = TextLayout.Width(text, line.Start, Math.Clamp(selection.Start, line.Start, line.Start + line.Length), _advance) * pixelsPerUnit;
+                var to = TextLayout.Width(text, line.Start, Math.Clamp(selection.End, line.Start, line.Start + line.Length), _advance) * pixelsPerUnit;
+                DrawRectangleV(new Vector2(x + from, y), new Vector2(to - from, size), new Raylib_cs.Color(108, 92, 231, 200));
+            }
             if (style.Outline is not null && outline.A > 0)
                 foreach (var offset in OutlineOffsets)
                     DrawLine(layout.Utf8[i], at + offset * thickness, size, outline);

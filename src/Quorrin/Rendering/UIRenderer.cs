@@ -6,7 +6,7 @@ namespace Quorrin.Desktop.Rendering;
 /// <summary>
 /// Draws a canvas's tree in hierarchy order, parents under their children: images (tinted by a
 /// button on the same object), texts, text fields, with scroll views clipping what lies under them
-/// and canvas groups fading their whole subtree.
+/// and canvas groups fading their whole subtree. The control with the keyboard focus gets a ring over it.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -16,6 +16,8 @@ internal sealed class UIRenderer
     private readonly TextDrawer _texts;
     private readonly ClipStack _clip;
     private readonly string[] _masks = new string[64];
+    private static readonly Color FocusRing = Color.Hex(0xFFD166);
+    private Component? _focused;
 
     public UIRenderer(ImageDrawer images, TextDrawer texts, ClipStack clip)
     {
@@ -24,7 +26,12 @@ internal sealed class UIRenderer
         _clip = clip;
     }
 
-    public void Draw(Canvas canvas, double realTime) => Visit(canvas.GameObject, 1f, realTime);
+    public void Draw(Canvas canvas, double realTime)
+    {
+        var ui = canvas.World.UI;
+        _focused = ui.FocusVisible ? ui.Selected : null;
+        Visit(canvas.GameObject, 1f, realTime);
+    }
 
     private void Visit(GameObject obj, float parentAlpha, double realTime)
     {
@@ -80,6 +87,20 @@ internal sealed class UIRenderer
         }
         if (clips)
             _clip.Pop();
+        if (_focused is not null && rect is not null && ReferenceEquals(_focused.GameObject, obj))
+            DrawRing(rect.GetScreenRect(), alpha, 10f, 6f);
+        else if (rect is not null && obj.GetComponent<UIButton>() is { State: ButtonState.Hover, Interactable: true })
+            DrawRing(rect.GetScreenRect(), alpha * 0.55f, 4f, 4f);
+    }
+
+    // A ring a little outside the control, thick enough to see at the window's scale: gold for the focus, faint for the hover.
+    private void DrawRing(ScreenRect screen, float alpha, float grow, float thickness)
+    {
+        var min = screen.Min - new System.Numerics.Vector2(grow);
+        var size = screen.Size + new System.Numerics.Vector2(2 * grow);
+        var round = MathF.Min(1f, 60f / MathF.Max(1f, MathF.Min(size.X, size.Y)));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(new Raylib_cs.Rectangle(min.X, min.Y, size.X, size.Y), round, 12,
+            MathF.Max(thickness, 3 * _clip.Pixel), grow > 5f ? Tint.Of(FocusRing, alpha) : Tint.Of(Color.White, alpha));
     }
 
     private void DrawField(UIInputField field, UIText style, float alpha, double realTime)
@@ -93,7 +114,7 @@ internal sealed class UIRenderer
         var showCaret = field.IsFocused && realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
         _clip.Push(screen);
         _texts.Draw(style, shown, screen, color, Tint.Of(style.Outline ?? Color.Clear, alpha), _clip.Pixel,
-            caret: empty ? 0 : field.Caret, showCaret: showCaret);
+            caret: empty ? 0 : field.Caret, showCaret: showCaret, selection: field.IsFocused ? (field.SelectionStart, field.SelectionEnd) : default);
         _clip.Pop();
     }
 

@@ -50,7 +50,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void InARunBackClosesTheSettingsPanelThenLeavesForTheMenu()
+    public void InARunBackClosesTheSettingsPanelThenPausesAndAfterADeathLeavesForTheMenu()
     {
         using var play = PlayScene.Load(level: 3);
         play.Step(30);
@@ -59,6 +59,13 @@ public class BackKeyTests
         Assert.False(play.Manager.isSettingsShow);
         Assert.Equal(GameSetup.GAME_SCENE, play.World.ActiveScene);
 
+        Back(play.Game.Host, settleFrames: 1);
+        Assert.Equal(GameSetup.GAME_SCENE, play.World.ActiveScene);
+        Assert.True(play.World.FindObjectOfType<PauseMenu>()!.IsOpen);
+        Back(play.Game.Host, settleFrames: 1);
+        Assert.False(play.World.FindObjectOfType<PauseMenu>()!.IsOpen);
+
+        play.Crash();
         Back(play.Game.Host, settleFrames: 1);
         Assert.Equal(GameSetup.START_SCENE, play.World.ActiveScene);
         Assert.Equal(0, Params.currentScore);

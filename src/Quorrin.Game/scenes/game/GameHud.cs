@@ -26,6 +26,15 @@ public static class GameHud
         StartTexts(canvas, gm, levels);
     }
 
+    /// <summary>The dot that shows where the keys or a stick steer the rocket to; it never takes the pointer.</summary>
+    public static RectTransform SteerMarker(GameObject canvas)
+    {
+        var marker = Ui.Image(canvas, "SteerMarker", Look.CircleSprite, Ui.Centre, Vector2.Zero, new Vector2(56, 56), Look.Gold.WithAlpha(0.7f));
+        marker.RaycastTarget = false;
+        marker.GameObject.SetActive(false);
+        return marker.GetComponent<RectTransform>()!;
+    }
+
     private static void ScoreBar(GameObject canvas, GameManager gm, LevelManager levels)
     {
         var bar = Ui.Rect(canvas, "CurrentScore", Ui.Top, new Vector2(0, -230), new Vector2(900, 150));

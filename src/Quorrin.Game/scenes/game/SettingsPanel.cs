@@ -23,6 +23,8 @@ public static class SettingsPanel
 
         var rect = panel.GetComponent<RectTransform>()!;
         var animator = panel.GameObject.AddComponent<Animator>();
+        // It also slides over the paused run, whose game time stands still.
+        animator.UnscaledTime = true;
         animator.AddState("settings_show").Move(rect, Shown, alpha: 1f);
         animator.AddState("idle").Move(rect, Hidden, alpha: 0f);
         animator.Snap("idle");
