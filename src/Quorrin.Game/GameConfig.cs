@@ -24,5 +24,8 @@ public sealed record GameConfig
     /// <summary>"PlayFabManager" or "Orvelle": which backend component the menu scene holds.</summary>
     public string AccountComponent { get; init; } = "PlayFabManager";
 
+    /// <summary>Whether the info screen shows the tester tools (level steps, erase); off for players.</summary>
+    public bool TesterTools { get; init; }
+
     public string Version { get; init; } = BuildVersion.Current;
 }

@@ -170,5 +170,6 @@ internal sealed class Composition : IDisposable
         OrvelleEmailAccountKey = s.Orvelle.EmailAccountKey,
         OrvellePasswordKey = s.Orvelle.PasswordKey,
         AccountComponent = s.Orvelle.AccountComponent.ToString(),
+        TesterTools = s.Menu.TesterTools,
     };
 }

@@ -10,9 +10,39 @@ namespace Quorrin.Desktop;
 /// </summary>
 internal sealed record DesktopOptions
 {
-    public const string Usage =
-        "Options: --scene NAME, --input SCRIPT|FILE (\"30:down@540,1500;200:up\"), --frames N, --screenshot PATH (canvas, 1080x1920), " +
-        "--window-screenshot PATH (the window), --frame-log PATH, --fixed-dt, --uncapped, --autopilot (the demo pilot flies the runs), --set Section:Key=value, --version.";
+    /// <summary>Every option the executable takes, in one table: what it is called, whether a value follows, what it does.</summary>
+    public static readonly (string Name, string? Value, string Help)[] Table =
+    [
+        ("--help", null, "print these options and exit"),
+        ("--version", null, "print the version and exit"),
+        ("--scene", "NAME", "start in this scene (Start, Game)"),
+        ("--input", "SCRIPT|FILE", "drive the pointer by a script, e.g. \"30:down@540,1500;200:up\""),
+        ("--frames", "N", "draw N frames, then exit"),
+        ("--screenshot", "PATH", "write the last frame's canvas (1080x1920) as a PNG"),
+        ("--screenshot-every", "N", "also write a still every N frames, named after the screenshot and its frame"),
+        ("--window-screenshot", "PATH", "write the last frame as the window shows it"),
+        ("--frame-log", "PATH", "write per-frame times"),
+        ("--fixed-dt", null, "step 1/60 s per frame whatever the clock says"),
+        ("--uncapped", null, "draw as fast as possible"),
+        ("--autopilot", null, "the demo pilot flies the runs"),
+        ("--tester-tools", null, "show the tester tools on the info screen (Menu:TesterTools)"),
+        ("--data-dir", "DIR", "folder of the saved progress"),
+        ("--state-dir", "DIR", "folder of the developer log"),
+        ("--config-dir", "DIR", "folder of the user settings and the window placement"),
+        ("--save-file", "FILE", "the saved-progress file"),
+        ("--set", "Section:Key=value", "override a setting (also --Section:Key=value)"),
+    ];
+
+    public static string Usage
+    {
+        get
+        {
+            var lines = new System.Text.StringBuilder("Usage: quorrin [options]\nOptions:\n");
+            foreach (var (name, value, help) in Table)
+                lines.Append("  ").Append((value is null ? name : name + " " + value).PadRight(34)).Append(help).Append('\n');
+            return lines.ToString();
+        }
+    }
 
     public string Scene { get; init; } = "Start";
     public InputScript? Input { get; init; }
@@ -47,6 +77,9 @@ internal sealed record DesktopOptions
     /// <summary>Print the version and exit, without a window.</summary>
     public bool ShowVersion { get; init; }
 
+    /// <summary>Print the options and exit, without a window.</summary>
+    public bool ShowHelp { get; init; }
+
     /// <summary>The arguments as the settings loader reads them.</summary>
     public IReadOnlyList<string> SettingArguments { get; init; } = [];
 
@@ -56,6 +89,7 @@ internal sealed record DesktopOptions
     /// <exception cref="FormatException">An option's value is not usable; the message says which.</exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
+        RejectUnknown(args);
         int? frames = null;
         if (CommandLineOptions.Value(args, "--frames") is { } count)
             frames = int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
@@ -83,8 +117,30 @@ internal sealed record DesktopOptions
             Autopilot = args.Contains("--autopilot"),
             Uncapped = args.Contains("--uncapped"),
             ShowVersion = args.Contains("--version"),
+            ShowHelp = args.Contains("--help"),
             SettingArguments = SettingsOf(args),
         };
+    }
+
+    /// <summary>Anything the table does not know (a typo such as --screnshot) is a usage error, not silently ignored.</summary>
+    private static void RejectUnknown(IReadOnlyList<string> args)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg.Split('=', 2)[0];
+            var known = Array.FindIndex(Table, o => o.Name == name);
+            if (known >= 0)
+            {
+                if (Table[known].Value is not null && !arg.Contains('=') && ++i >= args.Count)
+                    throw new FormatException($"{name} needs a value: {name} {Table[known].Value}.");
+                continue;
+            }
+            // A setting as it stands: --Section:Key=value.
+            if (arg.StartsWith("--", StringComparison.Ordinal) && name.Contains(':') && arg.Contains('='))
+                continue;
+            throw new FormatException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+        }
     }
 
     private static List<string> SettingsOf(IReadOnlyList<string> args)
@@ -96,6 +152,8 @@ internal sealed record DesktopOptions
                 settings.Add("--" + args[++i]);
             else if (args[i].StartsWith("--set=", StringComparison.Ordinal))
                 settings.Add("--" + args[i]["--set=".Length..]);
+            else if (args[i] == "--tester-tools")
+                settings.Add("--Menu:TesterTools=true");
             else
                 settings.Add(args[i]);
         }

@@ -15,6 +15,12 @@ catch (FormatException e)
     return 64;
 }
 
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
 if (options.ShowVersion)
 {
     Console.WriteLine("Quorrin " + BuildVersion.Current);

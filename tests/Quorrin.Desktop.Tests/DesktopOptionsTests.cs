@@ -69,4 +69,27 @@ public sealed class DesktopOptionsTests
 
         Assert.Contains("--screenshot", error.Message);
     }
+
+    [Theory]
+    [InlineData("--screnshot", "a.png")]
+    [InlineData("--frames")]
+    [InlineData("stray")]
+    [InlineData("--Window:PauseOnFocusLoss")]
+    public void An_unknown_option_a_missing_value_or_a_stray_word_is_a_usage_error(params string[] args)
+    {
+        var error = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+
+        Assert.Contains(args[0], error.Message);
+    }
+
+    [Fact]
+    public void Help_is_read_and_the_usage_names_every_option_of_the_table()
+    {
+        var options = DesktopOptions.Parse(["--help", "--data-dir", "/tmp/q", "--tester-tools"]);
+
+        Assert.True(options.ShowHelp);
+        Assert.Contains("--Menu:TesterTools=true", options.SettingArguments);
+        foreach (var (name, _, _) in DesktopOptions.Table)
+            Assert.Contains(name, DesktopOptions.Usage);
+    }
 }

@@ -87,8 +87,9 @@ internal sealed class Navigation
             if (ReferenceEquals(c, current)) continue;
             var offset = Centre(c) - from;
             var along = Vector2.Dot(offset, direction);
-            if (along <= 1f) continue;
             var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            // Only what lies within a cone of the direction: Down from a row never lands beside it.
+            if (along <= 1f || across > 2f * along) continue;
             var score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = c; }
         }

@@ -260,12 +260,13 @@ public sealed class UISystem
         {
             foreach (var ch in input.Typed) field.Insert(ch);
         }
-        for (var i = input.Presses(Key.Backspace); i > 0; i--) field.Backspace();
-        for (var i = input.Presses(Key.Delete); i > 0; i--) field.Delete();
-        for (var i = input.Presses(Key.Left); i > 0; i--) field.MoveCaret(-1, shift);
-        for (var i = input.Presses(Key.Right); i > 0; i--) field.MoveCaret(1, shift);
+        // The order of keys within one frame is not known: moves are taken before deletions, as a player typing fast means them.
         if (input.WasPressed(Key.Home)) field.PlaceCaret(0, shift);
         if (input.WasPressed(Key.End)) field.PlaceCaret(field.Text.Length, shift);
+        for (var i = input.Presses(Key.Left); i > 0; i--) field.MoveCaret(-1, shift);
+        for (var i = input.Presses(Key.Right); i > 0; i--) field.MoveCaret(1, shift);
+        for (var i = input.Presses(Key.Backspace); i > 0; i--) field.Backspace();
+        for (var i = input.Presses(Key.Delete); i > 0; i--) field.Delete();
         if (input.WasPressed(Key.Tab))
         {
             FocusField(null);

@@ -47,7 +47,8 @@ public static class StartScene
         info.Root.SetActive(false);
 
         var quit = QuitDialog.Build(world, menu);
-        BackTarget.Add(menu.GameObject, 40, () => menu.isSettingsShow, menu.OpenSettings);
+        // The info screen covers the settings column: back closes the screen, and the column with it.
+        BackTarget.Add(menu.GameObject, 40, () => menu.isSettingsShow && canvasAnim.CurrentState != "info", menu.OpenSettings);
         BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "shop", menu.CloseShop);
         BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "info", menu.CloseInfo);
         menu.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = () => quit.SetActive(true) });

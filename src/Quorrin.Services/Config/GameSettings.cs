@@ -15,6 +15,7 @@ public sealed class GameSettings
     public OrvelleSettings Orvelle { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
     public WindowSettings Window { get; set; } = new();
+    public MenuSettings Menu { get; set; } = new();
 
     /// <summary>One "Section:Key = value" line per setting, with secret values masked.</summary>
     public string Describe() => SettingsDescription.Of(this);
@@ -114,4 +115,10 @@ public sealed class AnalyticsSettings
 public sealed class WindowSettings
 {
     public bool PauseOnFocusLoss { get; set; }
+}
+
+public sealed class MenuSettings
+{
+    /// <summary>A developer setting: the info screen shows the level steps and the erase of all progress.</summary>
+    public bool TesterTools { get; set; }
 }

@@ -56,7 +56,7 @@ public sealed class MenuManagerTests
     [InlineData(1, 1, 2)]
     public void A_level_step_from_the_tester_tools_saves_the_new_level_unbounded_and_shows_it_on_both_labels(int inMemory, int step, int expected)
     {
-        using var menu = MenuWorld.Launch();
+        using var menu = MenuWorld.Launch(config: Testers);
         Params.currentLevel = inMemory;
         OpenInfo(menu);
 
@@ -68,8 +68,10 @@ public sealed class MenuManagerTests
         Assert.Equal(expected.ToString(), menu.Menu.levelDown!.Text);
     }
 
+    private static readonly GameConfig Testers = new() { TesterTools = true };
+
     [Fact]
-    public void Erasing_all_data_removes_every_key_and_leaves_the_screen_as_drawn()
+    public void Erasing_all_data_asks_first_then_removes_every_key_says_so_and_leaves_the_screen_as_drawn()
     {
         using var menu = MenuWorld.Launch(prefs =>
         {
@@ -77,16 +79,50 @@ public sealed class MenuManagerTests
             prefs.SetInt(SavedKeys.LEVEL, 40);
             prefs.SetInt(SavedKeys.SELECTED_SKIN, 3);
             prefs.SetInt(SavedKeys.CompleteQuest(2), 1);
-        });
+        }, config: Testers);
         OpenInfo(menu);
 
         menu.Click(menu.Scene.Info.EraseAll);
+        Assert.True(menu.Scene.Info.EraseQuestion.ActiveSelf);
+        Assert.True(menu.Prefs.HasKey(SavedKeys.LEVEL));
+        menu.Click(menu.Scene.Info.EraseCancel);
+        Assert.True(menu.Prefs.HasKey(SavedKeys.LEVEL));
+
+        menu.Click(menu.Scene.Info.EraseAll);
+        menu.Click(menu.Scene.Info.EraseConfirm);
 
         Assert.False(menu.Prefs.HasKey(SavedKeys.MUSIC_OFF));
         Assert.False(menu.Prefs.HasKey(SavedKeys.LEVEL));
         Assert.False(menu.Prefs.HasKey(SavedKeys.SELECTED_SKIN));
         Assert.False(menu.Prefs.HasKey(SavedKeys.CompleteQuest(2)));
         Assert.True(menu.Scene.Settings.SoundOn.GameObject.ActiveSelf);
+        Assert.Equal(InfoScreen.ERASED_NOTICE, menu.World.FindObjectOfType<Quorrin.Game.Scenes.Notice>()!.Text);
+    }
+
+    [Fact]
+    public void Players_see_no_tester_tools_and_back_closes_the_info_screen_in_one_press()
+    {
+        using var menu = MenuWorld.Launch();
+        OpenInfo(menu);
+        Assert.False(menu.Scene.Info.TesterBox.ActiveInHierarchy);
+
+        menu.Game.Host.PressKey(Quorrin.Engine.Input.Key.Escape);
+        menu.Settle();
+        Assert.False(menu.Scene.Info.Root.ActiveSelf);
+        Assert.Equal("idle", menu.Scene.CanvasAnim.CurrentState);
+        Assert.False(menu.Menu.isSettingsShow);
+    }
+
+    [Fact]
+    public void A_folded_settings_panel_takes_no_clicks()
+    {
+        using var menu = MenuWorld.Launch();
+        var info = menu.Scene.Settings.Info.GetComponent<Quorrin.Engine.UI.RectTransform>()!.GetScreenRect().Centre;
+
+        menu.Game.Host.Click(info);
+        menu.Settle();
+
+        Assert.False(menu.Scene.Info.Root.ActiveSelf);
     }
 
     [Fact]
@@ -184,7 +220,7 @@ public sealed class MenuManagerTests
 
         Assert.Contains(texts, t => t.Text == "Version " + BuildVersion.Current);
         Assert.Matches(@"^\d+\.\d+\.\d+", BuildVersion.Current);
-        Assert.Contains(texts, t => t.Text == "TESTER TOOLS");
+        Assert.Contains(texts, t => t.Text == "TESTER TOOLS"); // built, shown only to testers
     }
 
     private static void OpenInfo(MenuWorld menu)

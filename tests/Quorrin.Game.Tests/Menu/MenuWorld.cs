@@ -34,9 +34,9 @@ public sealed class MenuWorld : IDisposable
     public QuestManager Quests => Scene.Shop.Quests;
 
     /// <summary>Saved keys written before the launch (what an earlier session left).</summary>
-    public static MenuWorld Launch(Action<IPrefs>? saved = null, ISocialClient? social = null, IAdNetwork? ads = null)
+    public static MenuWorld Launch(Action<IPrefs>? saved = null, ISocialClient? social = null, IAdNetwork? ads = null, GameConfig? config = null)
     {
-        var game = new HeadlessGame(new HeadlessGameOptions { AdNetwork = ads });
+        var game = new HeadlessGame(new HeadlessGameOptions { AdNetwork = ads, Config = config });
         var world = new MenuWorld(game, social ?? new LocalDefaultSocial());
         saved?.Invoke(game.Prefs);
         var services = game.World.Services;

@@ -8,12 +8,16 @@ namespace Quorrin.Game.Scenes.Start;
 
 /// <summary>
 /// The info screen: credits, the links to the maker's page, to support and to the image credits, the
-/// version, and a marked box of tester tools (level steps and erasing all saved data).
+/// version, and, for testers only (the Menu:TesterTools setting), a marked box of tester tools: level steps
+/// and erasing all saved data, which asks first and says when it is done.
 /// </summary>
 public static class InfoScreen
 {
+    public const string ERASE_QUESTION = "Erase all progress? This cannot be undone.";
+    public const string ERASED_NOTICE = "All progress erased.";
+
     public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Close, UIButton Facebook, UIButton Mail, UIButton ImageCredits,
-        UIButton LevelUp, UIButton LevelDown, UIButton EraseAll);
+        GameObject TesterBox, UIButton LevelUp, UIButton LevelDown, UIButton EraseAll, GameObject EraseQuestion, UIButton EraseConfirm, UIButton EraseCancel);
 
     public static Parts Build(GameObject canvas, MenuManager menu, GameConfig config)
     {
@@ -31,15 +35,18 @@ public static class InfoScreen
         var images = Ui.Button(root, "ImageCredits", Look.ButtonGreenSprite, Ui.Top, new Vector2(0, -1060), new Vector2(640, 120), menu.OpenFreepik, "IMAGE CREDITS", 50);
         Ui.Text(root, "Version", Credits.Version(config), 40, Ui.Top, new Vector2(0, -1170), new Vector2(600, 60), Look.TextDim);
 
-        var (up, down, erase) = TesterTools(root, menu);
-        return new Parts(root, root.GetComponent<RectTransform>()!, close, facebook, mail, images, up, down, erase);
+        var (box, up, down, erase) = TesterTools(root, menu);
+        box.SetActive(config.TesterTools);
+        var (question, confirm, cancel) = EraseQuestion(root, menu);
+        erase.AddListener(() => question.SetActive(true));
+        return new Parts(root, root.GetComponent<RectTransform>()!, close, facebook, mail, images, box, up, down, erase, question, confirm, cancel);
     }
 
     private static void Paragraph(GameObject root, string name, string text, float y)
         => Ui.Text(root, name, text, 40, Ui.Top, new Vector2(0, y), new Vector2(900, 150)).Wrap = true;
 
     /// <summary>Controls for testers only, boxed and labelled so no player mistakes them for settings.</summary>
-    private static (UIButton Up, UIButton Down, UIButton Erase) TesterTools(GameObject root, MenuManager menu)
+    private static (GameObject Box, UIButton Up, UIButton Down, UIButton Erase) TesterTools(GameObject root, MenuManager menu)
     {
         var box = Ui.Image(root, "TesterTools", Look.PanelSprite, Ui.Bottom, new Vector2(0, 300), new Vector2(960, 460), Look.TesterBox);
         box.SliceBorder = Look.PanelSlice;
@@ -50,7 +57,28 @@ public static class InfoScreen
         menu.levelDown = Ui.Text(b, "levelDown", level, 56, Ui.Centre, new Vector2(-100, 20), new Vector2(140, 110));
         menu.levelUp = Ui.Text(b, "levelUp", level, 56, Ui.Centre, new Vector2(100, 20), new Vector2(140, 110));
         var up = Ui.Button(b, "LevelUp", Look.ButtonSprite, Ui.Centre, new Vector2(300, 20), new Vector2(260, 110), menu.LevelUp, "LEVEL +", 44, Look.Accent);
-        var erase = Ui.Button(b, "EraseAll", Look.ButtonRedSprite, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), menu.DeletePrefs, "ERASE ALL DATA", 44);
-        return (up, down, erase);
+        var erase = Ui.Button(b, "EraseAll", Look.ButtonRedSprite, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), null, "ERASE ALL DATA", 44);
+        return (b, up, down, erase);
+    }
+
+    private static (GameObject Question, UIButton Confirm, UIButton Cancel) EraseQuestion(GameObject root, MenuManager menu)
+    {
+        var question = Ui.Fill(root, "EraseQuestion");
+        Ui.Cover(question, "Dim", null, Look.Dim);
+        var box = Ui.Image(question, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(900, 560), Look.Panel);
+        box.SliceBorder = Look.PanelSlice;
+        var text = Ui.Text(box.GameObject, "Question", ERASE_QUESTION, 56, Ui.Top, new Vector2(0, -170), new Vector2(800, 220), Look.Gold);
+        text.Wrap = true;
+        var cancel = Ui.Button(box.GameObject, "Cancel", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-200, 130), new Vector2(360, 150),
+            () => { menu.PlaySound("close"); question.SetActive(false); }, "KEEP");
+        var confirm = Ui.Button(box.GameObject, "Erase", Look.ButtonRedSprite, Ui.Bottom, new Vector2(200, 130), new Vector2(360, 150), () =>
+        {
+            question.SetActive(false);
+            menu.DeletePrefs();
+            Notice.Show(root.World, ERASED_NOTICE);
+        }, "ERASE");
+        question.SetActive(false);
+        BackTarget.Add(root, 50, () => question.ActiveSelf, cancel.Click);
+        return (question, confirm, cancel);
     }
 }
