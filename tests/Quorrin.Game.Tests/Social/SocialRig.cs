@@ -89,6 +89,8 @@ public sealed class SocialRig : OnlineRig, IAsyncDisposable
                 PasswordIterations = 1000,
                 RateLimit = { Enabled = false },
                 SocialVerifyUrl = network?.VerifyUrl?.ToString(),
+                // As the desktop host does: the local network's pictures are served on loopback.
+                AvatarAllowedHosts = network?.VerifyUrl is { } verify ? [verify.GetLeftPart(UriPartial.Authority)] : [],
             };
             backend = await EmbeddedBackend.StartAsync(options);
             http = new HttpBackendClient(new BackendClientOptions { BaseAddress = backend.BaseAddress, TitleId = TITLE_ID, Timeout = TimeSpan.FromSeconds(20) }, game.World.MainThread);
