@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Http;
+using Quorrin.Services.Json;
 
 namespace Quorrin.Services.Backend;
 
@@ -49,14 +50,15 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
     {
         try
         {
-            using var document = JsonDocument.Parse(answer);
+            using var document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(answer));
             if (document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty("data", out var data)
                 && data.ValueKind == JsonValueKind.Object
                 && data.Deserialize<TResult>(BackendJson.Read) is { } result)
                 return (result, null);
         }
-        catch (JsonException)
+        // Invalid UTF-8 and lone surrogates surface as InvalidOperationException when a text is read.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
         }
         return (null, BackendErrors.Unreadable(endpoint, "The answer is not a result envelope", code, status));
@@ -77,7 +79,7 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
     {
         try
         {
-            using var document = JsonDocument.Parse(answer);
+            using var document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(answer));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("errorCode", out var errorCode) || !errorCode.TryGetInt32(out var number))
@@ -97,8 +99,9 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
         }
     }
 
+    /// <summary>A text of the envelope; one the answer spoiled (invalid UTF-8, say) is left empty rather than losing the error's code.</summary>
     private static string Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+        root.TryGetProperty(name, out var value) && JsonText.TryString(value, out var text) ? text : "";
 
     private static Dictionary<string, string[]>? Details(JsonElement root)
     {
@@ -107,9 +110,11 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
         var result = new Dictionary<string, string[]>();
         foreach (var field in details.EnumerateObject())
         {
-            result[field.Name] = field.Value.ValueKind == JsonValueKind.Array
-                ? field.Value.EnumerateArray().Where(m => m.ValueKind == JsonValueKind.String).Select(m => m.GetString()!).ToArray()
-                : [field.Value.ToString()];
+            if (!JsonText.TryName(field, out var name))
+                continue;
+            result[name] = field.Value.ValueKind == JsonValueKind.Array
+                ? field.Value.EnumerateArray().Select(m => JsonText.TryString(m, out var text) ? text : null).OfType<string>().ToArray()
+                : JsonText.TryString(field.Value, out var single) ? [single] : [field.Value.ValueKind.ToString()];
         }
         return result;
     }

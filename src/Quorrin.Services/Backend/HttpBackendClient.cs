@@ -90,11 +90,21 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     private async Task ExchangeAsync<TResult>(string endpoint, byte[] body, string? ticket, Action<TResult> onSuccess, Action<BackendError> onError)
         where TResult : class
     {
-        // Leave the caller's thread before any network work starts.
-        await Task.Yield();
-        var (result, error) = Address(endpoint) is { } url
-            ? await _transport.PostAsync<TResult>(url, endpoint, body, ticket)
-            : (null, BackendErrors.Connection(endpoint, $"No backend address can be formed from the title id \"{TitleId}\""));
+        TResult? result;
+        BackendError? error;
+        try
+        {
+            // Leave the caller's thread before any network work starts.
+            await Task.Yield();
+            (result, error) = Address(endpoint) is { } url
+                ? await _transport.PostAsync<TResult>(url, endpoint, body, ticket)
+                : (null, BackendErrors.Connection(endpoint, $"No backend address can be formed from the title id \"{TitleId}\""));
+        }
+        catch (Exception e)
+        {
+            // Nobody awaits this task: whatever went wrong must still reach the game as its one error callback.
+            (result, error) = (null, BackendErrors.Unreadable(endpoint, $"The call failed: {e.GetType().Name}: {e.Message}", 0, ""));
+        }
         if (result is not null)
             _mainThread.Post(() => onSuccess(result));
         else

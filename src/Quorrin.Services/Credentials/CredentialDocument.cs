@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quorrin.Services.Storage;
+using Quorrin.Services.Json;
 
 namespace Quorrin.Services.Credentials;
 

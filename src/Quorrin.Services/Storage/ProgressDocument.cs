@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorrin.Services.Json;
 
 namespace Quorrin.Services.Storage;
 

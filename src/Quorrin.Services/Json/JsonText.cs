@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Quorrin.Services.Storage;
+namespace Quorrin.Services.Json;
 
 /// <summary>
 /// Texts out of a parsed JSON document that may be damaged. The parser leaves invalid UTF-8 and escaped lone
