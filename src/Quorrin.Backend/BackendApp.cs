@@ -4,6 +4,7 @@ using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Api;
 using Quorrin.Backend.Endpoints;
 using Quorrin.Backend.Hosting;
+using Quorrin.Backend.Operator;
 using Quorrin.Backend.Security;
 using Quorrin.Backend.Social;
 using Quorrin.Backend.Storage;
@@ -112,6 +113,14 @@ public static class BackendApp
         services.AddSingleton<UserDataEndpoints>();
         services.AddSingleton<StatisticsEndpoints>();
         services.AddSingleton<AnalyticsEndpoints>();
+        services.AddSingleton<OperatorKey>();
+        services.AddSingleton<OperatorSessions>();
+        services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<ConsoleQueries>();
+        services.AddSingleton<ConsolePages>();
+        services.AddSingleton<FunnelPage>();
+        services.AddSingleton<ModerationActions>();
+        services.AddSingleton<ConsoleEndpoints>();
         if (options.RateLimit.Enabled)
             services.AddBackendRateLimiter(options.RateLimit);
         var (allowedHosts, listensEverywhere) = options.AllowedHosts.Count > 0 ? (options.AllowedHosts, false) : HostAllowList.For(ListenUrls(builder.Configuration));
@@ -157,6 +166,7 @@ public static class BackendApp
         app.Services.GetRequiredService<UserDataEndpoints>().Map(app);
         app.Services.GetRequiredService<StatisticsEndpoints>().Map(app);
         app.Services.GetRequiredService<AnalyticsEndpoints>().Map(app);
+        app.Services.GetRequiredService<ConsoleEndpoints>().Map(app);
         ServiceEndpoints.Map(app);
         return app;
     }

@@ -48,6 +48,9 @@ public sealed class BackendOptions
     /// they are not public, such as the picture service beside a local server.</summary>
     public List<string> AvatarAllowedHosts { get; set; } = [];
 
+    /// <summary>The operator console at /console; off until an operator key is set.</summary>
+    public Operator.OperatorOptions Console { get; set; } = new();
+
     public LoginLockoutOptions LoginLockout { get; set; } = new();
 }
 

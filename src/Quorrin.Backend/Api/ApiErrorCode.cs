@@ -5,6 +5,7 @@ public enum ApiErrorCode
 {
     InvalidParams = 1000,
     AccountNotFound = 1001,
+    AccountBanned = 1002,
     InvalidTitleId = 1004,
     InvalidEmailAddress = 1005,
     EmailAddressNotAvailable = 1006,

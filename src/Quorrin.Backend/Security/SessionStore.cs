@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Quorrin.Backend.Api;
+using Quorrin.Backend.Moderation;
 using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Security;
@@ -13,7 +14,7 @@ public sealed record IssuedSession(string Ticket, string PlayerId, DateTimeOffse
 /// lifetime. On a database of its own, known tickets are cached in memory so an authenticated call costs no read;
 /// on a shared one each call reads its ticket, so a ticket revoked by another node is refused here too.
 /// </summary>
-public sealed class SessionStore(IStorage storage, BackendOptions options, TimeProvider time)
+public sealed class SessionStore(IStorage storage, BanStore bans, BackendOptions options, TimeProvider time)
 {
     private const int MAX_TICKET_LENGTH = 128;
 
@@ -43,13 +44,17 @@ public sealed class SessionStore(IStorage storage, BackendOptions options, TimeP
             _known.TryRemove(key, out _);
             throw Invalid();
         }
+        // A ban ends the sessions the player already holds, not only their next login.
+        await bans.CheckAsync(session.PlayerId);
         return session.PlayerId;
     }
 
-    /// <summary>Opens a session for a player who has just logged in, notes the login and revokes expired
+    /// <summary>Opens a session for a player who has just logged in (a banned player gets AccountBanned), notes the login and revokes expired
     /// and surplus older sessions of the same player; runs in a write.</summary>
     public async Task<IssuedSession> IssueAsync(SqlScope scope, string playerId)
     {
+        if (await BanStore.IsBannedAsync(scope, playerId))
+            throw BanStore.Banned();
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var previous = await scope.Int64Async("SELECT last_login_at FROM players WHERE id = @id", ("@id", playerId));
         await scope.ExecuteAsync("UPDATE players SET last_login_at = @t WHERE id = @id", ("@t", now), ("@id", playerId));

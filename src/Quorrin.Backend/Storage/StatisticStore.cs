@@ -12,7 +12,7 @@ public sealed record LeaderboardRow(string PlayerId, int Value, string? DisplayN
 /// On a database of its own, first pages are cached until the next committed change of a score, a display
 /// name or an avatar; on a shared one another node's change would not be seen, so every read asks the database.
 /// </summary>
-public sealed class StatisticStore(IStorage storage, BackendOptions options)
+public sealed class StatisticStore(IStorage storage, BackendOptions options, TimeProvider time)
 {
     public const int MAX_STATISTIC_NAMES = 300;
 
@@ -35,14 +35,17 @@ public sealed class StatisticStore(IStorage storage, BackendOptions options)
                 INSERT INTO statistics (name, player_id, value, reached_seq) VALUES (@n, @p, @v, @s)
                 ON CONFLICT (name, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq
                 """, ("@n", name), ("@p", playerId), ("@v", combined), ("@s", await scope.NextAsync("reached_seq")));
+            await scope.ExecuteAsync("INSERT INTO statistic_history (name, player_id, value, at) VALUES (@n, @p, @v, @t)",
+                ("@n", name), ("@p", playerId), ("@v", combined), ("@t", time.GetUtcNow().ToUnixTimeMilliseconds()));
         }
     }
 
-    /// <summary>The ranking query; the index statistics_rank serves it in order, so a page costs the same at any size.</summary>
+    /// <summary>The ranking query; the index statistics_rank serves it in order, so a page costs the same at any size.
+    /// Banned players are skipped, one key lookup per row.</summary>
     public const string TOP_SQL = """
         SELECT s.player_id, s.value, p.display_name, p.avatar_url
         FROM statistics s JOIN players p ON p.id = s.player_id
-        WHERE s.name = @n
+        WHERE s.name = @n AND NOT EXISTS (SELECT 1 FROM bans b WHERE b.player_id = s.player_id)
         ORDER BY s.value DESC, s.reached_seq, s.player_id
         LIMIT @count OFFSET @start
         """;

@@ -1,4 +1,5 @@
 using Quorrin.Backend.Analytics;
+using Quorrin.Backend.Moderation;
 using Quorrin.Backend.Security;
 using Quorrin.Backend.Storage.Postgres;
 using Quorrin.Backend.Storage.Sqlite;
@@ -29,6 +30,8 @@ public static class StorageSetup
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<OutboxStore>();
         services.AddSingleton<AnalyticsStore>();
+        services.AddSingleton<BanStore>();
+        services.AddSingleton<AuditStore>();
     }
 
     /// <summary>Opens the database and brings its schema up to date.</summary>

@@ -143,6 +143,7 @@ public enum BackendErrorCode
     JsonParseError = 3,
     InvalidParams = 1000,
     AccountNotFound = 1001,
+    AccountBanned = 1002,
     InvalidTitleId = 1004,
     InvalidEmailAddress = 1005,
     EmailAddressNotAvailable = 1006,

@@ -69,5 +69,28 @@ public static class PostgresMigrations
                 first_failure BIGINT NOT NULL,
                 locked_until BIGINT NOT NULL);
             """),
+        new(5, "moderation", """
+            CREATE TABLE bans (
+                player_id TEXT COLLATE "C" PRIMARY KEY REFERENCES players(id),
+                reason TEXT NOT NULL,
+                banned_at BIGINT NOT NULL,
+                banned_by TEXT NOT NULL);
+            CREATE TABLE audit_log (
+                issued_seq BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                at BIGINT NOT NULL,
+                actor TEXT NOT NULL,
+                action TEXT NOT NULL,
+                player_id TEXT COLLATE "C",
+                subject TEXT,
+                before_value TEXT,
+                after_value TEXT);
+            CREATE INDEX audit_by_player ON audit_log(player_id, at);
+            CREATE TABLE statistic_history (
+                name TEXT COLLATE "C" NOT NULL,
+                player_id TEXT COLLATE "C" NOT NULL,
+                value INTEGER NOT NULL,
+                at BIGINT NOT NULL);
+            CREATE INDEX statistic_history_by_player ON statistic_history(player_id, name, at);
+            """),
     ];
 }

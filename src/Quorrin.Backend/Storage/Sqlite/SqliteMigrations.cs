@@ -75,5 +75,29 @@ public static class SqliteMigrations
                 first_failure INTEGER NOT NULL,
                 locked_until INTEGER NOT NULL) WITHOUT ROWID;
             """),
+        // What the operator console keeps: bans, its audit log, and each change of a player's statistic for the player page.
+        new(5, "moderation", """
+            CREATE TABLE IF NOT EXISTS bans (
+                player_id TEXT PRIMARY KEY REFERENCES players(id),
+                reason TEXT NOT NULL,
+                banned_at INTEGER NOT NULL,
+                banned_by TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS audit_log (
+                id INTEGER PRIMARY KEY,
+                at INTEGER NOT NULL,
+                actor TEXT NOT NULL,
+                action TEXT NOT NULL,
+                player_id TEXT,
+                subject TEXT,
+                before_value TEXT,
+                after_value TEXT);
+            CREATE INDEX IF NOT EXISTS audit_by_player ON audit_log(player_id, at);
+            CREATE TABLE IF NOT EXISTS statistic_history (
+                name TEXT NOT NULL,
+                player_id TEXT NOT NULL,
+                value INTEGER NOT NULL,
+                at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS statistic_history_by_player ON statistic_history(player_id, name, at);
+            """),
     ];
 }

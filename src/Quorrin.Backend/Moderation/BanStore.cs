@@ -1,0 +1,77 @@
+using Quorrin.Backend.Api;
+using Quorrin.Backend.Storage;
+
+namespace Quorrin.Backend.Moderation;
+
+public sealed record Ban(string PlayerId, string Reason, long BannedAt, string BannedBy);
+
+/// <summary>
+/// Banned players. A banned player's entries leave the leaderboard, their logins and every call of a
+/// session they already hold get the contract's AccountBanned error. On a database of its own the
+/// banned ids are kept in memory, loaded once, so a call costs no read; on a shared one each check asks the database.
+/// </summary>
+public sealed class BanStore(IStorage storage)
+{
+    private readonly SemaphoreSlim _loading = new(1, 1);
+    private volatile HashSet<string>? _banned;
+
+    public static ApiException Banned() =>
+        new(new ApiError(StatusCodes.Status403Forbidden, ApiErrorCode.AccountBanned, "The account is banned"));
+
+    /// <summary>Throws <see cref="Banned"/> when the player is banned.</summary>
+    public async Task CheckAsync(string playerId)
+    {
+        if (await IsBannedAsync(playerId))
+            throw Banned();
+    }
+
+    public async Task<bool> IsBannedAsync(string playerId)
+    {
+        if (storage.IsShared)
+            return await storage.ReadAsync(scope => IsBannedAsync(scope, playerId));
+        var banned = _banned ?? await LoadAsync();
+        lock (banned) return banned.Contains(playerId);
+    }
+
+    /// <summary>Inside a write: sees the write's own changes and every committed ban.</summary>
+    public static async Task<bool> IsBannedAsync(SqlScope scope, string playerId) =>
+        await scope.ScalarAsync("SELECT 1 FROM bans WHERE player_id = @p", ("@p", playerId)) is not null;
+
+    public Task<Ban?> FindAsync(string playerId) => storage.ReadAsync(async scope =>
+        (await scope.RowsAsync("SELECT player_id, reason, banned_at, banned_by FROM bans WHERE player_id = @p",
+            reader => new Ban(reader.GetString(0), reader.GetString(1), reader.GetWholeNumber(2), reader.GetString(3)), ("@p", playerId))).FirstOrDefault());
+
+    /// <summary>Runs in a write; call <see cref="Committed"/> once it is committed.</summary>
+    public Task AddAsync(SqlScope scope, Ban ban) =>
+        scope.ExecuteAsync("INSERT INTO bans (player_id, reason, banned_at, banned_by) VALUES (@p, @r, @t, @b) ON CONFLICT (player_id) DO NOTHING",
+            ("@p", ban.PlayerId), ("@r", ban.Reason), ("@t", ban.BannedAt), ("@b", ban.BannedBy));
+
+    public Task RemoveAsync(SqlScope scope, string playerId) =>
+        scope.ExecuteAsync("DELETE FROM bans WHERE player_id = @p", ("@p", playerId));
+
+    /// <summary>Brings the memory up to date after a committed ban or unban.</summary>
+    public void Committed(string playerId, bool banned)
+    {
+        if (_banned is not { } set)
+            return;
+        lock (set)
+        {
+            if (banned) set.Add(playerId);
+            else set.Remove(playerId);
+        }
+    }
+
+    private async Task<HashSet<string>> LoadAsync()
+    {
+        await _loading.WaitAsync();
+        try
+        {
+            return _banned ??= (await storage.ReadAsync(scope => scope.RowsAsync("SELECT player_id FROM bans", reader => reader.GetString(0))))
+                .ToHashSet(StringComparer.Ordinal);
+        }
+        finally
+        {
+            _loading.Release();
+        }
+    }
+}

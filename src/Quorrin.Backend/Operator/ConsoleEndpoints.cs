@@ -1,0 +1,219 @@
+using Microsoft.Extensions.Primitives;
+using Quorrin.Backend.Api;
+using static Quorrin.Backend.Operator.Html;
+
+namespace Quorrin.Backend.Operator;
+
+/// <summary>
+/// The operator console under /console: server-rendered pages, a session cookie after sign-in with the
+/// operator key, and an anti-forgery token in every form that changes something. The key only ever
+/// travels in a POST body; it is never put in an address, a cookie or a log line.
+/// </summary>
+public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, OperatorSessions sessions, SignInThrottle throttle,
+    ConsolePages pages, FunnelPage funnel, ModerationActions moderation, ILogger<ConsoleEndpoints> log)
+{
+    public const string ROOT = "/console";
+    private const string SIGN_IN_COOKIE = "quorrin_console_sign_in";
+    private const int MAX_ACTOR_LENGTH = 40;
+
+    private static readonly Dictionary<string, string> Notices = new()
+    {
+        ["banned"] = "The player is banned: their entries are gone from the leaderboard and their calls are refused.",
+        ["unbanned"] = "The ban is lifted.",
+        ["renamed"] = "The display name is changed.",
+        ["removed"] = "The value is removed from the leaderboard.",
+        ["closed"] = "The season is closed and the next one is open.",
+        ["signed-out"] = "You are signed out.",
+    };
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet(ROOT + "/console.css", (HttpContext context) => Write(context, 200, ConsoleStyle.CSS, "text/css; charset=utf-8"));
+        routes.MapGet(ROOT, (HttpContext context) => options.Console.IsOn ? Redirect(context, ROOT + "/board") : Off(context));
+        routes.MapGet(ROOT + "/sign-in", SignInFormAsync);
+        routes.MapPost(ROOT + "/sign-in", SignInAsync);
+        Post(routes, "/sign-out", (context, session, form) =>
+        {
+            sessions.Close(context.Request.Cookies[OperatorSessions.COOKIE]);
+            context.Response.Cookies.Delete(OperatorSessions.COOKIE, Cookie(context, null));
+            return Redirect(context, ROOT + "/sign-in?done=signed-out");
+        });
+
+        Get(routes, "/board", (context, session) => pages.BoardAsync(session, Query(context, "statistic"), Query(context, "q"), NoticeOf(context)));
+        Get(routes, "/players/{id}", (context, session) => pages.PlayerAsync(session, (string)context.Request.RouteValues["id"]!, NoticeOf(context)));
+        Get(routes, "/funnel", (context, session) => funnel.RenderAsync(session, Query(context, "from"), Query(context, "to")));
+        Get(routes, "/audit", (context, session) => pages.AuditAsync(session, PageNumber(context)));
+
+        Post(routes, "/players/{id}/ban", (context, session, form) =>
+            Change(context, session, id => moderation.BanAsync(session.Actor, id, form["reason"].ToString()), "banned"));
+        Post(routes, "/players/{id}/unban", (context, session, form) =>
+            Change(context, session, id => moderation.UnbanAsync(session.Actor, id), "unbanned"));
+        Post(routes, "/players/{id}/display-name", (context, session, form) =>
+            Change(context, session, id => moderation.RenameAsync(session.Actor, id, form["display_name"].ToString()), "renamed"));
+        Post(routes, "/players/{id}/remove-value", (context, session, form) =>
+            Change(context, session, id => moderation.RemoveValueAsync(session.Actor, id, form["statistic"].ToString()), "removed"));
+    }
+
+    /// <summary>A page for signed-in operators; others are sent to the sign-in form.</summary>
+    public void Get(IEndpointRouteBuilder routes, string path, Func<HttpContext, OperatorSession, Task<(int Status, string Html)>> page) =>
+        routes.MapGet(ROOT + path, async context =>
+        {
+            if (!options.Console.IsOn) { await Off(context); return; }
+            if (SessionOf(context) is not { } session) { await Redirect(context, ROOT + "/sign-in"); return; }
+            var (status, html) = await page(context, session);
+            await Write(context, status, html);
+        });
+
+    /// <summary>A change: only for a signed-in operator whose form carries the session's anti-forgery token.</summary>
+    public void Post(IEndpointRouteBuilder routes, string path, Func<HttpContext, OperatorSession, IFormCollection, Task> action) =>
+        routes.MapPost(ROOT + path, async context =>
+        {
+            if (!options.Console.IsOn) { await Off(context); return; }
+            if (SessionOf(context) is not { } session)
+            {
+                await Write(context, 403, Page("Signed out", "<p class=\"error\">Your session has ended, so nothing was changed. <a href=\"/console/sign-in\">Sign in</a> again.</p>"));
+                return;
+            }
+            var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
+            if (form is null || !OperatorSessions.FormTokenMatches(session, Single(form[FORM_TOKEN_FIELD])))
+            {
+                log.LogWarning("Console: a change to {Path} without this session's anti-forgery token was refused", context.Request.Path.Value);
+                await Write(context, 400, Page("Refused", "<p class=\"error\">The form did not carry this session's anti-forgery token, so nothing was changed. Go back, reload the page and try again.</p>", session));
+                return;
+            }
+            await action(context, session, form);
+        });
+
+    private async Task Change(HttpContext context, OperatorSession session, Func<string, Task> change, string done)
+    {
+        var id = (string)context.Request.RouteValues["id"]!;
+        try
+        {
+            await change(id);
+        }
+        catch (ApiException e)
+        {
+            var (_, html) = await pages.PlayerAsync(session, id, null, e.Error.Details?.Values.FirstOrDefault()?.FirstOrDefault() ?? e.Error.Message);
+            await Write(context, 400, html);
+            return;
+        }
+        log.LogInformation("Console: {Actor} {Change} player {Player}", session.Actor, done, id);
+        await Redirect(context, $"{ROOT}/players/{Url(id)}?done={done}");
+    }
+
+    private Task SignInFormAsync(HttpContext context)
+    {
+        if (!options.Console.IsOn)
+            return Off(context);
+        if (SessionOf(context) is not null)
+            return Redirect(context, ROOT + "/board");
+        var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        context.Response.Cookies.Append(SIGN_IN_COOKIE, token, Cookie(context, TimeSpan.FromMinutes(30)));
+        return Write(context, 200, pages.SignIn(token, NoticeOf(context), null));
+    }
+
+    private async Task SignInAsync(HttpContext context)
+    {
+        if (!options.Console.IsOn) { await Off(context); return; }
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
+        var expected = context.Request.Cookies[SIGN_IN_COOKIE];
+        var given = form is null ? null : Single(form[FORM_TOKEN_FIELD]);
+        var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        context.Response.Cookies.Append(SIGN_IN_COOKIE, token, Cookie(context, TimeSpan.FromMinutes(30)));
+        if (form is null || expected is null || given is null
+            || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(expected), System.Text.Encoding.ASCII.GetBytes(given)))
+        {
+            log.LogWarning("Console: a sign-in from {Address} without the form's anti-forgery token was refused", address);
+            await Write(context, 400, pages.SignIn(token, null, "The sign-in form was stale. Try again."));
+            return;
+        }
+        var wait = throttle.WaitFor(address);
+        if (wait > TimeSpan.Zero)
+        {
+            var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+            context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Write(context, 429, pages.SignIn(token, null, $"Too many wrong keys from this address. Try again in {seconds} s."));
+            return;
+        }
+        bool matches;
+        try
+        {
+            matches = await key.MatchesAsync(form["key"].ToString(), context.Connection.RemoteIpAddress);
+        }
+        catch (ApiException e) when (e.Error.HttpStatus == StatusCodes.Status429TooManyRequests)
+        {
+            await Write(context, 429, pages.SignIn(token, null, "The server is busy checking keys. Try again in a few seconds."));
+            return;
+        }
+        if (!matches)
+        {
+            throttle.Failed(address);
+            log.LogWarning("Console: a wrong operator key from {Address}", address);
+            await Write(context, 401, pages.SignIn(token, null, "That is not the operator key."));
+            return;
+        }
+        throttle.Succeeded(address);
+        var name = new string(form["operator"].ToString().Where(c => !char.IsControl(c)).Take(MAX_ACTOR_LENGTH).ToArray()).Trim();
+        var (cookie, session) = sessions.Open(name.Length > 0 ? name : "operator");
+        context.Response.Cookies.Append(OperatorSessions.COOKIE, cookie, Cookie(context, options.Console.SessionLifetime));
+        context.Response.Cookies.Delete(SIGN_IN_COOKIE, Cookie(context, null));
+        log.LogInformation("Console: {Actor} signed in from {Address}", session.Actor, address);
+        await Redirect(context, ROOT + "/board");
+    }
+
+    private OperatorSession? SessionOf(HttpContext context) => sessions.Find(context.Request.Cookies[OperatorSessions.COOKIE]);
+
+    /// <summary>Cookies only the server reads, sent only to the console, never across sites, and only over https when the page came so.</summary>
+    private CookieOptions Cookie(HttpContext context, TimeSpan? lifetime) => new()
+    {
+        HttpOnly = true,
+        SameSite = SameSiteMode.Strict,
+        Secure = context.Request.IsHttps,
+        Path = ROOT,
+        MaxAge = lifetime,
+        IsEssential = true,
+    };
+
+    private static Task Off(HttpContext context) => Write(context, 404, Page("The console is off", """
+        <p>This server has no operator key, so its console is off.</p>
+        <p>To turn it on, give the server a key in its settings and restart it: <code>Backend:Console:OperatorKey</code>
+        (for instance the environment variable <code>Backend__Console__OperatorKey</code>), or better the key's hash in
+        <code>Backend:Console:OperatorKeyHash</code>, which <code>--hash-operator-key</code> prints from a key typed on standard input.</p>
+        """));
+
+    private static Task Redirect(HttpContext context, string to)
+    {
+        context.Response.StatusCode = StatusCodes.Status303SeeOther;
+        context.Response.Headers.Location = to;
+        Secure(context);
+        return Task.CompletedTask;
+    }
+
+    public static Task Write(HttpContext context, int status, string body, string type = "text/html; charset=utf-8")
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = type;
+        Secure(context);
+        return context.Response.WriteAsync(body, context.RequestAborted);
+    }
+
+    /// <summary>Nothing from elsewhere runs, loads or frames the console; its pages are never cached.</summary>
+    private static void Secure(HttpContext context)
+    {
+        var headers = context.Response.Headers;
+        headers.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        headers.XContentTypeOptions = "nosniff";
+        headers.XFrameOptions = "DENY";
+        headers["Referrer-Policy"] = "no-referrer";
+        headers.CacheControl = "no-store";
+    }
+
+    private static string? Single(StringValues values) => values.Count == 1 ? values[0] : null;
+
+    private static string Query(HttpContext context, string name) => context.Request.Query[name].ToString().Trim();
+
+    private static int PageNumber(HttpContext context) => int.TryParse(Query(context, "page"), out var page) && page > 0 ? page : 1;
+
+    private static string? NoticeOf(HttpContext context) => Notices.GetValueOrDefault(Query(context, "done"));
+}

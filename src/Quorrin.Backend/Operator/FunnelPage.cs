@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+using Quorrin.Backend.Analytics;
+using static Quorrin.Backend.Operator.Html;
+
+namespace Quorrin.Backend.Operator;
+
+/// <summary>The funnel page: a period to choose, the chart, the table per level, and the daily active players.</summary>
+public sealed class FunnelPage(AnalyticsStore analytics, TimeProvider time)
+{
+    public const int DEFAULT_DAYS = 7;
+    private const int MAX_DAYS = 366;
+    private const int CHART_LEVELS = 40;
+
+    /// <summary>A level where players complete less than this share of what the autopilot completes is marked.</summary>
+    private const double WORSE_THAN_PILOT = 0.15;
+
+    public async Task<(int, string)> RenderAsync(OperatorSession session, string fromText, string toText)
+    {
+        var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
+        var to = DateOnly.TryParseExact(toText, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : today;
+        var from = DateOnly.TryParseExact(fromText, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var f) ? f : to.AddDays(-(DEFAULT_DAYS - 1));
+        string? problem = null;
+        if (from > to || to.DayNumber - from.DayNumber >= MAX_DAYS)
+        {
+            problem = $"The period must start before it ends and span at most {MAX_DAYS} days; showing the last {DEFAULT_DAYS} days instead.";
+            to = today;
+            from = to.AddDays(-(DEFAULT_DAYS - 1));
+        }
+        var report = await analytics.FunnelAsync(Start(from), Start(to.AddDays(1)));
+        var levels = report.LevelNumbers;
+
+        var body = new StringBuilder();
+        if (problem is not null)
+            body.Append("<p class=\"error\" role=\"alert\">").Append(E(problem)).Append("</p>");
+        body.Append("<form method=\"get\" action=\"/console/funnel\" class=\"card inline\">")
+            .Append("<label for=\"from\">From<input id=\"from\" name=\"from\" type=\"date\" value=\"").Append(Day(from)).Append("\"></label>")
+            .Append("<label for=\"to\">To (inclusive)<input id=\"to\" name=\"to\" type=\"date\" value=\"").Append(Day(to)).Append("\"></label>")
+            .Append("<button type=\"submit\">Show</button></form>")
+            .Append("<p class=\"muted\">").Append(Number(report.Events)).Append(" events from ").Append(Day(from)).Append(" to ").Append(Day(to))
+            .Append(" (UTC). A continue starts its level again, so it counts as a run started. Time to complete runs from a player's first start of the level.</p>");
+
+        body.Append("<h2>Completion rate per level</h2><div class=\"chart\">")
+            .Append("<div class=\"legend\" aria-hidden=\"true\"><span><span class=\"swatch players\"></span>Players</span><span><span class=\"swatch autopilot\"></span>Autopilot</span></div>")
+            .Append(FunnelChart.CompletionRates(report, levels.Take(CHART_LEVELS).ToList())).Append("</div>");
+
+        body.Append("<h2>Per level</h2><div class=\"table-wrap\"><table id=\"funnel\"><caption>Players and autopilot, level by level; a marked gap is a level players find much harder than the pilot</caption><thead>")
+            .Append("<tr><th scope=\"col\" rowspan=\"2\" class=\"num\">Level</th><th scope=\"colgroup\" colspan=\"5\">Players</th><th scope=\"colgroup\" colspan=\"3\">Autopilot</th><th scope=\"col\" rowspan=\"2\" class=\"num\">Gap</th></tr>")
+            .Append("<tr><th scope=\"col\" class=\"num\">Runs started</th><th scope=\"col\" class=\"num\">Completed</th><th scope=\"col\" class=\"num\">Continues asked</th><th scope=\"col\" class=\"num\">Completion</th><th scope=\"col\" class=\"num\">Median time</th>")
+            .Append("<th scope=\"col\" class=\"num\">Runs started</th><th scope=\"col\" class=\"num\">Completion</th><th scope=\"col\" class=\"num\">Median time</th></tr></thead><tbody>");
+        foreach (var level in levels)
+        {
+            var players = report.Of(AnalyticsSource.Player, level);
+            var pilot = report.Of(AnalyticsSource.Autopilot, level);
+            var gap = players?.CompletionRate is { } p && pilot?.CompletionRate is { } a ? p - a : (double?)null;
+            body.Append("<tr><th scope=\"row\" class=\"num\">").Append(level).Append("</th>")
+                .Append(Cell(players?.Started)).Append(Cell(players?.Completed)).Append(Cell(players?.ContinuesAsked))
+                .Append("<td class=\"num\">").Append(Percent(players?.CompletionRate)).Append("</td><td class=\"num\">").Append(Seconds(players?.MedianSecondsToComplete)).Append("</td>")
+                .Append(Cell(pilot?.Started)).Append("<td class=\"num\">").Append(Percent(pilot?.CompletionRate)).Append("</td><td class=\"num\">").Append(Seconds(pilot?.MedianSecondsToComplete)).Append("</td>")
+                .Append("<td class=\"num").Append(gap < -WORSE_THAN_PILOT ? " worse" : "").Append("\">")
+                .Append(gap is { } g ? (g >= 0 ? "+" : "−") + (Math.Abs(g) * 100).ToString("0.0", CultureInfo.InvariantCulture) + " pts" : "–").Append("</td></tr>");
+        }
+        if (levels.Count == 0)
+            body.Append("<tr><td colspan=\"10\" class=\"muted\">No level was started in this period.</td></tr>");
+        body.Append("</tbody></table></div>");
+
+        body.Append("<h2>Daily active players</h2><div class=\"table-wrap\"><table id=\"daily\"><caption>Installations that reported a level event each day (UTC)</caption><thead><tr><th scope=\"col\">Day</th><th scope=\"col\" class=\"num\">Players</th><th scope=\"col\" class=\"num\">Autopilot</th></tr></thead><tbody>");
+        foreach (var day in report.Daily)
+            body.Append("<tr><td>").Append(Day(day.Day)).Append("</td>").Append(Cell(day.Players)).Append(Cell(day.Autopilot)).Append("</tr>");
+        if (report.Daily.Count == 0)
+            body.Append("<tr><td colspan=\"3\" class=\"muted\">Nobody played in this period.</td></tr>");
+        body.Append("</tbody></table></div>");
+        return (200, Page("Funnel", body.ToString(), session, Section.Funnel));
+    }
+
+    private static DateTimeOffset Start(DateOnly day) => new(day.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero);
+
+    private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static string Cell(int? value) => "<td class=\"num\">" + (value is { } v ? Number(v) : "–") + "</td>";
+}
