@@ -17,7 +17,7 @@ public sealed class AuditStore(IStorage storage)
         scope.RowsAsync($"""
             SELECT at, actor, action, player_id, subject, before_value, after_value FROM audit_log
             {(playerId is null ? "" : "WHERE player_id = @p")}
-            ORDER BY at DESC, {scope.Dialect.InsertionOrder("audit_log")} DESC LIMIT @n OFFSET @k
+            ORDER BY at DESC, id DESC LIMIT @n OFFSET @k
             """,
             reader => new AuditEntry(reader.GetWholeNumber(0), reader.GetString(1), reader.GetString(2), reader.GetNullableString(3),
                 reader.GetNullableString(4), reader.GetNullableString(5), reader.GetNullableString(6)),

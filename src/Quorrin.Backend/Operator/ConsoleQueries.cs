@@ -42,7 +42,7 @@ public sealed class ConsoleQueries(IStorage storage)
             reader => new StatisticValue(reader.GetString(0), (int)reader.GetWholeNumber(1)), ("@id", playerId)));
 
     public Task<List<StatisticChange>> HistoryAsync(string playerId, int count) => storage.ReadAsync(scope =>
-        scope.RowsAsync("SELECT name, value, at FROM statistic_history WHERE player_id = @id ORDER BY at DESC LIMIT @n",
+        scope.RowsAsync("SELECT name, value, at FROM statistic_history WHERE player_id = @id ORDER BY at DESC, id DESC LIMIT @n",
             reader => new StatisticChange(reader.GetString(0), (int)reader.GetWholeNumber(1), reader.GetWholeNumber(2)), ("@id", playerId), ("@n", count)));
 
     public Task<long?> BannedCountAsync() => storage.ReadAsync(scope => scope.Int64Async("SELECT COUNT(*) FROM bans"));

@@ -93,6 +93,7 @@ public static class SqliteMigrations
                 after_value TEXT);
             CREATE INDEX IF NOT EXISTS audit_by_player ON audit_log(player_id, at);
             CREATE TABLE IF NOT EXISTS statistic_history (
+                id INTEGER PRIMARY KEY,
                 name TEXT NOT NULL,
                 player_id TEXT NOT NULL,
                 value INTEGER NOT NULL,
