@@ -46,7 +46,7 @@ internal sealed class DesktopHost
         world.Services.Add<Engine.Input.IClipboard>(new RaylibClipboard());
         world.Services.Add(renderer.TextMeasure);
         var handCursor = false;
-        var targetFps = int.MinValue;
+        var pacing = new FramePacing();
         _services.ConnectBackend();
         GameSetup.Install(world);
         world.RegisterScene(RendererCheckScene.Name, RendererCheckScene.Build);
@@ -62,6 +62,7 @@ internal sealed class DesktopHost
         while (world.ActiveScene is not null && !window.CloseRequested && !quit.Requested && !application.QuitRequested && (_options.Frames is not { } frames || drawn < frames))
         {
             // Update
+            pacing.BeginFrame();
             frameLog?.BeginFrame();
             var enterTaken = window.Update();
             // Only a focus the window had can be lost: a window that opens behind another is not paused.
@@ -82,16 +83,13 @@ internal sealed class DesktopHost
                 handCursor = !handCursor;
                 SetMouseCursor(handCursor ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
             }
-            if (world.Clock.TargetFrameRate != targetFps)
-            {
-                targetFps = world.Clock.TargetFrameRate;
-                SetTargetFPS(_options.Uncapped ? 0 : Math.Max(0, targetFps));
-            }
             frameLog?.UpdateDone();
 
             // Draw
             renderer.Draw(world, letterbox);
-            frameLog?.EndFrame(world.Clock.FrameCount);
+            frameLog?.DrawDone();
+            pacing.WaitFor(_options.Uncapped ? 0 : world.Clock.TargetFrameRate);
+            frameLog?.EndFrame(world.Clock.FrameCount, renderer.DrawnLayers);
             if (_options.ScreenshotEvery is { } every && world.Clock.FrameCount % every == 0)
                 Report(renderer.SaveCanvas(world, _options.StillPath(world.Clock.FrameCount)), _options.StillPath(world.Clock.FrameCount), log);
             if (++drawn == 1)

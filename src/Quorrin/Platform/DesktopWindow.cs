@@ -65,7 +65,10 @@ internal sealed class DesktopWindow : IDisposable
         if (Fullscreen || IsWindowMinimized())
             return;
         var position = GetWindowPosition();
-        _windowed = new WindowPlacement((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight(), false);
+        var (x, y, width, height) = ((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight());
+        // Made anew only when the window moved or changed size: a frame allocates nothing.
+        if (_windowed is not { Fullscreen: false } w || w.X != x || w.Y != y || w.Width != width || w.Height != height)
+            _windowed = new WindowPlacement(x, y, width, height, false);
     }
 
     // A monitor unplugged since the last run must not leave the window off every screen.

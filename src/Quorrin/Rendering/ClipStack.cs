@@ -65,6 +65,18 @@ internal sealed class ClipStack
             || _origin.X + min.X * _scale >= x + w || _origin.Y + min.Y * _scale >= y + h;
     }
 
+    /// <summary>The part of a rect (canvas units) that is visible now, in target pixels.</summary>
+    public float VisiblePixels(Vector2 min, Vector2 max)
+    {
+        var (x, y, w, h) = _stack[^1];
+        var width = MathF.Min(_origin.X + max.X * _scale, x + w) - MathF.Max(_origin.X + min.X * _scale, x);
+        var height = MathF.Min(_origin.Y + max.Y * _scale, y + h) - MathF.Max(_origin.Y + min.Y * _scale, y);
+        return width > 0 && height > 0 ? width * height : 0;
+    }
+
+    /// <summary>Whether nothing but the canvas itself clips now (no scroll view, no field).</summary>
+    public bool AtCanvas => _stack.Count == 1;
+
     /// <summary>One target pixel in canvas units: the least width a line may have and still show.</summary>
     public float Pixel => 1 / _scale;
 }

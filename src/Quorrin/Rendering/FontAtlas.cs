@@ -10,11 +10,18 @@ namespace Quorrin.Desktop.Rendering;
 /// Latin-1 and the symbols the game writes, and is made again when a text brings a character it
 /// has not been asked for yet (a leaderboard name, say). Rasterising runs on a worker thread; the
 /// main thread only uploads the finished atlas, so neither the start nor a new name stalls a frame.
+/// Beside the glyphs it bakes their outline into a second atlas of the same layout, so an outlined
+/// text costs two passes over its pixels rather than one per offset copy.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 96;
-    private const int Padding = 4;
+
+    /// <summary>The outline's thickness as a share of the text's size.</summary>
+    public const float OutlineShare = 0.06f;
+
+    // Room around each glyph for its outline, so that no outline reaches a neighbour's rect.
+    private const int Padding = 8;
 
     private static readonly int[] Symbols = [0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0];
 
@@ -22,10 +29,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly ILog _log;
     private readonly SortedSet<int> _codepoints = new();
     private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, float> _quadAreas = new();
     private float _fallbackAdvance;
+    private float _fallbackQuadArea;
     private bool _pending;
     private Task<Raster?>? _building;
     private Font _font;
+    private Font _outline;
     private bool _ownsFont;
 
     private FontAtlas(string? file, ILog log)
@@ -39,6 +49,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>The font to draw with; valid after the first <see cref="Update"/>.</summary>
     public Font Font => _font;
+
+    /// <summary>The same glyphs, each its outline ring filled in; drawn under <see cref="Font"/>.</summary>
+    public Font Outline => _outline;
+
+    /// <summary>Area in font units² that each glyph's quad covers when drawn (its rect and padding).</summary>
+    public float QuadArea(int codepoint) => _quadAreas.TryGetValue(codepoint, out var area) ? area : _fallbackQuadArea;
 
     /// <summary>Changes whenever another atlas is installed; layouts measured before are stale.</summary>
     public int Version { get; private set; }
@@ -118,6 +134,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (_file is not null)
                 _log.Warning($"Renderer: the font {_file} cannot be loaded; texts use raylib's small built-in font.");
             _font = GetFontDefault();
+            _outline = _font;
             _ownsFont = false;
         }
         else
@@ -132,10 +149,13 @@ internal sealed unsafe class FontAtlas : IDisposable
                 Texture = LoadTextureFromImage(raster.Atlas),
             };
             UnloadImage(raster.Atlas);
+            _outline = _font with { Texture = LoadTextureFromImage(raster.OutlineAtlas) };
+            UnloadImage(raster.OutlineAtlas);
             _ownsFont = true;
             // Plain shapes keep raylib's 1-pixel white texture: a software renderer fills from it far
             // faster than from a filtered atlas, and filling, not the count of draws, is what costs there.
             SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            SetTextureFilter(_outline.Texture, TextureFilter.Trilinear);
         }
         ReadAdvances();
         Version++;
@@ -144,22 +164,31 @@ internal sealed unsafe class FontAtlas : IDisposable
     private void ReadAdvances()
     {
         _advances.Clear();
+        _quadAreas.Clear();
         var scale = (float)BaseSize / _font.BaseSize;
         for (var i = 0; i < _font.GlyphCount; i++)
         {
             var glyph = _font.Glyphs[i];
-            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[i].Width + glyph.OffsetX;
+            var rec = _font.Recs[i];
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width + glyph.OffsetX;
             _advances[glyph.Value] = advance * scale;
+            // raylib draws no quad for a space.
+            _quadAreas[glyph.Value] = glyph.Value is ' ' or '\t' ? 0 : (rec.Width + 2 * _font.GlyphPadding) * (rec.Height + 2 * _font.GlyphPadding) * scale * scale;
         }
         // raylib draws '?' for a character the atlas lacks.
         _fallbackAdvance = _advances.GetValueOrDefault('?', BaseSize * 0.5f);
+        _fallbackQuadArea = _quadAreas.GetValueOrDefault('?', BaseSize * BaseSize * 0.5f);
     }
 
     private void Unload()
     {
         if (_ownsFont)
+        {
+            UnloadTexture(_outline.Texture);
             UnloadFont(_font);
+        }
         _font = default;
+        _outline = default;
         _ownsFont = false;
     }
 
@@ -170,6 +199,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         public Rectangle* Recs;
         public int Count;
         public Image Atlas;
+        public Image OutlineAtlas;
 
         public static Raster? Of(string file, int[] codepoints)
         {
@@ -186,7 +216,8 @@ internal sealed unsafe class FontAtlas : IDisposable
                 var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
                 // One pixel format for every texture, mipmaps made here rather than by the renderer.
                 atlas = ImageDecoder.Prepare(atlas);
-                return new Raster { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+                var outline = ImageDecoder.Prepare(OutlineImage.Of(atlas, OutlineShare * BaseSize));
+                return new Raster { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, OutlineAtlas = outline };
             }
         }
 
@@ -195,6 +226,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             UnloadFontData(Glyphs, Count);
             MemFree(Recs);
             UnloadImage(Atlas);
+            UnloadImage(OutlineAtlas);
         }
     }
 }

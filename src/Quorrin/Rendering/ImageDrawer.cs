@@ -8,13 +8,44 @@ namespace Quorrin.Desktop.Rendering;
 /// <summary>
 /// Draws a UI image into its screen rect: whole or nine-sliced, kept to its picture's aspect if asked,
 /// and cut by its fill (horizontal from the left, vertical from the bottom, radial from the top going
-/// clockwise). An image without a picture is a plain rect of its colour.
+/// clockwise). An image without a picture is a plain rect of its colour. A large opaque image (a
+/// background) is drawn with blending off: nothing under it shows, so the target need not be read.
 /// </summary>
 internal sealed class ImageDrawer
 {
-    private readonly TextureCache _textures;
+    // Switching blending off ends raylib's batch: worth it for layers, not for small pieces.
+    private const float OpaqueShareOfCanvas = 0.125f;
 
-    public ImageDrawer(TextureCache textures) => _textures = textures;
+    private readonly TextureCache _textures;
+    private readonly ClipStack _clip;
+    private readonly DrawnArea _area;
+    private readonly Vector2 _canvas;
+
+    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas)
+    {
+        _textures = textures;
+        _clip = clip;
+        _area = area;
+        _canvas = canvas;
+    }
+
+    /// <summary>A plain rect of colour over the whole canvas, e.g. several stacked tints merged into one.</summary>
+    public void DrawCover(Raylib_cs.Color color)
+    {
+        var opaque = color.A == 255;
+        if (opaque) BlendingOff();
+        DrawRectangleV(Vector2.Zero, _canvas, color);
+        if (opaque) BlendingOn();
+        _area.Add(_clip.VisiblePixels(Vector2.Zero, _canvas));
+    }
+
+    /// <summary>Whether the image, drawn now in <paramref name="rect"/>, is a picture-less tint over the whole canvas.</summary>
+    public bool IsPlainCover(UIImage image, ScreenRect rect)
+        => image.Sprite is null && image.FillMethod == FillMethod.None && Covers(rect);
+
+    /// <summary>Whether the image, drawn now, hides the whole canvas: nothing drawn before it would show.</summary>
+    public bool IsOpaqueCover(UIImage image, ScreenRect rect, Raylib_cs.Color color)
+        => image.FillMethod == FillMethod.None && !image.PreserveAspect && Covers(rect) && IsOpaque(image, color);
 
     public void Draw(UIImage image, ScreenRect rect, Raylib_cs.Color color)
     {
@@ -44,15 +75,47 @@ internal sealed class ImageDrawer
                 break;
             case FillMethod.Radial360:
                 Radial(textured, texture, min, size, fill, color);
+                _area.Add(_clip.VisiblePixels(min, min + size));
                 return;
         }
 
+        var visible = _clip.VisiblePixels(min, min + size);
+        _area.Add(visible);
+        var opaque = visible >= OpaqueShareOfCanvas * _clip.VisiblePixels(Vector2.Zero, _canvas) && IsOpaque(image, color);
+        if (opaque) BlendingOff();
         if (!textured)
             DrawRectangleV(min, size, color);
         else if (image.SliceBorder > 0)
             NineSlice(texture, min, size, rect.Scale, image.SliceBorder, color);
         else
             DrawTexturePro(texture, source, new Rectangle(min, size), Vector2.Zero, 0, color);
+        if (opaque) BlendingOn();
+    }
+
+    private bool IsOpaque(UIImage image, Raylib_cs.Color color)
+    {
+        if (color.A != 255)
+            return false;
+        if (image.Sprite is not { } sprite)
+            return true;
+        return _textures.TryGet(sprite, Sampling.Interface, out var texture) && _textures.IsOpaque(texture);
+    }
+
+    // Half a unit of slack for the rounding of a rect stretched over its parent.
+    private bool Covers(ScreenRect rect)
+        => rect.Min.X <= 0.5f && rect.Min.Y <= 0.5f && rect.Max.X >= _canvas.X - 0.5f && rect.Max.Y >= _canvas.Y - 0.5f;
+
+    // raylib changes the state at once, not in its batch: what is queued is drawn first.
+    private static void BlendingOff()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void BlendingOn()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static (Vector2 Min, Vector2 Size) Fit(Vector2 min, Vector2 size, float aspect)

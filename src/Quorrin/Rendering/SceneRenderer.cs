@@ -8,9 +8,10 @@ namespace Quorrin.Desktop.Rendering;
 /// <summary>
 /// Draws a frame: the scene in canvas units, scaled and placed between the letterbox bars of the
 /// window and clipped to them. Background canvases come first, then the world, then the other
-/// canvases in sort order. A screenshot of the canvas draws the same scene once more into a render
-/// texture of the canvas's own size. The renderer is made before the window opens, so that pictures
-/// and the font are prepared meanwhile.
+/// canvases in sort order. When an opaque background hides the whole canvas only the letterbox bars
+/// are cleared. A screenshot of the canvas draws the same scene once more into a render texture of the
+/// canvas's own size. The renderer is made before the window opens, so that pictures and the font
+/// are prepared meanwhile.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,26 +21,36 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
     private readonly ClipStack _clip = new();
+    private readonly DrawnArea _area = new();
 
     public SceneRenderer(Vector2 canvas, FileResources files, ILog log)
     {
         _canvas = canvas;
         _textures = new TextureCache(files, log);
         _font = FontAtlas.Start(Path.Combine(files.Root, "Fonts"), log);
-        _world = new WorldRenderer(_textures);
-        _ui = new UIRenderer(new ImageDrawer(_textures), new TextDrawer(_font), _clip);
+        _world = new WorldRenderer(_textures, _clip, _area);
+        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas), new TextDrawer(_font, _area), _clip);
     }
 
     /// <summary>Widths of text in the drawn font.</summary>
     public Engine.UI.ITextMeasure TextMeasure => new FontTextMeasure(_font);
+    /// <summary>What the last frame drawn into the window filled, in window-sized layers.</summary>
+    public double DrawnLayers { get; private set; }
 
     public void Draw(World world, Letterbox letterbox)
     {
         _font.Update();
+        var window = letterbox.Size + 2 * letterbox.Offset;
+        _area.Begin(window.X * window.Y);
+        _world.Prepare(world);
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
+        if (StartsWithOpaqueCover(world))
+            ClearBars(letterbox, window);
+        else
+            Clear(Vector2.Zero, window);
         DrawScene(world, letterbox.Offset, letterbox.Scale, keepOpaque: false);
         EndDrawing();
+        DrawnLayers = _area.Layers;
         _textures.EndFrame();
     }
 
@@ -47,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
     public bool SaveCanvas(World world, string path)
     {
         var target = LoadRenderTexture((int)_canvas.X, (int)_canvas.Y);
+        _world.Prepare(world);
         BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
         DrawScene(world, Vector2.Zero, 1, keepOpaque: true);
@@ -65,6 +77,45 @@ internal sealed class SceneRenderer : IDisposable
     {
         _font.Dispose();
         _textures.Dispose();
+    }
+
+    private bool StartsWithOpaqueCover(World world)
+    {
+        var canvases = world.UI.SortedCanvases();
+        var drawnFirst = canvases.Count > 0 && (canvases[0].SortOrder < 0 || !_world.HasItemsUnderUI);
+        return drawnFirst && _ui.StartsWithOpaqueCover(canvases[0]);
+    }
+
+    // The bars on the two free sides of the canvas; the canvas itself is about to be covered.
+    private void ClearBars(Letterbox letterbox, Vector2 window)
+    {
+        var min = letterbox.Offset;
+        var max = letterbox.Offset + letterbox.Size;
+        if (min.X >= 1)
+        {
+            Clear(Vector2.Zero, new Vector2(min.X, window.Y));
+            Clear(new Vector2(max.X, 0), new Vector2(window.X - max.X, window.Y));
+        }
+        if (min.Y >= 1)
+        {
+            Clear(Vector2.Zero, new Vector2(window.X, min.Y));
+            Clear(new Vector2(0, max.Y), new Vector2(window.X, window.Y - max.Y));
+        }
+    }
+
+    // A clear goes by the scissor rect: whole pixels, rounded outward so no seam is left.
+    private void Clear(Vector2 at, Vector2 size)
+    {
+        var x0 = (int)MathF.Floor(at.X);
+        var y0 = (int)MathF.Floor(at.Y);
+        var x1 = (int)MathF.Ceiling(at.X + size.X);
+        var y1 = (int)MathF.Ceiling(at.Y + size.Y);
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        ClearBackground(Raylib_cs.Color.Black);
+        EndScissorMode();
+        _area.Add((x1 - x0) * (y1 - y0));
     }
 
     // Drawing straight into the window rather than through a texture of the canvas saves a pass over
@@ -88,9 +139,11 @@ internal sealed class SceneRenderer : IDisposable
         var next = 0;
         for (; next < canvases.Count && canvases[next].SortOrder < 0; next++)
             _ui.Draw(canvases[next], realTime);
-        _world.Draw(world, _canvas);
+        _ui.Flush();
+        _world.Draw(_canvas);
         for (; next < canvases.Count; next++)
             _ui.Draw(canvases[next], realTime);
+        _ui.Flush();
         _world.DrawOverUI(_canvas);
         _clip.End();
         Rlgl.PopMatrix();

@@ -11,28 +11,27 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws UI texts: lines centred as a block in the rect's height, aligned in its width, wrapped if
 /// asked, with an optional outline. A text's layout (its lines, measured and encoded for raylib) is
 /// kept until the text, its width or the font changes, so a still text costs no work per frame.
+/// An outline is the font's baked outline drawn once under the text.
 /// </summary>
 internal sealed class TextDrawer
 {
     private const float LineSpacing = 1.15f;
 
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
-        new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
-    ];
-
     private readonly FontAtlas _font;
+    private readonly DrawnArea _area;
     private readonly Func<int, float> _advance;
+    private readonly Func<int, float> _quadArea;
     private readonly ConditionalWeakTable<UIText, Layout> _layouts = new();
 
-    public TextDrawer(FontAtlas font)
+    public TextDrawer(FontAtlas font, DrawnArea area)
     {
         _font = font;
+        _area = area;
         _advance = font.Advance;
+        _quadArea = font.QuadArea;
     }
 
-    /// <param name="pixel">One pixel of the target in canvas units: outlines and the caret are never thinner.</param>
+    /// <param name="pixel">One pixel of the target in canvas units: the caret is never thinner.</param>
     /// <param name="caret">For a text field: the caret's index (the line scrolls to keep it in view), or -1.</param>
     /// <param name="showCaret">Draw the caret now (it blinks).</param>
     /// <param name="selection">For a text field: the selected characters, highlighted behind the text.</param>
@@ -46,7 +45,8 @@ internal sealed class TextDrawer
         var layout = LayoutOf(style, text, style.Wrap ? rect.Size.X / pixelsPerUnit : float.PositiveInfinity);
         var lineHeight = size * LineSpacing;
         var y = rect.Centre.Y - (size + (layout.Lines.Count - 1) * lineHeight) / 2;
-        var thickness = MathF.Max(pixel, size * 0.06f);
+        var outlined = style.Outline is not null && outline.A > 0;
+        var targetPixels = 1 / (pixel * pixel);
         for (var i = 0; i < layout.Lines.Count; i++, y += lineHeight)
         {
             var line = layout.Lines[i];
@@ -71,19 +71,23 @@ internal sealed class TextDrawer
                 var to = TextLayout.Width(text, line.Start, Math.Clamp(selection.End, line.Start, line.Start + line.Length), _advance) * pixelsPerUnit;
                 DrawRectangleV(new Vector2(x + from, y), new Vector2(to - from, size), new Raylib_cs.Color(108, 92, 231, 200));
             }
-            if (style.Outline is not null && outline.A > 0)
-                foreach (var offset in OutlineOffsets)
-                    DrawLine(layout.Utf8[i], at + offset * thickness, size, outline);
-            DrawLine(layout.Utf8[i], at, size, color);
+            var quads = layout.QuadAreas[i] * pixelsPerUnit * pixelsPerUnit * targetPixels;
+            if (outlined)
+            {
+                DrawLine(_font.Outline, layout.Utf8[i], at, size, outline);
+                _area.Add(quads);
+            }
+            DrawLine(_font.Font, layout.Utf8[i], at, size, color);
+            _area.Add(quads);
             if (showCaret)
                 DrawRectangleV(new Vector2(x + caretX, y), new Vector2(MathF.Max(2 * pixel, size * 0.07f), size), color);
         }
     }
 
-    private unsafe void DrawLine(byte[] utf8, Vector2 at, float size, Raylib_cs.Color color)
+    private static unsafe void DrawLine(Font font, byte[] utf8, Vector2 at, float size, Raylib_cs.Color color)
     {
         fixed (byte* text = utf8)
-            DrawTextEx(_font.Font, (sbyte*)text, at, size, 0, color);
+            DrawTextEx(font, (sbyte*)text, at, size, 0, color);
     }
 
     private Layout LayoutOf(UIText style, string text, float wrapWidth)
@@ -97,8 +101,10 @@ internal sealed class TextDrawer
         layout.Version = _font.Version;
         TextLayout.Lines(text, wrapWidth, wrap: !float.IsPositiveInfinity(wrapWidth), _advance, layout.Lines);
         layout.Utf8.Clear();
+        layout.QuadAreas.Clear();
         foreach (var line in layout.Lines)
         {
+            layout.QuadAreas.Add(TextLayout.Width(text, line.Start, line.Start + line.Length, _quadArea));
             var span = text.AsSpan(line.Start, line.Length);
             var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1]; // raylib reads up to a zero byte
             Encoding.UTF8.GetBytes(span, bytes);
@@ -114,5 +120,6 @@ internal sealed class TextDrawer
         public int Version = -1;
         public readonly List<TextLine> Lines = new();
         public readonly List<byte[]> Utf8 = new();
+        public readonly List<float> QuadAreas = new();
     }
 }

@@ -18,7 +18,8 @@ internal enum Sampling
 /// Textures for sprites, loaded on first use: resources by path from the assets folder, run-time
 /// pictures (downloaded avatars, always UI) from their encoded bytes. A picture that cannot be loaded
 /// is remembered as missing (logged once). Run-time pictures not drawn for a while are unloaded,
-/// since a refreshed leaderboard brings new ones each time.
+/// since a refreshed leaderboard brings new ones each time. Which pictures are wholly opaque is
+/// noted on upload, so that they can be drawn without blending.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -28,6 +29,7 @@ internal sealed class TextureCache : IDisposable
     private readonly ILog _log;
     private readonly ImageDecoder _decoder = new();
     private readonly Dictionary<(string Path, Sampling Sampling), Texture2D> _byPath = new();
+    private readonly HashSet<uint> _opaque = new();
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
     private long _frame;
@@ -58,6 +60,9 @@ internal sealed class TextureCache : IDisposable
         }
         return texture.Id != 0;
     }
+
+    /// <summary>Whether every pixel of the texture is fully opaque.</summary>
+    public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture.Id);
 
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
@@ -112,6 +117,8 @@ internal sealed class TextureCache : IDisposable
         }
         // The decoded image holds its mipmaps after the full picture; the interface takes the picture alone.
         var texture = LoadTextureFromImage(sampling == Sampling.World ? image : image with { Mipmaps = 1 });
+        if (Opaque(image))
+            _opaque.Add(texture.Id);
         UnloadImage(image);
         SetTextureFilter(texture, sampling == Sampling.World ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamped, so that filtering does not pull the opposite edge into a border.
@@ -119,9 +126,23 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    private static void UnloadIfLoaded(Texture2D texture)
+    private void UnloadIfLoaded(Texture2D texture)
     {
-        if (texture.Id != 0)
-            UnloadTexture(texture);
+        if (texture.Id == 0)
+            return;
+        _opaque.Remove(texture.Id);
+        UnloadTexture(texture);
+    }
+
+    // The full-size level of an eight-bit RGBA image (as the decoder makes every picture).
+    private static unsafe bool Opaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            return false;
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255)
+                return false;
+        return true;
     }
 }

@@ -7,6 +7,8 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws a canvas's tree in hierarchy order, parents under their children: images (tinted by a
 /// button on the same object), texts, text fields, with scroll views clipping what lies under them
 /// and canvas groups fading their whole subtree. The control with the keyboard focus gets a ring over it.
+/// Tints over the whole canvas that follow each other with nothing drawn between (a dim over a flash)
+/// are drawn as one rect of their combined colour.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -18,6 +20,7 @@ internal sealed class UIRenderer
     private readonly string[] _masks = new string[64];
     private static readonly Color FocusRing = Color.Hex(0xFFD166);
     private Component? _focused;
+    private StackedTint _covers;
 
     public UIRenderer(ImageDrawer images, TextDrawer texts, ClipStack clip)
     {
@@ -26,11 +29,60 @@ internal sealed class UIRenderer
         _clip = clip;
     }
 
+    /// <summary>Draws a canvas; a tint over the whole canvas may wait for <see cref="Flush"/> to be merged with the next.</summary>
     public void Draw(Canvas canvas, double realTime)
     {
         var ui = canvas.World.UI;
         _focused = ui.FocusVisible ? ui.Selected : null;
         Visit(canvas.GameObject, 1f, realTime);
+    }
+
+    /// <summary>Draws the tints still waiting to be merged; before anything else is drawn, and at the end of a frame.</summary>
+    public void Flush()
+    {
+        if (_covers.Take() is { } color)
+            _images.DrawCover(color);
+    }
+
+    /// <summary>Whether the first thing the canvas draws hides the whole canvas (an opaque background).</summary>
+    public bool StartsWithOpaqueCover(Canvas canvas) => FirstDrawn(canvas.GameObject, 1f) == First.OpaqueCover;
+
+    private enum First { Nothing, OpaqueCover, Other }
+
+    private First FirstDrawn(GameObject obj, float parentAlpha)
+    {
+        if (!obj.ActiveSelf)
+            return First.Nothing;
+        var alpha = parentAlpha;
+        if (obj.GetComponent<RectTransform>() is { } rect)
+        {
+            if (obj.GetComponent<CanvasGroup>() is { } group)
+                alpha *= group.Alpha;
+            if (alpha <= 0.002f)
+                return First.Nothing;
+            if (obj.GetComponent<UIImage>() is { Enabled: true } image && TintOf(image, alpha) is { A: > 0 } tint)
+                return _images.IsOpaqueCover(image, rect.GetScreenRect(), tint) ? First.OpaqueCover : First.Other;
+            if (obj.GetComponent<UIInputField>() is not null || obj.GetComponent<UIText>() is { Enabled: true })
+                return First.Other;
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.GetComponent<Canvas>() is not null)
+                continue;
+            if (FirstDrawn(child, alpha) is var first and not First.Nothing)
+                return first;
+        }
+        return First.Nothing;
+    }
+
+    private static Raylib_cs.Color TintOf(UIImage image, float alpha)
+    {
+        var color = image.Color;
+        if (image.GameObject.GetComponent<UIButton>() is { } button)
+            color = color.Multiply(button.CurrentTint);
+        return Tint.Of(color, alpha);
     }
 
     private void Visit(GameObject obj, float parentAlpha, double realTime)
@@ -51,24 +103,33 @@ internal sealed class UIRenderer
             var hidden = _clip.Hides(screen.Min, screen.Max);
             if (!hidden && obj.GetComponent<UIImage>() is { Enabled: true } image)
             {
-                var color = image.Color;
-                if (obj.GetComponent<UIButton>() is { } button)
-                    color = color.Multiply(button.CurrentTint);
-                var tint = Tint.Of(color, alpha);
+                var tint = TintOf(image, alpha);
                 // An invisible image (a click catcher) would still cost a pass over its pixels.
-                if (tint.A > 0)
+                if (tint.A > 0 && _clip.AtCanvas && _images.IsPlainCover(image, screen))
+                    _covers.Add(tint);
+                else if (tint.A > 0)
+                {
+                    Flush();
                     _images.Draw(image, screen, tint);
+                }
             }
             if (obj.GetComponent<UIInputField>() is { } field)
             {
                 fieldText = obj.GetComponentInChildren<UIText>();
                 if (!hidden && fieldText is not null)
+                {
+                    Flush();
                     DrawField(field, fieldText, alpha, realTime);
+                }
             }
             if (!hidden && obj.GetComponent<UIText>() is { Enabled: true } text)
+            {
+                Flush();
                 _texts.Draw(text, text.Text, screen, Tint.Of(text.Color, alpha), Tint.Of(text.Outline ?? Color.Clear, alpha), _clip.Pixel);
+            }
             if (obj.GetComponent<ScrollRect>() is not null)
             {
+                Flush();
                 _clip.Push(screen);
                 clips = true;
             }
@@ -96,6 +157,7 @@ internal sealed class UIRenderer
     // A ring a little outside the control, thick enough to see at the window's scale: gold for the focus, faint for the hover.
     private void DrawRing(ScreenRect screen, float alpha, float grow, float thickness)
     {
+        Flush();
         var min = screen.Min - new System.Numerics.Vector2(grow);
         var size = screen.Size + new System.Numerics.Vector2(2 * grow);
         var round = MathF.Min(1f, 60f / MathF.Max(1f, MathF.Min(size.X, size.Y)));

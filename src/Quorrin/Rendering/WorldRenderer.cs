@@ -14,25 +14,41 @@ namespace Quorrin.Desktop.Rendering;
 internal sealed class WorldRenderer
 {
     private readonly TextureCache _textures;
+    private readonly ClipStack _clip;
+    private readonly DrawnArea _area;
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Item> _items = new();
     private readonly List<Item> _overUI = new();
     private Camera? _camera;
 
-    public WorldRenderer(TextureCache textures) => _textures = textures;
+    public WorldRenderer(TextureCache textures, ClipStack clip, DrawnArea area)
+    {
+        _textures = textures;
+        _clip = clip;
+        _area = area;
+    }
 
     private readonly record struct Item(int Order, float Depth, uint Texture, int Index, SpriteRenderer? Sprite, ParticleSystem? Particles);
 
-    /// <summary>Draws the world; particle systems marked to go over the UI wait for <see cref="DrawOverUI"/>.</summary>
-    public void Draw(World world, Vector2 canvas)
+    /// <summary>Gathers what the frame draws of the world, before anything is drawn.</summary>
+    public void Prepare(World world)
     {
+        _items.Clear();
         _overUI.Clear();
         _camera = world.MainCamera;
-        if (_camera is null)
-            return;
-        Collect(world);
-        DrawItems(_items, _camera, canvas);
+        if (_camera is not null)
+            Collect(world);
+    }
+
+    /// <summary>Whether anything of the world is drawn under the canvases.</summary>
+    public bool HasItemsUnderUI => _items.Count > 0;
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered; particle systems marked to go over the UI wait for <see cref="DrawOverUI"/>.</summary>
+    public void Draw(Vector2 canvas)
+    {
+        if (_camera is { } camera)
+            DrawItems(_items, camera, canvas);
     }
 
     /// <summary>The particles of this frame that are drawn over the canvases.</summary>
@@ -107,6 +123,7 @@ internal sealed class WorldRenderer
         var origin = new Vector2(sprite.Pivot.X * size.X, (1 - sprite.Pivot.Y) * size.Y);
         var flipX = scale.X < 0 ? -1 : 1;
         var flipY = scale.Y < 0 ? -1 : 1;
+        AddArea(centre, size, size.X * size.Y);
         if (!renderer.TileVertically)
         {
             var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * flipY);
@@ -143,11 +160,21 @@ internal sealed class WorldRenderer
             var color = Tint.Of(p.Color, system.AlphaOf(p));
             var dest = new Rectangle(centre, size, size * aspect);
             var origin = new Vector2(size / 2, size * aspect / 2);
+            AddArea(centre, dest.Size, size * size * aspect);
             if (textured)
                 DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, origin, -p.Rotation, color);
             else
                 DrawRectanglePro(dest, origin, -p.Rotation, color);
         }
+    }
+
+    // A turned quad is counted by the share of its bounds the canvas shows.
+    private void AddArea(Vector2 centre, Vector2 size, float area)
+    {
+        var reach = new Vector2(size.Length() / 2);
+        var bounds = 4 * reach.X * reach.Y;
+        var pixel = _clip.Pixel;
+        _area.Add(area / (pixel * pixel) * _clip.VisiblePixels(centre - reach, centre + reach) / (bounds / (pixel * pixel)));
     }
 
     private static bool OffCanvas(Vector2 centre, float radius, Vector2 canvas)
