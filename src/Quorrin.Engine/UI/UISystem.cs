@@ -275,6 +275,14 @@ public sealed class UISystem
             _navigation.Tab(input, backwards: shift);
             input.Use(Key.Tab);
         }
+        else if (input.WasPressed(Key.Up) || input.WasPressed(Key.Down) || input.WasPressed(Key.PadUp) || input.WasPressed(Key.PadDown))
+        {
+            // A one-line field has no lines to go to: up and down leave it for the control there.
+            FocusField(null);
+            Selected = field;
+            FocusVisible = true;
+            _navigation.Keys(input);
+        }
         else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape))
         {
             FocusField(null);

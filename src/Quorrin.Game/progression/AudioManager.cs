@@ -14,6 +14,9 @@ public sealed class AudioManager : Component
     public AudioMixerGroup? mixerGroup;
     public Sound[] sounds = [];
 
+    // The records' own volumes, read once; the player's music and effects volumes scale them.
+    private float[] _recordVolumes = [];
+
     public override void Awake()
     {
         // A manager left behind by another world (a test, an earlier in-process game) is not live here.
@@ -33,6 +36,19 @@ public sealed class AudioManager : Component
             s.source.Pitch = s.pitch;
             s.source.Output = mixerGroup;
         }
+        _recordVolumes = Array.ConvertAll(sounds, static s => s.volume);
+        ApplyVolumes();
+    }
+
+    /// <summary>Sets every voice to its record's volume times the player's music or effects volume.</summary>
+    public void ApplyVolumes()
+    {
+        var settings = PlayerSettings.Of(World);
+        var music = settings.MusicVolume;
+        var effects = settings.EffectsVolume;
+        for (var i = 0; i < sounds.Length && i < _recordVolumes.Length; i++)
+            if (sounds[i].source is { } source)
+                source.Volume = _recordVolumes[i] * (sounds[i].name == "music" ? music : effects);
     }
 
     public override void Start() => PlayMusic();

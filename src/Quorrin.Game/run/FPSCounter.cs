@@ -4,7 +4,10 @@ using Quorrin.Engine.UI;
 
 namespace Quorrin.Game.Run;
 
-/// <summary>The frame rate in frames per real second, measured over an interval of game time.</summary>
+/// <summary>
+/// The frame rate in frames per real second, measured over an interval of game time. The readout is
+/// shown only when the player asks for it (F3 or the settings); it keeps counting either way.
+/// </summary>
 public sealed class FPSCounter : Component
 {
     public float frequency = 0.5f;
@@ -15,6 +18,15 @@ public sealed class FPSCounter : Component
     private static readonly string[] Readings = Enumerable.Range(0, 1000).Select(static n => DecimalText.Of(n) + " fps").ToArray();
 
     public override void Start() => StartCoroutine(Measure());
+
+    public override void Update()
+    {
+        var settings = Progression.PlayerSettings.Of(World);
+        if (World.Input.WasPressed(Engine.Input.Key.F3))
+            settings.ShowFrameRate = !settings.ShowFrameRate;
+        if (text is not null && text.GameObject.ActiveSelf != settings.ShowFrameRate)
+            text.GameObject.SetActive(settings.ShowFrameRate);
+    }
 
     private IEnumerator Measure()
     {

@@ -126,7 +126,7 @@ public sealed class Player : Component
             rb.IsKinematic = true;
         }
         Manager?.Gameover();
-        source?.PlayOneShot(DeadClip, 1f);
+        source?.PlayOneShot(DeadClip, PlayerSettings.Of(World).EffectsVolume);
     }
 
     private void Rescue(GameObject astronautCollider)
@@ -144,7 +144,7 @@ public sealed class Player : Component
         if (Params.savesSpacements == Quests.questTarget_8)
             Prefs.SetInt(SavedKeys.CompleteQuest(8), 1);
         Manager?.AddScore();
-        source?.PlayOneShot(ItemClip, 1f);
+        source?.PlayOneShot(ItemClip, PlayerSettings.Of(World).EffectsVolume);
     }
 
     private void SpawnFx(Prefab? fx, Vector3 at)

@@ -53,6 +53,8 @@ public static class StartScene
         BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "info", menu.CloseInfo);
         menu.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = () => quit.SetActive(true) });
 
+        // The keyboard and the pad start on Play; the ring shows with the first navigation key.
+        world.UI.Select(front.Play);
         menu.canvasAnim = canvasAnim;
         menu.settingsAnim = settingsAnim;
         menu.shopObj = shop.Root;

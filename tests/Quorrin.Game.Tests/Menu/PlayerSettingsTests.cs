@@ -41,5 +41,23 @@ public sealed class PlayerSettingsTests
         Assert.Equal(1f, PlayerSettings.Of(menu.World).EffectsVolume, 3);
     }
 
+    [Fact]
+    public void A_press_on_the_music_slider_sets_the_volume_there_scales_only_the_music_and_is_kept()
+    {
+        using var menu = MenuWorld.Launch();
+        menu.Click(menu.Scene.Front.Settings);
+        menu.Settle();
+        var track = menu.Scene.Settings.MusicVolume.GetComponent<RectTransform>()!.GetScreenRect();
+        var music = menu.Voice("music").Volume;
+        var button = menu.Voice("button").Volume;
+
+        menu.Game.Host.Click(new System.Numerics.Vector2(track.Min.X + track.Size.X * 0.25f, track.Centre.Y));
+
+        Assert.Equal(0.25f, PlayerSettings.Of(menu.World).MusicVolume, 2);
+        Assert.Equal(music * 0.25f, menu.Voice("music").Volume, 2);
+        Assert.Equal(button, menu.Voice("button").Volume);
+        Assert.False(menu.Scene.Info.Root.ActiveSelf);
+    }
+
     private static string StateOf(UIButton button) => button.GameObject.Transform.Find("State")!.GameObject.GetComponent<UIText>()!.Text;
 }

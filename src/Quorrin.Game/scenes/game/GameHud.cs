@@ -69,7 +69,8 @@ public static class GameHud
         Ui.Text(target, "Astronauts", "ASTRONAUTS", 52, Ui.Centre, new Vector2(210, 0), new Vector2(380, 90), Look.Text, TextAlign.Left);
         gm.targetTextObj = target;
 
-        var prompt = Ui.Text(canvas, "TouchToMove", "TOUCH AND HOLD TO FLY", 56, Ui.Bottom, new Vector2(0, 330), new Vector2(1000, 90), Look.Text);
+        var prompt = Ui.Text(canvas, "TouchToMove", "", 52, Ui.Bottom, new Vector2(0, 330), new Vector2(1040, 90), Look.Text);
+        DeviceText.On(prompt, "HOLD THE MOUSE BUTTON TO FLY", "HOLD AN ARROW KEY OR WASD TO FLY", "PUSH THE LEFT STICK TO FLY");
         gm.touchToMoveTextObj = prompt.GameObject;
     }
 }

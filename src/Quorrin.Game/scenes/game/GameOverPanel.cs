@@ -35,7 +35,9 @@ public static class GameOverPanel
         gm.continueBtnObj = cont.GameObject;
         gm.continueBtnImage = ring;
 
-        gm.tapToContinue = Ui.Text(box, "TapToContinue", "tap to continue", 44, Ui.Bottom, new Vector2(0, 150), new Vector2(700, 70), Look.TextDim).GameObject;
+        var hint = Ui.Text(box, "TapToContinue", "", 44, Ui.Bottom, new Vector2(0, 150), new Vector2(760, 70), Look.TextDim);
+        DeviceText.On(hint, "click to continue", "press Enter to continue", "press A to continue");
+        gm.tapToContinue = hint.GameObject;
 
         var restart = Ui.Button(box, "RestartButton", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-90, 150), new Vector2(480, 150), gm.Restart, "RESTART", 60);
         restart.GameObject.SetActive(false);

@@ -17,7 +17,7 @@ public static class MainMenu
     public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Play, UIButton Shop, UIButton leaderboardButton, UIButton Settings);
 
     public sealed record SettingsParts(GameObject Root, RectTransform Rect, UIButton SoundOff, UIButton SoundOn, UIButton Info,
-        UIButton ReducedMotion, UIButton FrameRate);
+        UISlider MusicVolume, UISlider EffectsVolume, UIButton ReducedMotion, UIButton FrameRate);
 
     public static Parts Build(GameObject canvas, MenuManager menu)
     {
@@ -27,7 +27,9 @@ public static class MainMenu
         Ui.Image(root, "Logo", Look.LogoSprite, Ui.Top, new Vector2(-50, -460), new Vector2(740, 400)).PreserveAspect = true;
         Ui.Text(root, "Tagline", "RESCUE THE ASTRONAUTS", 44, Ui.Top, new Vector2(0, -740), new Vector2(900, 70), Look.TextDim);
 
-        var play = Ui.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 110);
+        var play = Ui.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 100);
+        play.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 22);
+        Ui.Text(play.GameObject, "Level", "", 40, Ui.Centre, new Vector2(0, -62), new Vector2(500, 56), Look.Text).GameObject.AddComponent(new PlayLevelLabel());
 
         var shop = Ui.IconButton(root, "Shop", Look.Icon("shop"), Ui.Bottom, new Vector2(-170, 330), 200, menu.OpenShop, Look.Warm);
         Ui.Text(root, "ShopLabel", "SHOP", 40, Ui.Bottom, new Vector2(-170, 190), new Vector2(260, 60));
@@ -53,12 +55,14 @@ public static class MainMenu
         var info = Ui.IconButton(root, "Info", Look.Icon("info"), Ui.Centre, new Vector2(130, 250), 140, menu.OpenInfo, Look.Accent);
         Ui.Text(root, "InfoLabel", "INFO", 34, Ui.Centre, new Vector2(130, 150), new Vector2(220, 50), Look.TextDim);
         var world = canvas.World;
-        var motion = SettingSwitch.Build(root, "ReducedMotion", "REDUCED MOTION", new Vector2(0, -170),
+        var musicVolume = VolumeSlider.Build(root, "MusicVolume", "MUSIC VOLUME", new Vector2(0, 40), static p => p.MusicVolume, static (p, v) => p.MusicVolume = v);
+        var effectsVolume = VolumeSlider.Build(root, "EffectsVolume", "EFFECTS VOLUME", new Vector2(0, -70), static p => p.EffectsVolume, static (p, v) => p.EffectsVolume = v);
+        var motion = SettingSwitch.Build(root, "ReducedMotion", "REDUCED MOTION", new Vector2(0, -190),
             () => PlayerSettings.Of(world).ReducedMotion, on => PlayerSettings.Of(world).ReducedMotion = on);
-        var frameRate = SettingSwitch.Build(root, "FrameRate", "FRAME RATE (F3)", new Vector2(0, -290),
+        var frameRate = SettingSwitch.Build(root, "FrameRate", "FRAME RATE (F3)", new Vector2(0, -305),
             () => PlayerSettings.Of(world).ShowFrameRate, on => PlayerSettings.Of(world).ShowFrameRate = on);
         menu.soundOff = soundOff.GameObject;
         menu.soundOn = soundOn.GameObject;
-        return new SettingsParts(root, root.GetComponent<RectTransform>()!, soundOff, soundOn, info, motion, frameRate);
+        return new SettingsParts(root, root.GetComponent<RectTransform>()!, soundOff, soundOn, info, musicVolume, effectsVolume, motion, frameRate);
     }
 }
