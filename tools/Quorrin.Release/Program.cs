@@ -1,0 +1,40 @@
+using Quorrin.Release;
+
+// Helpers of tools/release.sh, in C# so a release needs nothing beyond the .NET SDK.
+//   Quorrin.Release notices <project.assets.json> <rid> <title> <out-file>    third-party notices from the packages' nuspec files
+//   Quorrin.Release zip <folder> <out.zip>                                   a zip of the folder (the folder's name is its top entry)
+//   Quorrin.Release minimum-macos <folder>                                   prints the oldest macOS all the folder's Mach-O files load on
+// Both write the same bytes for the same input; SOURCE_DATE_EPOCH (seconds) dates the zip's entries.
+try
+{
+    return args switch
+    {
+        ["notices", var assets, var rid, var title, var output] => Write(output, ThirdPartyNotices.Build(AssetsFile.Load(assets, rid), title)),
+        ["zip", var folder, var output] => DeterministicZip.Create(folder, output, DeterministicZip.DateFromEnvironment()),
+        ["minimum-macos", var folder] => Print(MachO.MinimumMacOS(folder).ToString()),
+        _ => Usage(),
+    };
+}
+catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException or System.Xml.XmlException)
+{
+    Console.Error.WriteLine("Quorrin.Release: " + e.Message);
+    return 1;
+}
+
+static int Write(string path, string text)
+{
+    File.WriteAllText(path, text);
+    return 0;
+}
+
+static int Print(string line)
+{
+    Console.WriteLine(line);
+    return 0;
+}
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <out-file> | zip <folder> <out.zip> | minimum-macos <folder>");
+    return 2;
+}

@@ -1,0 +1,72 @@
+#!/usr/bin/env bash
+# Tries a linux release archive as a new player would: unpacks it in a fresh home, installs it with
+# install.sh, checks the menu entry and the AppStream file with the desktop's own validators, starts
+# the game the way the menu does (its Exec line) under a virtual X server, and uninstalls it again.
+#   tools/check-linux-install.sh artifacts/release/quorrin-VERSION-linux-x64.tar.gz
+# QUORRIN_CHECK_SCREENSHOT=PATH keeps the installed game's first screen.
+# Needs desktop-file-validate (desktop-file-utils), appstreamcli (appstream) and xvfb-run (xvfb, xauth).
+set -euo pipefail
+archive=$(realpath "$1")
+id=io.quorringames.Quorrin
+fail() { echo "check-linux-install: $*" >&2; exit 1; }
+for tool in desktop-file-validate appstreamcli xvfb-run; do
+  command -v "$tool" >/dev/null || fail "$tool is not installed"
+done
+
+home=$(mktemp -d)
+trap 'rm -rf "$home"' EXIT
+# A player of their own: nothing of the build machine's HOME, XDG folders or display, and, where this
+# runs as root (CI), not root either, so install.sh takes its per-user form as a player's would.
+as_player=()
+if [ "$(id -u)" = 0 ]; then
+  command -v setpriv >/dev/null || fail "setpriv (util-linux) is needed to try the install as a plain user"
+  chown 65534:65534 "$home"
+  as_player=(setpriv --reuid=65534 --regid=65534 --clear-groups)
+fi
+run_as_player() {
+  env -i HOME="$home" PATH="$home/.local/bin:/usr/bin:/bin" LANG=C.UTF-8 LP_NUM_THREADS="${LP_NUM_THREADS:-2}" "${as_player[@]}" "$@"
+}
+
+# Downloaded into the player's home, where the player can read it whatever folder the build is in.
+run_as_player mkdir -p "$home/Downloads"
+cp "$archive" "$home/Downloads/" && chown --reference="$home" "$home/Downloads/$(basename "$archive")"
+archive=$home/Downloads/$(basename "$archive")
+run_as_player tar -xzf "$archive" -C "$home/Downloads"
+unpacked=$home/Downloads/$(basename "$archive" .tar.gz)
+[ -d "$unpacked" ] || fail "the archive does not unpack into one folder named after it"
+(cd "$home" && run_as_player sh "$unpacked/install.sh")
+
+desktop=$home/.local/share/applications/$id.desktop
+[ -f "$desktop" ] || fail "no menu entry at $desktop"
+desktop-file-validate "$desktop"
+appstreamcli validate --no-net "$home/.local/share/metainfo/$id.metainfo.xml"
+for size in 16x16 32x32 48x48 64x64 128x128 256x256; do
+  [ -f "$home/.local/share/icons/hicolor/$size/apps/$id.png" ] || fail "no $size icon"
+done
+grep -qx "Icon=$id" "$desktop" || fail "the menu entry names another icon"
+
+# The download can go: the installed game must not need it.
+run_as_player rm -rf "$unpacked"
+
+# Start it as the menu would: the Exec line, from the home folder; a bounded run that draws frames.
+exec_line=$(sed -n 's/^Exec=//p' "$desktop")
+program=$(eval "printf '%s' $exec_line")
+[ -x "$program" ] || fail "the menu entry starts '$program', which is not an installed program"
+run_as_player "$program" --version
+log=$home/game.log
+(cd "$home" && run_as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$program" --frames 90 --screenshot "$home/menu.png") > "$log" 2>&1 \
+  || { cat "$log"; fail "the installed game did not run"; }
+grep -q "First frame drawn" "$log" || { cat "$log"; fail "the installed game drew no frame"; }
+[ -s "$home/menu.png" ] || fail "the installed game wrote no screenshot"
+[ -z "${QUORRIN_CHECK_SCREENSHOT:-}" ] || cp "$home/menu.png" "$QUORRIN_CHECK_SCREENSHOT"
+[ -d "$home/.local/share/quorrin" ] || fail "the game kept no data in ~/.local/share/quorrin"
+[ -z "$(find "$home" -maxdepth 1 -name '*.db' -o -maxdepth 1 -name 'progress.json')" ] || fail "the game wrote into the working folder"
+
+# The download is gone; unpacked again, its script removes the installation.
+run_as_player tar -xzf "$archive" -C "$home/Downloads"
+(cd "$home" && run_as_player sh "$unpacked/install.sh" --uninstall)
+left=$(find "$home/.local" -path "$home/.local/share/quorrin" -prune -o -path "$home/.local/state/quorrin" -prune \
+  -o \( -name "$id*" -o -name 'quorrin' -o -name 'Quorrin' \) -print)
+[ -z "$left" ] || fail "left behind after --uninstall: $left"
+[ -d "$home/.local/share/quorrin" ] || fail "--uninstall removed the player's saved data"
+echo "check-linux-install: installed, validated, started from the menu entry and uninstalled: $(basename "$archive")"
