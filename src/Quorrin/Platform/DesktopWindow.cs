@@ -17,10 +17,11 @@ internal sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(WindowPlacement windowed) => _windowed = windowed;
 
-    public static DesktopWindow Open(WindowPlacement placement)
+    public static DesktopWindow Open(WindowPlacement placement, string iconFile)
     {
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(placement.Width, placement.Height, Title);
+        ShowIcon(iconFile);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // raylib quits on Esc by default; here Esc is the game's "back".
         SetExitKey(KeyboardKey.Null);
@@ -31,6 +32,20 @@ internal sealed class DesktopWindow : IDisposable
         if (placement.Fullscreen)
             ToggleBorderlessWindowed();
         return window;
+    }
+
+    // Task bars and window switchers show it (Windows and macOS take the program's own icon instead).
+    private static void ShowIcon(string file)
+    {
+        if (!File.Exists(file))
+            return;
+        var icon = LoadImage(file);
+        if (IsImageValid(icon))
+        {
+            ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            SetWindowIcon(icon);
+        }
+        UnloadImage(icon);
     }
 
     public bool CloseRequested => WindowShouldClose();
