@@ -4,7 +4,7 @@
 # Each game release is a self-contained ReadyToRun publish with the assets, raylib's native library,
 # the shipped settings and the licences, archived as artifacts/release/quorrin-VERSION-RID.tar.gz
 # (.zip for Windows). linux-x64 and linux-arm64 also get the standalone backend server,
-# quorrin-server-VERSION-RID.tar.gz. artifacts/release/SHA256SUMS lists every archive there.
+# quorrin-server-VERSION-RID.tar.gz. artifacts/release/ is emptied first; SHA256SUMS lists its archives.
 #
 # linux-arm64 has no game release: the raylib package ships no native library for it (and Debian
 # has no raylib package to take one from), so such a game could not open its window.
@@ -28,9 +28,9 @@ export SOURCE_DATE_EPOCH=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/n
 release_date=$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)
 out=$root/artifacts/release
 work=$root/artifacts/release-work
-mkdir -p "$out"
-rm -rf "$work"
-mkdir -p "$work"
+# The release folder holds only what this run built, so SHA256SUMS never vouches for a stale archive.
+rm -rf "$out" "$work"
+mkdir -p "$out" "$work"
 
 step() { printf '\n== %s\n' "$*"; }
 
