@@ -42,7 +42,8 @@ try
 catch (SettingsException e)
 {
     Console.Error.WriteLine(e.Message);
-    return 78;
+    // A mistyped --Section:Key=value is the caller's to fix, like any other bad option.
+    return e.IsUsageError ? 2 : 78;
 }
 
 using (services)

@@ -10,7 +10,7 @@ public sealed class GameSettingsDescribeTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     private GameSettings Load(params string[] args) =>
-        GameSettingsLoader.Load(new AppPaths(_folder.Path, _folder.Path, _folder.Path, _folder.File("p.json")), args,
+        GameSettingsLoader.Load(new AppPaths(_folder.Path, _folder.Path, _folder.Path, _folder.File("p.json")), args, new Quorrin.Engine.MemoryLog(),
             environmentPrefix: $"QUORRIN_TEST_{Guid.NewGuid():N}_");
 
     // A value of the right form for each secret, unlike anything else in the settings.

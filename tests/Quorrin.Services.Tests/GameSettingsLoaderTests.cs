@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quorrin.Engine;
 using Quorrin.Services.Config;
 using Quorrin.Services.Hosting;
 
@@ -10,6 +11,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
     // Environment variables are process-wide: a prefix of its own keeps this test's apart.
     private readonly string _prefix = $"QUORRIN_TEST_{Guid.NewGuid():N}_";
     private readonly List<string> _variables = new();
+    private readonly MemoryLog _log = new();
 
     public void Dispose()
     {
@@ -19,7 +21,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
 
     private AppPaths Paths => new(_folder.File("data"), _folder.File("state"), _folder.File("config"), _folder.File("data/progress.json"));
 
-    private GameSettings Load(params string[] args) => GameSettingsLoader.Load(Paths, args, environmentPrefix: _prefix);
+    private GameSettings Load(params string[] args) => GameSettingsLoader.Load(Paths, args, _log, environmentPrefix: _prefix);
 
     private void SetVariable(string name, string value)
     {
@@ -113,37 +115,111 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData("--Backend:AccountEmailDomain=quorringames.io", "Backend:AccountEmailDomain")]
     [InlineData("--Backend:GeneratedAccountPassword=", "Backend:GeneratedAccountPassword")]
     [InlineData("--Backend:TimeoutSeconds=0", "Backend:TimeoutSeconds")]
-    [InlineData("--Backend:TimeoutSeconds=soon", "Backend")]
-    [InlineData("--Backend:Mode=Cloud", "Backend")]
+    [InlineData("--Backend:TimeoutSeconds=soon", "Backend:TimeoutSeconds must be a number")]
+    [InlineData("--Backend:TimeoutSeconds=1e999", "Backend:TimeoutSeconds must be between")]
+    [InlineData("--Backend:TimeoutSeconds=1e300", "Backend:TimeoutSeconds must be between")]
+    [InlineData("--Backend:TimeoutSeconds=NaN", "Backend:TimeoutSeconds must be between")]
+    [InlineData("--Backend:TimeoutSeconds=1e-300", "Backend:TimeoutSeconds must be between")]
+    [InlineData("--Ads:LoadDelaySeconds=Infinity", "Ads:LoadDelaySeconds")]
+    [InlineData("--Backend:Mode=Cloud", "Backend:Mode must be one of Embedded, Remote")]
+    [InlineData("--Window:PauseOnFocusLoss=maybe", "Window:PauseOnFocusLoss must be true or false")]
+    [InlineData("--Analytics:QueueLimit=99999999999", "Analytics:QueueLimit must be a whole number")]
+    [InlineData("--Bakend:TitleId=5A3C", "Bakend:TitleId")]
     [InlineData("--Backend:TitelId=5A3C", "TitelId")]
     [InlineData("--Ads:AppKeyAndroid=3F9A1C7E", "Ads:AppKeyAndroid")]
     [InlineData("--Ads:NoFillRate=1.5", "Ads:NoFillRate")]
     [InlineData("--Social:ShareUrl=quorringames.io", "Social:ShareUrl")]
     [InlineData("--Links:FacebookPageId=page", "Links:FacebookPageId")]
     [InlineData("--Links:SupportEmail=support", "Links:SupportEmail")]
-    [InlineData("--Orvelle:AccountComponent=Other", "Orvelle")]
+    [InlineData("--Orvelle:AccountComponent=Other", "Orvelle:AccountComponent")]
     [InlineData("--Analytics:FileName=../outside.jsonl", "Analytics:FileName")]
     [InlineData("--Analytics:Providers=File,Cloud", "Analytics:Providers")]
     [InlineData("--Analytics:QueueLimit=0", "Analytics:QueueLimit")]
-    public void A_setting_of_the_wrong_form_stops_the_start_and_is_named(string argument, string named)
+    public void A_bad_setting_on_the_command_line_is_a_one_line_usage_error_naming_it(string argument, string named)
     {
         var error = Assert.Throws<SettingsException>(() => Load(argument));
+        Assert.True(error.IsUsageError);
+        Assert.Contains(named, error.Message);
+        Assert.StartsWith(argument, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData("TitleId", "Backend:TitleId")]
+    [InlineData("Backend__TitelId", "Backend__TitelId")]
+    [InlineData("Backend__TimeoutSeconds", "Backend:TimeoutSeconds")]
+    public void A_bad_setting_in_the_environment_stops_the_start_and_is_named(string variable, string named)
+    {
+        SetVariable(variable == "TitleId" ? "Backend__TitleId" : variable, variable == "TitleId" ? "5G3C" : "1e999");
+        var error = Assert.Throws<SettingsException>(() => Load());
+        Assert.False(error.IsUsageError);
         Assert.Contains(named, error.Message);
     }
 
-    [Fact]
-    public void A_damaged_user_file_is_reported_with_its_path()
+    /// <summary>User files a player may leave behind; each keeps every other setting and names what was wrong.</summary>
+    public static TheoryData<string, string> DamagedUserFiles => new()
     {
-        WriteUserFile("{ \"Backend\": ");
-        var error = Assert.Throws<SettingsException>(() => Load());
-        Assert.Contains(GameSettingsLoader.UserFileName, error.Message);
+        { "{ \"Backend\": ", "is not a valid settings file" },
+        { "not json", "is not a valid settings file" },
+        { "\"just text\"", "is not a valid settings file" },
+        { """{ "Backend": { "TimeoutSeconds": 1e999 } }""", "Backend:TimeoutSeconds must be between" },
+        { """{ "Backend": { "TimeoutSeconds": "soon" } }""", "Backend:TimeoutSeconds must be a number" },
+        { """{ "Backend": { "TimeoutSeconds": 0 } }""", "Backend:TimeoutSeconds must be between" },
+        { """{ "Backend": { "Mode": "Cloud" } }""", "Backend:Mode must be one of Embedded, Remote" },
+        { """{ "Backend": { "TitelId": "1111" } }""", "\"Backend:TitelId\" is not a setting" },
+        { """{ "Bakend": { "TitleId": "1111" } }""", "\"Bakend:TitleId\" is not a setting" },
+        { """{ "Backend": { "TitleId": { "Value": "1111" } } }""", "\"Backend:TitleId:Value\" is not a setting" },
+        { """{ "Backend": "Remote" }""", "\"Backend\" is not a setting" },
+        { """{ "Window": { "PauseOnFocusLoss": "perhaps" } }""", "Window:PauseOnFocusLoss must be true or false" },
+        { """{ "Analytics": { "FileName": "../../x" } }""", "Analytics:FileName must be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedUserFiles))]
+    public void A_bad_user_file_or_value_is_warned_about_by_file_and_key_and_the_default_is_used(string json, string problem)
+    {
+        // One sound setting beside the bad one, which must survive it.
+        WriteUserFile(json.StartsWith("{ \"", StringComparison.Ordinal) ? "{ \"Links\": { \"SupportEmail\": \"help@example.org\" }, " + json[2..] : json);
+
+        var settings = Load();
+
+        var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(Path.Combine(Paths.ConfigDir, GameSettingsLoader.UserFileName), warning.Message);
+        Assert.Contains(problem, warning.Message);
+        Assert.Equal(5, settings.Backend.TimeoutSeconds);
+        Assert.Equal(BackendMode.Embedded, settings.Backend.Mode);
+        Assert.Equal("5A3C", settings.Backend.TitleId);
+        Assert.True(settings.Window.PauseOnFocusLoss);
+        Assert.Equal("analytics.jsonl", settings.Analytics.FileName);
+        if (!problem.StartsWith("is not a valid", StringComparison.Ordinal))
+            Assert.Equal("help@example.org", settings.Links.SupportEmail);
+    }
+
+    [Fact]
+    public void A_user_file_that_cannot_be_read_is_warned_about_and_the_shipped_settings_are_used()
+    {
+        // A folder in the file's place cannot be read by anyone, root included.
+        Directory.CreateDirectory(Path.Combine(Paths.ConfigDir, GameSettingsLoader.UserFileName));
+
+        var settings = Load();
+
+        Assert.Equal(5, settings.Backend.TimeoutSeconds);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(GameSettingsLoader.UserFileName) && l.Message.Contains("cannot be read"));
+    }
+
+    [Fact]
+    public void User_keys_are_read_whatever_their_case()
+    {
+        WriteUserFile("""{ "backend": { "timeoutseconds": 9 } }""");
+        Assert.Equal(9, Load().Backend.TimeoutSeconds);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Warning);
     }
 
     [Fact]
     public void A_missing_shipped_file_is_reported()
     {
         var error = Assert.Throws<SettingsException>(() =>
-            GameSettingsLoader.Load(Paths, [], defaultsFile: _folder.File("absent.json"), environmentPrefix: _prefix));
+            GameSettingsLoader.Load(Paths, [], _log, defaultsFile: _folder.File("absent.json"), environmentPrefix: _prefix));
         Assert.Contains("absent.json", error.Message);
     }
 }

@@ -5,6 +5,12 @@ namespace Quorrin.Services.Config;
 /// <summary>Checks the forms the outside services expect, so a mistyped setting fails at start, by name.</summary>
 internal static partial class GameSettingsValidator
 {
+    // Bounds that every use can take: a time limit turned into a TimeSpan, and no wait a player would sit through.
+    // NaN fails every range test, so it is refused with the rest.
+    private const double MIN_TIMEOUT_SECONDS = 0.1;
+    private const double MAX_TIMEOUT_SECONDS = 600;
+    private const double MAX_AD_SECONDS = 3600;
+
     public static IReadOnlyList<string> Problems(GameSettings s)
     {
         var problems = new List<string>();
@@ -17,11 +23,11 @@ internal static partial class GameSettingsValidator
         Require(s.Backend.BaseUrl.Length == 0 || IsWebAddress(s.Backend.BaseUrl), "Backend:BaseUrl", "empty or an http(s) address");
         Require(EmailDomain().IsMatch(s.Backend.AccountEmailDomain), "Backend:AccountEmailDomain", "an at sign followed by a domain name");
         Require(s.Backend.GeneratedAccountPassword.Length > 0, "Backend:GeneratedAccountPassword", "set");
-        Require(s.Backend.TimeoutSeconds > 0, "Backend:TimeoutSeconds", "above 0");
+        Require(s.Backend.TimeoutSeconds is >= MIN_TIMEOUT_SECONDS and <= MAX_TIMEOUT_SECONDS, "Backend:TimeoutSeconds", $"between {MIN_TIMEOUT_SECONDS} and {MAX_TIMEOUT_SECONDS}");
         Require(EightLowerHex().IsMatch(s.Ads.AppKeyAndroid), "Ads:AppKeyAndroid", "8 lowercase hexadecimal characters");
         Require(EightLowerHex().IsMatch(s.Ads.AppKeyIOS), "Ads:AppKeyIOS", "8 lowercase hexadecimal characters");
-        Require(s.Ads.LoadDelaySeconds >= 0, "Ads:LoadDelaySeconds", "0 or more");
-        Require(s.Ads.VideoLengthSeconds >= 0, "Ads:VideoLengthSeconds", "0 or more");
+        Require(s.Ads.LoadDelaySeconds is >= 0 and <= MAX_AD_SECONDS, "Ads:LoadDelaySeconds", $"between 0 and {MAX_AD_SECONDS}");
+        Require(s.Ads.VideoLengthSeconds is >= 0 and <= MAX_AD_SECONDS, "Ads:VideoLengthSeconds", $"between 0 and {MAX_AD_SECONDS}");
         Require(s.Ads.NoFillRate is >= 0 and <= 1, "Ads:NoFillRate", "between 0 and 1");
         Require(s.Social.AppId.Length > 0, "Social:AppId", "set");
         Require(IsWebAddress(s.Social.ShareUrl), "Social:ShareUrl", "an http(s) address");

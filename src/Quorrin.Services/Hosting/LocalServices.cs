@@ -40,11 +40,13 @@ public sealed class LocalServices : IDisposable
         GameSettings settings;
         try
         {
-            settings = GameSettingsLoader.Load(paths, args);
+            settings = GameSettingsLoader.Load(paths, args, log);
         }
         catch (SettingsException e)
         {
-            log.Error(e.Message);
+            // A usage error is the caller's one line on the terminal; it is not echoed a second time by the log.
+            if (!e.IsUsageError)
+                log.Error(e.Message);
             log.Dispose();
             throw;
         }

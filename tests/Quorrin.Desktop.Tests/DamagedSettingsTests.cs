@@ -1,0 +1,38 @@
+using Quorrin.Desktop.Tests.Support;
+
+namespace Quorrin.Desktop.Tests;
+
+/// <summary>Settings a player mistyped: the game either starts with a warning or stops with one clear line.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DamagedSettingsTests
+{
+    [SkippableFact]
+    public void A_bad_value_in_the_users_file_is_warned_about_and_the_game_plays_with_the_default()
+    {
+        var noWindow = DesktopExecutable.WhyNoWindow();
+        Skip.If(noWindow is not null, noWindow);
+        using var home = new TempFolder();
+        Directory.CreateDirectory(home.File("config"));
+        File.WriteAllText(home.File("config/settings.json"), """{ "Backend": { "TimeoutSeconds": 1e999, "TitelId": "1111" } }""");
+
+        var run = DesktopExecutable.RunWindowed(home, "--scene", "Start", "--frames", "30", "--fixed-dt");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("settings.json: Backend:TimeoutSeconds must be between", run.Errors);
+        Assert.Contains("settings.json: \"Backend:TitelId\" is not a setting", run.Errors);
+        Assert.Contains("Quorrin closed after 30 frames.", run.Output);
+    }
+
+    [SkippableFact]
+    public void A_bad_setting_on_the_command_line_is_one_line_and_exit_code_2()
+    {
+        var noWindow = DesktopExecutable.WhyNoWindow();
+        Skip.If(noWindow is not null, noWindow);
+        using var home = new TempFolder();
+
+        var run = DesktopExecutable.RunWindowed(home, "--Backend:TimeoutSeconds=1e999", "--frames", "5");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Equal("--Backend:TimeoutSeconds=1e999: Backend:TimeoutSeconds must be between 0.1 and 600.", run.Errors.Trim());
+    }
+}
