@@ -42,9 +42,11 @@ public sealed class LocalServicesTests : IDisposable
     }
 
     [Fact]
-    public void Unusable_settings_stop_the_start_and_are_logged()
+    public void A_bad_setting_on_the_command_line_stops_the_start_as_a_usage_error_the_log_does_not_repeat()
     {
-        Assert.Throws<SettingsException>(() => LocalServices.Start(Args("--Backend:TitleId=nope"), NoEnvironment));
-        Assert.Contains("Backend:TitleId", File.ReadAllText(_folder.File("state/" + DeveloperLog.FileName)));
+        var error = Assert.Throws<SettingsException>(() => LocalServices.Start(Args("--Backend:TitleId=nope"), NoEnvironment));
+        Assert.True(error.IsUsageError);
+        Assert.Contains("Backend:TitleId", error.Message);
+        Assert.DoesNotContain("Backend:TitleId", File.ReadAllText(_folder.File("state/" + DeveloperLog.FileName)));
     }
 }
