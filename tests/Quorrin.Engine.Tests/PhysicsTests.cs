@@ -93,4 +93,21 @@ public class PhysicsTests
         host.Step();
         Assert.Equal(overlaps ? 1 : 0, Triggers(probe, "Square"));
     }
+
+    // A 12 x 6 box turned a quarter: it spans 3 either side across and 6 up and down.
+    [Theory]
+    [InlineData(3.9f, 0f, true)]
+    [InlineData(4.1f, 0f, false)]
+    [InlineData(0f, 6.9f, true)]
+    [InlineData(0f, 7.1f, false)]
+    [InlineData(3.8f, 6.8f, false)] // inside the bounds, but clear of the corner
+    public void A_circle_query_sees_a_turned_box_where_it_is(float x, float y, bool overlaps)
+    {
+        var (world, _, _) = TestWorld.Create();
+        var box = world.CreateObject("Box");
+        box.Transform.Rotation = 90;
+        var collider = box.AddComponent(new BoxCollider2D { Size = new Vector2(12, 6) });
+
+        Assert.Equal(overlaps, collider.OverlapsCircle(new Vector2(x, y), 1f));
+    }
 }

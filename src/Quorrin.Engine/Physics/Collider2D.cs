@@ -26,6 +26,18 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>Whether the shape, where it is now, overlaps a circle: a query that reports nothing and changes nothing.</summary>
+    public bool OverlapsCircle(Vector2 centre, float radius)
+    {
+        WorldShape shape = default, circle = default;
+        GetWorldShape(ref shape);
+        circle.IsCircle = true;
+        circle.Centre = centre;
+        circle.Radius = radius;
+        circle.ComputeBounds();
+        return Overlap.Test(shape, circle);
+    }
+
     /// <summary>Writes the shape in world coordinates.</summary>
     internal abstract void GetWorldShape(ref WorldShape shape);
 }

@@ -56,7 +56,16 @@ public sealed class ParticleSystem : Component
     public Vector2 WorldPosition(in Particle p)
         => LocalSpace ? p.Position + new Vector2(Transform.Position.X, Transform.Position.Y) : p.Position;
 
+    /// <summary>
+    /// Where the particles' random numbers come from; the world's own when unset. Decoration that plays every
+    /// frame takes a source of its own, so it never shifts what the game draws from the world's (which group comes next).
+    /// </summary>
+    public IRandom? Random { get; set; }
+
     public ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _live);
+
+    // The pool is made with the object, not at its first burst, so no later frame pays for it.
+    public override void Awake() => EnsurePool();
 
     public override void Start()
     {
@@ -64,28 +73,51 @@ public sealed class ParticleSystem : Component
             Play();
     }
 
+    /// <summary>A fresh burst: every particle of the pool starts again from the object.</summary>
     public void Play()
     {
-        if (_particles.Length < Count)
-            _particles = new Particle[Count];
-        var origin = LocalSpace ? Vector2.Zero : new Vector2(Transform.Position.X, Transform.Position.Y);
-        var random = World.Random;
+        EnsurePool();
         for (var i = 0; i < Count; i++)
-        {
-            var angle = (Direction + random.Range(-Spread / 2, Spread / 2)) * MathF.PI / 180f;
-            var speed = random.Range(SpeedMin, SpeedMax);
-            _particles[i] = new Particle
-            {
-                Position = origin,
-                Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-                Life = MathF.Max(0.05f, Lifetime + random.Range(-LifetimeJitter, LifetimeJitter)),
-                Rotation = random.Range(0f, 360f),
-                Spin = random.Range(-SpinMax, SpinMax),
-                Color = Colors[random.Range(0, Colors.Length)],
-                Size = StartSize,
-            };
-        }
+            _particles[i] = NewParticle();
         _live = Count;
+    }
+
+    /// <summary>
+    /// Adds particles to those alive (a trail emits a few each frame); the pool of <see cref="Count"/> is never
+    /// outgrown: while it is full, no more are added.
+    /// </summary>
+    public void Emit(int count)
+    {
+        EnsurePool();
+        for (var i = 0; i < count && _live < Count; i++)
+            _particles[_live++] = NewParticle();
+    }
+
+    private void EnsurePool()
+    {
+        if (_particles.Length < Count)
+        {
+            Array.Resize(ref _particles, Count);
+            _live = Math.Min(_live, Count);
+        }
+    }
+
+    private Particle NewParticle()
+    {
+        var origin = LocalSpace ? Vector2.Zero : new Vector2(Transform.Position.X, Transform.Position.Y);
+        var random = Random ?? World.Random;
+        var angle = (Direction + random.Range(-Spread / 2, Spread / 2)) * MathF.PI / 180f;
+        var speed = random.Range(SpeedMin, SpeedMax);
+        return new Particle
+        {
+            Position = origin,
+            Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+            Life = MathF.Max(0.05f, Lifetime + random.Range(-LifetimeJitter, LifetimeJitter)),
+            Rotation = random.Range(0f, 360f),
+            Spin = random.Range(-SpinMax, SpinMax),
+            Color = Colors[random.Range(0, Colors.Length)],
+            Size = StartSize,
+        };
     }
 
     public override void Update()

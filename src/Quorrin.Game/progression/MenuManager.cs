@@ -2,6 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
+using Quorrin.Game.Scenes;
 
 namespace Quorrin.Game.Progression;
 
@@ -24,6 +25,7 @@ public sealed class MenuManager : Component
     public GameObject? soundOn;
     public UIText? levelUp;
     public UIText? levelDown;
+    public ScreenFade? fadeOut;
 
     private IPrefs Prefs => World.Services.Get<IPrefs>();
     private GameConfig Config => World.Services.TryGet<GameConfig>() ?? new GameConfig();
@@ -66,11 +68,18 @@ public sealed class MenuManager : Component
 
     public void OpenSettings() => isSettingsShow = MusicSwitches.ToggleSettings(this, settingsAnim, isSettingsShow);
 
+    public const float START_SECONDS = 1f;
+
+    /// <summary>
+    /// The front swells and fades while the screen fades to black; the run opens on that black and fades in,
+    /// so the way into a run is one continuous fade.
+    /// </summary>
     public void StartGame()
     {
         this.PlaySound("start");
         canvasAnim?.SetTrigger("start");
-        Invoke(LoadGame, 1f);
+        fadeOut?.FadeTo(1, START_SECONDS);
+        Invoke(LoadGame, START_SECONDS);
     }
 
     public void LoadGame() => World.LoadScene(GameSetup.GAME_SCENE);

@@ -1,15 +1,14 @@
-using System.Collections;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Progression;
 
 namespace Quorrin.Game.Run;
 
-// The play scene's smaller panels: fade-in, first-run tutorial, settings and music switches,
+// The play scene's smaller panels: first-run tutorial, settings and music switches,
 // the rate-us popup, the way home and the wipe of saved progress.
 public sealed partial class GameManager
 {
-    private const float FADE_IN_SECONDS = 0.5f;
+    public const float FADE_IN_SECONDS = 0.5f;
     private const float TUTORIAL_SECONDS = 5f;
     private const float TARGET_HINT_SECONDS = 2f;
 
@@ -65,11 +64,4 @@ public sealed partial class GameManager
     }
 
     public void DeletePrefs() => Prefs.DeleteAll();
-
-    private IEnumerator FadeIn()
-    {
-        StartFadeInObj?.SetActive(true);
-        yield return new WaitForSeconds(FADE_IN_SECONDS);
-        StartFadeInObj?.SetActive(false);
-    }
 }

@@ -63,7 +63,6 @@ public sealed partial class GameManager : Component
         World.Clock.TargetFrameRate = 60;
         World.Clock.TimeScale = 1f;
         SetText(BestScoreText, DecimalText.Of(Prefs.GetInt(SavedKeys.BEST_SCORE)));
-        StartCoroutine(FadeIn());
     }
 
     public override void Start()

@@ -4,6 +4,7 @@ using Quorrin.Engine.Audio;
 using Quorrin.Engine.Physics;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Progression;
+using Quorrin.Game.Run.Effects;
 
 namespace Quorrin.Game.Run;
 
@@ -36,6 +37,7 @@ public sealed class Player : Component
 
     private Collider2D? _collider;
     private bool _pointerSteers;
+    private RunEffects? _effects;
     private GameManager? Manager => GameManagerObj?.GetComponent<GameManager>();
     private IPrefs Prefs => World.Services.Get<IPrefs>();
 
@@ -45,6 +47,7 @@ public sealed class Player : Component
         rb = GetComponent<Rigidbody2D>();
         source = GetComponent<AudioSource>();
         _collider = GetComponent<Collider2D>();
+        _effects = FindObjectOfType<RunEffects>();
         Params.savesSpacements = Prefs.GetInt(SavedKeys.SAVED_SPACEMANS);
     }
 
@@ -120,6 +123,7 @@ public sealed class Player : Component
         this.PlaySound("death");
         isDead = true;
         SpawnFx(fx_Dead, Transform.Position);
+        _effects?.Crashed();
         if (rb is not null)
         {
             rb.Velocity = Vector2.Zero;
@@ -133,6 +137,7 @@ public sealed class Player : Component
     {
         this.PlaySound("collect");
         SpawnFx(fx_ColorChange, astronautCollider.Transform.Position);
+        _effects?.Rescued(astronautCollider.Transform.Position);
         if (astronautCollider.Transform.Parent is { } root)
             Destroy(root.GameObject);
         Params.savesSpacements++;

@@ -1,4 +1,5 @@
 using Quorrin.Engine;
+using Quorrin.Engine.UI;
 using Quorrin.Game.Ads;
 using Quorrin.Game.Level;
 using Quorrin.Game.Online;
@@ -46,7 +47,7 @@ public static class GameScene
         gm.spaceBg.RaycastTarget = false;
 
         var hud = Ui.Canvas(world, "Canvas", 0);
-        GameHud.Build(hud, gm, levels, gm.Timer);
+        var popups = GameHud.Build(hud, gm, levels, gm.Timer);
         rocket.GetComponent<Player>()!.steerMarker = GameHud.SteerMarker(hud);
         TutorialOverlay.Build(hud, gm);
 
@@ -58,6 +59,12 @@ public static class GameScene
         var pause = PausePanel.Build(world, gm, rocket.GetComponent<Player>()!);
         // Over the pause panel, whose Settings choice slides it in.
         SettingsPanel.Build(Ui.Canvas(world, "SettingsCanvas", PausePanel.SORT_ORDER + 10), gm);
+        world.CreateObject("RunEffects").AddComponent(new Run.Effects.RunEffects
+        {
+            popups = popups,
+            shake = camera.GetComponent<Run.Effects.CameraShake>(),
+            crashTint = gm.GameOverEffectPanel!.GetComponent<UIImage>(),
+        });
 
         BackTarget.Add(gm.GameObject, 40, () => gm.isSettingsShow, gm.OpenSettings);
         BackTarget.Add(gm.GameObject, 30, () => gm.rateUsPopup is { ActiveSelf: true }, gm.CloseRateUs);

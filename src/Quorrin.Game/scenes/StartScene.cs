@@ -18,6 +18,9 @@ public static class StartScene
     public sealed record Parts(MenuManager Menu, Animator CanvasAnim, Animator SettingsAnim, MainMenu.Parts Front,
         MainMenu.SettingsParts Settings, ShopScreen.Parts Shop, InfoScreen.Parts Info);
 
+    /// <summary>Over everything, the fade into the run included.</summary>
+    public const int FADE_ORDER = 100;
+
     public static void Build(World world) => BuildParts(world);
 
     public static Parts BuildParts(World world)
@@ -47,6 +50,10 @@ public static class StartScene
         info.Root.SetActive(false);
 
         var quit = QuitDialog.Build(world, menu);
+        var fade = Ui.Cover(Ui.Canvas(world, "FadeCanvas", FADE_ORDER), "FadeOut", null, Color.Black.WithAlpha(0));
+        fade.RaycastTarget = false;
+        fade.GameObject.SetActive(false);
+        menu.fadeOut = fade.GameObject.AddComponent(new ScreenFade());
         // The info screen covers the settings column: back closes the screen, and the column with it.
         BackTarget.Add(menu.GameObject, 40, () => menu.isSettingsShow && canvasAnim.CurrentState != "info", menu.OpenSettings);
         BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "shop", menu.CloseShop);

@@ -141,6 +141,32 @@ public sealed class MenuManagerTests
     }
 
     [Fact]
+    public void From_play_to_the_run_the_screen_fades_to_black_and_back_without_a_step_or_an_empty_wait()
+    {
+        using var menu = MenuWorld.Launch();
+        menu.Click(menu.Scene.Front.Play);
+
+        var cover = new List<float>();
+        var loadedAt = -1;
+        for (var frame = 0; frame < 100; frame++)
+        {
+            menu.Game.Host.Step();
+            var name = menu.World.ActiveScene == GameSetup.GAME_SCENE ? "StartFadeIn" : "FadeOut";
+            if (loadedAt < 0 && name == "StartFadeIn")
+                loadedAt = frame;
+            var fade = menu.World.Objects.First(o => o.Name == name);
+            cover.Add(fade.ActiveInHierarchy ? fade.GetComponent<Quorrin.Game.Scenes.ScreenFade>()!.Opacity : 0);
+        }
+
+        Assert.InRange(loadedAt, 55, 65);
+        Assert.True(cover[loadedAt - 1] > 0.97f, $"the menu was only {cover[loadedAt - 1]:0.00} dark when the run replaced it");
+        Assert.True(cover[loadedAt] > 0.95f, $"the run opened at {cover[loadedAt]:0.00} instead of where the menu left off");
+        for (var i = 1; i < cover.Count; i++)
+            Assert.True(MathF.Abs(cover[i] - cover[i - 1]) < 0.1f, $"the cover jumped from {cover[i - 1]:0.00} to {cover[i]:0.00} at frame {i}");
+        Assert.Equal(0f, cover[^1]);
+    }
+
+    [Fact]
     public void While_the_social_screens_hide_the_game_its_time_stands_still_and_the_scene_load_waits()
     {
         var social = new ScriptedSocial(initialises: true);

@@ -12,10 +12,12 @@ public static class EffectOverlays
         gm.LevelCopmleteEffectPanel = Overlay(canvas, "LevelCompleteEffect", Look.WinFlash);
     }
 
+    /// <summary>The run opens black, as the menu's fade left the screen, and fades in over half a second.</summary>
     public static void FadeIn(GameObject canvas, GameManager gm)
     {
         gm.StartFadeInObj = Overlay(canvas, "StartFadeIn", Color.Black);
         gm.StartFadeInObj.SetActive(true);
+        gm.StartFadeInObj.AddComponent(new ScreenFade()).FadeTo(0, GameManager.FADE_IN_SECONDS);
     }
 
     private static GameObject Overlay(GameObject canvas, string name, Color color)

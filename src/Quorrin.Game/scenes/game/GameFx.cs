@@ -1,4 +1,6 @@
 using Quorrin.Engine;
+using Quorrin.Game.Run;
+using Quorrin.Game.Run.Effects;
 
 namespace Quorrin.Game.Scenes.GameParts;
 
@@ -62,6 +64,55 @@ public static class GameFx
             }
             return root;
         });
+    }
+
+    /// <summary>The rocket's exhaust trail: warm puffs that shrink and fade where they were left.</summary>
+    public static void Exhaust(World world, IResources resources, Player rocket)
+    {
+        var obj = world.CreateObject("ExhaustTrail");
+        obj.AddComponent(new ParticleSystem
+        {
+            Sprite = resources.LoadSprite(Look.StarSprite),
+            PlayOnStart = false,
+            Count = 48,
+            Lifetime = 0.28f,
+            LifetimeJitter = 0.06f,
+            SpeedMin = 1,
+            SpeedMax = 4,
+            Direction = -90,
+            Spread = 50,
+            Drag = 2f,
+            StartSize = 1.5f,
+            EndSize = 0.3f,
+            SpinMax = 90,
+            SortingOrder = 29, // just under the rocket
+            Colors = [Look.Gold, Look.Warm, Color.Hex(0xFFF1C1)],
+            Random = new SystemRandom(7),
+        });
+        obj.AddComponent(new ExhaustTrail { Rocket = rocket });
+    }
+
+    /// <summary>The spark of a near miss, made once and played again at each one.</summary>
+    public static void NearMiss(World world, IResources resources, Player rocket)
+    {
+        var obj = world.CreateObject("NearMissSpark");
+        obj.AddComponent(new ParticleSystem
+        {
+            Sprite = resources.LoadSprite(Look.SparkSprite),
+            PlayOnStart = false,
+            Count = 12,
+            Lifetime = 0.3f,
+            LifetimeJitter = 0.08f,
+            SpeedMin = 10,
+            SpeedMax = 22,
+            Drag = 3f,
+            StartSize = 0.9f,
+            EndSize = 0.2f,
+            SortingOrder = 31,
+            Colors = [Color.White, Look.Gold, Color.Hex(0x7FF0FF)],
+            Random = new SystemRandom(11),
+        });
+        obj.AddComponent(new NearMissSparks { Rocket = rocket });
     }
 
     private static Prefab Burst(string name, Sprite? sprite, Action<ParticleSystem> tune) => new(name, world =>

@@ -3,19 +3,24 @@ using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Level;
 using Quorrin.Game.Run;
+using Quorrin.Game.Run.Effects;
 
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>
 /// What the player sees while flying: countdown, frame rate, settings button, the progress bar with
-/// the level numbers at its ends and the best score, and the start texts (level, target, prompt).
+/// the level numbers at its ends and the best score, the start texts (level, target, prompt) and the
+/// "+1" of each rescue.
 /// </summary>
 public static class GameHud
 {
-    public static void Build(GameObject canvas, GameManager gm, LevelManager levels, Run.Timer timer)
+    private const int POPUPS = 6;
+
+    public static ScorePopups Build(GameObject canvas, GameManager gm, LevelManager levels, Run.Timer timer)
     {
         var timerLabel = Ui.Text(canvas, "TimerText", "", 84, Ui.Top, new Vector2(0, -95), new Vector2(300, 110), Look.Gold);
         timer.timer = timerLabel;
+        timerLabel.GameObject.AddComponent(new CountdownPulse { Timer = timer });
 
         var fps = Ui.Text(canvas, "FpsText", "", 30, Ui.TopLeft, new Vector2(110, -36), new Vector2(200, 44), Look.TextDim, TextAlign.Left);
         canvas.World.CreateObject("FPSCounter").AddComponent(new FPSCounter { text = fps, frequency = 0.5f });
@@ -24,6 +29,16 @@ public static class GameHud
 
         ScoreBar(canvas, gm, levels);
         StartTexts(canvas, gm, levels);
+        return Popups(canvas);
+    }
+
+    private static ScorePopups Popups(GameObject canvas)
+    {
+        var layer = Ui.Fill(canvas, "ScorePopups");
+        var labels = new UIText[POPUPS];
+        for (var i = 0; i < POPUPS; i++)
+            labels[i] = Ui.Text(layer, "Plus", ScorePopups.TEXT, 72, Ui.Centre, Vector2.Zero, new Vector2(200, 100), Look.Gold);
+        return layer.AddComponent(new ScorePopups { labels = labels });
     }
 
     /// <summary>The dot that shows where the keys or a stick steer the rocket to; it never takes the pointer.</summary>
@@ -40,10 +55,16 @@ public static class GameHud
         var bar = Ui.Rect(canvas, "CurrentScore", Ui.Top, new Vector2(0, -230), new Vector2(900, 150));
         gm.currentScoreObj = bar;
         Ui.Image(bar, "BarBack", Look.ProgressTrackSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Field).SliceBorder = 28;
+        // The run's own fill is kept on an image that is not drawn; the one drawn eases after it.
         var fill = Ui.Image(bar, "BarFill", Look.ProgressFillSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
+        fill.Enabled = false;
         gm.progressBar = fill;
+        var shown = Ui.Image(bar, "BarFillShown", Look.ProgressFillSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
+        shown.FillMethod = FillMethod.Horizontal;
+        shown.FillAmount = 0;
+        canvas.AddComponent(new EasedFill { Source = fill, Shown = shown });
 
         var left = Ui.Image(bar, "LevelA", Look.CircleSprite, Ui.Centre, new Vector2(-370, 20), new Vector2(100, 100), Look.Accent);
         levels.level_a = Ui.Text(left.GameObject, "Text", "1", 48, Ui.Centre, Vector2.Zero, new Vector2(100, 100));

@@ -5,6 +5,7 @@ using Quorrin.Engine.Physics;
 using Quorrin.Game.Level;
 using Quorrin.Game.Level.Templates;
 using Quorrin.Game.Run;
+using Quorrin.Game.Run.Effects;
 
 namespace Quorrin.Game.Scenes.GameParts;
 
@@ -31,6 +32,7 @@ public static class GameWorldLayout
         camera.Transform.Position = new Vector3(0, ROCKET_START_Y + CAMERA_Y_OFFSET, FollowPlayer.DEPTH_OFFSET);
         camera.AddComponent(new Camera { OrthographicSize = ORTHOGRAPHIC_SIZE });
         camera.AddComponent(new FollowPlayer { PlayerObj = rocket, yOffset = CAMERA_Y_OFFSET, smoothTime = 0.3f });
+        camera.AddComponent(new CameraShake());
         return camera;
     }
 
@@ -44,13 +46,15 @@ public static class GameWorldLayout
         // The hull without the flame: nose, shoulders and the fins' outer corners.
         rocket.AddComponent(new PolygonCollider2D { Points = [new(0, 2.3f), new(-1f, 0.8f), new(-1.4f, -1.5f), new(1.4f, -1.5f), new(1f, 0.8f)] });
         rocket.AddComponent(new AudioSource());
-        rocket.AddComponent(new Player
+        var player = rocket.AddComponent(new Player
         {
             fx_Dead = GameFx.Explosion(resources),
             fx_ColorChange = GameFx.Rescue(resources),
             DeadClip = resources.LoadClip(Look.RocketDeadClip),
             ItemClip = resources.LoadClip(Look.RocketItemClip),
         });
+        GameFx.Exhaust(world, resources, player);
+        GameFx.NearMiss(world, resources, player);
         return rocket;
     }
 
