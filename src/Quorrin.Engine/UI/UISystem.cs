@@ -216,15 +216,17 @@ public sealed class UISystem
     {
         for (var t = _top?.Transform; t is not null; t = t.Parent)
         {
-            var target = t.GameObject;
-            var components = target.Components;
+            // Every handler on the nearest object that has one: a pager sits beside its (horizontal) scroll view.
+            var components = t.GameObject.Components;
+            var handled = false;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not IScrollHandler handler || !components[i].IsActiveAndAlive) continue;
+                handled = true;
                 try { handler.OnScroll(notches); }
                 catch (Exception e) { _world.Log.Error($"{components[i].GetType().Name} wheel handler failed: {e.GetType().Name}: {e.Message}"); }
-                return;
             }
+            if (handled) return;
         }
     }
 

@@ -16,6 +16,9 @@ public abstract partial class BackendComponent
 
     public readonly List<UILeaderboardItem> lstLeader = new();
 
+    /// <summary>The backend id of the account logged in now, whose leaderboard row is marked.</summary>
+    public string? OwnPlayFabId { get; private protected set; }
+
     /// <summary>Opens the panel and fetches the entries again; each component decides when it clicks.</summary>
     public abstract void ShowLeaderboard();
 
@@ -83,6 +86,7 @@ public abstract partial class BackendComponent
             var row = lstLeader[i];
             var name = string.IsNullOrEmpty(entry.DisplayName) ? UnnamedContestant(entry.Position + 1) : entry.DisplayName;
             row.AssignValues(entry.Position + 1, name, ScoreText(DecimalText.Of(entry.StatValue)));
+            row.MarkOwn(OwnPlayFabId is { Length: > 0 } own && entry.PlayFabId == own);
             if (entry.Profile?.AvatarUrl is { Length: > 0 } avatar)
                 GetPicRoutine(avatar, i);
             else
@@ -91,6 +95,7 @@ public abstract partial class BackendComponent
         for (var j = shown; j < lstLeader.Count; j++)
         {
             lstLeader[j].AssignValues(j + 1, UnnamedContestant(j + 1), EmptyScoreText);
+            lstLeader[j].MarkOwn(false);
             lstLeader[j].SetPicture(defaultAvatar);
         }
         loadingLeaderboard?.SetActive(false);

@@ -76,8 +76,9 @@ public abstract partial class BackendComponent
         }
         var request = new LoginWithFacebookRequest { AccessToken = token, CreateAccount = true };
         Backend.LoginWithFacebook(request,
-            _ =>
+            result =>
             {
+                OwnPlayFabId = result.PlayFabId;
                 LoginMode = 1;
                 AfterLoginSteps(true);
                 GetRequiredDataFBAndSetOnPlayFab();

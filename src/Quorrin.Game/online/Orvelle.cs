@@ -78,6 +78,7 @@ public sealed partial class Orvelle : BackendComponent
             result =>
             {
                 Log.Info("Got PlayFabID: " + result.PlayFabId);
+                OwnPlayFabId = result.PlayFabId;
                 KeepCredentials(email, password);
                 Prefs.Save();
                 loginPanel?.SetActive(false);

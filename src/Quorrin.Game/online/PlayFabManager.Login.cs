@@ -23,6 +23,7 @@ public sealed partial class PlayFabManager
             result =>
             {
                 Log.Info("Got PlayFabID: " + result.PlayFabId);
+                OwnPlayFabId = result.PlayFabId;
                 KeepCredentials(email, password);
                 Prefs.SetString(PLAYFAB_ID, result.PlayFabId);
                 Prefs.Save();

@@ -12,6 +12,11 @@ public sealed class UILeaderboardItem : Component
     public UIText? txtScore;
     public UIText? txtRank;
 
+    /// <summary>Shown on the row of the player's own entry.</summary>
+    public GameObject? ownMark;
+
+    internal void MarkOwn(bool own) => ownMark?.SetActive(own);
+
     /// <summary>Shows the row; a rank of 0 or less leaves the rank label as it was.</summary>
     public void AssignValues(int rank, string txtName, string txtScore)
     {

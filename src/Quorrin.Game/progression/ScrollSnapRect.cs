@@ -9,7 +9,7 @@ namespace Quorrin.Game.Progression;
 /// side by side (or stacked), a quick short flick turns one page, a slower drag settles on the nearest
 /// page, and the content glides there. The scroll view still does the dragging itself.
 /// </summary>
-public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private const string BUTTON_SOUND = "button";
 
@@ -131,6 +131,18 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         else
             LerpToPage(GetNearestPage());
         _dragging = false;
+    }
+
+    /// <summary>The wheel turns one page per notch: toward the player is the next page, away the previous.</summary>
+    public void OnScroll(float notches)
+    {
+        if (!Enabled || _pageCount == 0) return;
+        var pages = (int)MathF.Round(-notches);
+        if (pages == 0) pages = notches < 0 ? 1 : -1;
+        var target = Math.Clamp(_currentPage + pages, 0, _pageCount - 1);
+        if (target == _currentPage) return;
+        LerpToPage(target);
+        this.PlaySound(BUTTON_SOUND);
     }
 
     public void NextScreen()

@@ -216,4 +216,26 @@ public sealed class ScrollSnapRectTests
         Assert.Equal(1, ScrollSnapRect.CurrentPage);
         Assert.Equal(Vector2.Zero, first.Position);
     }
+
+    [Theory]
+    [InlineData(0, -1, 1)]
+    [InlineData(0, -2, 2)]
+    [InlineData(2, 1, 1)]
+    [InlineData(2, -1, 2)] // the last page: nothing to turn to, no click
+    [InlineData(0, 3, 0)]
+    public void The_wheel_over_the_pager_turns_a_page_per_notch(int from, float notches, int to)
+    {
+        using var pager = PagerWorld.Create(3, Wide, startingPage: from);
+        pager.Settle();
+        var clicks = pager.Click.Starts;
+        var world = pager.Game.World;
+
+        world.Input.SetPointer(false, pager.Scroll.GetComponent<Quorrin.Engine.UI.RectTransform>()!.GetScreenRect().Centre);
+        world.Input.SetWheel(notches);
+        world.Step(1f / 60);
+        pager.Settle();
+
+        Assert.Equal(to, ScrollSnapRect.CurrentPage);
+        Assert.Equal(from == to ? clicks : clicks + 1, pager.Click.Starts);
+    }
 }

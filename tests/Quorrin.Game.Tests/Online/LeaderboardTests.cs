@@ -158,4 +158,34 @@ public sealed class LeaderboardTests : IAsyncLifetime
         Assert.Equal(("1", rig.Prefs.GetString("PlayerName"), "7"), (top.txtRank!.Text, top.txtName!.Text, top.txtScore!.Text));
         Assert.Equal("Player", rig.Manager.lstLeader[1].txtName!.Text);
     }
+
+    [Fact]
+    public async Task The_players_own_row_is_marked_and_the_list_opens_at_its_top_every_time()
+    {
+        foreach (var i in Enumerable.Range(0, 12))
+            await _server.SeedPlayerAsync($"Pilot{i:00}", 100 - i);
+        using var rig = AccountRig.Launch(_server);
+        rig.Settle();
+        var poster = rig.World.CreateObject("PostToLeaderboard").AddComponent(new PostToLeaderboard());
+        poster.PostValueOnLeaderboard(95, refresh: false); // between Pilot05 (95, earlier) and Pilot06
+        rig.Settle();
+
+        rig.Click(rig.Account.LeaderboardButton);
+        rig.Settle();
+        var rows = rig.Manager.lstLeader;
+        var marked = rows.Where(r => r.ownMark!.ActiveSelf).ToList();
+        Assert.Equal(rig.Prefs.GetString("PlayerName"), Assert.Single(marked).txtName!.Text);
+
+        var content = rig.Account.Leaderboard.Content;
+        var top = content.AnchoredPosition;
+        rig.World.Input.SetPointer(false, rig.Account.Leaderboard.View.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().Centre);
+        rig.World.Input.SetWheel(-3);
+        rig.World.Step(1f / 60);
+        Assert.True(content.AnchoredPosition.Y > top.Y);
+
+        rig.Click(rig.Account.Leaderboard.Close);
+        rig.Click(rig.Account.LeaderboardButton);
+        rig.Settle();
+        Assert.Equal(top, content.AnchoredPosition);
+    }
 }

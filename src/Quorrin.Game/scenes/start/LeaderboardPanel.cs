@@ -34,6 +34,7 @@ public static class LeaderboardPanel
         var frame = frameImage.GameObject;
         Ui.Image(frame, "Trophy", Look.Icon("trophy"), Ui.Top, new Vector2(-330, -100), new Vector2(96)).RaycastTarget = false;
         Ui.Text(frame, "Title", "LEADERBOARD", 72, Ui.Top, new Vector2(0, -100), new Vector2(540, 100), Look.Gold);
+        Header(frame);
         var close = Ui.IconButton(frame, "Close", Look.Icon("close"), Ui.TopRight, new Vector2(-90, -100), 120, () =>
         {
             soundOwner.PlaySound("close");
@@ -62,6 +63,15 @@ public static class LeaderboardPanel
         return (view, viewport, content);
     }
 
+    /// <summary>The column names over the list, placed as the rows place rank, name and value.</summary>
+    private static void Header(GameObject frame)
+    {
+        var header = Ui.Rect(frame, "Header", Ui.Top, new Vector2(0, -172), new Vector2(ViewSize.X, 44));
+        Ui.Text(header, "Rank", "RANK", 30, Ui.Centre, new Vector2(-375, 0), new Vector2(140, 44), Look.TextDim);
+        Ui.Text(header, "Player", "PLAYER", 30, Ui.Centre, new Vector2(-15, 0), new Vector2(340, 44), Look.TextDim, TextAlign.Left);
+        Ui.Text(header, "Level", "LEVEL", 30, Ui.Centre, new Vector2(330, 0), new Vector2(190, 44), Look.TextDim, TextAlign.Right);
+    }
+
     private static UILeaderboardItem BuildRow(GameObject content, int index)
     {
         var background = Ui.Image(content, "Row_" + (index + 1), Look.PanelSprite, Ui.Top,
@@ -69,12 +79,16 @@ public static class LeaderboardPanel
         background.SliceBorder = Look.PanelSlice;
         background.RaycastTarget = false;
         var row = background.GameObject;
+        var own = Ui.Image(row, "Own", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(ViewSize.X - 20, ROW_HEIGHT), Look.Accent);
+        own.SliceBorder = Look.PanelSlice;
+        own.RaycastTarget = false;
+        own.GameObject.SetActive(false);
         var rank = Ui.Text(row, "Rank", "", 52, Ui.Centre, new Vector2(-375, 0), new Vector2(110, ROW_HEIGHT), Look.Gold);
         var picture = Ui.Image(row, "Picture", null, Ui.Centre, new Vector2(-255, 0), new Vector2(96));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         var name = Ui.Text(row, "Name", "", 46, Ui.Centre, new Vector2(-15, 0), new Vector2(340, ROW_HEIGHT), Look.Text, TextAlign.Left);
         var score = Ui.Text(row, "Score", "", 50, Ui.Centre, new Vector2(330, 0), new Vector2(190, ROW_HEIGHT), Look.Gold, TextAlign.Right);
-        return row.AddComponent(new UILeaderboardItem { picImg = picture, txtName = name, txtScore = score, txtRank = rank });
+        return row.AddComponent(new UILeaderboardItem { picImg = picture, txtName = name, txtScore = score, txtRank = rank, ownMark = own.GameObject });
     }
 }
