@@ -94,6 +94,7 @@ public sealed class AccountUiTests
         using var rig = AccountRig.Launch(server: null);
         var leaderboard = rig.Account.Leaderboard;
         leaderboard.Panel.SetActive(true);
+        rig.Game.Host.Step(); // opened: the list starts at its top
         leaderboard.Content.AnchoredPosition = new Vector2(0, pushedTo);
         leaderboard.View.Velocity = new Vector2(0, 300);
 
