@@ -21,11 +21,16 @@ public static class BackendApp
     };
 
     public const string MIGRATE_FROM_SQLITE = "--migrate-from-sqlite";
+    public const string RESET_STATISTIC = "--reset-statistic";
 
-    /// <summary>The standalone program: serves until stopped, or with --migrate-from-sqlite PATH copies that SQLite board into
-    /// the PostgreSQL database of the settings and exits (0 once the copy is verified).</summary>
+    /// <summary>The standalone program: serves until stopped; or with --migrate-from-sqlite PATH copies that SQLite board into
+    /// the PostgreSQL database of the settings and exits (0 once the copy is verified); or with --reset-statistic NAME closes
+    /// the statistic's current version, opens the next and exits.</summary>
     public static async Task<int> RunStandaloneAsync(string[] args)
     {
+        var reset = Array.IndexOf(args, RESET_STATISTIC);
+        if (reset >= 0)
+            return await ResetStatisticAsync(args, reset);
         var migrate = Array.IndexOf(args, MIGRATE_FROM_SQLITE);
         if (migrate < 0)
         {
@@ -55,6 +60,28 @@ public static class BackendApp
             await Console.Error.WriteLineAsync("mismatch: " + problem);
         Console.WriteLine(report.Verified ? "verified: the copy matches the file (committed)" : "NOT verified: nothing was committed");
         return report.Verified ? 0 : 1;
+    }
+
+    /// <summary>A new season of one statistic, on the database of the settings; a running server shows it within a second.</summary>
+    private static async Task<int> ResetStatisticAsync(string[] args, int at)
+    {
+        if (at + 1 >= args.Length || args[at + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            await Console.Error.WriteLineAsync($"{RESET_STATISTIC} needs the name of the statistic, such as {RESET_STATISTIC} quorrin.");
+            return 2;
+        }
+        var name = args[at + 1];
+        var options = StandaloneOptions(StandaloneBuilder(args.Where((_, i) => i != at && i != at + 1).ToArray()).Configuration, Environment.GetEnvironmentVariable);
+        if (!options.Statistics.ContainsKey(name))
+        {
+            await Console.Error.WriteLineAsync($"The server defines no statistic {name} (setting Backend:Statistics); defined: {string.Join(", ", options.Statistics.Keys)}.");
+            return 2;
+        }
+        using var logs = LoggerFactory.Create(logging => logging.AddSimpleConsole(console => console.SingleLine = true));
+        await using var storage = StorageSetup.Open(options, TimeProvider.System, logs.CreateLogger("Quorrin.Backend.Seasons"));
+        var version = await new StatisticSeasons(storage, options, TimeProvider.System).CloseCurrentVersionAsync(name);
+        Console.WriteLine($"{name}: version {version - 1} closed (still readable), version {version} open");
+        return 0;
     }
 
     /// <summary>The standalone server: defaults from backend.settings.json beside the program, then appsettings.json

@@ -33,9 +33,13 @@ public sealed class BackendOptions
 
     public int MaxRequestBodyBytes { get; set; } = 8 * 1024;
 
-    /// <summary>How successive values of a statistic combine; statistics not named here keep the last value.
-    /// The level statistic only ever grows, so its best value is kept.</summary>
-    public Dictionary<string, StatisticAggregation> StatisticAggregation { get; set; } = new() { ["quorrin"] = Backend.StatisticAggregation.Max };
+    /// <summary>The statistics clients may post, with how successive values combine and the rules a post must keep;
+    /// any other name is refused. The level statistic only grows by completing levels: its best value is kept, and a post
+    /// may raise it by one level at most, no more often than once every two seconds.</summary>
+    public Dictionary<string, StatisticDefinition> Statistics { get; set; } = new(StringComparer.Ordinal)
+    {
+        ["quorrin"] = new() { Aggregation = StatisticAggregation.Max, MaxIncrease = 1, MinRaiseInterval = TimeSpan.FromSeconds(2) },
+    };
 
     /// <summary>Address the social network answers token checks on; none means every social token is refused.</summary>
     public string? SocialVerifyUrl { get; set; }
@@ -52,6 +56,18 @@ public sealed class BackendOptions
     public Operator.OperatorOptions Console { get; set; } = new();
 
     public LoginLockoutOptions LoginLockout { get; set; } = new();
+}
+
+public sealed class StatisticDefinition
+{
+    public StatisticAggregation Aggregation { get; set; } = StatisticAggregation.Last;
+
+    /// <summary>The most one post may raise the player's value by (over the value in the current version, else in the
+    /// player's latest earlier version, else 0); none means no limit.</summary>
+    public int? MaxIncrease { get; set; }
+
+    /// <summary>The shortest time between two raises of one player's value; zero means no limit.</summary>
+    public TimeSpan MinRaiseInterval { get; set; }
 }
 
 /// <summary>Token bucket per client address. Generous: one game sends a handful of calls per minute.</summary>

@@ -20,6 +20,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     public BackendDiagnostics Diagnostics => _app.Services.GetRequiredService<BackendDiagnostics>();
 
+    /// <summary>The server's parts, for a host that works on them directly (an operator page closing a season, say).</summary>
+    public IServiceProvider Services => _app.Services;
+
     public static Task<EmbeddedBackend> StartAsync(string databasePath, string titleId, CancellationToken cancellationToken = default) =>
         StartAsync(new BackendOptions { DatabasePath = databasePath, TitleId = titleId }, cancellationToken: cancellationToken);
 

@@ -41,7 +41,7 @@ public abstract class AccountFlowTests(ServerFixture fixture)
             client.UpdateUserData(new UpdateUserDataRequest { Data = new Dictionary<string, string?> { ["TheName"] = "Player4711" }, Permission = UserDataPermission.Public }, ok, fail));
         Assert.Equal(1u, data.Ok.DataVersion);
 
-        var statistic = "flow-" + Guid.NewGuid().ToString("N");
+        var statistic = TestStatistics.Fresh();
         var posted = await ClientCall.Run<UpdatePlayerStatisticsResult>(Server.MainThread, (ok, fail) =>
             client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = statistic, Value = 7 }] }, ok, fail));
         Assert.NotNull(posted.Ok);

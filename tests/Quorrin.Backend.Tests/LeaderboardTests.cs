@@ -14,7 +14,7 @@ public abstract class LeaderboardTests(ServerFixture fixture)
 
     private BackendServer Server => fixture.Server;
 
-    private static string NewStatistic() => "board-" + Guid.NewGuid().ToString("N");
+    private static string NewStatistic() => TestStatistics.Fresh();
 
     private Task Post(string ticket, string statistic, int value) =>
         Server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = statistic, Value = value } } }, ticket);
@@ -78,7 +78,7 @@ public abstract class LeaderboardTests(ServerFixture fixture)
     [InlineData("other-stat", new[] { 3, 8, 5 }, 5)]     // any other statistic keeps the last value
     public async Task Successive_values_combine_as_configured_for_the_statistic(string prefix, int[] values, int expected)
     {
-        var statistic = prefix == "quorrin" ? "quorrin" : prefix + Guid.NewGuid().ToString("N");
+        var statistic = prefix == "quorrin" ? "quorrin" : TestStatistics.Fresh();
         var (playerId, ticket) = await Server.RegisterAsync();
         foreach (var value in values)
             await Post(ticket, statistic, value);

@@ -70,8 +70,8 @@ public sealed class MultiNodeTests
     {
         await using var server = await BackendServer.StartAsync(StorageKind.Postgres, o =>
         {
-            o.StatisticAggregation["total"] = StatisticAggregation.Sum;
-            o.StatisticAggregation["best"] = StatisticAggregation.Max;
+            o.Statistics["total"] = new StatisticDefinition { Aggregation = StatisticAggregation.Sum };
+            o.Statistics["best"] = new StatisticDefinition { Aggregation = StatisticAggregation.Max };
         });
         await using var other = await server.StartNodeAsync();
         var (playerId, ticket) = await server.RegisterAsync();

@@ -16,13 +16,21 @@ public sealed class SchemaMigrationTests
             await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "other", Value = value } } }, early.Ticket);
         await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "ties", Value = 5 } } }, early.Ticket);
 
-        // What a file of the earlier server holds: the tables, with no record of migrations and no sequence table.
+        // What a file of the earlier server holds: the tables, with no record of migrations, no sequence table and
+        // statistics of one version only.
         await server.RestartAsync(async () =>
         {
             await using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
             await connection.OpenAsync();
             await using var command = connection.CreateCommand();
-            command.CommandText = "DROP TABLE schema_migrations; DROP TABLE sequences;";
+            command.CommandText = """
+                DROP TABLE schema_migrations; DROP TABLE sequences; DROP TABLE statistic_versions;
+                CREATE TABLE unversioned (name TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), value INTEGER NOT NULL,
+                    reached_seq INTEGER NOT NULL, PRIMARY KEY (name, player_id)) WITHOUT ROWID;
+                INSERT INTO unversioned SELECT name, player_id, value, reached_seq FROM statistics;
+                DROP TABLE statistics; ALTER TABLE unversioned RENAME TO statistics;
+                CREATE INDEX statistics_rank ON statistics(name, value DESC, reached_seq, player_id);
+                """;
             await command.ExecuteNonQueryAsync();
         });
         var late = await server.RegisterAsync();

@@ -72,11 +72,13 @@ public sealed class ServerFilesAndHostsTests
     }
 
     [Fact]
-    public void The_shipped_settings_name_no_database_path()
+    public void The_shipped_settings_name_no_database_path_and_keep_the_level_statistics_rules()
     {
         var shipped = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "backend.settings.json")).Build();
         Assert.Null(shipped["Backend:DatabasePath"]);
         Assert.Equal("A17F", shipped["Backend:TitleId"]);
+        var level = Assert.Single(shipped.GetSection("Backend").Get<BackendOptions>()!.Statistics).Value;
+        Assert.Equal((StatisticAggregation.Max, 1, TimeSpan.FromSeconds(2)), (level.Aggregation, level.MaxIncrease, level.MinRaiseInterval));
     }
 
     [Theory]

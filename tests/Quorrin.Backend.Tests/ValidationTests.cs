@@ -52,7 +52,7 @@ public abstract class ValidationTests(ServerFixture fixture)
         { "UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"quorrin","Value":"7"}]}""", BackendErrorCode.InvalidParams },
         { "UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"quorrin","Value":2147483648}]}""", BackendErrorCode.InvalidParams },
         { "UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"quorrin","Value":1.5}]}""", BackendErrorCode.InvalidParams },
-        { "UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"q","Value":1},{"StatisticName":"q","Value":2}]}""", BackendErrorCode.DuplicateStatisticName },
+        { "UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"quorrin","Value":1},{"StatisticName":"quorrin","Value":2}]}""", BackendErrorCode.DuplicateStatisticName },
         { "UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"quorrin","Value":1,"Version":3}]}""", BackendErrorCode.StatisticVersionInvalid },
         { "GetLeaderboard", """{"StartPosition":0}""", BackendErrorCode.InvalidParams },
         { "GetLeaderboard", """{"StatisticName":"quorrin","StartPosition":-1}""", BackendErrorCode.InvalidParams },

@@ -184,6 +184,7 @@ public sealed class LoadHarness : IHarness
         using var command = connection.CreateCommand();
         command.CommandText = "EXPLAIN QUERY PLAN " + StatisticStore.TOP_SQL;
         command.Parameters.AddWithValue("@n", STATISTIC);
+        command.Parameters.AddWithValue("@v", 0);
         command.Parameters.AddWithValue("@count", 20);
         command.Parameters.AddWithValue("@start", 0);
         using var reader = command.ExecuteReader();

@@ -24,7 +24,7 @@ public static class StatisticOracleRun
     public static void Configure(BackendOptions options)
     {
         foreach (var (name, aggregation) in Statistics)
-            options.StatisticAggregation[name] = aggregation;
+            options.Statistics[name] = new StatisticDefinition { Aggregation = aggregation };
     }
 
     public static async Task<OracleReport> RunAsync(BenchClient client, string titleId, int seed, int updates, int players, int checkEvery)

@@ -3,8 +3,9 @@ using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Endpoints;
 
-/// <summary>Player statistics and the leaderboard ranked by them. Statistics have one version, 0, and never reset.</summary>
-public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statistics, BackendOptions options)
+/// <summary>Player statistics and the leaderboard ranked by them. Only the statistics of the settings may be posted, under
+/// their rules; each has versions (seasons), the current one written, every one readable.</summary>
+public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statistics, BackendOptions options, ILogger<StatisticsEndpoints> log)
 {
     private const int MAX_UPDATES_PER_CALL = 25;
     private const int MAX_NAME_LENGTH = 128;
@@ -22,20 +23,29 @@ public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statist
         var list = Validate.Required(request.Statistics, "Statistics");
         if (list.Count is 0 or > MAX_UPDATES_PER_CALL)
             throw new ApiException(ApiError.InvalidParams("Statistics", $"Between 1 and {MAX_UPDATES_PER_CALL} statistics per call."));
-        var updates = new List<(string Name, int Value)>(list.Count);
+        var posts = new List<StatisticPost>(list.Count);
         foreach (var update in list)
         {
             var entry = Validate.Required(update, "Statistics");
             // Details name the request's own field, as every other check does.
             var name = Validate.Text(entry.StatisticName, "Statistics", 1, MAX_NAME_LENGTH, "StatisticName");
             var value = Validate.Required(entry.Value, "Statistics");
-            if (entry.Version is { } version && version != 0)
-                throw new ApiException(ApiError.BadRequest(ApiErrorCode.StatisticVersionInvalid, $"Statistic {name} has no version {version}."));
-            if (updates.Exists(u => u.Name == name))
+            if (!options.Statistics.ContainsKey(name))
+                throw new ApiException(ApiError.BadRequest(ApiErrorCode.StatisticNotFound, $"The title has no statistic {name}."));
+            if (posts.Exists(p => p.Name == name))
                 throw new ApiException(ApiError.BadRequest(ApiErrorCode.DuplicateStatisticName, $"Statistic {name} is named twice."));
-            updates.Add((name, value));
+            posts.Add(new StatisticPost(name, value, entry.Version));
         }
-        await storage.WriteAsync(async scope => { await statistics.UpdateAsync(scope, call.PlayerId, updates); return true; });
+        try
+        {
+            await storage.WriteAsync(async scope => { await statistics.UpdateAsync(scope, call.PlayerId, posts); return true; });
+        }
+        catch (ApiException e) when (e.Error.Code is ApiErrorCode.InvalidUserStatistics or ApiErrorCode.DataUpdateRateExceeded)
+        {
+            log.LogWarning("Statistic post of player {PlayerId} refused ({Error}): {Posts}: {Message}", call.PlayerId, e.Error.Code,
+                string.Join(", ", posts.Select(p => $"{p.Name}={p.Value}")), e.Error.Message);
+            throw;
+        }
         statistics.RankingsChanged();
         return new EmptyResult();
     }
@@ -49,16 +59,18 @@ public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statist
         var count = request.MaxResultsCount ?? DEFAULT_RESULTS;
         if (count is < 1 or > MAX_RESULTS)
             throw new ApiException(ApiError.InvalidParams("MaxResultsCount", $"MaxResultsCount must be between 1 and {MAX_RESULTS}."));
-        if (request.UseSpecificVersion == true && request.Version is { } version && version != 0)
+        var current = await statistics.CurrentVersionAsync(name);
+        var version = request.UseSpecificVersion == true && request.Version is { } asked ? asked : current;
+        if (version < 0 || version > current)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.LeaderboardVersionNotAvailable, $"Leaderboard version {version} does not exist."));
         var constraints = request.ProfileConstraints;
         if (constraints?.AsksForClosedFields == true)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.RequestViewConstraintParamsNotAllowed, "Invalid view constraints"));
-        var entries = (await statistics.TopAsync(name, start, count)).Select((row, i) => new PlayerLeaderboardEntry(
+        var entries = (await statistics.TopAsync(name, version, start, count)).Select((row, i) => new PlayerLeaderboardEntry(
             row.PlayerId, row.DisplayName, row.Value, start + i,
             constraints is null ? null : new PlayerProfileModel(row.PlayerId, options.TitleId,
                 constraints.ShowDisplayName == true ? row.DisplayName : null,
                 constraints.ShowAvatarUrl == true ? row.AvatarUrl : null))).ToList();
-        return new GetLeaderboardResult(entries, 0);
+        return new GetLeaderboardResult(entries, version);
     }
 }

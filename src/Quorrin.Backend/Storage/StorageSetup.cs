@@ -26,6 +26,7 @@ public static class StorageSetup
         });
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<SessionStore>();
+        services.AddSingleton<StatisticSeasons>();
         services.AddSingleton<StatisticStore>();
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<OutboxStore>();

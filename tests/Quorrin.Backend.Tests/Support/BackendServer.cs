@@ -84,6 +84,7 @@ public sealed class BackendServer : IAsyncDisposable
             PasswordIterations = 1000, RateLimit = { Enabled = false },
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
         };
+        TestStatistics.Define(options);
         _configure?.Invoke(options);
         return options;
     }

@@ -32,6 +32,8 @@ public sealed class LoopbackBackend : IAsyncDisposable
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
             // The seeded players' pictures come from the tests' own picture server on loopback.
             AvatarAllowedHosts = ["127.0.0.1"],
+            // Seeded boards and the tests' levels jump; the level statistic's cheat rules are the server tests' concern.
+            Statistics = { ["quorrin"] = new StatisticDefinition { Aggregation = StatisticAggregation.Max } },
         };
         return new LoopbackBackend(directory, await EmbeddedBackend.StartAsync(options));
     }

@@ -91,6 +91,8 @@ public sealed class SocialRig : OnlineRig, IAsyncDisposable
                 SocialVerifyUrl = network?.VerifyUrl?.ToString(),
                 // As the desktop host does: the local network's pictures are served on loopback.
                 AvatarAllowedHosts = network?.VerifyUrl is { } verify ? [verify.GetLeftPart(UriPartial.Authority)] : [],
+                // The tests post the scores they need; the level statistic's cheat rules are the server tests' concern.
+                Statistics = { ["quorrin"] = new StatisticDefinition { Aggregation = StatisticAggregation.Max } },
             };
             backend = await EmbeddedBackend.StartAsync(options);
             http = new HttpBackendClient(new BackendClientOptions { BaseAddress = backend.BaseAddress, TitleId = TITLE_ID, Timeout = TimeSpan.FromSeconds(20) }, game.World.MainThread);

@@ -93,5 +93,19 @@ public static class PostgresMigrations
                 at BIGINT NOT NULL);
             CREATE INDEX statistic_history_by_player ON statistic_history(player_id, name, at);
             """),
+        new(6, "statistic versions", """
+            CREATE TABLE statistic_versions (
+                name TEXT COLLATE "C" NOT NULL,
+                version INTEGER NOT NULL,
+                opened_at BIGINT NOT NULL,
+                closed_at BIGINT,
+                PRIMARY KEY (name, version));
+            ALTER TABLE statistics ADD COLUMN version INTEGER NOT NULL DEFAULT 0, ADD COLUMN raised_at BIGINT;
+            ALTER TABLE statistics DROP CONSTRAINT statistics_pkey;
+            ALTER TABLE statistics ADD PRIMARY KEY (name, version, player_id);
+            DROP INDEX statistics_rank;
+            CREATE INDEX statistics_rank ON statistics(name, version, value DESC, reached_seq, player_id);
+            CREATE INDEX statistics_by_player ON statistics(player_id, name, version);
+            """),
     ];
 }

@@ -179,7 +179,7 @@ public static class SqliteImport
     /// <summary>Walks both rankings of every statistic in order, entry by entry.</summary>
     private static async Task<long> CompareRankingsAsync(SqliteConnection source, NpgsqlConnection target, List<string> problems)
     {
-        const string ORDER = "SELECT name, player_id, value FROM statistics ORDER BY name, value DESC, reached_seq, player_id";
+        const string ORDER = "SELECT name, player_id, value FROM statistics ORDER BY name, version, value DESC, reached_seq, player_id";
         await using var left = new SqliteCommand(ORDER, source);
         await using var leftRows = await left.ExecuteReaderAsync();
         await using var right = new NpgsqlCommand(ORDER, target);

@@ -100,5 +100,28 @@ public static class SqliteMigrations
                 at INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS statistic_history_by_player ON statistic_history(player_id, name, at);
             """),
+        // Seasons: a statistic's versions, the current one the highest; each player's value is kept per version, with
+        // the time it was last raised for the rule on how often a value may grow.
+        new(6, "statistic versions", """
+            CREATE TABLE statistic_versions (
+                name TEXT NOT NULL,
+                version INTEGER NOT NULL,
+                opened_at INTEGER NOT NULL,
+                closed_at INTEGER,
+                PRIMARY KEY (name, version)) WITHOUT ROWID;
+            CREATE TABLE statistics_by_version (
+                name TEXT NOT NULL,
+                version INTEGER NOT NULL DEFAULT 0,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                value INTEGER NOT NULL,
+                reached_seq INTEGER NOT NULL,
+                raised_at INTEGER,
+                PRIMARY KEY (name, version, player_id)) WITHOUT ROWID;
+            INSERT INTO statistics_by_version (name, version, player_id, value, reached_seq) SELECT name, 0, player_id, value, reached_seq FROM statistics;
+            DROP TABLE statistics;
+            ALTER TABLE statistics_by_version RENAME TO statistics;
+            CREATE INDEX statistics_rank ON statistics(name, version, value DESC, reached_seq, player_id);
+            CREATE INDEX statistics_by_player ON statistics(player_id, name, version);
+            """),
     ];
 }
