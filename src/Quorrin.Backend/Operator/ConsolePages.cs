@@ -54,7 +54,7 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
             return (200, Page("Board", body.ToString(), session, Section.Board, notice));
         }
 
-        var top = await statistics.TopAsync(statistic, 0, BOARD_SIZE);
+        var top = await statistics.TopAsync(statistic, await statistics.CurrentVersionAsync(statistic), 0, BOARD_SIZE);
         var banned = await queries.BannedCountAsync() ?? 0;
         body.Append("<div class=\"table-wrap\"><table><caption>Top ").Append(BOARD_SIZE).Append(" of ").Append(E(statistic))
             .Append(", current season, as the game's leaderboard shows it")

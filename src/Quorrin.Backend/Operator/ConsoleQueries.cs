@@ -23,7 +23,7 @@ public sealed class ConsoleQueries(IStorage storage)
         scope.RowsAsync("""
             SELECT p.id, p.display_name, s.value, CASE WHEN b.player_id IS NULL THEN 0 ELSE 1 END
             FROM players p
-            LEFT JOIN statistics s ON s.player_id = p.id AND s.name = @s
+            LEFT JOIN statistics s ON s.player_id = p.id AND s.name = @s AND s.version = (SELECT COALESCE(MAX(v.version), 0) FROM statistic_versions v WHERE v.name = @s)
             LEFT JOIN bans b ON b.player_id = p.id
             WHERE p.id = @id OR LOWER(p.display_name) LIKE @like ESCAPE '\'
             ORDER BY s.value DESC, p.display_name, p.id
@@ -38,7 +38,11 @@ public sealed class ConsoleQueries(IStorage storage)
                 reader.GetWholeNumber(4), reader.IsDBNull(5) ? null : reader.GetWholeNumber(5)), ("@id", playerId))).FirstOrDefault());
 
     public Task<List<StatisticValue>> ValuesAsync(string playerId) => storage.ReadAsync(scope =>
-        scope.RowsAsync("SELECT name, value FROM statistics WHERE player_id = @id ORDER BY name",
+        scope.RowsAsync("""
+            SELECT s.name, s.value FROM statistics s WHERE s.player_id = @id
+                AND s.version = (SELECT COALESCE(MAX(v.version), 0) FROM statistic_versions v WHERE v.name = s.name)
+            ORDER BY s.name
+            """,
             reader => new StatisticValue(reader.GetString(0), (int)reader.GetWholeNumber(1)), ("@id", playerId)));
 
     public Task<List<StatisticChange>> HistoryAsync(string playerId, int count) => storage.ReadAsync(scope =>

@@ -63,10 +63,12 @@ public sealed class ModerationActions(IStorage storage, BanStore bans, AuditStor
         await storage.WriteAsync(async scope =>
         {
             await RequirePlayerAsync(scope, playerId);
-            var before = await scope.Int64Async("SELECT value FROM statistics WHERE name = @n AND player_id = @p", ("@n", statistic), ("@p", playerId));
+            // The current season's value; closed seasons keep what they showed.
+            var version = await StatisticSeasons.CurrentVersionAsync(scope, statistic);
+            var before = await scope.Int64Async("SELECT value FROM statistics WHERE name = @n AND version = @v AND player_id = @p", ("@n", statistic), ("@v", version), ("@p", playerId));
             if (before is null)
                 return false;
-            await scope.ExecuteAsync("DELETE FROM statistics WHERE name = @n AND player_id = @p", ("@n", statistic), ("@p", playerId));
+            await scope.ExecuteAsync("DELETE FROM statistics WHERE name = @n AND version = @v AND player_id = @p", ("@n", statistic), ("@v", version), ("@p", playerId));
             await audit.AddAsync(scope, new AuditEntry(Now(), actor, "remove value", playerId, statistic, before.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), "(none)"));
             return true;
         });
