@@ -13,7 +13,7 @@ public abstract class ConsoleModerationTests(ConsoleServerFixture fixture)
 
     private BackendServer Server => fixture.Server;
 
-    private static string NewStatistic() => "console-" + Guid.NewGuid().ToString("N")[..12];
+    private static string NewStatistic() => TestStatistics.Fresh();
 
     private async Task<ConsoleClient> SignedInAsync()
     {
