@@ -62,9 +62,8 @@ grep -q "First frame drawn" "$log" || { cat "$log"; fail "the installed game dre
 [ -d "$home/.local/share/quorrin" ] || fail "the game kept no data in ~/.local/share/quorrin"
 [ -z "$(find "$home" -maxdepth 1 -name '*.db' -o -maxdepth 1 -name 'progress.json')" ] || fail "the game wrote into the working folder"
 
-# The download is gone; unpacked again, its script removes the installation.
-run_as_player tar -xzf "$archive" -C "$home/Downloads"
-(cd "$home" && run_as_player sh "$unpacked/install.sh" --uninstall)
+# The download is gone; the copy of install.sh kept with the game removes it.
+(cd "$home" && run_as_player sh "$home/.local/lib/quorrin/install.sh" --uninstall)
 left=$(find "$home/.local" -path "$home/.local/share/quorrin" -prune -o -path "$home/.local/state/quorrin" -prune \
   -o \( -name "$id*" -o -name 'quorrin' -o -name 'Quorrin' \) -print)
 [ -z "$left" ] || fail "left behind after --uninstall: $left"

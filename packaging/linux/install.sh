@@ -5,7 +5,8 @@
 #                                icons in ~/.local/share, the command "quorrin" in ~/.local/bin
 #   sudo ./install.sh            for everyone: the game in /opt/quorrin, the rest under /usr/local
 #   ./install.sh --prefix DIR    the game in DIR/lib/quorrin, the rest in DIR/bin and DIR/share
-#   ./install.sh --uninstall     removes what the same form of the command installed
+#   ./install.sh --uninstall     removes what the same form of the command installed (the game keeps a
+#                                copy of this script: ~/.local/lib/quorrin/install.sh --uninstall)
 #
 # Saved progress, settings and logs are the player's: --uninstall leaves them where they are.
 set -eu
@@ -25,7 +26,7 @@ while [ $# -gt 0 ]; do
     --uninstall) uninstall=yes ;;
     --prefix) [ $# -ge 2 ] || usage; prefix=$2; shift ;;
     --prefix=*) prefix=${1#--prefix=} ;;
-    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) awk 'NR > 1 && !/^#/ { exit } NR > 1 { sub(/^# ?/, ""); print }' "$0"; exit 0 ;;
     *) echo "unknown option: $1" >&2; usage ;;
   esac
   shift
@@ -83,6 +84,8 @@ fi
 remove   # an earlier version goes first, so no stale file of it stays behind
 mkdir -p "$(dirname "$app")" "$bin" "$share/applications" "$share/metainfo"
 cp -R "$here/lib/quorrin" "$app"
+# A copy of this script stays with the game, so it can be removed after the download is gone.
+cp "$here/install.sh" "$app/install.sh"
 : > "$marker"
 ln -s "$app/Quorrin" "$bin/quorrin"
 for icon in "$here"/share/icons/hicolor/*/apps/$id.png; do
@@ -101,4 +104,4 @@ case ":$PATH:" in
   *":$bin:"*) echo "Start it from the menu, or with: quorrin" ;;
   *) echo "Start it from the menu, or with: $bin/quorrin" ;;
 esac
-echo "To remove it: $here/install.sh --uninstall${prefix:+ --prefix $prefix}"
+echo "To remove it: $app/install.sh --uninstall${prefix:+ --prefix $prefix}"
