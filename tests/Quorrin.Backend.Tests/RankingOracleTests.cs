@@ -19,7 +19,7 @@ public abstract class RankingOracleTests(StorageKind storage)
         await using var server = await BackendServer.StartAsync(storage, StatisticOracleRun.Configure);
         using var client = new BenchClient(server.Host.BaseAddress);
 
-        var report = await StatisticOracleRun.RunAsync(client, BackendServer.TITLE_ID, seed, updates: 1500, players: 30, checkEvery: 250);
+        var report = await StatisticOracleRun.RunAsync([client], BackendServer.TITLE_ID, seed, updates: 1500, players: 30, checkEvery: 250);
 
         Assert.True(report.ComparedEntries > 0);
         Assert.Equal(0, report.Mismatches);

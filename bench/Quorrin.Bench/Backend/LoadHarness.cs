@@ -14,7 +14,7 @@ namespace Quorrin.Bench.Backend;
 public sealed class LoadHarness : IHarness
 {
     private const string STATISTIC = "quorrin";
-    private static readonly string TopTwenty = JsonSerializer.Serialize(new
+    internal static readonly string TopTwenty = JsonSerializer.Serialize(new
     {
         StatisticName = STATISTIC, StartPosition = 0, MaxResultsCount = 20,
         ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true },
@@ -75,9 +75,10 @@ public sealed class LoadHarness : IHarness
         return tickets;
     }
 
-    private delegate Task<(string Kind, int Status)> Call(int worker, Random random);
+    internal delegate Task<(string Kind, int Status)> Call(int worker, Random random);
 
-    private static async Task<LoadResult> DriveAsync(int workers, TimeSpan duration, Call call)
+    /// <summary>Closed loop: each worker sends its next call when the last one is answered, until the time is up.</summary>
+    internal static async Task<LoadResult> DriveAsync(int workers, TimeSpan duration, Call call)
     {
         var result = new LoadResult();
         var clock = Stopwatch.StartNew();
@@ -194,7 +195,7 @@ public sealed class LoadHarness : IHarness
         return string.Join("; ", steps);
     }
 
-    private sealed class LoadResult
+    internal sealed class LoadResult
     {
         private readonly Dictionary<string, List<double>> _latencies = new();
 

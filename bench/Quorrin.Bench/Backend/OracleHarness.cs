@@ -17,7 +17,7 @@ public sealed class OracleHarness : IHarness
         using (var client = new BenchClient(server.BaseAddress))
         {
             var started = DateTime.UtcNow;
-            var report = await StatisticOracleRun.RunAsync(client, BenchServer.TITLE_ID, seed, updates, players, checkEvery: 5_000);
+            var report = await StatisticOracleRun.RunAsync([client], BenchServer.TITLE_ID, seed, updates, players, checkEvery: 5_000);
             Console.WriteLine($"oracle: seed {seed}, {report.Updates} updates over {players} players and {StatisticOracleRun.Statistics.Count} statistics, " +
                 $"{report.Checks} full comparisons of {report.ComparedEntries} entries, {report.Mismatches} rank mismatches, {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
             BenchServer.DeleteDatabase(database);

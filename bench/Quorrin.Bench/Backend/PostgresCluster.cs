@@ -90,6 +90,15 @@ public sealed class PostgresCluster
     /// <summary>Starts the server again after <see cref="Kill"/>, with the settings it first had.</summary>
     public void Restart() => RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "log"), "-o", _settings, "-w", "-t", "60", "start"]);
 
+    /// <summary>Keeps the server and every connection process it forks later on the given cores (taskset syntax, e.g. "0-3").</summary>
+    public void PinTo(string cores)
+    {
+        Run("taskset", ["-a", "-p", "-c", cores, PostmasterId.ToString()], asNobody: false);
+    }
+
+    /// <summary>The server's main process; every connection's process is its child.</summary>
+    public int PostmasterId => int.Parse(File.ReadLines(Path.Combine(_folder, "data", "postmaster.pid")).First().Trim());
+
     /// <summary>Stops the server; the watcher removes the folder once this process is gone.</summary>
     public void Stop()
     {

@@ -8,7 +8,8 @@ public sealed record OracleReport(int Updates, int Checks, long ComparedEntries,
 /// <summary>
 /// Random statistic updates sent one after another to a running server, mirrored in memory with the
 /// server's ranking rule (value per aggregation; ties by who reached the value first, then player id);
-/// the full leaderboards are compared with the mirror at intervals and at the end.
+/// the full leaderboards are compared with the mirror at intervals and at the end. With several clients (one per
+/// server node) the updates go round the nodes in turn and each comparison reads from the next node.
 /// </summary>
 public static class StatisticOracleRun
 {
@@ -27,8 +28,9 @@ public static class StatisticOracleRun
             options.Statistics[name] = new StatisticDefinition { Aggregation = aggregation };
     }
 
-    public static async Task<OracleReport> RunAsync(BenchClient client, string titleId, int seed, int updates, int players, int checkEvery)
+    public static async Task<OracleReport> RunAsync(IReadOnlyList<BenchClient> clients, string titleId, int seed, int updates, int players, int checkEvery)
     {
+        var client = clients[0];
         var random = new Random(seed);
         var ids = new List<(string Id, string Ticket)>();
         for (var i = 0; i < players; i++)
@@ -42,7 +44,7 @@ public static class StatisticOracleRun
             var (id, ticket) = ids[random.Next(ids.Count)];
             var name = names[random.Next(names.Length)];
             var value = Statistics[name] == StatisticAggregation.Sum ? random.Next(-5, 6) : random.Next(0, 60);
-            var (status, body) = await client.PostAsync("UpdatePlayerStatistics",
+            var (status, body) = await clients[update % clients.Count].PostAsync("UpdatePlayerStatistics",
                 JsonSerializer.Serialize(new { Statistics = new[] { new { StatisticName = name, Value = value } } }), ticket);
             if (status != 200)
                 throw new InvalidOperationException($"Update {update} failed with {status}: {body}");
@@ -55,7 +57,7 @@ public static class StatisticOracleRun
                 checks++;
                 foreach (var statistic in names)
                 {
-                    var (entries, wrong) = await CompareAsync(client, ids[0].Ticket, statistic, mirror[statistic]);
+                    var (entries, wrong) = await CompareAsync(clients[checks % clients.Count], ids[0].Ticket, statistic, mirror[statistic]);
                     compared += entries;
                     mismatches += wrong;
                 }

@@ -20,6 +20,7 @@ public sealed class StatisticStore(IStorage storage, BackendOptions options, Sta
     public const int MAX_STATISTIC_NAMES = 300;
 
     private readonly ConcurrentDictionary<(string Name, int Version, int Count), (long Generation, IReadOnlyList<LeaderboardRow> Rows)> _firstPages = new();
+    private readonly ConcurrentDictionary<string, bool> _knownNames = new();
     private long _generation;
 
     /// <summary>Applies one call's posts for one player to the current versions; runs in a write, so a refused post
@@ -117,10 +118,16 @@ public sealed class StatisticStore(IStorage storage, BackendOptions options, Sta
         _ => value,
     };
 
-    private static async Task RegisterNameAsync(SqlScope scope, string name)
+    private async Task RegisterNameAsync(SqlScope scope, string name)
     {
-        if (await scope.ScalarAsync("SELECT 1 FROM statistic_names WHERE name = @n", ("@n", name)) is not null)
+        // Names are never removed, so one seen committed stays true on every node.
+        if (_knownNames.ContainsKey(name))
             return;
+        if (await scope.ScalarAsync("SELECT 1 FROM statistic_names WHERE name = @n", ("@n", name)) is not null)
+        {
+            _knownNames.TryAdd(name, true);
+            return;
+        }
         // New names are counted under one lock, so nodes adding names at once cannot pass the limit together.
         await scope.LockAsync("statistic_names");
         if (await scope.Int64Async("SELECT COUNT(*) FROM statistic_names") >= MAX_STATISTIC_NAMES)

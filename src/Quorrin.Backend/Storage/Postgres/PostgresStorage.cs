@@ -22,7 +22,16 @@ public sealed class PostgresStorage : IStorage
     {
         if (string.IsNullOrWhiteSpace(connectionString))
             throw new InvalidOperationException("PostgreSQL storage needs a connection string (setting Backend:PostgresConnectionString).");
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        var settings = builder.ConnectionStringBuilder;
+        // The stores send the same few statements all day: prepared once per connection, they skip parsing and planning.
+        if (!settings.ContainsKey("Max Auto Prepare"))
+            settings.MaxAutoPrepare = 64;
+        // No call changes a connection's session state (locks end with their transaction), so a pooled connection
+        // needs no reset, which would also drop its prepared statements.
+        if (!settings.ContainsKey("No Reset On Close"))
+            settings.NoResetOnClose = true;
+        _dataSource = builder.Build();
         _log = log;
         var applied = WriteAsync(async scope =>
         {
