@@ -8,10 +8,13 @@ using Quorrin.Services.Headless;
 
 /// <summary>
 /// A whole run at level 201 (or the level given) flown by the game's autopilot, which only steers the pointer;
-/// a death or a win restarts at once. After a warm-up, each of 3,600 frames is timed and its allocations counted; frames that spawn a
-/// group (and the next, where the group's parts start), rescue and death frames (their burst is built,
-/// a sequence starts) and scene reloads are reported apart from the steady flight. With RUN_FLIGHT_TRACE set,
-/// every steady frame that allocates is printed. Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames] [level]
+/// a death or a win restarts at once. After a warm-up, each of 36,000 frames (or the number given) is timed
+/// and its allocations counted, by kind: frames that spawn a group (and the next, where the group's parts
+/// start), rescue and death frames, scene reloads (a restart builds the scene anew) and the steady flight.
+/// Around the whole window the bytes allocated on every thread and the gen-0 collections are counted too.
+/// The run passes when no frame but a reload allocates and no collection happens. With RUN_FLIGHT_TRACE
+/// set, every such frame that allocates is printed.
+/// Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames] [level]
 /// </summary>
 public sealed class RunFlightHarness : IHarness
 {
@@ -23,7 +26,7 @@ public sealed class RunFlightHarness : IHarness
 
     public int Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0]) : 3600;
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 36_000;
         var level = args.Length > 1 ? int.Parse(args[1]) : 201;
         var prefs = new MemoryPrefs();
         prefs.SetInt(SavedKeys.LEVEL, level);
@@ -31,14 +34,22 @@ public sealed class RunFlightHarness : IHarness
         using var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE, new HeadlessGameOptions { Prefs = prefs, Seed = 201 });
 
         int restarts = 0, groups = 0;
-        Fly(game, 1200, null, ref restarts, ref groups);
+        // Long enough for every template of the pool to have made as many copies as are ever alive at once.
+        Fly(game, 6000, null, ref restarts, ref groups);
         restarts = groups = _wins = 0;
         var samples = new List<(Kind Kind, long Bytes, double Ms)>(frames);
+        var collections = GC.CollectionCount(0);
+        var allThreads = GC.GetTotalAllocatedBytes(precise: true);
         Fly(game, frames, samples, ref restarts, ref groups);
+        allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
+        collections = GC.CollectionCount(0) - collections;
 
         Report(samples, level, restarts, groups);
-        var flight = samples.Where(s => s.Kind == Kind.Flight).ToList();
-        return flight.Sum(s => s.Bytes) == 0 ? 0 : 1;
+        var reloads = samples.Where(s => s.Kind == Kind.Reload).Sum(s => s.Bytes);
+        var inRun = samples.Where(s => s.Kind != Kind.Reload).Sum(s => s.Bytes);
+        Console.WriteLine($"every thread over the {frames} frames: {allThreads} bytes, of which {reloads} in the reloads' scene builds; " +
+                          $"{inRun} bytes in play frames; {collections} gen-0 collections");
+        return inRun == 0 && collections == 0 ? 0 : 1;
     }
 
     private void Fly(HeadlessGame game, int frames, List<(Kind, long, double)>? samples, ref int restarts, ref int groups)
@@ -80,8 +91,8 @@ public sealed class RunFlightHarness : IHarness
                 : game.Find<Player>()!.isDead != dead ? Kind.Death
                 : Kind.Flight;
             spawnedLastFrame = spawned;
-            if (Environment.GetEnvironmentVariable("RUN_FLIGHT_TRACE") is not null && kind == Kind.Flight && bytes > 0)
-                Console.WriteLine($"frame {game.World.Clock.FrameCount}: {bytes} bytes, objects {objects} -> {game.World.Objects.Count}");
+            if (Environment.GetEnvironmentVariable("RUN_FLIGHT_TRACE") is not null && kind != Kind.Reload && bytes > 0)
+                Console.WriteLine($"frame {game.World.Clock.FrameCount} ({kind}): {bytes} bytes, objects {objects} -> {game.World.Objects.Count}");
             samples?.Add((kind, bytes, elapsed));
         }
     }

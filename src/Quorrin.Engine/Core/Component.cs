@@ -42,6 +42,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>A shallow copy of the component's fields, to put it back as it is now.</summary>
+    internal Component Snapshot() => (Component)MemberwiseClone();
+
     public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }

@@ -26,6 +26,25 @@ public sealed class GameObject
     /// <summary>False once destroyed; a destroyed object takes no steps and is found by no lookup.</summary>
     public bool Alive { get; internal set; } = true;
 
+    /// <summary>On the root of a copy of a template: the copy, to be used again once it is destroyed.</summary>
+    internal PooledCopy? Copy { get; set; }
+
+    /// <summary>How many times the object has come back as part of a copy used again.</summary>
+    internal int Life { get; private set; }
+
+    /// <summary>Alive again with the name, tag, active flag and components it was built with.</summary>
+    internal void Revive(string name, string tag, bool activeSelf, Component[] components)
+    {
+        Name = name;
+        Tag = tag;
+        _activeSelf = activeSelf;
+        SurvivesSceneLoad = false;
+        _components.Clear();
+        _components.AddRange(components);
+        Alive = true;
+        Life++;
+    }
+
     /// <summary>Kept across scene loads (set on a root object).</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 

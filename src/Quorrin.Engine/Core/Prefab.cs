@@ -1,8 +1,10 @@
 namespace Quorrin.Engine;
 
 /// <summary>
-/// A reusable object tree (a template): a description that builds a fresh copy each time it is
-/// instantiated. Creation steps of the copy run once the whole tree exists.
+/// A reusable object tree (a template): a description that builds a copy each time it is
+/// instantiated. Creation steps of the copy run once the whole tree exists. A destroyed copy is kept
+/// and given out again, as it was built, by the next instantiation: spawning allocates nothing once
+/// there are enough copies.
 /// </summary>
 public sealed class Prefab
 {
@@ -15,6 +17,9 @@ public sealed class Prefab
     }
 
     public string Name { get; }
+
+    /// <summary>Destroyed copies waiting to be used again.</summary>
+    internal Stack<PooledCopy> Returned { get; } = new();
 
     internal GameObject Build(World world) => _build(world);
 

@@ -90,4 +90,26 @@ public sealed class Transform
     }
 
     internal void DetachChildrenList() => _children.Clear();
+
+    /// <summary>Puts back a placement noted earlier: parent, children in their order, and local position, rotation and scale.</summary>
+    internal void Restore(Transform? parent, Transform[] children, Vector3 position, float rotation, Vector3 scale)
+    {
+        if (!ReferenceEquals(parent, Parent))
+        {
+            Parent?._children.Remove(this);
+            Parent = parent;
+            // The parent's children are put back in their order by the parent's own restore.
+        }
+        _children.Clear();
+        foreach (var child in children)
+        {
+            if (child.Parent is { } other && !ReferenceEquals(other, this))
+                other._children.Remove(child);
+            child.Parent = this;
+            _children.Add(child);
+        }
+        LocalPosition = position;
+        LocalRotation = rotation;
+        LocalScale = scale;
+    }
 }

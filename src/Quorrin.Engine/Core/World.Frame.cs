@@ -80,10 +80,12 @@ public sealed partial class World
     {
         for (var i = 0; i < _delayedDestroys.Count; i++)
         {
-            var (target, at) = _delayedDestroys[i];
-            if (!target.Alive || Clock.Time >= at)
+            var (target, life, at) = _delayedDestroys[i];
+            // A copy used again since is another life of the object: the old order is void.
+            if (!target.Alive || target.Life != life || Clock.Time >= at)
             {
-                Destroy(target);
+                if (target.Life == life)
+                    Destroy(target);
                 _delayedDestroys.RemoveAt(i--);
             }
         }
@@ -183,6 +185,9 @@ public sealed partial class World
         }
         obj.Alive = false;
         _compactNeeded = true;
+        // Given out again only once the world has let go of its objects and components.
+        if (obj.Copy is { } copy)
+            _returning.Add(copy);
     }
 
     private bool _compactNeeded;
@@ -200,6 +205,9 @@ public sealed partial class World
         foreach (var obj in _objects)
             if (obj.Transform.Parent is { } parent && !parent.GameObject.Alive)
                 obj.Transform.SetParent(null, keepWorld: false);
+        foreach (var copy in _returning)
+            copy.Prefab.Returned.Push(copy);
+        _returning.Clear();
     }
 
     private static void ForEachComponentInTree(GameObject obj, World world, Action<World, Component> action)

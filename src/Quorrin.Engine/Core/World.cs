@@ -17,7 +17,8 @@ public sealed partial class World
     private readonly List<Component> _toStart = new();
     private readonly List<Component> _toAwake = new();
     private readonly List<GameObject> _toDestroy = new();
-    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    private readonly List<(GameObject Target, int Life, double At)> _delayedDestroys = new();
+    private readonly List<PooledCopy> _returning = new();
     private int _building;
     private string? _pendingScene;
 
@@ -84,14 +85,17 @@ public sealed partial class World
         return obj;
     }
 
-    /// <summary>Builds a copy of the prefab at a world position and rotation, optionally under a parent (keeping that placement).</summary>
+    /// <summary>
+    /// A copy of the prefab at a world position and rotation, optionally under a parent (keeping that
+    /// placement): one destroyed earlier and put back as built, or else a new one.
+    /// </summary>
     public GameObject Instantiate(Prefab prefab, Vector3 position, float rotation = 0, Transform? parent = null)
     {
         _building++;
         GameObject root;
         try
         {
-            root = prefab.Build(this);
+            root = Reuse(prefab) ?? new PooledCopy(prefab, prefab.Build(this)).Root;
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
             if (parent is not null)
@@ -106,6 +110,21 @@ public sealed partial class World
         return root;
     }
 
+    private GameObject? Reuse(Prefab prefab)
+    {
+        while (prefab.Returned.TryPop(out var copy))
+        {
+            // A copy is of its own world, and whole: an object taken out of it and still alive stays where it is.
+            if (!ReferenceEquals(copy.Root.World, this) || !copy.WhollyDestroyed)
+                continue;
+            copy.Revive(this);
+            return copy.Root;
+        }
+        return null;
+    }
+
+    internal void AddRevived(GameObject obj) => _objects.Add(obj);
+
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
     public void Destroy(GameObject target)
     {
@@ -114,7 +133,7 @@ public sealed partial class World
     }
 
     /// <summary>Destroys the object after this many seconds of game time.</summary>
-    public void Destroy(GameObject target, float delay) => _delayedDestroys.Add((target, Clock.Time + delay));
+    public void Destroy(GameObject target, float delay) => _delayedDestroys.Add((target, target.Life, Clock.Time + delay));
 
     public void DestroyImmediate(GameObject target)
     {

@@ -20,11 +20,22 @@ public sealed class ParticleSystem : Component
         public float Size;
     }
 
-    private Particle[] _particles = [];
+    private Particle[] _particles = new Particle[24];
+    private int _count = 24;
     private int _live;
 
     public Sprite? Sprite { get; set; }
-    public int Count { get; set; } = 24;
+
+    /// <summary>The size of the pool; it is made as soon as this is set (with a burst's template, say).</summary>
+    public int Count
+    {
+        get => _count;
+        set
+        {
+            _count = Math.Max(0, value);
+            EnsurePool();
+        }
+    }
     public float Lifetime { get; set; } = 1f;
     public float LifetimeJitter { get; set; } = 0.3f;
     public float SpeedMin { get; set; } = 5f;
@@ -63,9 +74,6 @@ public sealed class ParticleSystem : Component
     public IRandom? Random { get; set; }
 
     public ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _live);
-
-    // The pool is made with the object, not at its first burst, so no later frame pays for it.
-    public override void Awake() => EnsurePool();
 
     public override void Start()
     {

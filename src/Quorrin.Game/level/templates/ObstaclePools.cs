@@ -1,15 +1,22 @@
+using System.Runtime.CompilerServices;
 using Quorrin.Engine;
 using Quorrin.Game.Level.Templates.Data;
 
 namespace Quorrin.Game.Level.Templates;
 
-/// <summary>Fills the spawner's seven pools with the templates of "Data/Templates", read afresh with each play scene.</summary>
+/// <summary>
+/// Fills the spawner's seven pools with the templates of "Data/Templates", read once per set of
+/// resources and kept across play scenes: the same templates give out the copies they built before.
+/// </summary>
 public static class ObstaclePools
 {
+    private static readonly ConditionalWeakTable<IResources, List<LoadedTemplate>> Loaded = new();
+
     public static void Fill(ObstacleManager spawner)
     {
         var world = spawner.World;
-        var templates = TemplateCatalog.Load(world.Services.Get<IResources>(), world.Log);
+        var resources = world.Services.Get<IResources>();
+        var templates = Loaded.GetValue(resources, r => TemplateCatalog.Load(r, world.Log));
         spawner.EasyObstacles_0 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.EasyObstacles_0));
         spawner.EasyObstacles_1 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.EasyObstacles_1));
         spawner.EasyObstacles_2 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.EasyObstacles_2));

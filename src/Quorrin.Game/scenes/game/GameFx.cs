@@ -1,13 +1,20 @@
+using System.Runtime.CompilerServices;
 using Quorrin.Engine;
 using Quorrin.Game.Run;
 using Quorrin.Game.Run.Effects;
 
 namespace Quorrin.Game.Scenes.GameParts;
 
-/// <summary>The play scene's particle bursts: death, rescue and the confetti of a win.</summary>
+/// <summary>
+/// The play scene's particle bursts: death, rescue and the confetti of a win. The death and rescue
+/// bursts are made once per set of resources, so that every play scene gives out the copies made before.
+/// </summary>
 public static class GameFx
 {
-    public static Prefab Explosion(IResources resources) => Burst("fx_Dead", resources.LoadSprite(Look.SparkSprite), p =>
+    private static readonly ConditionalWeakTable<IResources, Prefab> Explosions = new();
+    private static readonly ConditionalWeakTable<IResources, Prefab> Rescues = new();
+
+    public static Prefab Explosion(IResources resources) => Explosions.GetValue(resources, static r => Burst("fx_Dead", r.LoadSprite(Look.SparkSprite), p =>
     {
         p.Count = 28;
         p.Lifetime = 0.45f;
@@ -15,9 +22,9 @@ public static class GameFx
         p.SpeedMax = 28;
         p.StartSize = 1.6f;
         p.Colors = [Look.Warm, Look.Danger, Look.Gold];
-    });
+    }));
 
-    public static Prefab Rescue(IResources resources) => Burst("fx_ColorChange", resources.LoadSprite(Look.StarSprite), p =>
+    public static Prefab Rescue(IResources resources) => Rescues.GetValue(resources, static r => Burst("fx_ColorChange", r.LoadSprite(Look.StarSprite), p =>
     {
         p.Count = 16;
         p.Lifetime = 0.45f;
@@ -25,7 +32,7 @@ public static class GameFx
         p.SpeedMax = 16;
         p.StartSize = 1.2f;
         p.Colors = [Color.White, Look.Gold, Color.Hex(0x7FF0FF)];
-    });
+    }));
 
     /// <summary>
     /// Two cannons at the screen's lower corners (the prefab is placed at the bottom edge's middle) shoot
