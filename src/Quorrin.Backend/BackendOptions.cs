@@ -90,10 +90,21 @@ public sealed class PasswordHashingOptions
     public int PerAddressPerMinute { get; set; } = 60;
 }
 
+/// <summary>Password checks allowed per account: a few per account and client address, and a slower ceiling for the account
+/// from all the addresses that have not logged in to it before, so an attacker elsewhere slows the account while its owner
+/// still gets in from their usual address. Addresses without an account are counted alike, so the answers do not tell them apart.</summary>
 public sealed class LoginLockoutOptions
 {
+    /// <summary>Password checks per account and client address within <see cref="Window"/>; the last one starts the lock.</summary>
     public int MaxFailedAttempts { get; set; } = 5;
-    /// <summary>Failures older than this are forgotten.</summary>
     public TimeSpan Window { get; set; } = TimeSpan.FromMinutes(15);
     public TimeSpan LockDuration { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Password checks per account from addresses it has not been logged in from, within <see cref="AccountWindow"/>.</summary>
+    public int AccountMaxFailedAttempts { get; set; } = 20;
+    public TimeSpan AccountWindow { get; set; } = TimeSpan.FromHours(1);
+    public TimeSpan AccountLockDuration { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>How long an address a login succeeded from stays the account's usual address.</summary>
+    public TimeSpan KnownAddressFor { get; set; } = TimeSpan.FromDays(30);
 }

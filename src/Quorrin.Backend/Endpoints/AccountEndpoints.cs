@@ -34,19 +34,15 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
     {
         var email = Validate.Email(request.Email);
         var password = Validate.Password(request.Password);
+        // The check is counted before the hash, for unknown addresses as for real ones, so the limit holds under any
+        // concurrency and the answers (code and time) do not tell which addresses have accounts.
+        await lockout.AdmitAsync(email, call.ClientAddress);
         var account = await players.FindByEmailAsync(email);
-        if (account is not null)
-            await lockout.ThrowIfLockedAsync(account.PlayerId);
-        // An unknown address costs the same hashing time as a wrong password and gets the same answer.
         if (!await hasher.VerifyAsync(password, account?.PasswordHash, call.ClientAddress) || account is null)
-        {
-            if (account is not null)
-                await lockout.RecordFailureAsync(account.PlayerId);
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidEmailOrPassword, "Invalid email address or password"));
-        }
         var session = await storage.WriteAsync(async scope =>
         {
-            await lockout.ClearAsync(scope, account.PlayerId);
+            await lockout.SucceededAsync(scope, email, call.ClientAddress);
             return await sessions.IssueAsync(scope, account.PlayerId);
         });
         sessions.Remember(session);

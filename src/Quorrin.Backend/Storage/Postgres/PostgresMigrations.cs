@@ -107,5 +107,19 @@ public static class PostgresMigrations
             CREATE INDEX statistics_rank ON statistics(name, version, value DESC, reached_seq, player_id);
             CREATE INDEX statistics_by_player ON statistics(player_id, name, version);
             """),
+        new(7, "login throttle", """
+            DROP TABLE IF EXISTS login_lockouts;
+            CREATE TABLE login_attempts (
+                key TEXT COLLATE "C" PRIMARY KEY,
+                attempts BIGINT NOT NULL,
+                window_start BIGINT NOT NULL,
+                locked_until BIGINT NOT NULL);
+            CREATE INDEX login_attempts_by_age ON login_attempts(window_start);
+            CREATE TABLE login_known_addresses (
+                account TEXT COLLATE "C" NOT NULL,
+                address TEXT COLLATE "C" NOT NULL,
+                last_success BIGINT NOT NULL,
+                PRIMARY KEY (account, address));
+            """),
     ];
 }

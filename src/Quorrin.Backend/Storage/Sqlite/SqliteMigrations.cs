@@ -123,5 +123,21 @@ public static class SqliteMigrations
             CREATE INDEX statistics_rank ON statistics(name, version, value DESC, reached_seq, player_id);
             CREATE INDEX statistics_by_player ON statistics(player_id, name, version);
             """),
+        // Password checks counted per account and client address and per account, keyed by a hash of the address typed
+        // whether or not it has an account; the addresses each account was logged in from. Replaces the per-player lockout.
+        new(7, "login throttle", """
+            DROP TABLE IF EXISTS login_lockouts;
+            CREATE TABLE IF NOT EXISTS login_attempts (
+                key TEXT PRIMARY KEY,
+                attempts INTEGER NOT NULL,
+                window_start INTEGER NOT NULL,
+                locked_until INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS login_attempts_by_age ON login_attempts(window_start);
+            CREATE TABLE IF NOT EXISTS login_known_addresses (
+                account TEXT NOT NULL,
+                address TEXT NOT NULL,
+                last_success INTEGER NOT NULL,
+                PRIMARY KEY (account, address)) WITHOUT ROWID;
+            """),
     ];
 }
