@@ -133,6 +133,7 @@ public static class BackendApp
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<AvatarAddress>();
         services.AddSingleton<LoginLockout>();
+        services.AddSingleton<RecoveryMailLimits>();
         services.AddSingleton(verifier ?? DefaultVerifier(options));
         services.AddSingleton<AccountEndpoints>();
         services.AddSingleton<SocialEndpoints>();

@@ -56,6 +56,8 @@ public sealed class BackendOptions
     public Operator.OperatorOptions Console { get; set; } = new();
 
     public LoginLockoutOptions LoginLockout { get; set; } = new();
+
+    public RecoveryMailOptions RecoveryMail { get; set; } = new();
 }
 
 public sealed class StatisticDefinition
@@ -88,6 +90,14 @@ public sealed class PasswordHashingOptions
     public int MaxQueued { get; set; } = -1;
     public int PerAddressBurst { get; set; } = 10;
     public int PerAddressPerMinute { get; set; } = 60;
+}
+
+/// <summary>Recovery mails within one window: a player asks once or twice; a sender asks for a few players at most.</summary>
+public sealed class RecoveryMailOptions
+{
+    public int PerRecipient { get; set; } = 3;
+    public int PerSender { get; set; } = 10;
+    public TimeSpan Window { get; set; } = TimeSpan.FromHours(1);
 }
 
 /// <summary>Password checks allowed per account: a few per account and client address, and a slower ceiling for the account

@@ -6,7 +6,7 @@ namespace Quorrin.Backend.Endpoints;
 
 /// <summary>E-mail accounts: registration, login and the recovery mail.</summary>
 public sealed class AccountEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
-    LoginLockout lockout, OutboxStore outbox)
+    LoginLockout lockout, OutboxStore outbox, RecoveryMailLimits mailLimits)
 {
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -52,10 +52,13 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
     private async Task<EmptyResult> SendRecoveryAsync(SendAccountRecoveryEmailRequest request, CallContext call)
     {
         var email = Validate.Email(request.Email);
+        // Every call counts against its sender, asked for an account or not; each stored mail against its recipient.
+        await storage.WriteAsync(async scope => { await mailLimits.TakeSenderAsync(scope, call.ClientAddress); return true; });
         if (await players.FindByEmailAsync(email) is null)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.AccountNotFound, "No account uses this email address"));
         await storage.WriteAsync(async scope =>
         {
+            await mailLimits.TakeRecipientAsync(scope, email);
             await outbox.AddAsync(scope, email, "Quorrin account recovery",
                 "Someone asked to recover the Quorrin account of this address. If it was you, reply to this mail and support will help you set a new password. If not, you can ignore it.");
             return true;

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Quorrin.Backend.Api;
@@ -31,7 +30,7 @@ public sealed class LoginLockout(IStorage storage, BackendOptions options, TimeP
         {
             await scope.LockAsync("login:" + account);
             var known = await scope.Int64Async("SELECT last_success FROM login_known_addresses WHERE account = @a AND address = @ip",
-                ("@a", account), ("@ip", AddressOf(client))) > now - (long)settings.KnownAddressFor.TotalMilliseconds;
+                ("@a", account), ("@ip", ClientAddressKey.Of(client))) > now - (long)settings.KnownAddressFor.TotalMilliseconds;
             var pairCounter = await ReadAsync(scope, pair, settings.Window, now);
             var accountCounter = known ? null : await ReadAsync(scope, "account:" + account, settings.AccountWindow, now);
             var lockedUntil = Math.Max(pairCounter.LockedUntil, accountCounter?.LockedUntil ?? 0);
@@ -58,7 +57,7 @@ public sealed class LoginLockout(IStorage storage, BackendOptions options, TimeP
         await scope.ExecuteAsync("""
             INSERT INTO login_known_addresses (account, address, last_success) VALUES (@a, @ip, @t)
             ON CONFLICT (account, address) DO UPDATE SET last_success = excluded.last_success
-            """, ("@a", account), ("@ip", AddressOf(client)), ("@t", Now()));
+            """, ("@a", account), ("@ip", ClientAddressKey.Of(client)), ("@t", Now()));
     }
 
     private sealed record Counter(string Key, long Attempts, long WindowStart, long LockedUntil);
@@ -87,21 +86,7 @@ public sealed class LoginLockout(IStorage storage, BackendOptions options, TimeP
     // keeps no list of the addresses people tried.
     private static string AccountKey(string email) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(email)));
 
-    private static string PairKey(string account, IPAddress? client) => "pair:" + account + "|" + AddressOf(client);
-
-    /// <summary>The client's address; for IPv6 its /64 network, since one subscriber is handed a whole one.</summary>
-    private static string AddressOf(IPAddress? client)
-    {
-        if (client is null)
-            return "";
-        if (client.IsIPv4MappedToIPv6)
-            client = client.MapToIPv4();
-        if (client.AddressFamily != AddressFamily.InterNetworkV6)
-            return client.ToString();
-        var bytes = client.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
-    }
+    private static string PairKey(string account, IPAddress? client) => "pair:" + account + "|" + ClientAddressKey.Of(client);
 
     private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -121,5 +121,12 @@ public static class PostgresMigrations
                 last_success BIGINT NOT NULL,
                 PRIMARY KEY (account, address));
             """),
+        new(8, "mail limits", """
+            CREATE TABLE mail_limits (
+                key TEXT COLLATE "C" PRIMARY KEY,
+                sent BIGINT NOT NULL,
+                window_start BIGINT NOT NULL);
+            CREATE INDEX mail_limits_by_age ON mail_limits(window_start);
+            """),
     ];
 }

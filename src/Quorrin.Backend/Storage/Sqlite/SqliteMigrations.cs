@@ -139,5 +139,13 @@ public static class SqliteMigrations
                 last_success INTEGER NOT NULL,
                 PRIMARY KEY (account, address)) WITHOUT ROWID;
             """),
+        // Recovery mails counted per recipient and per sending address.
+        new(8, "mail limits", """
+            CREATE TABLE IF NOT EXISTS mail_limits (
+                key TEXT PRIMARY KEY,
+                sent INTEGER NOT NULL,
+                window_start INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS mail_limits_by_age ON mail_limits(window_start);
+            """),
     ];
 }
