@@ -150,7 +150,7 @@ public sealed class FilePrefsTests : IDisposable
         while (!File.Exists(SaveFile) && DateTime.UtcNow < deadline) Thread.Sleep(10);
 
         var onDisk = ProgressDocument.Parse(File.ReadAllBytes(SaveFile), out _);
-        Assert.Equal(new IntPref(5), onDisk["Level"]);
+        Assert.Equal(PrefValue.Of(5), onDisk["Level"]);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ using Quorrin.Services.Headless;
 /// A whole run at level 201 (or the level given) flown by the game's autopilot, which only steers the pointer;
 /// a death or a win restarts at once. After a warm-up, each of 36,000 frames (or the number given) is timed
 /// and its allocations counted, by kind: frames that spawn a group (and the next, where the group's parts
-/// start), rescue and death frames, scene reloads (a restart builds the scene anew) and the steady flight.
+/// start), rescue frames, the rescue that wins the level, death frames, scene reloads (a restart builds the
+/// scene anew) and the steady flight.
 /// Around the whole window the bytes allocated on every thread and the gen-0 collections are counted too.
 /// The run passes when no frame but a reload allocates and no collection happens. With RUN_FLIGHT_TRACE
 /// set, every such frame that allocates is printed.
@@ -22,7 +23,7 @@ public sealed class RunFlightHarness : IHarness
 
     private int _wins;
 
-    private enum Kind { Flight, Spawn, Rescue, Death, Reload }
+    private enum Kind { Flight, Spawn, Rescue, Win, Death, Reload }
 
     public int Run(string[] args)
     {
@@ -67,6 +68,7 @@ public sealed class RunFlightHarness : IHarness
             var groupsBefore = spawner.ObstacleIndex;
             var score = Params.currentScore;
             var dead = rocket.isDead;
+            var won = Params.levelCopmlete;
             var reloads = restarts;
             var objects = game.World.Objects.Count;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -87,6 +89,7 @@ public sealed class RunFlightHarness : IHarness
             if (spawned) groups++;
             var kind = reloaded || reloads != restarts ? Kind.Reload
                 : spawned || spawnedLastFrame ? Kind.Spawn
+                : Params.levelCopmlete != won ? Kind.Win
                 : Params.currentScore != score ? Kind.Rescue
                 : game.Find<Player>()!.isDead != dead ? Kind.Death
                 : Kind.Flight;

@@ -20,7 +20,10 @@ public sealed class PlayerSettings
 
     public PlayerSettings(IPrefs prefs) => _prefs = prefs;
 
-    public static PlayerSettings Of(World world) => new(world.Services.Get<IPrefs>());
+    // One per store: read in play frames (a sound's volume at each rescue), it must not allocate.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPrefs, PlayerSettings> ByStore = new();
+
+    public static PlayerSettings Of(World world) => ByStore.GetValue(world.Services.Get<IPrefs>(), static prefs => new PlayerSettings(prefs));
 
     /// <summary>Whether screen shake, parallax and the larger effects are to be left out.</summary>
     public bool ReducedMotion

@@ -49,25 +49,25 @@ public sealed class FilePrefs : IPrefs, IDisposable
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) switch
         {
-            IntPref i => i.Value,
-            StringPref => WrongType(key, "a string", "an integer", defaultValue),
-            _ => defaultValue,
+            { IsText: false } number => number.Number,
+            { } => WrongType(key, "a string", "an integer", defaultValue),
+            null => defaultValue,
         };
 
     public string GetString(string key, string defaultValue = "") =>
         Read(key) switch
         {
-            StringPref s => s.Value,
-            IntPref => WrongType(key, "an integer", "a string", defaultValue),
-            _ => defaultValue,
+            { Text: { } text } => text,
+            { } => WrongType(key, "an integer", "a string", defaultValue),
+            null => defaultValue,
         };
 
-    public void SetInt(string key, int value) => Put(key, new IntPref(value));
+    public void SetInt(string key, int value) => Put(key, PrefValue.Of(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Put(key, new StringPref(value));
+        Put(key, PrefValue.Of(value));
     }
 
     public bool HasKey(string key)
@@ -115,7 +115,7 @@ public sealed class FilePrefs : IPrefs, IDisposable
     private PrefValue? Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.GetValueOrDefault(key);
+        lock (_gate) return _values.TryGetValue(key, out var value) ? value : null;
     }
 
     private T WrongType<T>(string key, string holds, string asked, T defaultValue)

@@ -1,8 +1,15 @@
 namespace Quorrin.Services.Storage;
 
-/// <summary>One saved value: each key holds exactly one value of one type.</summary>
-internal abstract record PrefValue;
+/// <summary>
+/// One saved value: each key holds exactly one value of one type, an integer or (when <see cref="Text"/>
+/// is set) a string. A value rather than an object, so that writing a number (a score, a count of
+/// rescues) during play allocates nothing.
+/// </summary>
+internal readonly record struct PrefValue(int Number, string? Text)
+{
+    public static PrefValue Of(int value) => new(value, null);
 
-internal sealed record IntPref(int Value) : PrefValue;
+    public static PrefValue Of(string value) => new(0, value);
 
-internal sealed record StringPref(string Value) : PrefValue;
+    public bool IsText => Text is not null;
+}

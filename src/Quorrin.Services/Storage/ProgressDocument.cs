@@ -28,16 +28,15 @@ internal static class ProgressDocument
             foreach (var (key, value) in values.OrderBy(e => e.Key, StringComparer.Ordinal))
             {
                 json.WriteStartObject(key);
-                switch (value)
+                if (value.Text is { } text)
                 {
-                    case IntPref i:
-                        json.WriteString("type", IntType);
-                        json.WriteNumber("value", i.Value);
-                        break;
-                    case StringPref s:
-                        json.WriteString("type", StringType);
-                        json.WriteString("value", s.Value);
-                        break;
+                    json.WriteString("type", StringType);
+                    json.WriteString("value", text);
+                }
+                else
+                {
+                    json.WriteString("type", IntType);
+                    json.WriteNumber("value", value.Number);
                 }
                 json.WriteEndObject();
             }
@@ -110,8 +109,8 @@ internal static class ProgressDocument
             return null;
         return typeName switch
         {
-            IntType when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => new IntPref(i),
-            StringType when JsonText.TryString(value, out var text) => new StringPref(text),
+            IntType when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => PrefValue.Of(i),
+            StringType when JsonText.TryString(value, out var text) => PrefValue.Of(text),
             _ => null,
         };
     }
