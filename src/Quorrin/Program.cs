@@ -2,6 +2,7 @@ using Quorrin.Desktop;
 using Quorrin.Desktop.Platform;
 using Quorrin.Game;
 using Quorrin.Services.Config;
+using Quorrin.Services.Hosting;
 
 DesktopOptions options;
 try
@@ -38,6 +39,13 @@ Composition services;
 try
 {
     services = Composition.Create(options);
+}
+catch (DataFolderInUseException e)
+{
+    // The first copy keeps the folder; this one says so in a window of its own and leaves.
+    Console.Error.WriteLine(e.Message);
+    AlreadyRunningNotice.Show(e.DataDir, options.Frames, options.WindowScreenshot);
+    return 75;
 }
 catch (SettingsException e)
 {

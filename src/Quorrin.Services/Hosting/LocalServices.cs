@@ -14,12 +14,14 @@ namespace Quorrin.Services.Hosting;
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
+    private readonly DataFolderLock _folderLock;
     private readonly DeveloperLog _log;
     private readonly FilePrefs _prefs;
 
-    private LocalServices(AppPaths paths, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials)
+    private LocalServices(AppPaths paths, DataFolderLock folderLock, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials)
     {
         Paths = paths;
+        _folderLock = folderLock;
         _log = log;
         Settings = settings;
         _prefs = prefs;
@@ -33,10 +35,14 @@ public sealed class LocalServices : IDisposable
     public ICredentialStore Credentials { get; }
 
     /// <exception cref="SettingsException">The settings are unusable; the reason is in the log too.</exception>
+    /// <exception cref="DataFolderInUseException">Another copy of the game runs on the same data folder; nothing in it was touched.</exception>
     public static LocalServices Start(IReadOnlyList<string> args, Func<string, string?>? getEnv = null)
     {
         var paths = AppPaths.Resolve(args, getEnv);
+        var folderLock = DataFolderLock.Take(paths.DataDir);
         var log = new DeveloperLog(paths.StateDir);
+        if (folderLock.Problem is { } unclaimed)
+            log.Warning(unclaimed);
         GameSettings settings;
         try
         {
@@ -48,18 +54,21 @@ public sealed class LocalServices : IDisposable
             if (!e.IsUsageError)
                 log.Error(e.Message);
             log.Dispose();
+            folderLock.Dispose();
             throw;
         }
         log.Info($"Folders: data {paths.DataDir}, state {paths.StateDir}, config {paths.ConfigDir}, saved progress {paths.SaveFile}");
         log.Info("Settings:\n" + settings.Describe().TrimEnd('\n'));
         var prefs = new FilePrefs(paths.SaveFile, log);
         var credentials = CredentialStores.Open(paths.DataDir, log);
-        return new LocalServices(paths, log, settings, prefs, credentials);
+        return new LocalServices(paths, folderLock, log, settings, prefs, credentials);
     }
 
     public void Dispose()
     {
         _prefs.Dispose();
         _log.Dispose();
+        // Last: nothing of this copy writes into the folder after it is released.
+        _folderLock.Dispose();
     }
 }

@@ -38,7 +38,8 @@ public sealed class WindowPlacementStore
     /// <summary>Writes the placement through a temporary file, so an interrupted write leaves the old one.</summary>
     public void Save(WindowPlacement placement)
     {
-        var temporary = FilePath + ".tmp";
+        // A name of its own per write, so two writers never share a temporary file.
+        var temporary = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -48,6 +49,8 @@ public sealed class WindowPlacementStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Window: the placement cannot be saved to {FilePath} ({e.Message}).");
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -32,7 +32,22 @@ public static class DesktopExecutable
     }
 
     /// <summary>Runs the game in a window with these arguments.</summary>
-    public static DesktopRun RunWindowed(TempFolder home, params string[] args)
+    public static DesktopRun RunWindowed(TempFolder home, params string[] args) => Run(WindowedStart(home, args));
+
+    /// <summary>Starts the game in a window and returns at once, its output read into <paramref name="output"/>;
+    /// the caller ends it (Kill with its whole tree, which takes the virtual X server along).</summary>
+    public static Process StartWindowed(TempFolder home, System.Text.StringBuilder output, params string[] args)
+    {
+        var process = Process.Start(WindowedStart(home, args))!;
+        DataReceivedEventHandler keep = (_, line) => { if (line.Data is not null) lock (output) output.AppendLine(line.Data); };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static ProcessStartInfo WindowedStart(TempFolder home, string[] args)
     {
         var start = Start(home, args);
         if (!HasDisplay())
@@ -41,7 +56,7 @@ public static class DesktopExecutable
             // Software GL spreads over every core by default; tests share the machine.
             start.Environment["LP_NUM_THREADS"] = "2";
         }
-        return Run(start);
+        return start;
     }
 
     // xvfb-run answers 5 when it cannot remove its own temporary folder after the run, hiding the
