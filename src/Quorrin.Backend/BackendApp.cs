@@ -28,6 +28,8 @@ public static class BackendApp
     /// the statistic's current version, opens the next and exits.</summary>
     public static async Task<int> RunStandaloneAsync(string[] args)
     {
+        if (await OperatorCommands.TryRunAsync(args) is { } exitCode)
+            return exitCode;
         var reset = Array.IndexOf(args, RESET_STATISTIC);
         if (reset >= 0)
             return await ResetStatisticAsync(args, reset);
@@ -148,6 +150,7 @@ public static class BackendApp
         services.AddSingleton<ConsolePages>();
         services.AddSingleton<FunnelPage>();
         services.AddSingleton<ModerationActions>();
+        services.AddSingleton<Demo.DemoSeeder>();
         services.AddSingleton<ConsoleEndpoints>();
         if (options.RateLimit.Enabled)
             services.AddBackendRateLimiter(options.RateLimit);

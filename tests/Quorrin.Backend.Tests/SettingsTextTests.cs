@@ -18,4 +18,18 @@ public sealed class SettingsTextTests
         Assert.Contains("Backend:LoginLockout:MaxFailedAttempts = 5", text);
         Assert.DoesNotContain("hunter2", text);
     }
+
+    [Fact]
+    public void The_settings_log_never_shows_the_operator_key_or_its_hash()
+    {
+        var text = SettingsText.Describe(new BackendOptions
+        {
+            TitleId = "B0A7",
+            Console = { OperatorKey = "open-sesame-key", OperatorKeyHash = "pbkdf2-sha256$1000$c2FsdA==$aGFzaA==" },
+        });
+
+        Assert.Contains("Backend:Console:OperatorKey = (secret, set)", text);
+        Assert.DoesNotContain("open-sesame-key", text);
+        Assert.DoesNotContain("pbkdf2", text);
+    }
 }

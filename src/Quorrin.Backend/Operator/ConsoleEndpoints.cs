@@ -22,7 +22,6 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
         ["unbanned"] = "The ban is lifted.",
         ["renamed"] = "The display name is changed.",
         ["removed"] = "The value is removed from the leaderboard.",
-        ["closed"] = "The season is closed and the next one is open.",
         ["signed-out"] = "You are signed out.",
     };
 

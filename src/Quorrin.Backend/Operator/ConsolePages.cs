@@ -11,6 +11,7 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
     public const string DEFAULT_STATISTIC = "quorrin";
     public const int BOARD_SIZE = 100;
     private const int AUDIT_PAGE = 50;
+    private const int HISTORY_ROWS = 20;
 
     public string SignIn(string formToken, string? notice, string? error)
     {
@@ -44,27 +45,27 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
             var found = await queries.SearchAsync(search, statistic);
             body.Append("<div class=\"table-wrap\"><table><caption>Players matching “").Append(E(search)).Append("” (")
                 .Append(found.Count).Append(found.Count == ConsoleQueries.SEARCH_RESULTS ? " or more" : "").Append(")</caption>")
-                .Append("<thead><tr><th scope=\"col\">Player</th><th scope=\"col\">Display name</th><th scope=\"col\" class=\"num\">")
+                .Append("<thead><tr><th scope=\"col\">Player</th><th scope=\"col\" class=\"num\">")
                 .Append(E(statistic)).Append("</th></tr></thead><tbody>");
             foreach (var player in found)
-                body.Append("<tr><td>").Append(PlayerLink(player.PlayerId)).Append(player.Banned ? " <span class=\"badge\">banned</span>" : "")
-                    .Append("</td><td>").Append(E(player.DisplayName ?? "")).Append("</td><td class=\"num\">")
-                    .Append(player.Value is { } v ? Number(v) : "–").Append("</td></tr>");
+                body.Append("<tr><td>").Append(PlayerCell(player.PlayerId, player.DisplayName)).Append(player.Banned ? " <span class=\"badge\">banned</span>" : "")
+                    .Append("</td><td class=\"num\">").Append(player.Value is { } v ? Number(v) : "–").Append("</td></tr>");
             body.Append("</tbody></table></div>");
             return (200, Page("Board", body.ToString(), session, Section.Board, notice));
         }
 
         var top = await statistics.TopAsync(statistic, await statistics.CurrentVersionAsync(statistic), 0, BOARD_SIZE);
         var banned = await queries.BannedCountAsync() ?? 0;
-        body.Append("<div class=\"table-wrap\"><table><caption>Top ").Append(BOARD_SIZE).Append(" of ").Append(E(statistic))
-            .Append(", current season, as the game's leaderboard shows it")
-            .Append(banned > 0 ? $" ({Number(banned)} banned players left out)" : "").Append("</caption>")
-            .Append("<thead><tr><th scope=\"col\" class=\"num\">Position</th><th scope=\"col\">Player</th><th scope=\"col\">Display name</th><th scope=\"col\" class=\"num\">Value</th></tr></thead><tbody>");
+        if (banned > 0)
+            body.Append("<p class=\"muted\">").Append(Number(banned)).Append(banned == 1 ? " banned player is" : " banned players are").Append(" left out, as in the game.</p>");
+        body.Append("<div class=\"table-wrap\"><table id=\"board\"><caption>Top ").Append(BOARD_SIZE).Append(" of ").Append(E(statistic))
+            .Append(", current season, as the game's leaderboard shows it</caption>")
+            .Append("<thead><tr><th scope=\"col\" class=\"num\">Position</th><th scope=\"col\">Player</th><th scope=\"col\" class=\"num\">Value</th></tr></thead><tbody>");
         for (var i = 0; i < top.Count; i++)
-            body.Append("<tr><td class=\"num\">").Append(i + 1).Append("</td><td>").Append(PlayerLink(top[i].PlayerId))
-                .Append("</td><td>").Append(E(top[i].DisplayName ?? "")).Append("</td><td class=\"num\">").Append(Number(top[i].Value)).Append("</td></tr>");
+            body.Append("<tr><td class=\"num\">").Append(i + 1).Append("</td><td>").Append(PlayerCell(top[i].PlayerId, top[i].DisplayName))
+                .Append("</td><td class=\"num\">").Append(Number(top[i].Value)).Append("</td></tr>");
         if (top.Count == 0)
-            body.Append("<tr><td colspan=\"4\" class=\"muted\">Nobody has a value yet.</td></tr>");
+            body.Append("<tr><td colspan=\"3\" class=\"muted\">Nobody has a value yet.</td></tr>");
         body.Append("</tbody></table></div>");
         return (200, Page("Board", body.ToString(), session, Section.Board, notice));
     }
@@ -76,7 +77,7 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
             return (404, Page("No such player", $"<p class=\"error\">There is no player {E(playerId)}. <a href=\"/console/board\">Back to the board</a>.</p>", session, Section.Board));
         var ban = await bans.FindAsync(playerId);
         var values = await queries.ValuesAsync(playerId);
-        var history = await queries.HistoryAsync(playerId, 50);
+        var history = await queries.HistoryAsync(playerId, HISTORY_ROWS);
         var actions = await audit.LatestAsync(20, 0, playerId);
         var action = $"/console/players/{Url(playerId)}";
         var body = new StringBuilder();
@@ -114,7 +115,7 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
             body.Append("<tr><td colspan=\"3\" class=\"muted\">No values.</td></tr>");
         body.Append("</tbody></table></div>");
 
-        body.Append("<h2>History of values</h2><div class=\"table-wrap\"><table><caption>Latest 50 changes</caption><thead><tr><th scope=\"col\">When</th><th scope=\"col\">Statistic</th><th scope=\"col\" class=\"num\">New value</th></tr></thead><tbody>");
+        body.Append("<h2>History of values</h2><div class=\"table-wrap\"><table><caption>Latest ").Append(HISTORY_ROWS).Append(" changes</caption><thead><tr><th scope=\"col\">When</th><th scope=\"col\">Statistic</th><th scope=\"col\" class=\"num\">New value</th></tr></thead><tbody>");
         foreach (var change in history)
             body.Append("<tr><td>").Append(Time(change.At)).Append("</td><td>").Append(E(change.Name)).Append("</td><td class=\"num\">").Append(Number(change.Value)).Append("</td></tr>");
         if (history.Count == 0)
@@ -150,6 +151,11 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
             html.Append("<tr><td colspan=\"7\" class=\"muted\">No actions yet.</td></tr>");
         return html.Append("</tbody></table></div>").ToString();
     }
+
+    /// <summary>The display name as the link to the player's page, the id beneath it; the id alone for a player without a name.</summary>
+    private static string PlayerCell(string playerId, string? displayName) => displayName is { Length: > 0 }
+        ? $"<a href=\"/console/players/{Url(playerId)}\">{E(displayName)}</a><span class=\"id\">{E(playerId)}</span>"
+        : PlayerLink(playerId);
 
     private static string PlayerLink(string playerId) => $"<a href=\"/console/players/{Url(playerId)}\">{E(playerId)}</a>";
 }

@@ -19,9 +19,10 @@ public static class ConsoleStyle
         nav a[aria-current="page"] { border-bottom-color: #f0a500; }
         .sign-out { margin-left: auto; }
         .sign-out button { background: transparent; border: 1px solid #8d93b3; border-radius: 4px; padding: .25rem .6rem; font: inherit; cursor: pointer; }
-        main { max-width: 1100px; margin: 0 auto; padding: 1rem; }
+        main { max-width: 1240px; margin: 0 auto; padding: 1rem; }
         h1 { font-size: 1.5rem; margin: .25rem 0 1rem; }
         h2 { font-size: 1.15rem; margin: 1.5rem 0 .5rem; }
+        .card > h2:first-child { margin-top: 0; }
         .notice { background: #e7f4ec; border-left: 4px solid var(--good); padding: .5rem .75rem; }
         .error { background: #fbe9e7; border-left: 4px solid var(--bad); padding: .5rem .75rem; }
         .card { background: #fff; border: 1px solid var(--line); border-radius: 6px; padding: 1rem; margin-bottom: 1rem; }
@@ -35,7 +36,7 @@ public static class ConsoleStyle
         .table-wrap { overflow-x: auto; background: #fff; border: 1px solid var(--line); border-radius: 6px; }
         table { border-collapse: collapse; width: 100%; font-variant-numeric: tabular-nums; }
         caption { text-align: left; padding: .6rem .75rem; font-weight: 600; }
-        th, td { padding: .45rem .75rem; border-top: 1px solid var(--line); text-align: left; white-space: nowrap; }
+        th, td { padding: .45rem .6rem; border-top: 1px solid var(--line); text-align: left; white-space: nowrap; }
         th { background: #eef0f7; font-weight: 600; }
         td.num, th.num { text-align: right; }
         td.worse { color: var(--bad); font-weight: 600; }
@@ -51,6 +52,8 @@ public static class ConsoleStyle
         .swatch.autopilot { background: #e08a00; }
         form.spaced { margin-top: 1rem; }
         .muted { color: var(--muted); }
+        td .id { display: block; font-size: .8rem; color: var(--muted); font-family: ui-monospace, monospace; }
+        caption { white-space: normal; }
         @media (max-width: 600px) {
           header { padding: .5rem .75rem; }
           main { padding: .75rem; }

@@ -12,8 +12,9 @@ public sealed class FunnelPage(AnalyticsStore analytics, TimeProvider time)
     private const int MAX_DAYS = 366;
     private const int CHART_LEVELS = 40;
 
-    /// <summary>A level where players complete less than this share of what the autopilot completes is marked.</summary>
-    private const double WORSE_THAN_PILOT = 0.15;
+    /// <summary>A level where players complete less than this share of what the autopilot completes is marked: the pilot
+    /// is better everywhere, so the mark goes where the people fall much further behind it than usual.</summary>
+    private const double WORSE_THAN_PILOT = 0.6;
 
     public async Task<(int, string)> RenderAsync(OperatorSession session, string fromText, string toText)
     {
@@ -38,27 +39,26 @@ public sealed class FunnelPage(AnalyticsStore analytics, TimeProvider time)
             .Append("<label for=\"to\">To (inclusive)<input id=\"to\" name=\"to\" type=\"date\" value=\"").Append(Day(to)).Append("\"></label>")
             .Append("<button type=\"submit\">Show</button></form>")
             .Append("<p class=\"muted\">").Append(Number(report.Events)).Append(" events from ").Append(Day(from)).Append(" to ").Append(Day(to))
-            .Append(" (UTC). A continue starts its level again, so it counts as a run started. Time to complete runs from a player's first start of the level.</p>");
+            .Append(" (UTC). Runs started counts every start of a level: a continue starts it again. Time to complete runs from a player's first start of the level.</p>");
 
         body.Append("<h2>Completion rate per level</h2><div class=\"chart\">")
             .Append("<div class=\"legend\" aria-hidden=\"true\"><span><span class=\"swatch players\"></span>Players</span><span><span class=\"swatch autopilot\"></span>Autopilot</span></div>")
             .Append(FunnelChart.CompletionRates(report, levels.Take(CHART_LEVELS).ToList())).Append("</div>");
 
-        body.Append("<h2>Per level</h2><div class=\"table-wrap\"><table id=\"funnel\"><caption>Players and autopilot, level by level; a marked gap is a level players find much harder than the pilot</caption><thead>")
-            .Append("<tr><th scope=\"col\" rowspan=\"2\" class=\"num\">Level</th><th scope=\"colgroup\" colspan=\"5\">Players</th><th scope=\"colgroup\" colspan=\"3\">Autopilot</th><th scope=\"col\" rowspan=\"2\" class=\"num\">Gap</th></tr>")
-            .Append("<tr><th scope=\"col\" class=\"num\">Runs started</th><th scope=\"col\" class=\"num\">Completed</th><th scope=\"col\" class=\"num\">Continues asked</th><th scope=\"col\" class=\"num\">Completion</th><th scope=\"col\" class=\"num\">Median time</th>")
-            .Append("<th scope=\"col\" class=\"num\">Runs started</th><th scope=\"col\" class=\"num\">Completion</th><th scope=\"col\" class=\"num\">Median time</th></tr></thead><tbody>");
+        body.Append("<h2>Per level</h2><div class=\"table-wrap\"><table id=\"funnel\"><caption>Players and autopilot, level by level; a marked level is one where players complete less than 60% of what the pilot completes</caption><thead>")
+            .Append("<tr><th scope=\"col\" rowspan=\"2\" class=\"num\">Level</th><th scope=\"colgroup\" colspan=\"5\">Players</th><th scope=\"colgroup\" colspan=\"3\">Autopilot</th><th scope=\"col\" rowspan=\"2\" class=\"num\">Players ÷ pilot</th></tr>")
+            .Append("<tr><th scope=\"col\" class=\"num\">Started</th><th scope=\"col\" class=\"num\">Completed</th><th scope=\"col\" class=\"num\">Continues asked</th><th scope=\"col\" class=\"num\">Completion</th><th scope=\"col\" class=\"num\">Median time</th>")
+            .Append("<th scope=\"col\" class=\"num\">Started</th><th scope=\"col\" class=\"num\">Completion</th><th scope=\"col\" class=\"num\">Median time</th></tr></thead><tbody>");
         foreach (var level in levels)
         {
             var players = report.Of(AnalyticsSource.Player, level);
             var pilot = report.Of(AnalyticsSource.Autopilot, level);
-            var gap = players?.CompletionRate is { } p && pilot?.CompletionRate is { } a ? p - a : (double?)null;
+            var ratio = players?.CompletionRate is { } p && pilot?.CompletionRate is { } a && a > 0 ? p / a : (double?)null;
             body.Append("<tr><th scope=\"row\" class=\"num\">").Append(level).Append("</th>")
                 .Append(Cell(players?.Started)).Append(Cell(players?.Completed)).Append(Cell(players?.ContinuesAsked))
                 .Append("<td class=\"num\">").Append(Percent(players?.CompletionRate)).Append("</td><td class=\"num\">").Append(Seconds(players?.MedianSecondsToComplete)).Append("</td>")
                 .Append(Cell(pilot?.Started)).Append("<td class=\"num\">").Append(Percent(pilot?.CompletionRate)).Append("</td><td class=\"num\">").Append(Seconds(pilot?.MedianSecondsToComplete)).Append("</td>")
-                .Append("<td class=\"num").Append(gap < -WORSE_THAN_PILOT ? " worse" : "").Append("\">")
-                .Append(gap is { } g ? (g >= 0 ? "+" : "−") + (Math.Abs(g) * 100).ToString("0.0", CultureInfo.InvariantCulture) + " pts" : "–").Append("</td></tr>");
+                .Append("<td class=\"num").Append(ratio < WORSE_THAN_PILOT ? " worse" : "").Append("\">").Append(Percent(ratio)).Append("</td></tr>");
         }
         if (levels.Count == 0)
             body.Append("<tr><td colspan=\"10\" class=\"muted\">No level was started in this period.</td></tr>");

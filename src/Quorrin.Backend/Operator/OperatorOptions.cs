@@ -4,9 +4,11 @@ namespace Quorrin.Backend.Operator;
 public sealed class OperatorOptions
 {
     /// <summary>The key an operator signs in with. Prefer <see cref="OperatorKeyHash"/> in files others may read.</summary>
+    [Secret]
     public string OperatorKey { get; set; } = "";
 
     /// <summary>The key's hash, as the server's --hash-operator-key prints it (pbkdf2-sha256$rounds$salt$hash).</summary>
+    [Secret]
     public string OperatorKeyHash { get; set; } = "";
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(8);
