@@ -74,6 +74,7 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
         // From "Sign out" back past "Audit log" to "Funnel".
         for (var i = 0; i < 2; i++)
             await page.Keyboard.PressAsync("Shift+Tab");
+        Assert.Equal("Funnel", await page.EvaluateAsync<string>("() => document.activeElement.textContent.trim()"));
         await page.Keyboard.PressAsync("Enter");
         await page.WaitForURLAsync("**/console/funnel");
     }

@@ -74,6 +74,8 @@ public class ConsoleSite : IAsyncLifetime
             ViewportSize = phone ? new ViewportSize { Width = 390, Height = 844 } : new ViewportSize { Width = 1280, Height = 900 },
             DeviceScaleFactor = 1,
         });
+        // The machine is shared and at times very busy: waits are generous, a real fault still ends them.
+        context.SetDefaultTimeout(90_000);
         return await context.NewPageAsync();
     }
 
