@@ -158,7 +158,7 @@ public sealed class LocalSocialNetworkTests : IDisposable
         if (presented == Presented.Expired)
             _clock.Now += TimeSpan.FromHours(2);
         if (presented != Presented.None)
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", presented == Presented.Forged ? "x" + token[1..] : token);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", presented == Presented.Forged ? Forge(token) : token);
 
         using var response = await _http.SendAsync(request);
         var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
@@ -169,6 +169,9 @@ public sealed class LocalSocialNetworkTests : IDisposable
         else
             Assert.Equal(190, body.GetProperty("error").GetProperty("code").GetInt32());
     }
+
+    // One character changed; a token that already began with the replacement would have been passed on unchanged.
+    private static string Forge(string token) => (token[0] == 'x' ? "y" : "x") + token[1..];
 
     [Theory]
     [InlineData(true)]
