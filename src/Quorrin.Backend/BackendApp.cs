@@ -155,6 +155,8 @@ public static class BackendApp
         if (options.RateLimit.Enabled)
             services.AddBackendRateLimiter(options.RateLimit);
         var (allowedHosts, listensEverywhere) = options.AllowedHosts.Count > 0 ? (options.AllowedHosts, false) : HostAllowList.For(ListenUrls(builder.Configuration));
+        if (options.TrustedProxies.Count > 0)
+            services.AddTrustedProxies(options.TrustedProxies);
         services.AddHostFiltering(filter =>
         {
             filter.AllowedHosts = allowedHosts.ToList();
@@ -175,6 +177,9 @@ public static class BackendApp
                 string.Join(", ", allowedHosts));
         // A page in a browser can reach this server under a name of its own (DNS rebinding); only the server's own names are answered.
         app.UseHostFiltering();
+        // Before everything that counts per client address.
+        if (options.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
         app.Use(async (context, next) =>
         {
             try

@@ -19,6 +19,9 @@ public sealed class BackendOptions
     /// <summary>Host names the server answers to (HTTP Host header); none means the names of the addresses it listens on.</summary>
     public List<string> AllowedHosts { get; set; } = [];
 
+    /// <summary>Reverse proxies (addresses or networks) whose X-Forwarded-For names the client; none means clients connect directly.</summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>The PostgreSQL database when <see cref="Storage"/> is Postgres. It holds the database password: never logged.</summary>
     [Secret]
     public string PostgresConnectionString { get; set; } = "";

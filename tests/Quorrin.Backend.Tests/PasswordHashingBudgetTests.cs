@@ -56,4 +56,34 @@ public sealed class PasswordHashingBudgetTests
         Assert.All(checkedOnes, a => a.AssertError(400, BackendErrorCode.InvalidEmailOrPassword));
         Assert.All(refused, a => Assert.NotNull(a.Response.Headers.RetryAfter));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_each_client_has_its_own_budget_and_elsewhere_the_forwarded_address_is_ignored(bool trusted)
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o =>
+        {
+            o.PasswordHashing = new() { PerAddressBurst = 2, PerAddressPerMinute = 1 };
+            if (trusted)
+                o.TrustedProxies = ["127.0.0.0/8"];
+        });
+        async Task<int> LoginVia(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Host.BaseAddress, "/Client/LoginWithEmailAddress"))
+            {
+                Content = new StringContent(System.Text.Json.JsonSerializer.Serialize(Login(BackendServer.NewEmail())), System.Text.Encoding.UTF8, "application/json"),
+            };
+            // What a client writes itself comes first; the proxy appends the address it saw.
+            request.Headers.TryAddWithoutValidation("X-Forwarded-For", "198.51.100.77, " + client);
+            return (int)(await server.Http.SendAsync(request)).StatusCode;
+        }
+
+        var first = new List<int>();
+        for (var i = 0; i < 3; i++)
+            first.Add(await LoginVia("203.0.113.1"));
+        Assert.Equal([400, 400, 429], first);
+        // Another client behind the same proxy: a budget of its own only when the proxy is trusted.
+        Assert.Equal(trusted ? 400 : 429, await LoginVia("203.0.113.2"));
+    }
 }
