@@ -106,7 +106,11 @@ public abstract partial class BackendComponent
                     Log.Warning("The profile answer has no picture address; the avatar is left as it is");
                 if (name is not null)
                     Backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
-                        _ => Log.Info("NAME UPDATED"), error => Log.Error(error.ErrorMessage));
+                        _ =>
+                        {
+                            Log.Info("NAME UPDATED");
+                            ShowNameInUse(name);
+                        }, error => Log.Error(error.ErrorMessage));
                 else
                     Log.Warning("The profile answer has no name; the display name is left as it is");
             }

@@ -117,13 +117,25 @@ public abstract partial class BackendComponent : Component
             Prefs.DeleteKey(AccountPasswordName);
     }
 
-    /// <summary>Sets the title display name; <paramref name="onUpdated"/> runs after the success is logged.</summary>
-    private protected void SendDisplayName(string name, Action? onUpdated = null) =>
+    /// <summary>Something the player is to be told about an action of theirs (a saved name, a refused one); the menu shows it.</summary>
+    public event Action<string>? Told;
+
+    private protected void Tell(string text) => Told?.Invoke(text);
+
+    /// <summary>Sets the title display name; <paramref name="onUpdated"/> runs after the success is logged, <paramref name="onFailed"/> after a failure.</summary>
+    private protected void SendDisplayName(string name, Action? onUpdated = null, Action<BackendError>? onFailed = null) =>
         Backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
             _ =>
             {
                 Log.Info("Title Display name updated successfully");
                 onUpdated?.Invoke();
             },
-            error => Log.Error("Title Display name updated error" + error.Error));
+            error =>
+            {
+                Log.Error("Title Display name updated error" + error.Error);
+                onFailed?.Invoke(error);
+            });
+
+    /// <summary>The display name the account now has, for the name field; a component without one ignores it.</summary>
+    private protected virtual void ShowNameInUse(string name) { }
 }

@@ -122,17 +122,28 @@ public sealed class MenuManager : Component
         this.PlaySound("button");
         var config = Config;
         // A desktop without an app for page links gets the page's web address instead.
-        if (!OpenLink(FACEBOOK_PAGE_LINK + config.FacebookPageId))
-            OpenLink(config.FacebookPageWebUrl);
+        if (!OpenLink(FACEBOOK_PAGE_LINK + config.FacebookPageId) && !OpenLink(config.FacebookPageWebUrl))
+            NothingOpens(config.FacebookPageWebUrl);
     }
 
     public void SendMail()
     {
         this.PlaySound("Button_click");
-        OpenLink("mailto:" + Config.SupportEmail + MAIL_SUBJECT);
+        if (!OpenLink("mailto:" + Config.SupportEmail + MAIL_SUBJECT))
+            Notice.Show(World, NO_MAIL_PROGRAM + Config.SupportEmail, copyText: Config.SupportEmail);
     }
 
-    public void OpenFreepik() => OpenLink(Config.ImageCreditsUrl);
+    public void OpenFreepik()
+    {
+        if (!OpenLink(Config.ImageCreditsUrl))
+            NothingOpens(Config.ImageCreditsUrl);
+    }
+
+    public const string NO_BROWSER = "Nothing on this computer opens web links. The address: ";
+    public const string NO_MAIL_PROGRAM = "No mail program opens mail links here. Write to ";
+
+    /// <summary>The player still gets the address, to copy into whatever they have.</summary>
+    private void NothingOpens(string url) => Notice.Show(World, NO_BROWSER + url, copyText: url);
 
     public void LevelUp() => StepLevel(+1);
 

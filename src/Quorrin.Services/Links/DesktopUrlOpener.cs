@@ -17,12 +17,17 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private readonly ILog _log;
     private readonly IProcessRunner _runner;
     private readonly DesktopKind _desktop;
+    private readonly Func<string, string?> _environment;
 
-    public DesktopUrlOpener(ILog log, IProcessRunner? runner = null, DesktopKind? desktop = null)
+    // What xdg-open falls back to on a desktop without registered handlers.
+    private static readonly string[] FallbackBrowsers = ["x-www-browser", "sensible-browser", "firefox", "chromium", "google-chrome"];
+
+    public DesktopUrlOpener(ILog log, IProcessRunner? runner = null, DesktopKind? desktop = null, Func<string, string?>? environment = null)
     {
         _log = log;
         _runner = runner ?? new SystemProcessRunner();
         _desktop = desktop ?? Current;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
     public static DesktopKind Current =>
@@ -54,6 +59,12 @@ public sealed class DesktopUrlOpener : IUrlOpener
             _log.Warning("Link not opened (" + program + " not found): " + url);
             return false;
         }
+        // xdg-open starts even where nothing can show the address, and fails later where the game cannot see it.
+        if (_desktop == DesktopKind.Linux && !LinkPolicy.IsPageLink(url) && !HasHandlerFor(url))
+        {
+            _log.Warning("Link not opened (no browser or mail program on this desktop): " + url);
+            return false;
+        }
         try
         {
             _runner.Start(path, [.. leading, url]);
@@ -74,6 +85,21 @@ public sealed class DesktopUrlOpener : IUrlOpener
         DesktopKind.Windows => ("rundll32", ["url.dll,FileProtocolHandler"]),
         _ => ("", []),
     };
+
+    /// <summary>A registered handler for the address's scheme, a browser named by $BROWSER, or one that xdg-open falls back to.</summary>
+    private bool HasHandlerFor(string url)
+    {
+        var scheme = url[..Math.Max(0, url.IndexOf(':'))].ToLowerInvariant();
+        if (_runner.Find("xdg-mime") is { } query
+            && !string.IsNullOrWhiteSpace(_runner.Capture(query, ["query", "default", "x-scheme-handler/" + scheme], HandlerQueryTimeout)))
+            return true;
+        if (!string.IsNullOrWhiteSpace(_environment("BROWSER")))
+            return true;
+        foreach (var browser in FallbackBrowsers)
+            if (_runner.Find(browser) is not null)
+                return true;
+        return false;
+    }
 
     /// <summary>Only a Linux desktop can be asked; elsewhere no page-link application is assumed.</summary>
     private bool HasPageLinkHandler()

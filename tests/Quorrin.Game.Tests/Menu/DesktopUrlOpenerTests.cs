@@ -147,4 +147,22 @@ public sealed class DesktopUrlOpenerTests
         Assert.Equal("a;$(id) `id` b|*|", output);
         Assert.Null(runner.Find("no-such-program-" + Guid.NewGuid().ToString("N")));
     }
+
+    [Theory]
+    [InlineData("https://quorringames.io/credits", null, null, false)]
+    [InlineData("mailto:support@quorringames.io", null, null, false)]
+    [InlineData("https://quorringames.io/credits", "firefox.desktop", null, true)]
+    [InlineData("https://quorringames.io/credits", null, "lynx", true)]
+    public void A_desktop_with_nothing_to_show_an_address_says_so_instead_of_starting_the_opener(string url, string? handler, string? browserVariable, bool opened)
+    {
+        var log = new MemoryLog();
+        var runner = new FakeRunner { HandlerAnswer = handler };
+        foreach (var browser in new[] { "x-www-browser", "sensible-browser", "firefox", "chromium", "google-chrome" })
+            runner.Missing.Add(browser);
+        var opener = new DesktopUrlOpener(log, runner, DesktopKind.Linux, name => name == "BROWSER" ? browserVariable : null);
+
+        Assert.Equal(opened, opener.Open(url));
+        Assert.Equal(opened ? 1 : 0, runner.Started.Count);
+        Assert.Equal(!opened, log.Lines.Any(l => l.Message.Contains("no browser or mail program")));
+    }
 }

@@ -196,6 +196,9 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         var data = rig.Backend.Requests<UpdateUserDataRequest>()[^1];
         Assert.Equal((typed, UserDataPermission.Public), (data.Data["TheName"], data.Permission));
         Assert.Equal(typed, rig.Backend.Requests<UpdateUserTitleDisplayNameRequest>()[^1].DisplayName);
+        var notice = rig.World.FindObjectOfType<Quorrin.Game.Scenes.Notice>()!.Text;
+        if (stored) Assert.Equal("Name saved: " + typed, notice);
+        else Assert.Equal(PlayFabManager.NAME_NOT_SAVED + "DisplayName must be between 3 and 25 characters.", notice);
     }
 
     [Fact]
@@ -210,6 +213,7 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         Assert.Equal(0, rig.Backend.Count("UpdateUserTitleDisplayName") + rig.Backend.Count(PLAYER_DATA));
         Assert.False(rig.Account.NameLoader.ActiveSelf);
         Assert.True(rig.Logged("The name is not changed: no backend login has succeeded yet"));
+        Assert.StartsWith(PlayFabManager.NAME_NOT_SAVED, rig.World.FindObjectOfType<Quorrin.Game.Scenes.Notice>()!.Text);
         rig.Settle();
     }
 }

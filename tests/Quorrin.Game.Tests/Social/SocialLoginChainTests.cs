@@ -54,6 +54,7 @@ public sealed class SocialLoginChainTests
         rig.StepGameSeconds(1.1f);
         Assert.True(rig.StepUntil(() => rig.Backend.Count("UpdateAvatarUrl") == 1));
         rig.Settle();
+        Assert.Equal("Grace Hopp", rig.Account!.NameField.Text); // the name in use as the 10-character field holds it, not an empty placeholder
 
         new PostToLeaderboardProbe(rig.Backend).Post(7);
         rig.Settle();

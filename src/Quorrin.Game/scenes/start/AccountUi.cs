@@ -38,6 +38,7 @@ public static class AccountUi
             manager.Logout_FB_PlayFab, "LOG OUT", 40);
 
         leaderboardButton.AddListener(manager.ShowLeaderboard);
+        manager.Told += text => Notice.Show(world, text);
         var leaderboard = LeaderboardPanel.Build(world, manager);
 
         manager.inputName = field;
