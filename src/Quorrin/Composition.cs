@@ -63,7 +63,10 @@ internal sealed class Composition : IDisposable
         services.Add<IAnalytics>(AnalyticsOf(settings, local, autopilot));
         services.Add<IAdNetwork>(new LocalAdNetwork(World, settings.Ads));
         services.Add<IUrlOpener>(new DesktopUrlOpener(local.Log));
-        services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread)));
+        // Pictures come from addresses other players chose: only public ones, but for the settings' origins and
+        // the local network's own picture service on loopback.
+        var pictureOrigins = settings.Pictures.AllowedOriginList().Concat(socialVerifyUrl is null ? [] : [new Uri(socialVerifyUrl).GetLeftPart(UriPartial.Authority)]);
+        services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread, new WebDownloaderOptions { AllowedOrigins = pictureOrigins.ToList() })));
         services.Add<ISocialClient>(social);
         // The menu puts its own rate-us dialog here when it is built; a run started straight in the play scene only logs.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));

@@ -58,6 +58,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
         { "Orvelle:AccountComponent", AccountComponent.PlayFabManager },
         { "Analytics:Providers", "File,Backend" }, { "Analytics:FileName", "analytics.jsonl" }, { "Analytics:QueueLimit", 5000 },
         { "Window:PauseOnFocusLoss", true },
+        { "Pictures:AllowedOrigins", "" },
     };
 
     [Theory]
@@ -135,6 +136,8 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [InlineData("--Analytics:FileName=../outside.jsonl", "Analytics:FileName")]
     [InlineData("--Analytics:Providers=File,Cloud", "Analytics:Providers")]
     [InlineData("--Analytics:QueueLimit=0", "Analytics:QueueLimit")]
+    [InlineData("--Pictures:AllowedOrigins=http://pics.lan/avatars", "Pictures:AllowedOrigins")]
+    [InlineData("--Pictures:AllowedOrigins=http://pics.lan,file:///x", "Pictures:AllowedOrigins")]
     public void A_bad_setting_on_the_command_line_is_a_one_line_usage_error_naming_it(string argument, string named)
     {
         var error = Assert.Throws<SettingsException>(() => Load(argument));
@@ -205,6 +208,13 @@ public sealed class GameSettingsLoaderTests : IDisposable
 
         Assert.Equal(5, settings.Backend.TimeoutSeconds);
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(GameSettingsLoader.UserFileName) && l.Message.Contains("cannot be read"));
+    }
+
+    [Fact]
+    public void Allowed_picture_origins_are_a_list_of_origins()
+    {
+        var settings = Load("--Pictures:AllowedOrigins=http://pics.lan:8080, https://Cdn.Example.org/");
+        Assert.Equal(["http://pics.lan:8080", "https://Cdn.Example.org/"], settings.Pictures.AllowedOriginList());
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class GameSettings
     public AnalyticsSettings Analytics { get; set; } = new();
     public WindowSettings Window { get; set; } = new();
     public MenuSettings Menu { get; set; } = new();
+    public PicturesSettings Pictures { get; set; } = new();
 
     /// <summary>One "Section:Key = value" line per setting, with secret values masked.</summary>
     public string Describe() => SettingsDescription.Of(this);
@@ -121,4 +122,14 @@ public sealed class MenuSettings
 {
     /// <summary>A developer setting: the info screen shows the level steps and the erase of all progress.</summary>
     public bool TesterTools { get; set; }
+}
+
+public sealed class PicturesSettings
+{
+    /// <summary>Origins ("http://pics.lan:8080"), separated by commas, from which avatars and shared pictures may be
+    /// fetched although their address is not public. Every other picture address must be public.</summary>
+    public string AllowedOrigins { get; set; } = "";
+
+    public IReadOnlyList<string> AllowedOriginList() =>
+        AllowedOrigins.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

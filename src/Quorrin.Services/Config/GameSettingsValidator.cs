@@ -44,11 +44,15 @@ internal static partial class GameSettingsValidator
         Require(s.Analytics.ProviderNames().All(p => p is AnalyticsSettings.FILE_PROVIDER or AnalyticsSettings.BACKEND_PROVIDER),
             "Analytics:Providers", "a comma-separated list of File and Backend");
         Require(s.Analytics.QueueLimit > 0, "Analytics:QueueLimit", "above 0");
+        Require(s.Pictures.AllowedOriginList().All(IsOrigin), "Pictures:AllowedOrigins", "a comma-separated list of http(s) origins without paths");
         return problems;
     }
 
     private static bool IsWebAddress(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    private static bool IsOrigin(string value) =>
+        IsWebAddress(value) && new Uri(value) is { AbsolutePath: "/", Query: "", Fragment: "", UserInfo: "" };
 
     // The file goes into the data folder; a path here could point anywhere.
     private static bool IsPlainFileName(string value) =>

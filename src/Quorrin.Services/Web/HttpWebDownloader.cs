@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Http;
@@ -9,18 +10,23 @@ namespace Quorrin.Services.Web;
 /// Picture downloads over http and https. The call returns at once; the answer (a picture, or the reason
 /// there is none) is posted to the main thread. Only PNG and JPEG pictures whose header gives a size within
 /// the limits are handed on; the bytes are never decoded here. Redirects are followed by hand so that each
-/// target is checked like the first address.
+/// target is checked like the first address. The addresses come from other players, so every connection
+/// goes only to a public unicast address, checked when the connection is made (the name is resolved there
+/// and the checked address is the one connected to, so no later DNS answer can slip past), unless the
+/// origin is on <see cref="WebDownloaderOptions.AllowedOrigins"/>.
 /// </summary>
 public sealed class HttpWebDownloader : IWebDownloader, IDisposable
 {
     private readonly IMainThread _mainThread;
     private readonly WebDownloaderOptions _options;
     private readonly HttpClient _http;
+    private readonly HashSet<string> _allowedOrigins;
 
     public HttpWebDownloader(IMainThread mainThread, WebDownloaderOptions? options = null, HttpMessageHandler? handler = null)
     {
         _mainThread = mainThread;
         _options = options ?? new WebDownloaderOptions();
+        _allowedOrigins = _options.AllowedOrigins.Select(Origin).ToHashSet(StringComparer.OrdinalIgnoreCase);
         _http = new HttpClient(handler ?? new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
@@ -28,6 +34,9 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
             UseCookies = false,
             ConnectTimeout = _options.Timeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            // Connections are pooled per scheme, host and port, that is per origin, so an allowed origin's
+            // connection is never reused for another.
+            ConnectCallback = ConnectAsync,
         })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -119,8 +128,42 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
             return "not an absolute address";
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
             return $"the scheme \"{parsed.Scheme}\" is not http or https";
+        // A spelt-out address is refused at once; names are checked once resolved, at connect time.
+        if (!IsAllowed(parsed) && PublicAddress.IsNonPublicLiteral(parsed.Host))
+            return $"{parsed.Host} is not a public address";
         address = parsed;
         return null;
+    }
+
+    private bool IsAllowed(Uri address) => _allowedOrigins.Contains(Origin(address.ToString()));
+
+    private static string Origin(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : address;
+
+    private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellationToken)
+    {
+        var host = context.DnsEndPoint.Host;
+        var allowed = context.InitialRequestMessage.RequestUri is { } uri && IsAllowed(uri);
+        IPAddress[] candidates = PublicAddress.TryParseHost(host, out var literal)
+            ? [literal]
+            : await Dns.GetHostAddressesAsync(host, cancellationToken);
+        var usable = allowed ? candidates : candidates.Where(PublicAddress.IsPublicUnicast).ToArray();
+        if (usable.Length == 0)
+            throw new HttpRequestException(candidates.Length == 0
+                ? $"{host} has no address"
+                : $"{host} resolves to {string.Join(", ", candidates.Select(a => a.ToString()))}, not a public address");
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            // The checked addresses themselves, never the name again.
+            await socket.ConnectAsync(usable, context.DnsEndPoint.Port, cancellationToken);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     private static bool IsRedirect(HttpStatusCode code) =>

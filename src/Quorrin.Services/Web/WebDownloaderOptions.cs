@@ -16,4 +16,10 @@ public sealed class WebDownloaderOptions
     public int MaxDimension { get; init; } = 4096;
 
     public int MaxUrlLength { get; init; } = 2048;
+
+    /// <summary>
+    /// Origins ("http://127.0.0.1:5123") that may be reached although their address is not public: the local
+    /// social network's own picture service, say. Every other address must resolve to public unicast ones only.
+    /// </summary>
+    public IReadOnlyList<string> AllowedOrigins { get; init; } = [];
 }

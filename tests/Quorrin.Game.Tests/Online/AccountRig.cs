@@ -27,12 +27,13 @@ public sealed class AccountRig : OnlineRig, IDisposable
     private readonly HttpBackendClient? _client;
     private readonly HttpWebDownloader _downloader;
 
-    private AccountRig(HeadlessGame game, HttpBackendClient? client, FlushedPrefs prefs, MemoryCredentials credentials, ISocialClient social)
+    private AccountRig(HeadlessGame game, HttpBackendClient? client, FlushedPrefs prefs, MemoryCredentials credentials, ISocialClient social,
+        IReadOnlyList<string> pictureOrigins)
         : base(game, client, credentials, social)
     {
         Prefs = prefs;
         _client = client;
-        _downloader = new HttpWebDownloader(World.MainThread);
+        _downloader = new HttpWebDownloader(World.MainThread, new WebDownloaderOptions { AllowedOrigins = pictureOrigins });
         World.Services.Add<IWebDownloader>(_downloader);
     }
 
@@ -41,15 +42,16 @@ public sealed class AccountRig : OnlineRig, IDisposable
     public PlayFabManager Manager => Account.Manager;
 
     /// <summary>Loads the scene; the manager's start runs at once. <paramref name="beforeStart"/> may change the built scene first.</summary>
+    /// <param name="pictureOrigins">Loopback picture servers the avatars may come from, allowed as the host allows its own.</param>
     public static AccountRig Launch(LoopbackBackend? server, FlushedPrefs? prefs = null, MemoryCredentials? credentials = null,
-        int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null)
+        int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null, IReadOnlyList<string>? pictureOrigins = null)
     {
         prefs ??= new FlushedPrefs();
         var game = new HeadlessGame(new HeadlessGameOptions { Seed = seed, Prefs = prefs, Config = Config });
         var client = server is null
             ? null
             : new HttpBackendClient(new BackendClientOptions { BaseAddress = server.BaseAddress, TitleId = "", Timeout = TimeSpan.FromSeconds(20) }, game.World.MainThread);
-        var rig = new AccountRig(game, client, prefs, credentials ?? new MemoryCredentials(), social ?? new SocialProbe());
+        var rig = new AccountRig(game, client, prefs, credentials ?? new MemoryCredentials(), social ?? new SocialProbe(), pictureOrigins ?? []);
         rig.World.RegisterScene(SCENE, world =>
         {
             var front = MenuFront(world, out var leaderboardButton);

@@ -29,13 +29,17 @@ public sealed class HttpWebDownloaderTests : IDisposable
     private readonly MainThreadQueue _mainThread = new(new MemoryLog());
     private readonly HttpWebDownloader _downloader;
 
+    private readonly PictureServer _other = new PictureServer().Picture("/avatar.png", Avatar);
+
+    // The test servers listen on loopback, which only an allowed origin may reach; _other is not allowed.
     public HttpWebDownloaderTests() =>
-        _downloader = new HttpWebDownloader(_mainThread, new WebDownloaderOptions { Timeout = TimeSpan.FromSeconds(2) });
+        _downloader = new HttpWebDownloader(_mainThread, new WebDownloaderOptions { Timeout = TimeSpan.FromSeconds(2), AllowedOrigins = [_server.Origin] });
 
     public void Dispose()
     {
         _downloader.Dispose();
         _server.Dispose();
+        _other.Dispose();
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -71,6 +75,67 @@ public sealed class HttpWebDownloaderTests : IDisposable
         Assert.Contains(reason, error);
     }
 
+    /// <summary>Addresses that are not public, in the spellings a resolver accepts; {0} is the port of a loopback server that is not allowed.</summary>
+    public static TheoryData<string> NotPublic => new()
+    {
+        "http://127.0.0.1:{0}/avatar.png",
+        "http://127.1:{0}/avatar.png",
+        "http://0x7f000001:{0}/avatar.png",
+        "http://2130706433:{0}/avatar.png",
+        "http://0177.0.0.1:{0}/avatar.png",
+        "http://[::1]:{0}/avatar.png",
+        "http://[::ffff:127.0.0.1]:{0}/avatar.png",
+        "http://[::ffff:7f00:1]:{0}/avatar.png",
+        "http://localhost:{0}/avatar.png",
+        "http://0.0.0.0:{0}/avatar.png",
+        "http://169.254.169.254/latest/meta-data/",
+        "http://[fe80::1]/",
+        "http://10.0.0.1/",
+        "http://192.168.1.1/",
+        "http://172.16.0.1/",
+        "http://100.64.0.1/",
+        "https://127.0.0.1:{0}/avatar.png",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPublic))]
+    public void An_address_that_is_not_public_is_refused_however_it_is_spelt(string address)
+    {
+        var (image, error) = Download(string.Format(address, _other.Port));
+
+        Assert.Null(image);
+        Assert.Contains("not a public address", error);
+        Assert.Equal(0, _other.Connections);
+    }
+
+    [Theory]
+    [InlineData("http://localhost:{0}/avatar.png")]
+    [InlineData("http://127.0.0.1:{0}/avatar.png")]
+    [InlineData("http://0x7f000001:{0}/avatar.png")]
+    [InlineData("http://[::ffff:127.0.0.1]:{0}/avatar.png")]
+    [InlineData("http://169.254.169.254/latest/meta-data/")]
+    public void A_redirect_from_an_allowed_origin_to_an_address_that_is_not_public_is_refused(string target)
+    {
+        using var hop = new PictureServer().Redirect("/to", string.Format(target, _other.Port));
+        using var downloader = new HttpWebDownloader(_mainThread, new WebDownloaderOptions { Timeout = TimeSpan.FromSeconds(2), AllowedOrigins = [hop.Origin] });
+
+        var (image, error) = Download(hop.Url("/to"), downloader);
+
+        Assert.Null(image);
+        Assert.Contains("not a public address", error);
+        Assert.Equal(0, _other.Connections);
+    }
+
+    [Fact]
+    public void An_allowed_origin_is_its_scheme_host_and_port_only()
+    {
+        using var downloader = new HttpWebDownloader(_mainThread, new WebDownloaderOptions { AllowedOrigins = [_server.Origin + "/some/path"] });
+
+        Assert.NotNull(Download(_server.Url("/avatar.png"), downloader).Image);
+        Assert.Contains("not a public address", Download($"http://127.0.0.1:{_other.Port}/avatar.png", downloader).Error);
+        Assert.Contains("not a public address", Download($"http://localhost:{_server.Port}/avatar.png", downloader).Error);
+    }
+
     [Theory]
     [InlineData("/avatar.png")]
     [InlineData("/hop1")]
@@ -88,7 +153,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
     public void The_answer_runs_only_when_the_main_thread_takes_its_queue()
     {
         var posts = new CountingMainThread();
-        using var downloader = new HttpWebDownloader(posts);
+        using var downloader = new HttpWebDownloader(posts, new WebDownloaderOptions { AllowedOrigins = [_server.Origin] });
         var answered = false;
 
         downloader.DownloadImage(_server.Url("/avatar.png"), (_, _) => answered = true);
@@ -110,10 +175,10 @@ public sealed class HttpWebDownloaderTests : IDisposable
         Assert.False(answered);
     }
 
-    private (DownloadedImage? Image, string? Error) Download(string url)
+    private (DownloadedImage? Image, string? Error) Download(string url, HttpWebDownloader? downloader = null)
     {
         (DownloadedImage?, string?)? answer = null;
-        _downloader.DownloadImage(url, (image, error) => answer = (image, error));
+        (downloader ?? _downloader).DownloadImage(url, (image, error) => answer = (image, error));
         Assert.True(SpinUntil(() =>
         {
             _mainThread.Drain();

@@ -103,7 +103,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         await _server.SeedPlayerAsync("Blank", 30, _pictures.Url("/blank.png"));
         await _server.SeedPlayerAsync("Gone", 20, _pictures.Url("/gone.png"));
         await _server.SeedPlayerAsync("Plain", 10);
-        using var rig = AccountRig.Launch(_server);
+        using var rig = AccountRig.Launch(_server, pictureOrigins: [_pictures.Origin]);
         rig.Settle();
         var marker = new Sprite("marker", 1, 1);
         foreach (var row in rig.Manager.lstLeader)

@@ -14,6 +14,7 @@ public sealed class PictureServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<string, Func<NetworkStream, CancellationToken, Task>> _routes = new();
     private readonly List<TcpClient> _open = new();
+    private int _connections;
 
     public PictureServer()
     {
@@ -21,7 +22,15 @@ public sealed class PictureServer : IDisposable
         _ = AcceptAsync();
     }
 
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+    public string Url(string path) => $"{Origin}{path}";
+
+    /// <summary>Where it listens: loopback, which downloaders reach only with this origin on their allow-list.</summary>
+    public string Origin => $"http://127.0.0.1:{Port}";
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>Connections accepted so far.</summary>
+    public int Connections => Volatile.Read(ref _connections);
 
     public PictureServer Picture(string path, byte[] body) => Answer(path, "200 OK", body, "image/png");
 
@@ -76,6 +85,7 @@ public sealed class PictureServer : IDisposable
             {
                 var client = await _listener.AcceptTcpClientAsync(_stop.Token);
                 lock (_open) _open.Add(client);
+                Interlocked.Increment(ref _connections);
                 _ = ServeAsync(client);
             }
         }

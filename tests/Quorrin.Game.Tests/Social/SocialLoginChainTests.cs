@@ -46,7 +46,9 @@ public sealed class SocialLoginChainTests
     public async Task After_the_link_the_leaderboard_shows_the_social_name_and_picture()
     {
         await using var rig = await SocialRig.StartAsync();
-        rig.World.Services.Add<IWebDownloader>(new Services.Web.HttpWebDownloader(rig.World.MainThread));
+        // The local network's pictures are on loopback: its origin is allowed, as the desktop host allows it.
+        rig.World.Services.Add<IWebDownloader>(new Services.Web.HttpWebDownloader(rig.World.MainThread,
+            new Services.Web.WebDownloaderOptions { AllowedOrigins = [rig.Network!.VerifyUrl!.GetLeftPart(UriPartial.Authority)] }));
         rig.LogInToNetwork("Grace Hopper");
         rig.Prefs.SetInt(PlayFabManager.LOGIN_MODE, 1);
         rig.Prefs.SetInt("Registered", 1);
