@@ -25,7 +25,7 @@ public sealed class AvatarPictureTests : IDisposable
     [InlineData("javascript:alert(1)", 0, 0)]
     public void The_row_shows_the_picture_or_the_default_one(string address, int width, int height)
     {
-        using var rig = AccountRig.Launch(server: null);
+        using var rig = AccountRig.Launch(server: null, pictureOrigins: [_pictures.Origin]);
         Assert.NotNull(rig.Manager.defaultAvatar);
         var marker = new Sprite("marker", 1, 1);
         foreach (var row in rig.Manager.lstLeader)
