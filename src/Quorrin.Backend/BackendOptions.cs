@@ -73,6 +73,10 @@ public sealed class StatisticDefinition
 
     /// <summary>The shortest time between two raises of one player's value; zero means no limit.</summary>
     public TimeSpan MinRaiseInterval { get; set; }
+
+    /// <summary>As the settings log shows it.</summary>
+    public override string ToString() =>
+        $"{Aggregation}, MaxIncrease {(MaxIncrease is { } most ? most.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, MinRaiseInterval {MinRaiseInterval:c}";
 }
 
 /// <summary>Token bucket per client address. Generous: one game sends a handful of calls per minute.</summary>

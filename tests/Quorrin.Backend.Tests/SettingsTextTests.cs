@@ -32,4 +32,11 @@ public sealed class SettingsTextTests
         Assert.DoesNotContain("open-sesame-key", text);
         Assert.DoesNotContain("pbkdf2", text);
     }
+
+    [Fact]
+    public void The_settings_log_shows_each_statistics_rules()
+    {
+        var text = SettingsText.Describe(new BackendOptions { TitleId = "B0A7" });
+        Assert.Contains("Backend:Statistics = {quorrin: Max, MaxIncrease 1, MinRaiseInterval 00:00:02}", text);
+    }
 }
