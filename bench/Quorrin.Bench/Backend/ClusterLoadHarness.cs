@@ -11,6 +11,12 @@ namespace Quorrin.Bench.Backend;
 /// </summary>
 public sealed class ClusterLoadHarness : IHarness
 {
+    private static readonly string TopTwenty = JsonSerializer.Serialize(new
+    {
+        StatisticName = ServerNode.STATISTIC, StartPosition = 0, MaxResultsCount = 20,
+        ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true },
+    });
+
     public const string POSTGRES_CORES = "0-3";
 
     public string Verb => "backend-nodes";
@@ -85,7 +91,7 @@ public sealed class ClusterLoadHarness : IHarness
                 var caller = callers[c % callers.Count];
                 var (_, ticket) = await caller.RegisterAsync(BenchServer.TITLE_ID, $"nodes-{c}-{Guid.NewGuid():N}@quorrin-bench.com", BenchServer.PASSWORD);
                 await caller.PostAsync("UpdateUserTitleDisplayName", $$"""{"DisplayName":"Player{{c + 100}}"}""", ticket);
-                await caller.PostAsync("UpdatePlayerStatistics", $$"""{"Statistics":[{"StatisticName":"quorrin","Value":{{c + 1}}}]}""", ticket);
+                await caller.PostAsync("UpdatePlayerStatistics", $$"""{"Statistics":[{"StatisticName":"{{ServerNode.STATISTIC}}","Value":{{c + 1}}}]}""", ticket);
                 tickets[c] = ticket;
             });
 
@@ -97,8 +103,8 @@ public sealed class ClusterLoadHarness : IHarness
                 var caller = callers[worker % callers.Count];
                 return random.Next(2) == 0
                     ? ("UpdatePlayerStatistics", (await caller.PostForBytesAsync("UpdatePlayerStatistics",
-                        $$"""{"Statistics":[{"StatisticName":"quorrin","Value":{{random.Next(1, 100_000)}}}]}""", tickets[worker])).Status)
-                    : ("GetLeaderboard", (await caller.PostForBytesAsync("GetLeaderboard", LoadHarness.TopTwenty, tickets[worker])).Status);
+                        $$"""{"Statistics":[{"StatisticName":"{{ServerNode.STATISTIC}}","Value":{{random.Next(1, 100_000)}}}]}""", tickets[worker])).Status)
+                    : ("GetLeaderboard", (await caller.PostForBytesAsync("GetLeaderboard", TopTwenty, tickets[worker])).Status);
             });
             var wall = result.Elapsed.TotalSeconds;
             result.Print(label);

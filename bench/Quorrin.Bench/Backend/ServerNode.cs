@@ -10,6 +10,9 @@ namespace Quorrin.Bench.Backend;
 /// </summary>
 public sealed class ServerNode : IDisposable
 {
+    /// <summary>A statistic of the load runs: any value, kept at its best, without the level statistic's rules.</summary>
+    public const string STATISTIC = "bench";
+
     private readonly Process _process;
 
     private ServerNode(Process process, Uri baseAddress)
@@ -43,7 +46,7 @@ public sealed class ServerNode : IDisposable
             dll, "--urls", $"http://127.0.0.1:{port}", "--title-id", BenchServer.TITLE_ID,
             "--Backend:PasswordIterations=1000", "--Backend:RateLimit:Enabled=false",
             "--Backend:PasswordHashing:PerAddressBurst=1000000", "--Backend:PasswordHashing:PerAddressPerMinute=1000000", "--Backend:PasswordHashing:MaxQueued=100000",
-            "--Logging:LogLevel:Default=Warning",
+            "--Logging:LogLevel:Default=Warning", $"--Backend:Statistics:{STATISTIC}:Aggregation=Max",
         }.Concat(extraSettings ?? []))
             start.ArgumentList.Add(argument);
         if (postgres is not null)

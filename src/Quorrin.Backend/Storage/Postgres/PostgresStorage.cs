@@ -50,11 +50,13 @@ public sealed class PostgresStorage : IStorage
     {
         for (var attempt = 1; ; attempt++)
         {
+            var committing = false;
             try
             {
                 await using var connection = await _dataSource.OpenConnectionAsync();
                 await using var transaction = await connection.BeginTransactionAsync();
                 var result = await work(new SqlScope(connection, PostgresDialect.Instance));
+                committing = true;
                 await transaction.CommitAsync();
                 return result;
             }
@@ -64,7 +66,12 @@ public sealed class PostgresStorage : IStorage
             }
             catch (NpgsqlException e) when (IsUnreachable(e))
             {
-                throw Unavailable(e);
+                // A connection that died before the commit was sent took its transaction with it, so the work runs
+                // once more (after a database restart every pooled connection fails once). A commit that got no answer
+                // may or may not have happened: it is never run again, and the call is not acknowledged.
+                if (committing || attempt > 1)
+                    throw Unavailable(e);
+                _dataSource.Clear();
             }
         }
     }
