@@ -145,7 +145,7 @@ public sealed class LoadHarness : IHarness
     private static void Seed(string path, int size)
     {
         // The server's own start creates the schema; the rows then go in with one transaction.
-        new Quorrin.Backend.Storage.Sqlite.SqliteStorage(path, TimeProvider.System).DisposeAsync().AsTask().GetAwaiter().GetResult();
+        new Quorrin.Backend.Storage.Sqlite.SqliteStorage(path, TimeProvider.System, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance).DisposeAsync().AsTask().GetAwaiter().GetResult();
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();
         using var transaction = connection.BeginTransaction();

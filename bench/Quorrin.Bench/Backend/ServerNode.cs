@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -22,6 +23,9 @@ public sealed class ServerNode : IDisposable
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>What the node wrote (its warnings and errors), with when it arrived.</summary>
+    public ConcurrentQueue<(DateTime At, string Line)> Output { get; } = new();
 
     public int ProcessId => _process.Id;
 
@@ -59,11 +63,11 @@ public sealed class ServerNode : IDisposable
             start.Environment["Backend__DatabasePath"] = sqlitePath ?? throw new ArgumentNullException(nameof(sqlitePath));
         }
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("  node: " + e.Data); };
+        var node = new ServerNode(process, new Uri($"http://127.0.0.1:{port}"));
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) node.Output.Enqueue((DateTime.UtcNow, e.Data)); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) node.Output.Enqueue((DateTime.UtcNow, e.Data)); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var node = new ServerNode(process, new Uri($"http://127.0.0.1:{port}"));
         await node.WaitUntilReadyAsync();
         return node;
     }
@@ -75,7 +79,7 @@ public sealed class ServerNode : IDisposable
         while (deadline.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (_process.HasExited)
-                throw new InvalidOperationException($"The server node exited with {_process.ExitCode}.");
+                throw new InvalidOperationException($"The server node exited with {_process.ExitCode}: {string.Join("\n", Output.Select(o => o.Line))}");
             try
             {
                 if ((await http.GetAsync(new Uri(BaseAddress, "/readyz"))).IsSuccessStatusCode)

@@ -38,7 +38,7 @@ public static class StorageSetup
     /// <summary>Opens the database and brings its schema up to date.</summary>
     public static IStorage Open(BackendOptions options, TimeProvider time, ILogger log) => options.Storage switch
     {
-        StorageKind.Sqlite => new SqliteStorage(options.DatabasePath, time),
+        StorageKind.Sqlite => new SqliteStorage(options.DatabasePath, time, log),
         StorageKind.Postgres => new PostgresStorage(options.PostgresConnectionString, time, log),
         _ => throw new InvalidOperationException($"Unknown storage provider {options.Storage} (setting Backend:Storage)."),
     };

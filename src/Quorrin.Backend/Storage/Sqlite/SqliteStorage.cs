@@ -12,7 +12,7 @@ public sealed class SqliteStorage : IStorage
     private readonly string _connectionString;
     private readonly SqliteWriter _writer;
 
-    public SqliteStorage(string path, TimeProvider time)
+    public SqliteStorage(string path, TimeProvider time, ILogger log)
     {
         FileWarnings = DatabaseFiles.Prepare(path);
         _connectionString = new SqliteConnectionStringBuilder
@@ -29,7 +29,7 @@ public sealed class SqliteStorage : IStorage
         Execute(writeConnection, "BEGIN IMMEDIATE");
         Migrator.RunAsync(scope, SqliteMigrations.All, time).GetAwaiter().GetResult();
         Execute(writeConnection, "COMMIT");
-        _writer = new SqliteWriter(scope);
+        _writer = new SqliteWriter(scope, log);
     }
 
     /// <summary>Existing files of the database that other users may open, for the start's log.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -11,15 +12,19 @@ namespace Quorrin.Backend.Storage.Sqlite;
 public sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MAX_BATCH = 256;
+    private static readonly TimeSpan SlowCommit = TimeSpan.FromMilliseconds(50);
 
     private readonly SqlScope _scope;
     private readonly SqliteConnection _connection;
     private readonly Channel<IWork> _queue = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _loop;
 
-    public SqliteWriter(SqlScope scope)
+    private readonly ILogger _log;
+
+    public SqliteWriter(SqlScope scope, ILogger log)
     {
         _scope = scope;
+        _log = log;
         _connection = (SqliteConnection)scope.Connection;
         _loop = Task.Run(LoopAsync);
     }
@@ -52,7 +57,11 @@ public sealed class SqliteWriter : IAsyncDisposable
             SqliteStorage.Execute(_connection, "BEGIN IMMEDIATE");
             foreach (var item in batch)
                 await item.RunInSavepointAsync(_scope);
+            var committing = Stopwatch.GetTimestamp();
             SqliteStorage.Execute(_connection, "COMMIT");
+            // Every queued write waits for this one: a slow commit is a stall of the whole server's writes.
+            if (Stopwatch.GetElapsedTime(committing) is var took && took > SlowCommit)
+                _log.LogWarning("A commit of {Calls} calls took {Milliseconds:0} ms", batch.Count, took.TotalMilliseconds);
         }
         catch (Exception e)
         {

@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Quorrin.Bench.Backend;
+
+/// <summary>
+/// backend-openloop [--storage sqlite|postgres] [--rate N] [--seconds 30] [--players 200]: requests sent on a fixed
+/// schedule whether or not earlier ones were answered (open loop, so a stall shows in full instead of slowing the
+/// sender down), half score posts and half top-20 reads, to one server node in its own process on two cores; this
+/// generator runs on other cores. Latency is counted from each request's scheduled time. Without --rate, a short
+/// closed-loop run measures the capacity first and the schedule runs at half of it. Every answer slower than 50 ms
+/// is listed with its time, so stalls can be matched against the server's log.
+/// </summary>
+public sealed class OpenLoopHarness : IHarness
+{
+    private const double STALL_MS = 50;
+
+    public string Verb => "backend-openloop";
+
+    public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync(string[] args)
+    {
+        var postgres = (Array.IndexOf(args, "--storage") is var s and >= 0 && s + 1 < args.Length ? args[s + 1] : "sqlite") == "postgres";
+        var seconds = BenchArgs.Int(args, "--seconds", 30);
+        var playerCount = BenchArgs.Int(args, "--players", 200);
+        var rate = BenchArgs.Int(args, "--rate", 0);
+        ClusterLoadHarness.PinGenerator(1);
+        var cluster = postgres ? PostgresCluster.Start(durable: true) : null;
+        var sqlitePath = BenchServer.NewDatabasePath("openloop");
+        try
+        {
+            cluster?.PinTo(ClusterLoadHarness.POSTGRES_CORES);
+            var database = cluster is null ? null : await cluster.CreateDatabaseAsync();
+            using var node = await ServerNode.StartAsync(database, sqlitePath, ClusterLoadHarness.NodeCores(0));
+            using var client = new BenchClient(node.BaseAddress, TimeSpan.FromSeconds(30));
+            var tickets = new string[playerCount];
+            await Parallel.ForAsync(0, playerCount, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (p, cancel) =>
+            {
+                var (_, ticket) = await client.RegisterAsync(BenchServer.TITLE_ID, $"open-{p}-{Guid.NewGuid():N}@quorrin-bench.com", BenchServer.PASSWORD);
+                tickets[p] = ticket;
+                await client.PostAsync("UpdatePlayerStatistics", Post(p + 1), ticket);
+            });
+            var top = JsonSerializer.Serialize(new { StatisticName = ServerNode.STATISTIC, StartPosition = 0, MaxResultsCount = 20 });
+
+            if (rate == 0)
+            {
+                var closed = await LoadHarness.DriveAsync(64, TimeSpan.FromSeconds(10), async (worker, random) => random.Next(2) == 0
+                    ? ("post", (await client.PostForBytesAsync("UpdatePlayerStatistics", Post(random.Next(1, 100_000)), tickets[worker % playerCount])).Status)
+                    : ("top", (await client.PostForBytesAsync("GetLeaderboard", top, tickets[worker % playerCount])).Status));
+                rate = (int)(closed.RequestsPerSecond / 2);
+                Console.WriteLine($"closed-loop capacity {closed.RequestsPerSecond:0} req/s; open loop at half: {rate} req/s");
+            }
+
+            var results = new ConcurrentBag<(string Kind, double Scheduled, double Latency, int Status)>();
+            var inFlight = new List<Task>(rate * seconds);
+            node.Output.Clear();
+            var startedAt = DateTime.UtcNow;
+            var clock = Stopwatch.StartNew();
+            var random = new Random(5);
+            var total = rate * seconds;
+            for (var i = 0; i < total; i++)
+            {
+                var due = (double)i / rate;
+                // Sleep while far from the next send, spin the last stretch: a late send would hide the server's own delay.
+                while (clock.Elapsed.TotalSeconds < due - 0.002)
+                    Thread.Sleep(1);
+                while (clock.Elapsed.TotalSeconds < due)
+                    Thread.SpinWait(20);
+                var post = random.Next(2) == 0;
+                var ticket = tickets[random.Next(playerCount)];
+                var body = post ? Post(random.Next(1, 100_000)) : top;
+                inFlight.Add(Task.Run(async () =>
+                {
+                    int status;
+                    try { status = (await client.PostForBytesAsync(post ? "UpdatePlayerStatistics" : "GetLeaderboard", body, ticket)).Status; }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { status = 0; }
+                    results.Add((post ? "UpdatePlayerStatistics" : "GetLeaderboard", due, clock.Elapsed.TotalMilliseconds - due * 1000, status));
+                }));
+            }
+            await Task.WhenAll(inFlight);
+
+            Console.WriteLine($"{(postgres ? "PostgreSQL" : "SQLite")}, open loop at {rate} req/s for {seconds} s ({total} requests), server on cores {ClusterLoadHarness.NodeCores(0)}:");
+            foreach (var group in results.GroupBy(r => r.Kind).OrderBy(g => g.Key))
+            {
+                var sorted = group.Select(r => r.Latency).Order().ToList();
+                Console.WriteLine($"  {group.Key}: p50 {Percentile.Of(sorted, 50):0.00} ms, p99 {Percentile.Of(sorted, 99):0.00} ms, p99.9 {Percentile.Of(sorted, 99.9):0.00} ms, " +
+                    $"max {sorted[^1]:0.0} ms, errors {group.Count(r => r.Status != 200)}");
+            }
+            var stalls = results.Where(r => r.Latency > STALL_MS).OrderBy(r => r.Scheduled).ToList();
+            Console.WriteLine($"  answers slower than {STALL_MS} ms: {stalls.Count}");
+            foreach (var burst in Bursts(stalls))
+                Console.WriteLine($"    at {burst.From:0.000} s: {burst.Count} answers, worst {burst.Worst:0} ms");
+            Console.WriteLine($"  the server's warnings during the run: {node.Output.Count}");
+            foreach (var (at, line) in node.Output.Take(40))
+                Console.WriteLine($"    at {(at - startedAt).TotalSeconds:0.000} s: {line}");
+            if (database is not null)
+                await cluster!.DropDatabaseAsync(database);
+        }
+        finally
+        {
+            cluster?.Stop();
+            BenchServer.DeleteDatabase(sqlitePath);
+        }
+        return 0;
+    }
+
+    private static string Post(int value) => $$"""{"Statistics":[{"StatisticName":"{{ServerNode.STATISTIC}}","Value":{{value}}}]}""";
+
+    /// <summary>Slow answers sent within 100 ms of each other belong to one stall.</summary>
+    private static IEnumerable<(double From, int Count, double Worst)> Bursts(List<(string Kind, double Scheduled, double Latency, int Status)> stalls)
+    {
+        var i = 0;
+        while (i < stalls.Count)
+        {
+            var j = i;
+            while (j + 1 < stalls.Count && stalls[j + 1].Scheduled - stalls[j].Scheduled < 0.1)
+                j++;
+            yield return (stalls[i].Scheduled, j - i + 1, stalls.Skip(i).Take(j - i + 1).Max(r => r.Latency));
+            i = j + 1;
+        }
+    }
+}
