@@ -149,6 +149,7 @@ public static class BackendApp
         services.AddSingleton<ConsoleQueries>();
         services.AddSingleton<ConsolePages>();
         services.AddSingleton<FunnelPage>();
+        services.AddSingleton<SeasonsPage>();
         services.AddSingleton<ModerationActions>();
         services.AddSingleton<Demo.DemoSeeder>();
         services.AddSingleton<ConsoleEndpoints>();

@@ -136,4 +136,21 @@ public abstract class ConsoleModerationTests(ConsoleServerFixture fixture)
         Assert.Equal(HttpStatusCode.SeeOther, board.StatusCode);
         Assert.Equal("/console/sign-in", board.Headers.Location?.ToString());
     }
+
+    [SkippableFact]
+    public async Task Closing_a_season_needs_its_name_typed_again_and_then_opens_an_empty_board()
+    {
+        var statistic = NewStatistic();
+        var player = await PlayerWithValueAsync(statistic, 3);
+        using var console = await SignedInAsync();
+
+        var unconfirmed = await console.SubmitAsync("/console/audit", "/console/seasons/close", new() { ["statistic"] = statistic, ["confirm"] = statistic + "x" });
+        Assert.Equal(HttpStatusCode.BadRequest, unconfirmed.StatusCode);
+        Assert.Contains(player.Id, await BoardAsync(player.Ticket, statistic));
+
+        var closed = await console.SubmitAsync("/console/audit", "/console/seasons/close", new() { ["statistic"] = statistic, ["confirm"] = statistic });
+        Assert.Equal(HttpStatusCode.SeeOther, closed.StatusCode);
+        Assert.Empty(await BoardAsync(player.Ticket, statistic));
+        Assert.Contains($"<td>close season</td><td>–</td><td>{statistic}</td>", (await console.GetAsync("/console/audit")).Html);
+    }
 }

@@ -57,6 +57,32 @@ public sealed class ConsoleBrowserTests(ConsoleSite site) : IClassFixture<Consol
     }
 
     [SkippableFact]
+    public async Task Closing_a_season_empties_the_games_leaderboard_and_keeps_the_closed_board_readable()
+    {
+        using var game = new GameClient(site.Server.BaseAddress);
+        var player = await game.RegisterAsync("Season Ender");
+        await game.PostLevelAsync(1);
+        Assert.Contains(player, await game.LeaderboardAsync());
+        var page = await site.SignedInPageAsync();
+        await page.GetByRole(AriaRole.Link, new() { Name = "Seasons" }).ClickAsync();
+        var closing = await page.GetByRole(AriaRole.Button, new() { NameRegex = new Regex("^Close season ") }).InnerTextAsync();
+        var closed = closing["Close season ".Length..];
+
+        await page.GetByRole(AriaRole.Button, new() { Name = closing }).ClickAsync(); // the confirmation is still empty
+        Assert.EndsWith("/console/seasons", page.Url);
+        await page.GetByLabel(new Regex("^Type quorrin to close season")).FillAsync("quorrin");
+        await page.GetByRole(AriaRole.Button, new() { Name = closing }).ClickAsync();
+
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("The season is closed");
+        Assert.DoesNotContain(player, await game.LeaderboardAsync());
+        await page.GetByRole(AriaRole.Link, new() { Name = $"Top 100 of season {closed}" }).ClickAsync();
+        await Assertions.Expect(page.Locator("#board")).ToContainTextAsync("Season Ender");
+        await Assertions.Expect(page.Locator("#board caption")).ToContainTextAsync($"season {closed} (closed)");
+        await page.GetByRole(AriaRole.Link, new() { Name = "Audit log" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Row).Filter(new() { HasText = "close season" }).First).ToContainTextAsync($"season {closed} closed");
+    }
+
+    [SkippableFact]
     public async Task A_change_sent_from_the_signed_in_browser_without_the_anti_forgery_token_is_refused()
     {
         using var game = new GameClient(site.Server.BaseAddress);

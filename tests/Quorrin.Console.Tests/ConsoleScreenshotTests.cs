@@ -17,7 +17,7 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
         page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Folder, name), FullPage = fullPage });
 
     [SkippableFact]
-    public async Task The_seeded_console_shows_a_full_board_a_player_the_funnel_with_hard_levels_and_the_audit_log()
+    public async Task The_seeded_console_shows_a_full_board_a_player_the_funnel_with_hard_levels_a_closed_season_and_the_audit_log()
     {
         var page = await site.SignedInPageAsync(name: "Mira (operator)");
         await Assertions.Expect(page.Locator("table tbody tr")).ToHaveCountAsync(100);
@@ -39,15 +39,21 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
         await Shoot(page, "console-funnel.png", fullPage: false);
         await page.SetViewportSizeAsync(1280, 900);
 
-        await page.GetByRole(AriaRole.Link, new() { Name = "Audit log" }).ClickAsync();
-        await Assertions.Expect(page.Locator("table tbody tr").First).ToContainTextAsync("Mira (operator)");
-        await Shoot(page, "console-audit.png", fullPage: false);
-
         var phone = await site.SignedInPageAsync(phone: true);
         await Assertions.Expect(phone.GetByRole(AriaRole.Navigation, new() { Name = "Console sections" })).ToBeVisibleAsync();
         // Nothing wider than the phone but the tables, which scroll inside their own box.
         Assert.True(await phone.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"));
         await Shoot(phone, "console-board-phone.png", fullPage: false);
+
+        await page.GetByRole(AriaRole.Link, new() { Name = "Seasons" }).ClickAsync();
+        await page.GetByLabel(new System.Text.RegularExpressions.Regex("^Type quorrin to close season 0")).FillAsync("quorrin");
+        await page.GetByRole(AriaRole.Button, new() { Name = "Close season 0" }).ClickAsync();
+        await Assertions.Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("The season is closed");
+        await Shoot(page, "console-seasons.png", fullPage: false);
+
+        await page.GetByRole(AriaRole.Link, new() { Name = "Audit log" }).ClickAsync();
+        await Assertions.Expect(page.Locator("table tbody tr").First).ToContainTextAsync("Mira (operator)");
+        await Shoot(page, "console-audit.png", fullPage: false);
     }
 
     [SkippableFact]
@@ -65,14 +71,14 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
 
         // Tab from the top reaches the navigation's links in order; Enter follows the focused one.
         var reached = new List<string>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 6; i++)
         {
             await page.Keyboard.PressAsync("Tab");
             reached.Add(await page.EvaluateAsync<string>("() => document.activeElement.textContent.trim()"));
         }
-        Assert.Equal(["Skip to content", "Board", "Funnel", "Audit log"], reached.Take(4));
-        // From "Sign out" back past "Audit log" to "Funnel".
-        for (var i = 0; i < 2; i++)
+        Assert.Equal(["Skip to content", "Board", "Funnel", "Seasons", "Audit log"], reached.Take(5));
+        // From "Sign out" back past "Audit log" and "Seasons" to "Funnel".
+        for (var i = 0; i < 3; i++)
             await page.Keyboard.PressAsync("Shift+Tab");
         Assert.Equal("Funnel", await page.EvaluateAsync<string>("() => document.activeElement.textContent.trim()"));
         await page.Keyboard.PressAsync("Enter");

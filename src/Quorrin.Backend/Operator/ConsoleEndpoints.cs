@@ -10,7 +10,7 @@ namespace Quorrin.Backend.Operator;
 /// travels in a POST body; it is never put in an address, a cookie or a log line.
 /// </summary>
 public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, OperatorSessions sessions, SignInThrottle throttle,
-    ConsolePages pages, FunnelPage funnel, ModerationActions moderation, ILogger<ConsoleEndpoints> log)
+    ConsolePages pages, FunnelPage funnel, SeasonsPage seasons, ModerationActions moderation, ILogger<ConsoleEndpoints> log)
 {
     public const string ROOT = "/console";
     private const string SIGN_IN_COOKIE = "quorrin_console_sign_in";
@@ -23,6 +23,7 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
         ["renamed"] = "The display name is changed.",
         ["removed"] = "The value is removed from the leaderboard.",
         ["signed-out"] = "You are signed out.",
+        ["closed"] = "The season is closed and the next one is open: the game's leaderboard starts empty.",
     };
 
     public void Map(IEndpointRouteBuilder routes)
@@ -38,7 +39,23 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
             return Redirect(context, ROOT + "/sign-in?done=signed-out");
         });
 
-        Get(routes, "/board", (context, session) => pages.BoardAsync(session, Query(context, "statistic"), Query(context, "q"), NoticeOf(context)));
+        Get(routes, "/board", (context, session) => pages.BoardAsync(session, Query(context, "statistic"), Query(context, "season"), Query(context, "q"), NoticeOf(context)));
+        Get(routes, "/seasons", (context, session) => seasons.RenderAsync(session, NoticeOf(context)));
+        Post(routes, "/seasons/close", async (context, session, form) =>
+        {
+            try
+            {
+                await seasons.CloseAsync(session.Actor, form["statistic"].ToString(), form["confirm"].ToString());
+            }
+            catch (ApiException e)
+            {
+                var (_, html) = await seasons.RenderAsync(session, null, e.Error.Details?.Values.FirstOrDefault()?.FirstOrDefault() ?? e.Error.Message);
+                await Write(context, 400, html);
+                return;
+            }
+            log.LogInformation("Console: {Actor} closed the season of {Statistic}", session.Actor, form["statistic"].ToString());
+            await Redirect(context, ROOT + "/seasons?done=closed");
+        });
         Get(routes, "/players/{id}", (context, session) => pages.PlayerAsync(session, (string)context.Request.RouteValues["id"]!, NoticeOf(context)));
         Get(routes, "/funnel", (context, session) => funnel.RenderAsync(session, Query(context, "from"), Query(context, "to")));
         Get(routes, "/audit", (context, session) => pages.AuditAsync(session, PageNumber(context)));

@@ -6,7 +6,7 @@ using static Quorrin.Backend.Operator.Html;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>The console's pages for the board, a player and the audit log, and its sign-in form.</summary>
-public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statistics, BanStore bans, AuditStore audit)
+public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statistics, StatisticSeasons seasons, BanStore bans, AuditStore audit)
 {
     public const string DEFAULT_STATISTIC = "quorrin";
     public const int BOARD_SIZE = 100;
@@ -26,16 +26,24 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
         return Page("Sign in", body.ToString(), notice: notice);
     }
 
-    public async Task<(int, string)> BoardAsync(OperatorSession session, string statistic, string search, string? notice)
+    public async Task<(int, string)> BoardAsync(OperatorSession session, string statistic, string seasonText, string search, string? notice)
     {
         var names = await queries.StatisticNamesAsync();
         if (statistic.Length == 0)
             statistic = names.Contains(DEFAULT_STATISTIC) || names.Count == 0 ? DEFAULT_STATISTIC : names[0];
+        var versions = await seasons.VersionsAsync(statistic);
+        var current = versions[^1].Version;
+        var season = int.TryParse(seasonText, out var asked) && versions.Exists(v => v.Version == asked) ? asked : current;
         var body = new StringBuilder();
         body.Append("<form method=\"get\" action=\"/console/board\" class=\"card inline\" role=\"search\">")
             .Append("<label for=\"statistic\">Statistic<select id=\"statistic\" name=\"statistic\">");
         foreach (var name in names.Count > 0 ? names : [DEFAULT_STATISTIC])
             body.Append("<option").Append(name == statistic ? " selected" : "").Append('>').Append(E(name)).Append("</option>");
+        body.Append("</select></label>")
+            .Append("<label for=\"season\">Season<select id=\"season\" name=\"season\">");
+        foreach (var version in versions.AsEnumerable().Reverse())
+            body.Append("<option value=\"").Append(version.Version).Append('"').Append(version.Version == season ? " selected" : "").Append('>')
+                .Append(version.Version).Append(version.ClosedAt is null ? " (current)" : " (closed)").Append("</option>");
         body.Append("</select></label>")
             .Append("<label for=\"q\">Display name or player id<input id=\"q\" name=\"q\" type=\"search\" value=\"").Append(E(search)).Append("\"></label>")
             .Append("<button type=\"submit\">Show</button></form>");
@@ -54,12 +62,12 @@ public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statisti
             return (200, Page("Board", body.ToString(), session, Section.Board, notice));
         }
 
-        var top = await statistics.TopAsync(statistic, await statistics.CurrentVersionAsync(statistic), 0, BOARD_SIZE);
+        var top = await statistics.TopAsync(statistic, season, 0, BOARD_SIZE);
         var banned = await queries.BannedCountAsync() ?? 0;
         if (banned > 0)
             body.Append("<p class=\"muted\">").Append(Number(banned)).Append(banned == 1 ? " banned player is" : " banned players are").Append(" left out, as in the game.</p>");
         body.Append("<div class=\"table-wrap\"><table id=\"board\"><caption>Top ").Append(BOARD_SIZE).Append(" of ").Append(E(statistic))
-            .Append(", current season, as the game's leaderboard shows it</caption>")
+            .Append(season == current ? ", current season, as the game's leaderboard shows it" : $", season {season} (closed)").Append("</caption>")
             .Append("<thead><tr><th scope=\"col\" class=\"num\">Position</th><th scope=\"col\">Player</th><th scope=\"col\" class=\"num\">Value</th></tr></thead><tbody>");
         for (var i = 0; i < top.Count; i++)
             body.Append("<tr><td class=\"num\">").Append(i + 1).Append("</td><td>").Append(PlayerCell(top[i].PlayerId, top[i].DisplayName))

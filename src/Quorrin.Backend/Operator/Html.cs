@@ -35,7 +35,7 @@ public static class Html
     public static string FormToken(OperatorSession session) =>
         $"<input type=\"hidden\" name=\"{FORM_TOKEN_FIELD}\" value=\"{E(session.FormToken)}\">";
 
-    public enum Section { None, Board, Funnel, Audit }
+    public enum Section { None, Board, Funnel, Seasons, Audit }
 
     /// <summary>A whole page: the navigation when an operator is signed in, a notice when there is one, and the body.</summary>
     public static string Page(string title, string body, OperatorSession? session = null, Section current = Section.None, string? notice = null)
@@ -52,6 +52,7 @@ public static class Html
             html.Append("<nav aria-label=\"Console sections\"><ul>");
             NavItem(html, "/console/board", "Board", current == Section.Board);
             NavItem(html, "/console/funnel", "Funnel", current == Section.Funnel);
+            NavItem(html, "/console/seasons", "Seasons", current == Section.Seasons);
             NavItem(html, "/console/audit", "Audit log", current == Section.Audit);
             html.Append("</ul></nav>")
                 .Append("<form method=\"post\" action=\"/console/sign-out\" class=\"sign-out\">").Append(FormToken(session))
