@@ -53,6 +53,19 @@ public sealed class QuestManager : Component, IQuestAdReward
     public void SetCurrentQuestProgress_7() => DrawCard(SavedKeys.LEVEL, Quests.questTarget_7, "REACH LEVEL  " + DecimalText.Of(Quests.questTarget_7), questProgress_7, questProgressText_7, questText_7);
     public void SetCurrentQuestProgress_8() => DrawCard(SavedKeys.SAVED_SPACEMANS, Quests.questTarget_8, "SAVE " + DecimalText.Of(Quests.questTarget_8) + " ASTRONAUTS", questProgress_8, questProgressText_8, questText_8);
 
+    /// <summary>The goal of a quest with one; quest 6 (the free skin) has none.</summary>
+    public static int? TargetOf(int quest) => quest switch
+    {
+        1 => Quests.questTarget_1,
+        2 => Quests.questTarget_2,
+        3 => Quests.questTarget_3,
+        4 => Quests.questTarget_4,
+        5 => Quests.questTarget_5,
+        7 => Quests.questTarget_7,
+        8 => Quests.questTarget_8,
+        _ => null,
+    };
+
     public void CheckCompleteQuest()
     {
         ShowCompleteIfDone(1, progress_1, getButton_1);

@@ -43,8 +43,11 @@ public static class GameScene
         world.CreateObject("IronSourceManager").AddComponent<IronSourceManager>();
 
         var background = Ui.Canvas(world, "BackgroundCanvas", BACKGROUND_ORDER);
-        gm.spaceBg = Ui.Cover(background, "SpaceBg", Look.DefaultBackground, Color.White);
+        // Larger than the screen, so that it can slide a little with the climb.
+        gm.spaceBg = Ui.Image(background, "SpaceBg", Look.DefaultBackground, Ui.Centre, System.Numerics.Vector2.Zero,
+            world.ScreenSize * Run.Effects.Parallax.BACKDROP_SCALE);
         gm.spaceBg.RaycastTarget = false;
+        GameWorldLayout.DepthLayers(world, camera, gm.spaceBg.GetComponent<RectTransform>()!);
 
         var hud = Ui.Canvas(world, "Canvas", 0);
         var popups = GameHud.Build(hud, gm, levels, gm.Timer);

@@ -46,6 +46,7 @@ public static class Look
     public const string WallSprite = "Sprites/Walls/wall";
     public const string SparkSprite = "Sprites/Fx/spark";
     public const string StarSprite = "Sprites/Fx/star";
+    public const string GlowSprite = "Sprites/Fx/glow";
     public const string ConfettiSprite = "Sprites/Fx/confetti";
 
     // The rocket's own one-shot clips, beside the named sounds of the sound manager.

@@ -1,4 +1,5 @@
 using Quorrin.Engine;
+using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
 using Quorrin.Game.Scenes.Start;
@@ -138,6 +139,18 @@ public sealed class MenuManagerTests
         Assert.Equal(GameSetup.START_SCENE, menu.World.ActiveScene);
         menu.Game.Host.StepSeconds(0.2f);
         Assert.Equal(GameSetup.GAME_SCENE, menu.World.ActiveScene);
+    }
+
+    [Fact]
+    public void The_logo_is_centred_and_shares_no_space_with_the_settings_button_the_tagline_or_play()
+    {
+        using var menu = MenuWorld.Launch();
+        ScreenRect Rect(string name) => menu.World.Objects.First(o => o.Name == name).GetComponent<RectTransform>()!.GetScreenRect();
+        var logo = Rect("Logo");
+        Assert.Equal(menu.World.ScreenSize.X / 2, logo.Centre.X, 1);
+        foreach (var other in new[] { menu.Scene.Front.Settings.GameObject.GetComponent<RectTransform>()!.GetScreenRect(), Rect("Tagline"), menu.Scene.Front.Play.GameObject.GetComponent<RectTransform>()!.GetScreenRect() })
+            Assert.False(logo.Min.X < other.Max.X && other.Min.X < logo.Max.X && logo.Min.Y < other.Max.Y && other.Min.Y < logo.Max.Y,
+                $"the logo {logo.Min}..{logo.Max} overlaps {other.Min}..{other.Max}");
     }
 
     [Fact]

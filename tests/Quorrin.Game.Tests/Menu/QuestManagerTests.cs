@@ -37,6 +37,38 @@ public sealed class QuestManagerTests
         Assert.True(Progress(menu.Quests, quest).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 9, "9", "/ 15")]
+    [InlineData(2, 75, "75", "/ 150")]
+    [InlineData(8, 75, "75", "/ 5000")]
+    public void A_card_reads_count_over_target_with_the_count_its_own_text_beside_the_bar(int quest, int stored, string count, string target)
+    {
+        var key = quest == 1 ? SavedKeys.LEVEL : SavedKeys.SAVED_SPACEMANS;
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(key, stored));
+
+        var counter = Count(menu.Quests, quest);
+        Assert.Equal(count, counter.Text);
+        var goal = Progress(menu.Quests, quest).Transform.Find("Target")!.GameObject.GetComponent<UIText>()!;
+        Assert.Equal(target, goal.Text);
+        var bar = Progress(menu.Quests, quest).Transform.Find("Track")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var countRect = counter.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        var goalRect = goal.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(bar.Max.X < countRect.Min.X && countRect.Max.X <= goalRect.Min.X, "bar, count and target must stand in that order, apart");
+        Assert.Equal(countRect.Centre.Y, goalRect.Centre.Y, 1);
+    }
+
+    [Fact]
+    public void The_shops_rocket_label_keeps_clear_of_the_backdrops_moon_and_the_skin_button_says_what_it_does()
+    {
+        using var menu = MenuWorld.Launch();
+        var label = menu.World.Objects.First(o => o.Name == "SkinLabel").GetComponent<RectTransform>()!.GetScreenRect();
+        // The small moon of the default backdrop, as the asset generator paints it: 14 % across, 16 % down, radius 30 of 540.
+        var moon = new System.Numerics.Vector2(0.14f * 1080, 0.16f * 1920);
+        var nearest = System.Numerics.Vector2.Clamp(moon, label.Min, label.Max);
+        Assert.True(System.Numerics.Vector2.Distance(nearest, moon) > 60, $"'YOUR ROCKET' at {label.Min}..{label.Max} sits on the moon");
+        Assert.Equal("USE CLASSIC", menu.Scene.Shop.Classic.GameObject.GetComponentInChildren<UIText>()!.Text);
+    }
+
     [Fact]
     public void A_fresh_install_shows_only_the_get_button_of_quest_6_and_skin_0()
     {

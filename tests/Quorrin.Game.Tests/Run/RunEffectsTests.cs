@@ -159,4 +159,43 @@ public class RunEffectsTests
         Assert.Equal(still.Item3, full.Item3);
         Assert.Equal(still.Item4, full.Item4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Climbing_slides_the_backdrop_a_little_and_the_far_stars_and_near_dust_by_their_shares(bool reduced)
+    {
+        using var scene = Load(reduced);
+        scene.Step();
+        var camera = scene.World.MainCamera!.Transform;
+        var backdrop = scene.Manager.spaceBg!.GetComponent<RectTransform>()!;
+        var stars = scene.World.Objects.Where(o => o.Name == "FarStar").Select(o => o.Transform).ToList();
+        var dust = scene.World.Objects.Where(o => o.Name == "NearDust").Select(o => o.Transform).ToList();
+        Assert.NotEmpty(stars);
+        Assert.NotEmpty(dust);
+        var (cameraFrom, backdropFrom) = (camera.Position.Y, backdrop.AnchoredPosition.Y);
+        var starsFrom = stars.Select(t => t.LocalPosition.Y).ToArray();
+        var dustFrom = dust.Select(t => t.LocalPosition.Y).ToArray();
+
+        scene.Rocket.Transform.Position += new Vector3(0, 80, 0);
+        scene.StepSeconds(2f);
+        var climbed = camera.Position.Y - cameraFrom;
+        Assert.InRange(climbed, 79f, 81f);
+
+        Assert.Equal(reduced ? 0 : -climbed * Parallax.BACKDROP_RATE, backdrop.AnchoredPosition.Y - backdropFrom, 2);
+        void Slid(List<Transform> items, float[] from, float share)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                var moved = items[i].LocalPosition.Y - from[i];
+                var expected = reduced ? 0 : -climbed * share;
+                // Items that went off the bottom came back in at the top, one span higher.
+                var offBy = (moved - expected) % (2 * Parallax.SPAN);
+                Assert.True(MathF.Abs(offBy) < 0.05f || MathF.Abs(MathF.Abs(offBy) - 2 * Parallax.SPAN) < 0.05f,
+                    $"an item moved {moved:0.00} where {expected:0.00} was due");
+            }
+        }
+        Slid(stars, starsFrom, 1f / 6);
+        Slid(dust, dustFrom, 0.5f);
+    }
 }

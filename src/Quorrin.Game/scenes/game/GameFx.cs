@@ -79,7 +79,7 @@ public static class GameFx
         var obj = world.CreateObject("ExhaustTrail");
         obj.AddComponent(new ParticleSystem
         {
-            Sprite = resources.LoadSprite(Look.StarSprite),
+            Sprite = resources.LoadSprite(Look.GlowSprite),
             PlayOnStart = false,
             Count = 48,
             Lifetime = 0.28f,
@@ -89,8 +89,8 @@ public static class GameFx
             Direction = -90,
             Spread = 50,
             Drag = 2f,
-            StartSize = 1.5f,
-            EndSize = 0.3f,
+            StartSize = 1.8f,
+            EndSize = 0.4f,
             SpinMax = 90,
             SortingOrder = 29, // just under the rocket
             Colors = [Look.Gold, Look.Warm, Color.Hex(0xFFF1C1)],

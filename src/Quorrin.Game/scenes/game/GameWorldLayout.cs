@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Engine.Audio;
 using Quorrin.Engine.Physics;
+using Quorrin.Engine.UI;
 using Quorrin.Game.Level;
 using Quorrin.Game.Level.Templates;
 using Quorrin.Game.Run;
@@ -82,6 +83,49 @@ public static class GameWorldLayout
             wall.AddComponent(new BoxCollider2D { Size = new Vector2(WALL_INNER_EDGE, WALL_HEIGHT), Offset = new Vector2((WALL_INNER_EDGE - WALL_WIDTH) / 2, 0) });
             wall.AddComponent<WallManager>();
         }
+    }
+
+    /// <summary>
+    /// The depth layers behind the corridor: far stars and near dust as small sprites under the camera,
+    /// laid out by a random source of their own, and the backdrop picture that slides behind them.
+    /// </summary>
+    public static void DepthLayers(World world, GameObject camera, RectTransform backdrop)
+    {
+        var resources = world.Services.Get<IResources>();
+        var random = new SystemRandom(5);
+        var halfWidth = ORTHOGRAPHIC_SIZE * world.ScreenSize.X / world.ScreenSize.Y;
+        Parallax.Layer Layer(string name, string sprite, int count, float rate, float minSize, float maxSize, float minAlpha, float maxAlpha, int order)
+        {
+            var picture = resources.LoadSprite(sprite);
+            var items = new Transform[count];
+            var heights = new float[count];
+            for (var i = 0; i < count; i++)
+            {
+                var obj = world.CreateObject(name, camera.Transform);
+                var size = random.Range(minSize, maxSize);
+                heights[i] = random.Range(-Parallax.SPAN, Parallax.SPAN);
+                obj.Transform.LocalPosition = new Vector3(random.Range(-halfWidth, halfWidth), heights[i], -FollowPlayer.DEPTH_OFFSET);
+                obj.AddComponent(new SpriteRenderer
+                {
+                    Sprite = picture,
+                    Size = new Vector2(size),
+                    Color = Color.White.WithAlpha(random.Range(minAlpha, maxAlpha)),
+                    SortingOrder = order,
+                });
+                items[i] = obj.Transform;
+            }
+            return new Parallax.Layer { Rate = rate, Items = items, Heights = heights };
+        }
+
+        world.CreateObject("Parallax").AddComponent(new Parallax
+        {
+            backdrop = backdrop,
+            layers =
+            [
+                Layer("FarStar", Look.StarSprite, 26, 1f / 6, 0.35f, 0.8f, 0.3f, 0.7f, order: 0),
+                Layer("NearDust", Look.GlowSprite, 14, 0.5f, 0.25f, 0.55f, 0.25f, 0.5f, order: 2),
+            ],
+        });
     }
 
     /// <summary>Far dust that drifts up by itself, so the field never looks frozen while the rocket waits.</summary>

@@ -23,8 +23,8 @@ public static class MainMenu
     {
         var root = Ui.Fill(canvas, "Menu");
         root.AddComponent(new CanvasGroup());
-        // Narrow and a little left of centre, so the settings column that drops down on the right never covers it.
-        Ui.Image(root, "Logo", Look.LogoSprite, Ui.Top, new Vector2(-50, -460), new Vector2(740, 400)).PreserveAspect = true;
+        // Centred over the tagline and Play, clear of the settings button; the settings panel opens over it as a card.
+        Ui.Image(root, "Logo", Look.LogoSprite, Ui.Top, new Vector2(0, -460), new Vector2(740, 400)).PreserveAspect = true;
         Ui.Text(root, "Tagline", "RESCUE THE ASTRONAUTS", 44, Ui.Top, new Vector2(0, -740), new Vector2(900, 70), Look.TextDim);
 
         var play = Ui.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 100);

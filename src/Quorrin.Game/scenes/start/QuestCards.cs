@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Progression;
+using Quorrin.Game.Run;
 
 namespace Quorrin.Game.Scenes.Start;
 
@@ -33,12 +34,15 @@ public static class QuestCards
         }
         else
         {
-            Ui.Image(progress, "Track", Look.ProgressTrackSprite, Ui.Centre, new Vector2(-70, 0), new Vector2(540, 56)).SliceBorder = 24;
-            bar = Ui.Image(progress, "Fill", Look.ProgressFillSprite, Ui.Centre, new Vector2(-70, 0), new Vector2(540, 56));
+            Ui.Image(progress, "Track", Look.ProgressTrackSprite, Ui.Centre, new Vector2(-130, 0), new Vector2(420, 56)).SliceBorder = 24;
+            bar = Ui.Image(progress, "Fill", Look.ProgressFillSprite, Ui.Centre, new Vector2(-130, 0), new Vector2(420, 56));
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = 0;
             bar.RaycastTarget = false;
-            count = Ui.Text(progress, "Count", "0", 48, Ui.Centre, new Vector2(285, 0), new Vector2(150, 80), Look.Gold);
+            // "count / target": the count is the quest manager's own text, the goal stands beside it.
+            count = Ui.Text(progress, "Count", "0", 46, Ui.Centre, new Vector2(160, 0), new Vector2(140, 80), Look.Gold, TextAlign.Right);
+            Ui.Text(progress, "Target", "/ " + DecimalText.Of(QuestManager.TargetOf(quest) ?? 0), 38, Ui.Centre, new Vector2(308, 0), new Vector2(150, 80),
+                Look.TextDim, TextAlign.Left);
         }
 
         var get = Ui.Button(card, "GetButton", Look.ButtonGreenSprite, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),

@@ -24,11 +24,12 @@ public static class ShopScreen
         Ui.Text(root, "Title", "SHOP", 96, Ui.Top, new Vector2(0, -120), new Vector2(700, 130), Look.Gold);
         var closeButton = Ui.IconButton(root, "Close", Look.Icon("close"), Ui.TopLeft, new Vector2(110, -120), 140, close, Look.Danger);
 
-        Ui.Text(root, "SkinLabel", "YOUR ROCKET", 40, Ui.Top, new Vector2(-220, -250), new Vector2(400, 60), Look.TextDim);
-        quests.skin = Ui.Image(root, "skin", QuestManager.SKIN_PATH + "0", Ui.Top, new Vector2(-220, -480), new Vector2(230, 360));
+        // Right of the backdrop's moon, so the label reads on dark sky.
+        Ui.Text(root, "SkinLabel", "YOUR ROCKET", 40, Ui.Top, new Vector2(-150, -250), new Vector2(300, 60), Look.TextDim);
+        quests.skin = Ui.Image(root, "skin", QuestManager.SKIN_PATH + "0", Ui.Top, new Vector2(-150, -480), new Vector2(230, 360));
         quests.skin.PreserveAspect = true;
-        var classic = Ui.Button(root, "Classic", Look.ButtonBlueSprite, Ui.Top, new Vector2(250, -470), new Vector2(400, 120),
-            () => quests.GetSkin(0), "CLASSIC", 48);
+        var classic = Ui.Button(root, "Classic", Look.ButtonBlueSprite, Ui.Top, new Vector2(270, -470), new Vector2(400, 120),
+            () => quests.GetSkin(0), "USE CLASSIC", 46);
 
         var pager = BuildPager(root, quests);
         return new Parts(root, root.GetComponent<RectTransform>()!, quests, pager, closeButton, classic);
