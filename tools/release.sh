@@ -6,6 +6,10 @@
 # (.zip for Windows). linux-x64 and linux-arm64 also get the standalone backend server,
 # quorrin-server-VERSION-RID.tar.gz. artifacts/release/ is emptied first; SHA256SUMS lists its archives.
 #
+# Not trimmed: a trimmed build fails the window smoke test (the settings binder finds no properties,
+# so every setting reads as missing and the game stops with exit 78), and the trimmer warns about the
+# same reflection in JSON reading, the embedded server and the engine's component kinds.
+#
 # linux-arm64 has no game release: the raylib package ships no native library for it (and Debian
 # has no raylib package to take one from), so such a game could not open its window.
 set -euo pipefail
