@@ -72,6 +72,9 @@ public sealed class IronSourceManager : Component
 
     public override void OnApplicationPause(bool paused) => _network?.OnApplicationPause(paused);
 
+    /// <summary>Whether a video is loaded and can be shown now (none while loading, nor in the seconds after one closed).</summary>
+    public bool VideoReady => _network is not null && _network.IsRewardedVideoAvailable();
+
     public void ShowRewarded()
     {
         if (_network is not null && _network.IsRewardedVideoAvailable())

@@ -2,6 +2,7 @@ using Quorrin.Engine.UI;
 using Quorrin.Game.Ads;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
+using Quorrin.Game.Scenes;
 using Quorrin.Services.Ads;
 
 namespace Quorrin.Game.Tests.Ads;
@@ -16,6 +17,9 @@ public sealed class ContinueByVideoTests
         => PlayWithAds.DiedWithScore(LEVEL, SCORE, noFillRate, wrap);
 
     private static UIButton ContinueButton(PlayWithAds scene) => scene.Manager.continueBtnObj!.GetComponent<UIButton>()!;
+
+    private static string ContinueLabel(PlayWithAds scene)
+        => scene.Manager.continueBtnObj!.Transform.Find("Label")!.GameObject.GetComponent<UIText>()!.Text;
 
     private static int AdManagerLines(PlayWithAds scene) => scene.Game.Log.Lines.Count(l => l.Message.StartsWith(IronSourceManager.TAG));
 
@@ -88,20 +92,43 @@ public sealed class ContinueByVideoTests
     }
 
     [Fact]
-    public void With_no_video_ready_one_line_is_logged_the_panel_stays_and_adsPoint_stays_1()
+    public void With_no_video_ready_the_offer_says_loading_takes_no_press_and_asking_logs_one_line_and_keeps_adsPoint_1()
     {
         using var scene = Died(noFillRate: 1);
         var ads = scene.Ads;
-        var before = AdManagerLines(scene);
+        var button = ContinueButton(scene);
+        Assert.Equal((AdButtonState.LOADING, false), (ContinueLabel(scene), button.Interactable));
 
-        LocalAds.Press(scene.Game.Host, ContinueButton(scene));
+        LocalAds.Press(scene.Game.Host, button);
         scene.Game.Host.Step();
+        Assert.Equal(0, Params.adsPoint);
 
+        var before = AdManagerLines(scene);
+        scene.Manager.ShowRewarded();
+        scene.Game.Host.Step();
         Assert.Equal(before + 1, AdManagerLines(scene));
         Assert.Null(ads.Network.ShowingAd);
         Assert.True(scene.Manager.GameOverPanel!.ActiveSelf);
         Assert.True(scene.Manager.continueBtnObj!.ActiveSelf);
         Assert.Equal(1, Params.adsPoint);
+    }
+
+    [Fact]
+    public void After_a_video_closes_early_the_offer_says_loading_until_the_next_one_is_ready()
+    {
+        using var scene = Died();
+        var button = ContinueButton(scene);
+        Assert.Equal(("CONTINUE", true), (ContinueLabel(scene), button.Interactable));
+        LocalAds.Press(scene.Game.Host, button);
+        scene.Game.Host.Step();
+        scene.Ads.PressAdButton();
+        scene.Game.Host.Step();
+
+        Assert.Equal((AdButtonState.LOADING, false), (ContinueLabel(scene), button.Interactable));
+        scene.Game.Host.StepSeconds(LocalAds.LOAD_DELAY * 0.8f);
+        Assert.Equal((AdButtonState.LOADING, false), (ContinueLabel(scene), button.Interactable));
+        scene.Game.Host.StepSeconds(LocalAds.LOAD_DELAY * 0.4f);
+        Assert.Equal(("CONTINUE", true), (ContinueLabel(scene), button.Interactable));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Quorrin.Game.Tests.Ads;
 
 /// <summary>
 /// The desktop's local ad network put into a headless game, with a short load and the shortest video,
-/// and the player's side of it: wait for a video, watch it, press the ad's button.
+/// and the player's side of it: watch a video, press the ad's button.
 /// </summary>
 internal sealed class LocalAds
 {
@@ -36,8 +36,6 @@ internal sealed class LocalAds
         world.Services.Add(wrap?.Invoke(network) ?? network);
         return new LocalAds(host, network);
     }
-
-    public void WaitForVideo() => Assert.True(_host.StepUntil(Network.IsRewardedVideoAvailable, 600), "no video loaded");
 
     /// <summary>Steps until the video has run out and its last events have arrived.</summary>
     public void WatchToEnd()

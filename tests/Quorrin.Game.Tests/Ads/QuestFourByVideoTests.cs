@@ -31,6 +31,14 @@ public sealed class QuestFourByVideoTests
         public StartScene.Parts Parts { get; private set; } = null!;
         public QuestManager Quests => Parts.Shop.Quests;
         public UIButton WatchAd => Quests.watchAdsObj!.GetComponent<UIButton>()!;
+        public string WatchAdLabel => WatchAd.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UIText>()!.Text;
+
+        /// <summary>Waits, as the player does, until the offer reads WATCH AD and takes a press.</summary>
+        public void WaitForOffer()
+        {
+            Assert.True(Game.Host.StepUntil(() => WatchAd.Interactable, 600), "the offer never became pressable");
+            Assert.Equal("WATCH AD", WatchAdLabel);
+        }
 
         /// <summary>Presses a button and lets the screen moves finish.</summary>
         public void Press(UIButton button)
@@ -49,7 +57,7 @@ public sealed class QuestFourByVideoTests
 
         for (var watched = 1; watched <= Quests.questTarget_4; watched++)
         {
-            shop.Ads.WaitForVideo();
+            shop.WaitForOffer();
             shop.Press(shop.WatchAd);
             Assert.Equal(2, Params.adsPoint);
             shop.Ads.WatchToEnd();
@@ -62,6 +70,8 @@ public sealed class QuestFourByVideoTests
             Assert.Equal(complete, shop.Quests.getButton_4!.ActiveSelf);
             Assert.Equal(!complete, shop.Quests.watchAdsObj!.ActiveSelf);
             Assert.Equal(complete, shop.Game.Prefs.HasKey(SavedKeys.CompleteQuest(4)));
+            if (!complete) // the next video loads in the seconds after one closed
+                Assert.Equal((AdButtonState.LOADING, false), (shop.WatchAdLabel, shop.WatchAd.Interactable));
         }
     }
 
@@ -69,7 +79,7 @@ public sealed class QuestFourByVideoTests
     public void A_video_closed_early_does_not_count()
     {
         using var shop = new Shop();
-        shop.Ads.WaitForVideo();
+        shop.WaitForOffer();
         shop.Press(shop.WatchAd);
 
         shop.Ads.PressAdButton();

@@ -2,6 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Progression;
 using Quorrin.Game.Run;
+using Quorrin.Game.Scenes;
 
 namespace Quorrin.Game.Tests.Menu;
 
@@ -148,13 +149,18 @@ public sealed class QuestManagerTests
     }
 
     [Fact]
-    public void Asking_for_a_video_when_none_is_ready_keeps_the_count_and_the_reward_code()
+    public void While_no_video_is_ready_the_offer_says_so_takes_no_press_and_asking_keeps_the_reward_code()
     {
         using var menu = MenuWorld.Launch(); // the headless ad network never has a video
         menu.OpenShopAt(page: 1);
+        var watch = menu.Quests.watchAdsObj!.GetComponent<UIButton>()!;
 
-        menu.Click(menu.Quests.watchAdsObj!.GetComponent<UIButton>()!);
+        Assert.Equal(AdButtonState.LOADING, watch.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
+        Assert.False(watch.Interactable);
+        menu.Click(watch);
+        Assert.Equal(0, Params.adsPoint);
 
+        menu.Quests.WatchAdsSkin_4();
         Assert.Equal(2, Params.adsPoint);
         Assert.False(menu.Prefs.HasKey(SavedKeys.SKIN_3_AD_WATCH));
         Assert.Equal("0", Count(menu.Quests, 4).Text);

@@ -53,8 +53,12 @@ public static class QuestCards
 
     /// <summary>Quest 4's offer of a rewarded video, beside its progress.</summary>
     public static UIButton WatchAdsButton(Card card, QuestManager quests)
-        => Ui.Button(card.Root, "WatchAds", Look.ButtonOrangeSprite, Ui.Centre, new Vector2(90, -110), new Vector2(420, 110),
+    {
+        var button = Ui.Button(card.Root, "WatchAds", Look.ButtonOrangeSprite, Ui.Centre, new Vector2(90, -110), new Vector2(420, 110),
             quests.WatchAdsSkin_4, "WATCH AD", 48);
+        AdButtonState.On(button, "WATCH AD");
+        return button;
+    }
 
     public static void Wire(QuestManager quests, int quest, Card card)
     {
