@@ -107,4 +107,24 @@ public abstract class LoginThrottleTests(StorageKind storage)
         server.Time.Advance(TimeSpan.FromMinutes(16));
         Assert.Equal(200, (await server.PostWithAsync(stranger, "LoginWithEmailAddress", Login(email, BackendServer.PASSWORD))).Status);
     }
+
+    [SkippableFact]
+    public async Task The_address_an_account_was_made_from_is_usual_before_its_first_login()
+    {
+        Skip.IfNot(SourceAddress.HasLoopbackRange, "one loopback address only: no other client addresses to play");
+        await using var server = await StartAsync(l => l.AccountMaxFailedAttempts = 3);
+        var email = BackendServer.NewEmail();
+        using var owner = SourceAddress.Client(IPAddress.Parse("127.0.0.3"));
+        Assert.Equal(200, (await server.PostWithAsync(owner, "RegisterPlayFabUser", new { TitleId = BackendServer.TITLE_ID, Email = email, Password = BackendServer.PASSWORD, RequireBothUsernameAndEmail = false })).Status);
+
+        // Guesses from other addresses reach the account's ceiling before the owner ever logs in.
+        for (var i = 10; i < 13; i++)
+        {
+            using var one = SourceAddress.Client(IPAddress.Parse($"127.0.0.{i}"));
+            (await server.PostWithAsync(one, "LoginWithEmailAddress", Login(email, WRONG))).AssertError(400, BackendErrorCode.InvalidEmailOrPassword);
+        }
+        using var stranger = SourceAddress.Client(IPAddress.Parse("127.0.0.30"));
+        (await server.PostWithAsync(stranger, "LoginWithEmailAddress", Login(email, BackendServer.PASSWORD))).AssertError(400, BackendErrorCode.FailedLoginAttemptRateLimitExceeded);
+        Assert.Equal(200, (await server.PostWithAsync(owner, "LoginWithEmailAddress", Login(email, BackendServer.PASSWORD))).Status);
+    }
 }

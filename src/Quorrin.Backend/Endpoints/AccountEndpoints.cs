@@ -25,7 +25,12 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
         var displayName = request.DisplayName is null ? null : Validate.DisplayName(request.DisplayName);
         var hash = await hasher.HashAsync(password, call.ClientAddress);
         var session = await storage.WriteAsync(async scope =>
-            await sessions.IssueAsync(scope, await players.CreateEmailAccountAsync(scope, email, username, hash, displayName)));
+        {
+            var playerId = await players.CreateEmailAccountAsync(scope, email, username, hash, displayName);
+            // The address the account was made from is its owner's, so guesses from elsewhere cannot lock them out of it.
+            await lockout.SucceededAsync(scope, email, call.ClientAddress);
+            return await sessions.IssueAsync(scope, playerId);
+        });
         sessions.Remember(session);
         return new RegisterPlayFabUserResult(session.PlayerId, session.Ticket, username);
     }

@@ -49,7 +49,7 @@ public sealed class LoginLockout(IStorage storage, BackendOptions options, TimeP
                 with { RetryAfterSeconds = (int)Math.Ceiling((refusedUntil - now) / 1000.0) });
     }
 
-    /// <summary>After a good password, inside the login's write: the pair's count is cleared and the address becomes the account's usual one.</summary>
+    /// <summary>After a good password or a sign-up, inside its write: the pair's count is cleared and the address becomes the account's usual one.</summary>
     public async Task SucceededAsync(SqlScope scope, string email, IPAddress? client)
     {
         var account = AccountKey(email);
