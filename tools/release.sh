@@ -10,8 +10,8 @@
 # so every setting reads as missing and the game stops with exit 78), and the trimmer warns about the
 # same reflection in JSON reading, the embedded server and the engine's component kinds.
 #
-# linux-arm64 has no game release: the raylib package ships no native library for it (and Debian
-# has no raylib package to take one from), so such a game could not open its window.
+# linux-arm64 has no game release: the raylib package ships no native library for it (and Debian 12,
+# which this runs on, has no raylib package to take one from), so such a game could not open its window.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
