@@ -62,4 +62,27 @@ public sealed class WindowPlacementTests
         Assert.Equal(keepsPosition, placement.HasPosition);
         Assert.True(placement.Fullscreen);
     }
+
+    [Theory]
+    // remembered?, size, content scale, monitor → size that opens
+    [InlineData(false, 540, 960, 1f, 1920, 1080, 540, 960)]    // fits as it is
+    [InlineData(false, 540, 960, 1f, 1280, 1024, 540, 960)]    // just fits, bars included
+    [InlineData(false, 540, 960, 2f, 3840, 2160, 1080, 1920)]  // a doubled screen: twice the pixels, as big to the eye
+    [InlineData(false, 540, 960, 1.5f, 2560, 1440, 761, 1354)] // 810 × 1440 would fill the screen: shrunk, still 9:16
+    [InlineData(false, 540, 960, 1f, 1366, 768, 406, 722)]     // a small laptop screen
+    [InlineData(false, 540, 960, 2f, 1280, 800, 540, 960)]     // never below the smallest window at that scale
+    [InlineData(true, 1080, 1920, 2f, 3840, 2160, 1080, 1920)] // a remembered size is already in pixels
+    [InlineData(true, 600, 1000, 1f, 1280, 1024, 600, 1000)]   // the player's own size, as long as the monitor holds it
+    [InlineData(true, 1200, 700, 1f, 1024, 768, 963, 561)]     // on a smaller monitor: shrunk, its shape kept
+    [InlineData(false, 540, 960, 0f, 1920, 1080, 540, 960)]    // no scale known
+    [InlineData(false, 540, 960, 1f, 0, 0, 540, 960)]          // no monitor known
+    public void The_window_opens_at_the_monitors_content_scale_and_fits_it(bool remembered, int width, int height, float scale,
+        int monitorWidth, int monitorHeight, int openWidth, int openHeight)
+    {
+        var placement = remembered ? new WindowPlacement(10, 20, width, height, false) : WindowPlacement.Default with { Width = width, Height = height };
+
+        var opening = placement.ForMonitor(scale, monitorWidth, monitorHeight);
+
+        Assert.Equal((openWidth, openHeight, placement.X, placement.Y), (opening.Width, opening.Height, opening.X, opening.Y));
+    }
 }

@@ -26,6 +26,6 @@ public sealed class WindowSessionTests
         var second = DesktopExecutable.RunWindowSession(home, home.File("second.log"));
 
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Contains("Window: 600 × 1000 at (30, 20).", File.ReadAllText(home.File("second.log")));
+        Assert.Contains("Window: 600 × 1000 at (30, 20); content scale 1.", File.ReadAllText(home.File("second.log")));
     }
 }

@@ -19,19 +19,33 @@ internal sealed class DesktopWindow : IDisposable
 
     public static DesktopWindow Open(WindowPlacement placement, string iconFile)
     {
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // X11 and Windows count the window in the screen's pixels, so a window sized by the content scale is
+        // drawn sharp as it is; macOS counts it in points and gives the pixels only to a high-DPI window.
+        SetConfigFlags(OperatingSystem.IsMacOS() ? ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow : ConfigFlags.ResizableWindow);
         InitWindow(placement.Width, placement.Height, Title);
         ShowIcon(iconFile);
-        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // raylib quits on Esc by default; here Esc is the game's "back".
         SetExitKey(KeyboardKey.Null);
         if (placement.HasPosition && OnAMonitor(placement))
             SetWindowPosition(placement.X, placement.Y);
-        var window = new DesktopWindow(placement with { Fullscreen = false });
+        var scale = ContentScale();
+        SetWindowMinSize((int)MathF.Ceiling(WindowPlacement.MinWidth * scale), (int)MathF.Ceiling(WindowPlacement.MinHeight * scale));
+        var monitor = GetCurrentMonitor();
+        var opening = placement.ForMonitor(scale, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (opening != placement)
+            SetWindowSize(opening.Width, opening.Height);
+        var window = new DesktopWindow(opening with { Fullscreen = false });
         window.Track();
         if (placement.Fullscreen)
             ToggleBorderlessWindowed();
         return window;
+    }
+
+    // Window units per point of the desktop's own size: 1 on macOS, whose window and monitor sizes are both in points.
+    private static float ContentScale()
+    {
+        var dpi = GetWindowScaleDPI().Y;
+        return OperatingSystem.IsMacOS() || !(dpi > 0) ? 1f : dpi;
     }
 
     // Task bars and window switchers show it (Windows and macOS take the program's own icon instead).
@@ -56,7 +70,7 @@ internal sealed class DesktopWindow : IDisposable
     public override string ToString()
     {
         var position = GetWindowPosition();
-        return $"{GetScreenWidth()} × {GetScreenHeight()} at ({position.X}, {position.Y}){(Fullscreen ? ", fullscreen" : "")}";
+        return $"{GetScreenWidth()} × {GetScreenHeight()} at ({position.X}, {position.Y}){(Fullscreen ? ", fullscreen" : "")}; content scale {GetWindowScaleDPI().Y.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
     /// <summary>The placement to remember: the last windowed one, and whether the window is fullscreen now.</summary>

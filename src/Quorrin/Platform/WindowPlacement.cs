@@ -27,4 +27,30 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             placement = placement with { X = Default.X, Y = Default.Y };
         return placement;
     }
+
+    /// <summary>Share of the monitor kept free for the desktop's own bars (a title bar, a task bar).</summary>
+    public const float DesktopShare = 0.06f;
+
+    /// <summary>
+    /// The placement to open on a monitor of the given size (in the window system's units) and content scale
+    /// (2 on a doubled screen). A new window, placed by the system, gets the default size times the scale, so
+    /// that it looks as big on every screen and is drawn at the screen's own pixels, shrunk (its shape kept)
+    /// until it leaves the desktop's bars room. A remembered one keeps the size it was left at while that fits
+    /// the monitor, and is shrunk the same way on a smaller one. Never below the smallest window at that scale;
+    /// an unknown monitor (no size, no scale) changes nothing.
+    /// </summary>
+    public WindowPlacement ForMonitor(float contentScale, int monitorWidth, int monitorHeight)
+    {
+        if (!(contentScale > 0) || monitorWidth <= 0 || monitorHeight <= 0)
+            return this;
+        if (HasPosition && Width <= monitorWidth && Height <= monitorHeight)
+            return this;
+        var grow = HasPosition ? 1 : contentScale;
+        var room = 1 - DesktopShare;
+        var shrink = Math.Min(1, Math.Min(monitorWidth * room / (Width * grow), monitorHeight * room / (Height * grow)));
+        var least = Math.Max(MinWidth * contentScale / (Width * grow), MinHeight * contentScale / (Height * grow));
+        var factor = grow * Math.Max(shrink, least);
+        var (width, height) = ((int)MathF.Round(Width * factor), (int)MathF.Round(Height * factor));
+        return width == Width && height == Height ? this : this with { Width = width, Height = height };
+    }
 }

@@ -71,7 +71,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Writes what the window shows now (letterbox bars included) as a PNG.</summary>
-    public static bool SaveWindow(string path) => Export(LoadImageFromScreen(), path);
+    public static unsafe bool SaveWindow(string path)
+    {
+        // Every pixel of the window's frame buffer: LoadImageFromScreen multiplies the window's size by the
+        // content scale, which reads past the buffer of a window already counted in pixels.
+        var (width, height) = (GetRenderWidth(), GetRenderHeight());
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        return Export(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, path);
+    }
 
     public void Dispose()
     {

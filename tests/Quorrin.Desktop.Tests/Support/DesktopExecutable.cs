@@ -63,11 +63,11 @@ public static class DesktopExecutable
     // program's exit code; a small shell step keeps that code in a file of the test's home.
     private const string KEEP_EXIT_CODE = "\"$@\"; code=$?; echo $code > \"$QUORRIN_TEST_EXIT_FILE\"; exit $code";
 
-    private static void UnderXvfb(ProcessStartInfo start, TempFolder home, string[] before)
+    private static void UnderXvfb(ProcessStartInfo start, TempFolder home, string[] before, string screen = "-screen 0 1280x1024x24")
     {
         var command = start.FileName;
         start.FileName = XvfbRun()!;
-        string[] wrapper = ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", KEEP_EXIT_CODE, "sh", .. before, command];
+        string[] wrapper = ["-a", "-s", screen, "sh", "-c", KEEP_EXIT_CODE, "sh", .. before, command];
         for (var i = 0; i < wrapper.Length; i++)
             start.ArgumentList.Insert(i, wrapper[i]);
         var exitFile = Path.Combine(home.Path, "exit-code");
@@ -93,6 +93,29 @@ public static class DesktopExecutable
         var start = Start(home, []);
         var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "window-session.sh");
         UnderXvfb(start, home, ["sh", script, log]);
+        start.Environment["LP_NUM_THREADS"] = "2";
+        return Run(start);
+    }
+
+    /// <summary>Why the game cannot be run on a virtual screen of doubled pixels (content scale 2), or null.</summary>
+    public static bool CanRunOnADoubledScreen(out string? why)
+    {
+        why = !OperatingSystem.IsLinux() ? "the doubled screen is an X server's, on Linux only"
+            : XvfbRun() is null ? "xvfb-run is not installed (apt-get install xvfb xauth)"
+            : OnPath("xrdb") is null ? "xrdb is not installed (apt-get install x11-xserver-utils)"
+            : null;
+        return why is null;
+    }
+
+    /// <summary>
+    /// Runs the game in a window on a virtual 2560 × 2048 screen whose desktop asks for a content scale of 2
+    /// (Xft.dpi 192, which the window library reads as a doubled screen does).
+    /// </summary>
+    public static DesktopRun RunOnDoubledScreen(TempFolder home, params string[] args)
+    {
+        var start = Start(home, args);
+        // The server keeps the setting only while it is not reset as its first client leaves.
+        UnderXvfb(start, home, ["sh", "-c", "echo 'Xft.dpi: 192' | xrdb -nocpp -merge && exec \"$@\"", "sh"], "-screen 0 2560x2048x24 -noreset");
         start.Environment["LP_NUM_THREADS"] = "2";
         return Run(start);
     }
