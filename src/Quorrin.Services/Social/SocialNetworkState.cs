@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Quorrin.Engine;
 using Quorrin.Services.Storage;
 
@@ -15,14 +14,15 @@ internal sealed class SocialNetworkState
 {
     public const string FILE_NAME = "social-network.json";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     private readonly string _path;
     private readonly TimeProvider _time;
     private readonly ILog _log;
     private readonly object _gate = new();
     private readonly List<SocialProfile> _profiles = new();
     private readonly Dictionary<string, TokenRecord> _tokens = new(StringComparer.Ordinal);
+
+    // A damaged file that could not be moved aside yet: never overwritten, moved before the next write.
+    private string? _damageInPlace;
 
     public SocialNetworkState(string dataDir, TimeProvider time, ILog log)
     {
@@ -96,16 +96,40 @@ internal sealed class SocialNetworkState
             return;
         try
         {
-            var document = JsonSerializer.Deserialize<StateDocument>(File.ReadAllBytes(_path), Json) ?? new StateDocument();
-            _profiles.AddRange(document.Profiles.Where(p => !string.IsNullOrEmpty(p.Id) && SocialProfile.CleanName(p.Name ?? "") is not null));
-            foreach (var token in document.Tokens)
-                if (!string.IsNullOrEmpty(token.Hash) && !string.IsNullOrEmpty(token.ProfileId))
-                    _tokens[token.Hash] = new TokenRecord(token.ProfileId, token.ExpiresAt);
+            if (new FileInfo(_path).Length > SocialNetworkDocument.MaxBytes)
+                throw new FormatException($"is larger than {SocialNetworkDocument.MaxBytes} bytes");
+            var (profiles, tokens) = SocialNetworkDocument.Parse(File.ReadAllBytes(_path), out var damage);
+            _profiles.AddRange(profiles);
+            foreach (var token in tokens)
+                _tokens[token.Hash] = new TokenRecord(token.ProfileId, token.ExpiresAt);
+            if (damage is null)
+                return;
+            // What could be read is kept, and written back under the file's own name once the damaged one is aside.
+            _damageInPlace = damage;
+            if (MoveDamagedFileAside($"the {profiles.Count} profiles that could be read are kept"))
+                Save();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            _damageInPlace = e is FormatException ? e.Message : $"could not be read ({e.GetType().Name}: {e.Message})";
+            MoveDamagedFileAside("the network starts empty");
+        }
+    }
+
+    /// <returns>Whether the damaged file is out of the way.</returns>
+    private bool MoveDamagedFileAside(string outcome)
+    {
+        try
         {
             var aside = Quarantine.MoveAside(_path, _time.GetUtcNow().UtcDateTime);
-            _log.Warning($"[local social] {_path} could not be read ({e.GetType().Name}); it was moved to {aside} and the network starts empty");
+            _log.Warning($"[local social] {_path} {_damageInPlace}; it was moved to {aside} and {outcome}");
+            _damageInPlace = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"[local social] {_path} {_damageInPlace} and cannot be moved aside ({e.GetType().Name}: {e.Message}); it is left as it is and {outcome}");
+            return false;
         }
     }
 
@@ -115,14 +139,11 @@ internal sealed class SocialNetworkState
         var now = _time.GetUtcNow();
         foreach (var expired in _tokens.Where(t => t.Value.ExpiresAt <= now).Select(t => t.Key).ToList())
             _tokens.Remove(expired);
-        var document = new StateDocument
-        {
-            Profiles = _profiles.ToList(),
-            Tokens = _tokens.Select(t => new TokenEntry { Hash = t.Key, ProfileId = t.Value.ProfileId, ExpiresAt = t.Value.ExpiresAt }).ToList(),
-        };
+        if (_damageInPlace is not null && !MoveDamagedFileAside("changes live until the game ends"))
+            return;
         try
         {
-            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(document, Json));
+            AtomicFile.Write(_path, SocialNetworkDocument.Serialize(_profiles, _tokens.Select(t => new SocialNetworkDocument.Token(t.Key, t.Value.ProfileId, t.Value.ExpiresAt))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -144,17 +165,4 @@ internal sealed class SocialNetworkState
     }
 
     private sealed record TokenRecord(string ProfileId, DateTimeOffset ExpiresAt);
-
-    private sealed class StateDocument
-    {
-        public List<SocialProfile> Profiles { get; set; } = new();
-        public List<TokenEntry> Tokens { get; set; } = new();
-    }
-
-    private sealed class TokenEntry
-    {
-        public string Hash { get; set; } = "";
-        public string ProfileId { get; set; } = "";
-        public DateTimeOffset ExpiresAt { get; set; }
-    }
 }
