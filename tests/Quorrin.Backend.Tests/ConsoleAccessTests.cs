@@ -43,6 +43,29 @@ public sealed class ConsoleAccessTests
         Assert.DoesNotContain("http", (await board.Content.ReadAsStringAsync()).Replace("http://www.w3.org/2000/svg", ""));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_that_ends_tls_the_cookie_is_secure_and_from_anyone_else_the_claim_is_ignored(bool trusted)
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o =>
+        {
+            o.Console.OperatorKey = ConsoleClient.KEY;
+            if (trusted)
+                o.TrustedProxies = ["127.0.0.0/8"];
+        });
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Host.BaseAddress, "/console/sign-in"));
+        request.Headers.TryAddWithoutValidation("X-Forwarded-For", "203.0.113.5");
+        request.Headers.TryAddWithoutValidation("X-Forwarded-Proto", "https");
+
+        using var answer = await server.Http.SendAsync(request);
+
+        // The sign-in form's cookie is made like the session's, so a client that came over https gets neither in the clear.
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        var cookie = Assert.Single(answer.Headers.GetValues("Set-Cookie"));
+        Assert.Equal(trusted, cookie.Contains("secure"));
+    }
+
     [Fact]
     public async Task Wrong_keys_from_one_address_are_throttled_even_when_the_right_key_follows()
     {
