@@ -87,6 +87,28 @@ public sealed class ConsoleAccessTests
     }
 
     [Fact]
+    public async Task Parallel_guesses_get_no_more_key_checks_than_the_limit()
+    {
+        // A hashed key takes a while to check, which is when guesses sent together could all slip past a count kept afterwards.
+        await using var hasher = new Security.PasswordHasher(new BackendOptions { PasswordIterations = 20_000 });
+        var hash = await hasher.HashAsync(ConsoleClient.KEY, null);
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o =>
+        {
+            o.Console.OperatorKeyHash = hash;
+            o.Console.MaxFailedSignIns = 3;
+        });
+        var guessers = Enumerable.Range(0, 12).Select(_ => new ConsoleClient(server.Host.BaseAddress)).ToList();
+        var forms = await Task.WhenAll(guessers.Select(async g => ConsoleClient.TokenIn((await g.GetAsync("/console/sign-in")).Html)));
+
+        var answers = await Task.WhenAll(guessers.Select((g, i) => g.PostAsync("/console/sign-in", new() { ["form_token"] = forms[i], ["key"] = "guess" + i })));
+
+        Assert.True(answers.Count(a => a.StatusCode == HttpStatusCode.Unauthorized) <= 3,
+            string.Join(", ", answers.Select(a => (int)a.StatusCode)));
+        Assert.All(answers, a => Assert.Contains(a.StatusCode, new[] { HttpStatusCode.Unauthorized, HttpStatusCode.TooManyRequests }));
+        guessers.ForEach(g => g.Dispose());
+    }
+
+    [Fact]
     public async Task A_sign_in_without_the_forms_own_token_is_refused()
     {
         await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o => o.Console.OperatorKey = ConsoleClient.KEY);

@@ -131,7 +131,8 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
     private async Task SignInAsync(HttpContext context)
     {
         if (!options.Console.IsOn) { await Off(context); return; }
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var client = context.Connection.RemoteIpAddress;
+        var address = client?.ToString() ?? "unknown";
         var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
         var expected = context.Request.Cookies[SIGN_IN_COOKIE];
         var given = form is null ? null : Single(form[FORM_TOKEN_FIELD]);
@@ -144,7 +145,7 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
             await Write(context, 400, pages.SignIn(token, null, "The sign-in form was stale. Try again."));
             return;
         }
-        var wait = throttle.WaitFor(address);
+        var wait = throttle.TryBegin(client);
         if (wait > TimeSpan.Zero)
         {
             var seconds = (int)Math.Ceiling(wait.TotalSeconds);
@@ -155,7 +156,7 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
         bool matches;
         try
         {
-            matches = await key.MatchesAsync(form["key"].ToString(), context.Connection.RemoteIpAddress);
+            matches = await key.MatchesAsync(form["key"].ToString(), client);
         }
         catch (ApiException e) when (e.Error.HttpStatus == StatusCodes.Status429TooManyRequests)
         {
@@ -164,12 +165,11 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
         }
         if (!matches)
         {
-            throttle.Failed(address);
             log.LogWarning("Console: a wrong operator key from {Address}", address);
             await Write(context, 401, pages.SignIn(token, null, "That is not the operator key."));
             return;
         }
-        throttle.Succeeded(address);
+        throttle.Succeeded(client);
         var name = new string(form["operator"].ToString().Where(c => !char.IsControl(c)).Take(MAX_ACTOR_LENGTH).ToArray()).Trim();
         var (cookie, session) = sessions.Open(name.Length > 0 ? name : "operator");
         context.Response.Cookies.Append(OperatorSessions.COOKIE, cookie, Cookie(context, options.Console.SessionLifetime));

@@ -1,39 +1,52 @@
 using System.Collections.Concurrent;
+using Quorrin.Backend.Security;
 
 namespace Quorrin.Backend.Operator;
 
-/// <summary>Counts wrong operator keys per client address; past the limit that address waits until its oldest failure leaves the window.</summary>
+/// <summary>
+/// Counts operator-key checks per client address. A check is counted when it begins, not once it has failed, so
+/// guesses sent side by side cannot all slip in while the first ones are still being checked; a right key clears the
+/// address's count. Past the limit the address waits until its oldest counted check leaves the window.
+/// </summary>
 public sealed class SignInThrottle(BackendOptions options, TimeProvider time)
 {
-    private readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> _failures = new();
+    // Addresses with no check left in the window are swept out once there are this many.
+    private const int SWEEP_AT = 10_000;
 
-    /// <summary>How long the address must wait before its next try; zero when it may try now.</summary>
-    public TimeSpan WaitFor(string address)
+    private readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> _checks = new();
+
+    /// <summary>Counts a check for the address and returns zero, or returns how long it must wait and counts nothing.</summary>
+    public TimeSpan TryBegin(System.Net.IPAddress? client)
     {
-        if (!_failures.TryGetValue(address, out var failures))
+        if (_checks.Count >= SWEEP_AT)
+            Sweep();
+        var checks = _checks.GetOrAdd(ClientAddressKey.Of(client), _ => new Queue<DateTimeOffset>());
+        lock (checks)
+        {
+            Forget(checks);
+            if (checks.Count >= options.Console.MaxFailedSignIns)
+                return checks.Peek() + options.Console.SignInWindow - time.GetUtcNow();
+            checks.Enqueue(time.GetUtcNow());
             return TimeSpan.Zero;
-        lock (failures)
-        {
-            Forget(failures);
-            return failures.Count < options.Console.MaxFailedSignIns ? TimeSpan.Zero : failures.Peek() + options.Console.SignInWindow - time.GetUtcNow();
         }
     }
 
-    public void Failed(string address)
+    public void Succeeded(System.Net.IPAddress? client) => _checks.TryRemove(ClientAddressKey.Of(client), out _);
+
+    private void Sweep()
     {
-        var failures = _failures.GetOrAdd(address, _ => new Queue<DateTimeOffset>());
-        lock (failures)
-        {
-            Forget(failures);
-            failures.Enqueue(time.GetUtcNow());
-        }
+        foreach (var (address, checks) in _checks)
+            lock (checks)
+            {
+                Forget(checks);
+                if (checks.Count == 0)
+                    _checks.TryRemove(address, out _);
+            }
     }
 
-    public void Succeeded(string address) => _failures.TryRemove(address, out _);
-
-    private void Forget(Queue<DateTimeOffset> failures)
+    private void Forget(Queue<DateTimeOffset> checks)
     {
-        while (failures.Count > 0 && failures.Peek() + options.Console.SignInWindow <= time.GetUtcNow())
-            failures.Dequeue();
+        while (checks.Count > 0 && checks.Peek() + options.Console.SignInWindow <= time.GetUtcNow())
+            checks.Dequeue();
     }
 }
