@@ -1,7 +1,9 @@
 using System.Globalization;
+using Quorrin.Engine.Physics;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Progression.RateUs;
+using Quorrin.Game.Run;
 using Quorrin.Services.Headless;
 
 namespace Quorrin.Game.Tests.Menu;
@@ -109,6 +111,55 @@ public sealed class RateUsTests
         Assert.True(prompt.IsShowing);
         Assert.True(prompt.GameObject.SurvivesSceneLoad);
         Assert.Equal(5, prompt.Dialog!.StarButtons.Count);
+    }
+
+    [Theory]
+    [InlineData("Later")]
+    [InlineData("Never")]
+    [InlineData("Rate")]
+    public void After_level_four_the_popup_gives_way_to_the_dialog_and_stays_closed_once_it_is_answered(string answer)
+    {
+        using var menu = MenuWorld.Launch(saved: p =>
+        {
+            p.SetInt(SavedKeys.LEVEL, 4);
+            p.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
+        });
+        var prompt = RateUsPrompt.instance!;
+        prompt.clock = new FixedClock(Now);
+        menu.Click(menu.Scene.Front.Play);
+        Assert.True(menu.Game.Host.StepUntil(() => menu.World.ActiveScene == GameSetup.GAME_SCENE, 120), "the run did not start");
+        menu.Game.Host.Step();
+        var run = menu.World.Find("GameManager")!.GetComponent<GameManager>()!;
+        WinTheLevel(menu);
+        Assert.True(menu.Game.Host.StepUntil(() => run.rateUsPopup!.ActiveSelf, 120), "no popup after level four");
+
+        menu.Click(run.rateUsPopup!.Transform.Find("Box")!.Find("RateButton")!.GameObject.GetComponent<UIButton>()!);
+        Assert.True(prompt.IsShowing);
+        Assert.False(run.rateUsPopup.ActiveSelf);
+        var dialog = prompt.Dialog!;
+        if (answer == "Rate")
+            menu.Click(dialog.StarButtons[4]);
+        menu.Click(answer switch { "Later" => dialog.LaterButton, "Never" => dialog.NeverButton, _ => dialog.RateButton });
+        menu.Game.Host.StepSeconds(1);
+
+        Assert.False(prompt.IsShowing);
+        Assert.False(run.rateUsPopup.ActiveSelf);
+        Assert.True(run.LevelCompletePanel!.ActiveSelf);
+    }
+
+    private static void WinTheLevel(MenuWorld menu)
+    {
+        var rocket = menu.World.Find("Player")!;
+        while (Params.currentScore < Params.currentWinTarget && !Params.levelCopmlete)
+        {
+            var score = Params.currentScore;
+            var root = menu.World.CreateObject("Spaceman");
+            root.Transform.Position = rocket.Transform.Position;
+            var pickup = menu.World.CreateObject("Pickup", root.Transform);
+            pickup.Tag = Player.ASTRONAUT_TAG;
+            pickup.AddComponent(new CircleCollider2D { Radius = 1f });
+            Assert.True(menu.Game.Host.StepUntil(() => Params.currentScore > score, 10), "the astronaut was not rescued");
+        }
     }
 
     private static MenuWorld FreshLaunch(out RateUsPrompt prompt, out FixedClock clock)
