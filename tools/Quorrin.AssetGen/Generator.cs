@@ -11,7 +11,7 @@ public static class Generator
     public const string PreviewFile = "preview.png";
 
     public static IEnumerable<Sprite> AllSprites() =>
-        Backgrounds.All().Concat(Skins.All()).Concat(Astronaut.All()).Concat(Obstacles.All()).Concat(Walls.All())
+        Backgrounds.All().Concat(DistantPlanets.All()).Concat(Skins.All()).Concat(Astronaut.All()).Concat(Obstacles.All()).Concat(Walls.All())
             .Concat(Effects.All()).Concat(Widgets.All()).Concat(Icons.All()).Concat(Logo.All());
 
     public static IEnumerable<Sound> AllSounds() => SoundEffects.All().Append(Music.Loop());

@@ -48,6 +48,9 @@ public static class Look
     public const string StarSprite = "Sprites/Fx/star";
     public const string GlowSprite = "Sprites/Fx/glow";
     public const string ConfettiSprite = "Sprites/Fx/confetti";
+    public static readonly string[] FarPlanetSprites = ["Sprites/Planets/planet_1", "Sprites/Planets/planet_2", "Sprites/Planets/planet_3"];
+    /// <summary>Darkens the far planets so they sit behind the corridor's obstacles, which are drawn at full light.</summary>
+    public static readonly Color FarPlanetTint = new(150, 145, 185);
 
     // The rocket's own one-shot clips, beside the named sounds of the sound manager.
     public const string RocketDeadClip = "Audio/rocket_dead";

@@ -163,18 +163,21 @@ public class RunEffectsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Climbing_slides_the_backdrop_a_little_and_the_far_stars_and_near_dust_by_their_shares(bool reduced)
+    public void Climbing_slides_the_backdrop_a_little_and_the_far_stars_planets_and_near_dust_by_their_shares(bool reduced)
     {
         using var scene = Load(reduced);
         scene.Step();
         var camera = scene.World.MainCamera!.Transform;
         var backdrop = scene.Manager.spaceBg!.GetComponent<RectTransform>()!;
         var stars = scene.World.Objects.Where(o => o.Name == "FarStar").Select(o => o.Transform).ToList();
+        var planets = scene.World.Objects.Where(o => o.Name == "FarPlanet").Select(o => o.Transform).ToList();
         var dust = scene.World.Objects.Where(o => o.Name == "NearDust").Select(o => o.Transform).ToList();
         Assert.NotEmpty(stars);
+        Assert.NotEmpty(planets);
         Assert.NotEmpty(dust);
         var (cameraFrom, backdropFrom) = (camera.Position.Y, backdrop.AnchoredPosition.Y);
         var starsFrom = stars.Select(t => t.LocalPosition.Y).ToArray();
+        var planetsFrom = planets.Select(t => t.LocalPosition.Y).ToArray();
         var dustFrom = dust.Select(t => t.LocalPosition.Y).ToArray();
 
         scene.Rocket.Transform.Position += new Vector3(0, 80, 0);
@@ -196,6 +199,7 @@ public class RunEffectsTests
             }
         }
         Slid(stars, starsFrom, 1f / 6);
+        Slid(planets, planetsFrom, 0.3f);
         Slid(dust, dustFrom, 0.5f);
     }
 }

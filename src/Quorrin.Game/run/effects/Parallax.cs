@@ -7,8 +7,8 @@ namespace Quorrin.Game.Run.Effects;
 
 /// <summary>
 /// Depth behind the corridor as the rocket climbs: the backdrop picture (its planets) slides down a
-/// little over a whole climb, far stars drift at a sixth of the climb and near dust at half of it, both
-/// wrapping round the screen. The layers are a few dozen small sprites under the camera (so they never lag
+/// little over a whole climb, far stars drift at a sixth of the climb, far planets at three tenths and
+/// near dust at half of it, all wrapping round the screen. The layers are a few dozen small sprites under the camera (so they never lag
 /// it) and the one backdrop quad moved, never an extra full-screen layer. With reduced motion everything
 /// stays where it started.
 /// </summary>

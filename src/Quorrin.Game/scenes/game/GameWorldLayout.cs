@@ -86,30 +86,32 @@ public static class GameWorldLayout
     }
 
     /// <summary>
-    /// The depth layers behind the corridor: far stars and near dust as small sprites under the camera,
-    /// laid out by a random source of their own, and the backdrop picture that slides behind them.
+    /// The depth layers behind the corridor: far stars, far planets and near dust as small sprites under
+    /// the camera, laid out by a random source of their own, and the backdrop picture that slides behind them.
     /// </summary>
     public static void DepthLayers(World world, GameObject camera, RectTransform backdrop)
     {
         var resources = world.Services.Get<IResources>();
         var random = new SystemRandom(5);
         var halfWidth = ORTHOGRAPHIC_SIZE * world.ScreenSize.X / world.ScreenSize.Y;
-        Parallax.Layer Layer(string name, string sprite, int count, float rate, float minSize, float maxSize, float minAlpha, float maxAlpha, int order)
+        Parallax.Layer Layer(string name, string[] sprites, int count, float rate, float minSize, float maxSize, Color tint, float minAlpha, float maxAlpha, int order)
         {
-            var picture = resources.LoadSprite(sprite);
+            var pictures = Array.ConvertAll(sprites, resources.LoadSprite);
             var items = new Transform[count];
             var heights = new float[count];
+            var band = 2 * Parallax.SPAN / count;
             for (var i = 0; i < count; i++)
             {
                 var obj = world.CreateObject(name, camera.Transform);
                 var size = random.Range(minSize, maxSize);
-                heights[i] = random.Range(-Parallax.SPAN, Parallax.SPAN);
+                // One item per band of the span, so a sparse layer never bunches up or leaves a long gap.
+                heights[i] = -Parallax.SPAN + band * (i + random.Range(0.15f, 0.85f));
                 obj.Transform.LocalPosition = new Vector3(random.Range(-halfWidth, halfWidth), heights[i], -FollowPlayer.DEPTH_OFFSET);
                 obj.AddComponent(new SpriteRenderer
                 {
-                    Sprite = picture,
+                    Sprite = pictures[i % pictures.Length],
                     Size = new Vector2(size),
-                    Color = Color.White.WithAlpha(random.Range(minAlpha, maxAlpha)),
+                    Color = tint.WithAlpha(random.Range(minAlpha, maxAlpha)),
                     SortingOrder = order,
                 });
                 items[i] = obj.Transform;
@@ -122,8 +124,9 @@ public static class GameWorldLayout
             backdrop = backdrop,
             layers =
             [
-                Layer("FarStar", Look.StarSprite, 26, 1f / 6, 0.35f, 0.8f, 0.3f, 0.7f, order: 0),
-                Layer("NearDust", Look.GlowSprite, 14, 0.5f, 0.25f, 0.55f, 0.25f, 0.5f, order: 2),
+                Layer("FarStar", [Look.StarSprite], 26, 1f / 6, 0.35f, 0.8f, Color.White, 0.3f, 0.7f, order: 0),
+                Layer("FarPlanet", Look.FarPlanetSprites, 3, 0.3f, 5f, 8f, Look.FarPlanetTint, 0.85f, 0.95f, order: 1),
+                Layer("NearDust", [Look.GlowSprite], 14, 0.5f, 0.25f, 0.55f, Color.White, 0.25f, 0.5f, order: 2),
             ],
         });
     }
