@@ -102,7 +102,11 @@ public abstract class ConsoleModerationTests(ConsoleServerFixture fixture)
         Assert.DoesNotContain("<td>rename</td>", (await console.GetAsync(page)).Html);
     }
 
-    public static TheoryData<string> ChangingForms => new() { "/ban", "/unban", "/display-name", "/remove-value" };
+    public static TheoryData<string> ChangingForms => new()
+    {
+        "/console/players/PLAYER/ban", "/console/players/PLAYER/unban", "/console/players/PLAYER/display-name",
+        "/console/players/PLAYER/remove-value", "/console/seasons/close", "/console/sign-out",
+    };
 
     [SkippableTheory]
     [MemberData(nameof(ChangingForms))]
@@ -111,16 +115,20 @@ public abstract class ConsoleModerationTests(ConsoleServerFixture fixture)
         var statistic = NewStatistic();
         var player = await PlayerWithValueAsync(statistic, 5);
         using var console = await SignedInAsync();
-        var fields = new Dictionary<string, string> { ["reason"] = "forged", ["display_name"] = "Forged Name", ["statistic"] = statistic };
+        var path = action.Replace("PLAYER", player.Id);
+        var fields = new Dictionary<string, string> { ["reason"] = "forged", ["display_name"] = "Forged Name", ["statistic"] = statistic, ["confirm"] = statistic };
 
-        var missing = await console.PostAsync($"/console/players/{player.Id}{action}", fields);
+        var missing = await console.PostAsync(path, fields);
         fields["form_token"] = "not-the-token";
-        var wrong = await console.PostAsync($"/console/players/{player.Id}{action}", fields);
+        var wrong = await console.PostAsync(path, fields);
 
         Assert.Equal(HttpStatusCode.BadRequest, missing.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, wrong.StatusCode);
         Assert.Equal([player.Id], await BoardAsync(player.Ticket, statistic));
-        Assert.DoesNotContain(player.Id, (await console.GetAsync("/console/audit")).Html);
+        var (status, audit) = await console.GetAsync("/console/audit");
+        Assert.Equal(HttpStatusCode.OK, status); // still signed in
+        Assert.DoesNotContain(player.Id, audit);
+        Assert.DoesNotContain(statistic, audit);
     }
 
     [SkippableFact]

@@ -16,8 +16,8 @@ public sealed class SchemaMigrationTests
             await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "other", Value = value } } }, early.Ticket);
         await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "ties", Value = 5 } } }, early.Ticket);
 
-        // What a file of the earlier server holds: the tables, with no record of migrations, no sequence table and
-        // statistics of one version only.
+        // What a file of the earlier server holds: the tables, with no record of migrations, no sequence table,
+        // statistics of one version only and no search names.
         await server.RestartAsync(async () =>
         {
             await using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
@@ -30,6 +30,7 @@ public sealed class SchemaMigrationTests
                 INSERT INTO unversioned SELECT name, player_id, value, reached_seq FROM statistics;
                 DROP TABLE statistics; ALTER TABLE unversioned RENAME TO statistics;
                 CREATE INDEX statistics_rank ON statistics(name, value DESC, reached_seq, player_id);
+                ALTER TABLE players DROP COLUMN search_name;
                 """;
             await command.ExecuteNonQueryAsync();
         });

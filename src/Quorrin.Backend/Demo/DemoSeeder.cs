@@ -134,8 +134,8 @@ public sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeP
 
     private async Task WritePersonAsync(SqlScope scope, Person person)
     {
-        await scope.ExecuteAsync("INSERT INTO players (id, display_name, created_at, last_login_at) VALUES (@id, @d, @c, @l)",
-            ("@id", person.PlayerId), ("@d", person.DisplayName), ("@c", person.CreatedAt), ("@l", person.LastLoginAt));
+        await scope.ExecuteAsync("INSERT INTO players (id, display_name, search_name, created_at, last_login_at) VALUES (@id, @d, @f, @c, @l)",
+            ("@id", person.PlayerId), ("@d", person.DisplayName), ("@f", PlayerStore.SearchForm(person.DisplayName)), ("@c", person.CreatedAt), ("@l", person.LastLoginAt));
         if (person.Completed > 0)
         {
             await scope.ExecuteAsync("INSERT INTO statistics (name, player_id, value, reached_seq) VALUES (@n, @p, @v, @s)",

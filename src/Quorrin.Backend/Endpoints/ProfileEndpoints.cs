@@ -16,7 +16,7 @@ public sealed class ProfileEndpoints(IStorage storage, PlayerStore players, Stat
     private async Task<UpdateUserTitleDisplayNameResult> UpdateDisplayNameAsync(UpdateUserTitleDisplayNameRequest request, CallContext call)
     {
         var name = Validate.DisplayName(request.DisplayName);
-        await storage.WriteAsync(async scope => { await players.SetDisplayNameAsync(scope, call.PlayerId, name); return true; });
+        await storage.WriteAsync(async scope => { await PlayerStore.SetDisplayNameAsync(scope, call.PlayerId, name); return true; });
         statistics.RankingsChanged();
         return new UpdateUserTitleDisplayNameResult(name);
     }

@@ -25,12 +25,12 @@ public sealed class ConsoleQueries(IStorage storage)
             FROM players p
             LEFT JOIN statistics s ON s.player_id = p.id AND s.name = @s AND s.version = (SELECT COALESCE(MAX(v.version), 0) FROM statistic_versions v WHERE v.name = @s)
             LEFT JOIN bans b ON b.player_id = p.id
-            WHERE p.id = @id OR LOWER(p.display_name) LIKE @like ESCAPE '\'
-            ORDER BY s.value DESC, p.display_name, p.id
+            WHERE p.id = @id OR p.search_name LIKE @like ESCAPE '\'
+            ORDER BY CASE WHEN s.value IS NULL THEN 1 ELSE 0 END, s.value DESC, p.display_name, p.id
             LIMIT @n
             """,
             reader => new PlayerSummary(reader.GetString(0), reader.GetNullableString(1), reader.IsDBNull(2) ? null : (int)reader.GetWholeNumber(2), reader.GetWholeNumber(3) == 1),
-            ("@s", statistic), ("@id", text.ToUpperInvariant()), ("@like", "%" + EscapeLike(text.ToLowerInvariant()) + "%"), ("@n", SEARCH_RESULTS)));
+            ("@s", statistic), ("@id", text.ToUpperInvariant()), ("@like", "%" + EscapeLike(PlayerStore.SearchForm(text)!) + "%"), ("@n", SEARCH_RESULTS)));
 
     public Task<PlayerDetail?> PlayerAsync(string playerId) => storage.ReadAsync(async scope =>
         (await scope.RowsAsync("SELECT id, display_name, avatar_url, email, created_at, last_login_at FROM players WHERE id = @id",

@@ -51,7 +51,7 @@ public sealed class ModerationActions(IStorage storage, BanStore bans, AuditStor
         {
             await RequirePlayerAsync(scope, playerId);
             var before = await scope.ScalarAsync("SELECT display_name FROM players WHERE id = @p", ("@p", playerId)) as string;
-            await scope.ExecuteAsync("UPDATE players SET display_name = @d WHERE id = @p", ("@d", name), ("@p", playerId));
+            await PlayerStore.SetDisplayNameAsync(scope, playerId, name);
             await audit.AddAsync(scope, new AuditEntry(Now(), actor, "rename", playerId, null, before ?? "(none)", name));
             return true;
         });

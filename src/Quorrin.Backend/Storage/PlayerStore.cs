@@ -16,8 +16,8 @@ public sealed class PlayerStore(IStorage storage, TimeProvider time)
         if (username is not null && await scope.ScalarAsync("SELECT 1 FROM players WHERE username = @u", ("@u", username)) is not null)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.UsernameNotAvailable, "Username not available"));
         var id = NewPlayerId();
-        await scope.ExecuteAsync("INSERT INTO players (id, email, username, password_hash, display_name, created_at) VALUES (@id, @e, @u, @p, @d, @t)",
-            ("@id", id), ("@e", email), ("@u", username), ("@p", passwordHash), ("@d", displayName), ("@t", Now()));
+        await scope.ExecuteAsync("INSERT INTO players (id, email, username, password_hash, display_name, search_name, created_at) VALUES (@id, @e, @u, @p, @d, @f, @t)",
+            ("@id", id), ("@e", email), ("@u", username), ("@p", passwordHash), ("@d", displayName), ("@f", SearchForm(displayName)), ("@t", Now()));
         return id;
     }
 
@@ -37,8 +37,11 @@ public sealed class PlayerStore(IStorage storage, TimeProvider time)
         (await scope.RowsAsync("SELECT id, password_hash FROM players WHERE email = @e AND password_hash IS NOT NULL",
             reader => new EmailAccount(reader.GetString(0), reader.GetString(1)), ("@e", email))).FirstOrDefault());
 
-    public Task SetDisplayNameAsync(SqlScope scope, string playerId, string displayName) =>
-        scope.ExecuteAsync("UPDATE players SET display_name = @d WHERE id = @id", ("@d", displayName), ("@id", playerId));
+    public static Task SetDisplayNameAsync(SqlScope scope, string playerId, string displayName) =>
+        scope.ExecuteAsync("UPDATE players SET display_name = @d, search_name = @f WHERE id = @id", ("@d", displayName), ("@f", SearchForm(displayName)), ("@id", playerId));
+
+    /// <summary>How a display name is kept for searching, and how a search text is compared with it: small letters of every script.</summary>
+    public static string? SearchForm(string? text) => text?.Normalize(System.Text.NormalizationForm.FormKC).ToLowerInvariant();
 
     /// <summary>An empty address removes the avatar.</summary>
     public Task SetAvatarUrlAsync(SqlScope scope, string playerId, string imageUrl) =>

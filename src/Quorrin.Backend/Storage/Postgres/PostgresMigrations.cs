@@ -128,5 +128,11 @@ public static class PostgresMigrations
                 window_start BIGINT NOT NULL);
             CREATE INDEX mail_limits_by_age ON mail_limits(window_start);
             """),
+        // The display name in small letters, folded by the server, for the console's search: LOWER depends on the
+        // database's locale and leaves letters outside ASCII as they are under "C". Names from before are folded as well as LOWER can.
+        new(9, "search names", """
+            ALTER TABLE players ADD COLUMN search_name TEXT;
+            UPDATE players SET search_name = LOWER(display_name) WHERE display_name IS NOT NULL;
+            """),
     ];
 }

@@ -147,5 +147,11 @@ public static class SqliteMigrations
                 window_start INTEGER NOT NULL) WITHOUT ROWID;
             CREATE INDEX IF NOT EXISTS mail_limits_by_age ON mail_limits(window_start);
             """),
+        // The display name in small letters, folded by the server, for the console's search: the database's own
+        // LOWER leaves letters outside ASCII as they are. Names from before are folded as well as LOWER can.
+        new(9, "search names", """
+            ALTER TABLE players ADD COLUMN search_name TEXT;
+            UPDATE players SET search_name = LOWER(display_name) WHERE display_name IS NOT NULL;
+            """),
     ];
 }
