@@ -14,7 +14,7 @@ namespace Quorrin.Backend;
 /// <summary>Puts the server together, for the standalone program and for the in-process host alike.</summary>
 public static class BackendApp
 {
-    private static readonly Dictionary<string, string> SwitchMappings = new()
+    private static readonly Dictionary<string, string> _switchMappings = new()
     {
         ["--title-id"] = $"{BackendOptions.SECTION}:{nameof(BackendOptions.TitleId)}",
         ["--db"] = $"{BackendOptions.SECTION}:{nameof(BackendOptions.DatabasePath)}",
@@ -108,7 +108,7 @@ public static class BackendApp
             Optional = true,
             FileProvider = new PhysicalFileProvider(AppContext.BaseDirectory),
         });
-        builder.Configuration.AddCommandLine(args, SwitchMappings);
+        builder.Configuration.AddCommandLine(args, _switchMappings);
         return builder;
     }
 

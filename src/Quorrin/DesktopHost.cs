@@ -16,7 +16,7 @@ namespace Quorrin.Desktop;
 /// </summary>
 internal sealed class DesktopHost
 {
-    private const float FixedDelta = 1f / 60f;
+    private const float FIXED_DELTA = 1f / 60f;
 
     private readonly Composition _services;
     private readonly DesktopOptions _options;
@@ -50,8 +50,8 @@ internal sealed class DesktopHost
         var pacing = new FramePacing();
         _services.ConnectBackend();
         GameSetup.Install(world);
-        world.RegisterScene(RendererCheckScene.Name, RendererCheckScene.Build);
-        world.RegisterScene(RendererBusyScene.Name, RendererBusyScene.Build);
+        world.RegisterScene(RendererCheckScene.NAME, RendererCheckScene.Build);
+        world.RegisterScene(RendererBusyScene.NAME, RendererBusyScene.Build);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;
@@ -77,7 +77,7 @@ internal sealed class DesktopHost
             var letterbox = Letterbox.Fit(world.ScreenSize, window.Size);
             input.Poll(world, letterbox, enterTaken);
             if (!pausedForFocus)
-                world.Step(_options.FixedDelta ? FixedDelta : GetFrameTime());
+                world.Step(_options.FixedDelta ? FIXED_DELTA : GetFrameTime());
             _services.Audio?.Update();
             if (world.UI.PointerOverControl != handCursor)
             {

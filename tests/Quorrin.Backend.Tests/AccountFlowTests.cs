@@ -49,7 +49,9 @@ public abstract class AccountFlowTests(ServerFixture fixture)
         var board = await ClientCall.Run<GetLeaderboardResult>(Server.MainThread, (ok, fail) =>
             client.GetLeaderboard(new GetLeaderboardRequest
             {
-                StatisticName = statistic, StartPosition = 0, MaxResultsCount = 20,
+                StatisticName = statistic,
+                StartPosition = 0,
+                MaxResultsCount = 20,
                 ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowAvatarUrl = true },
             }, ok, fail));
         var entry = Assert.Single(board.Ok.Leaderboard);

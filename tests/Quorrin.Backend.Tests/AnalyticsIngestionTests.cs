@@ -1,6 +1,6 @@
-using Quorrin.Backend.Storage;
 using System.Text.Json;
 using Quorrin.Backend.Analytics;
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Engine;
 using Quorrin.Services.Analytics;

@@ -11,7 +11,7 @@ public abstract class AuthenticationTests(StorageKind storage)
 
     public sealed class OnPostgres() : AuthenticationTests(StorageKind.Postgres);
 
-    private static readonly string[] SessionOperations =
+    private static readonly string[] _sessionOperations =
         ["UpdateUserTitleDisplayName", "UpdateUserData", "UpdatePlayerStatistics", "GetLeaderboard", "UpdateAvatarUrl"];
 
     [SkippableTheory]
@@ -22,7 +22,7 @@ public abstract class AuthenticationTests(StorageKind storage)
     public async Task A_session_call_without_a_valid_ticket_is_401(string? ticket, BackendErrorCode code)
     {
         await using var server = await BackendServer.StartAsync(storage);
-        foreach (var operation in SessionOperations)
+        foreach (var operation in _sessionOperations)
             (await server.PostAsync(operation, "{}", ticket)).AssertError(401, code);
         (await server.PostAsync("GetLeaderboard", "{}", new string('x', 5000))).AssertError(401, BackendErrorCode.InvalidSessionTicket);
     }
@@ -61,7 +61,9 @@ public abstract class AuthenticationTests(StorageKind storage)
     {
         await using var server = await BackendServer.StartAsync(storage, o => o.LoginLockout = new LoginLockoutOptions
         {
-            MaxFailedAttempts = 3, Window = TimeSpan.FromMinutes(15), LockDuration = TimeSpan.FromMinutes(5),
+            MaxFailedAttempts = 3,
+            Window = TimeSpan.FromMinutes(15),
+            LockDuration = TimeSpan.FromMinutes(5),
         });
         var email = BackendServer.NewEmail();
         await server.RegisterAsync(email);

@@ -1,5 +1,5 @@
-using Quorrin.Backend.Storage;
 using System.Text;
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
@@ -15,16 +15,16 @@ public abstract class BadInputTests(ServerFixture fixture)
 
     private BackendServer Server => fixture.Server;
 
-    private static readonly string[] SessionOperations =
+    private static readonly string[] _sessionOperations =
         ["UpdateUserTitleDisplayName", "UpdateUserData", "UpdatePlayerStatistics", "GetLeaderboard", "UpdateAvatarUrl"];
 
-    private static readonly string[] Operations =
-        ["RegisterPlayFabUser", "LoginWithEmailAddress", "LoginWithFacebook", "SendAccountRecoveryEmail", .. SessionOperations];
+    private static readonly string[] _operations =
+        ["RegisterPlayFabUser", "LoginWithEmailAddress", "LoginWithFacebook", "SendAccountRecoveryEmail", .. _sessionOperations];
 
     public static TheoryData<string, string, int, BackendErrorCode> Bodies()
     {
         var data = new TheoryData<string, string, int, BackendErrorCode>();
-        foreach (var operation in Operations)
+        foreach (var operation in _operations)
         {
             data.Add(operation, "{", 400, BackendErrorCode.InvalidJSONContent);
             data.Add(operation, "", 400, BackendErrorCode.InvalidJSONContent);
@@ -56,7 +56,7 @@ public abstract class BadInputTests(ServerFixture fixture)
     [InlineData(null)]
     public async Task A_body_that_is_not_declared_as_json_is_refused(string? contentType)
     {
-        foreach (var operation in Operations)
+        foreach (var operation in _operations)
             (await Server.PostAsync(operation, "{}", contentType: contentType)).AssertError(400, BackendErrorCode.InvalidContentType);
     }
 

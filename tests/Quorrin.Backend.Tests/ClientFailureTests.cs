@@ -152,8 +152,13 @@ public sealed class ClientFailureTests : IDisposable
     {
         var error = new BackendError
         {
-            ApiEndpoint = "/Client/UpdatePlayerStatistics", HttpCode = 400, HttpStatus = "BadRequest", Error = "InvalidParams", ErrorCode = 1000,
-            ErrorMessage = "Invalid input parameters", ErrorDetails = new Dictionary<string, string[]> { ["Statistics[0].Value"] = ["Missing", "or wrong"] },
+            ApiEndpoint = "/Client/UpdatePlayerStatistics",
+            HttpCode = 400,
+            HttpStatus = "BadRequest",
+            Error = "InvalidParams",
+            ErrorCode = 1000,
+            ErrorMessage = "Invalid input parameters",
+            ErrorDetails = new Dictionary<string, string[]> { ["Statistics[0].Value"] = ["Missing", "or wrong"] },
         };
         Assert.Equal("/Client/UpdatePlayerStatistics: InvalidParams (1000, HTTP 400 BadRequest): Invalid input parameters\nStatistics[0].Value: Missing or wrong",
             error.GenerateErrorReport());

@@ -13,8 +13,8 @@ public sealed class ClientGarbageTests : IDisposable
 
     public void Dispose() => _mainThread.Dispose();
 
-    private const string Ok = "HTTP/1.1 200 OK";
-    private const string BadRequest = "HTTP/1.1 400 Bad Request";
+    private const string OK = "HTTP/1.1 200 OK";
+    private const string BAD_REQUEST = "HTTP/1.1 400 Bad Request";
 
     /// <summary>A raw answer; "\xNN" characters below U+0100 stand for the bytes themselves, so invalid UTF-8 can be written.</summary>
     private static byte[] Raw(string head, string body, string contentType = "application/json", int? contentLength = null)
@@ -23,29 +23,29 @@ public sealed class ClientGarbageTests : IDisposable
         return [.. Encoding.ASCII.GetBytes($"{head}\r\nContent-Type: {contentType}\r\nContent-Length: {contentLength ?? bytes.Length}\r\nConnection: close\r\n\r\n"), .. bytes];
     }
 
-    private const string Envelope = "{\"code\":200,\"status\":\"OK\",\"data\":{\"PlayFabId\":\"P1\",\"SessionTicket\":\"T-1\",\"NewlyCreated\":false}}";
+    private const string ENVELOPE = "{\"code\":200,\"status\":\"OK\",\"data\":{\"PlayFabId\":\"P1\",\"SessionTicket\":\"T-1\",\"NewlyCreated\":false}}";
 
     /// <summary>Name of the answer, its bytes, and the error code expected (null: the call succeeds).</summary>
     public static TheoryData<string, byte[], BackendErrorCode?> Answers => new()
     {
-        { "a sound answer", Raw(Ok, Envelope), null },
-        { "a sound answer labelled as HTML", Raw(Ok, Envelope, "text/html"), null },
-        { "a sound answer after a byte-order mark", Raw(Ok, "\xEF\xBB\xBF" + Envelope), null },
-        { "not JSON", Raw(Ok, "<html>hi</html>"), BackendErrorCode.JsonParseError },
-        { "a JSON array", Raw(Ok, "[1,2,3]"), BackendErrorCode.JsonParseError },
-        { "data of the wrong shape", Raw(Ok, "{\"code\":200,\"data\":[\"P1\"]}"), BackendErrorCode.JsonParseError },
-        { "a field of the wrong shape", Raw(Ok, "{\"code\":200,\"data\":{\"PlayFabId\":{\"a\":1},\"SessionTicket\":\"T\"}}"), BackendErrorCode.JsonParseError },
-        { "nesting deeper than any reader goes", Raw(Ok, new string('[', 5000) + new string(']', 5000)), BackendErrorCode.JsonParseError },
-        { "invalid UTF-8 in a success text", Raw(Ok, "{\"code\":200,\"data\":{\"PlayFabId\":\"P\xff\xfe\",\"SessionTicket\":\"T-1\"}}"), BackendErrorCode.JsonParseError },
-        { "a lone surrogate in a success text", Raw(Ok, "{\"code\":200,\"data\":{\"PlayFabId\":\"\\ud800\",\"SessionTicket\":\"T-1\"}}"), BackendErrorCode.JsonParseError },
-        { "invalid UTF-8 in the name of a field nobody reads", Raw(Ok, "{\"code\":200,\"data\":{\"PlayFabId\":\"P1\",\"Sess\xc3\":\"x\",\"SessionTicket\":\"T-1\"}}"), null },
-        { "invalid UTF-8 in error texts", Raw(BadRequest, "{\"code\":400,\"status\":\"Bad\xff\",\"error\":\"Invalid\xc3(\",\"errorCode\":1142,\"errorMessage\":\"no \xe2\x28\xa1\"}"), BackendErrorCode.InvalidEmailOrPassword },
-        { "lone surrogates in error texts", Raw(BadRequest, "{\"code\":400,\"error\":\"\\udc00\",\"errorCode\":1142,\"errorMessage\":\"\\ud800x\"}"), BackendErrorCode.InvalidEmailOrPassword },
-        { "invalid UTF-8 in error details", Raw(BadRequest, "{\"code\":400,\"errorCode\":1000,\"errorDetails\":{\"Em\xffil\":[\"x\"],\"Password\":[\"\xff\"],\"Other\":\"\xc3\"}}"), BackendErrorCode.InvalidParams },
-        { "an error envelope of the wrong shape", Raw(BadRequest, "{\"errorCode\":\"1142\",\"errorDetails\":[1]}"), BackendErrorCode.JsonParseError },
-        { "a body cut short", Raw(Ok, Envelope[..30], contentLength: Envelope.Length), BackendErrorCode.ConnectionError },
+        { "a sound answer", Raw(OK, ENVELOPE), null },
+        { "a sound answer labelled as HTML", Raw(OK, ENVELOPE, "text/html"), null },
+        { "a sound answer after a byte-order mark", Raw(OK, "\xEF\xBB\xBF" + ENVELOPE), null },
+        { "not JSON", Raw(OK, "<html>hi</html>"), BackendErrorCode.JsonParseError },
+        { "a JSON array", Raw(OK, "[1,2,3]"), BackendErrorCode.JsonParseError },
+        { "data of the wrong shape", Raw(OK, "{\"code\":200,\"data\":[\"P1\"]}"), BackendErrorCode.JsonParseError },
+        { "a field of the wrong shape", Raw(OK, "{\"code\":200,\"data\":{\"PlayFabId\":{\"a\":1},\"SessionTicket\":\"T\"}}"), BackendErrorCode.JsonParseError },
+        { "nesting deeper than any reader goes", Raw(OK, new string('[', 5000) + new string(']', 5000)), BackendErrorCode.JsonParseError },
+        { "invalid UTF-8 in a success text", Raw(OK, "{\"code\":200,\"data\":{\"PlayFabId\":\"P\xff\xfe\",\"SessionTicket\":\"T-1\"}}"), BackendErrorCode.JsonParseError },
+        { "a lone surrogate in a success text", Raw(OK, "{\"code\":200,\"data\":{\"PlayFabId\":\"\\ud800\",\"SessionTicket\":\"T-1\"}}"), BackendErrorCode.JsonParseError },
+        { "invalid UTF-8 in the name of a field nobody reads", Raw(OK, "{\"code\":200,\"data\":{\"PlayFabId\":\"P1\",\"Sess\xc3\":\"x\",\"SessionTicket\":\"T-1\"}}"), null },
+        { "invalid UTF-8 in error texts", Raw(BAD_REQUEST, "{\"code\":400,\"status\":\"Bad\xff\",\"error\":\"Invalid\xc3(\",\"errorCode\":1142,\"errorMessage\":\"no \xe2\x28\xa1\"}"), BackendErrorCode.InvalidEmailOrPassword },
+        { "lone surrogates in error texts", Raw(BAD_REQUEST, "{\"code\":400,\"error\":\"\\udc00\",\"errorCode\":1142,\"errorMessage\":\"\\ud800x\"}"), BackendErrorCode.InvalidEmailOrPassword },
+        { "invalid UTF-8 in error details", Raw(BAD_REQUEST, "{\"code\":400,\"errorCode\":1000,\"errorDetails\":{\"Em\xffil\":[\"x\"],\"Password\":[\"\xff\"],\"Other\":\"\xc3\"}}"), BackendErrorCode.InvalidParams },
+        { "an error envelope of the wrong shape", Raw(BAD_REQUEST, "{\"errorCode\":\"1142\",\"errorDetails\":[1]}"), BackendErrorCode.JsonParseError },
+        { "a body cut short", Raw(OK, ENVELOPE[..30], contentLength: ENVELOPE.Length), BackendErrorCode.ConnectionError },
         { "an answer that is not HTTP", Encoding.ASCII.GetBytes("SSH-2.0-OpenSSH_9.6\r\n"), BackendErrorCode.ConnectionError },
-        { "a huge stated body", Raw(Ok, "{", contentLength: int.MaxValue), BackendErrorCode.JsonParseError },
+        { "a huge stated body", Raw(OK, "{", contentLength: int.MaxValue), BackendErrorCode.JsonParseError },
     };
 
     [Theory]

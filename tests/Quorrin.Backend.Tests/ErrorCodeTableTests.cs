@@ -7,7 +7,7 @@ namespace Quorrin.Backend.Tests;
 public class ErrorCodeTableTests
 {
     // Below this the numbers are the client's own reasons (no answer, an unreadable answer), never sent by a server.
-    private const int FirstWireCode = 1000;
+    private const int FIRST_WIRE_CODE = 1000;
 
     public static TheoryData<string, int> ServerCodes()
     {
@@ -30,7 +30,7 @@ public class ErrorCodeTableTests
     {
         var server = Enum.GetValues<ApiErrorCode>().Select(c => (c.ToString(), (int)c)).ToHashSet();
         var clientOnly = Enum.GetValues<BackendErrorCode>()
-            .Where(c => (int)c >= FirstWireCode)
+            .Where(c => (int)c >= FIRST_WIRE_CODE)
             .Select(c => (c.ToString(), (int)c))
             .Where(c => !server.Contains(c))
             .ToList();

@@ -1,5 +1,5 @@
-using Quorrin.Backend.Storage;
 using System.Text.Json;
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 

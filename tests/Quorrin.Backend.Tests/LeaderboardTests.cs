@@ -1,5 +1,5 @@
-using Quorrin.Backend.Storage;
 using System.Text.Json;
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
@@ -135,8 +135,13 @@ public abstract class LeaderboardTests(ServerFixture fixture)
         await Post(ticket, statistic, 1);
         async Task<string> Top()
         {
-            var entry = (await Server.PostAsync("GetLeaderboard", new { StatisticName = statistic, StartPosition = 0, MaxResultsCount = 20,
-                ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true } }, ticket)).Data.GetProperty("Leaderboard")[0];
+            var entry = (await Server.PostAsync("GetLeaderboard", new
+            {
+                StatisticName = statistic,
+                StartPosition = 0,
+                MaxResultsCount = 20,
+                ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true }
+            }, ticket)).Data.GetProperty("Leaderboard")[0];
             var avatar = entry.GetProperty("Profile").TryGetProperty("AvatarUrl", out var a) ? a.GetString() : "-";
             return $"{entry.GetProperty("DisplayName").GetString()} {entry.GetProperty("StatValue").GetInt32()} {avatar}";
         }

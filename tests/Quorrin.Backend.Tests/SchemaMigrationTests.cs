@@ -1,5 +1,5 @@
-using Quorrin.Backend.Storage;
 using Microsoft.Data.Sqlite;
+using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 
 namespace Quorrin.Backend.Tests;

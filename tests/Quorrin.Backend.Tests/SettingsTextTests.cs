@@ -9,7 +9,8 @@ public sealed class SettingsTextTests
     {
         var text = SettingsText.Describe(new BackendOptions
         {
-            TitleId = "B0A7", Storage = StorageKind.Postgres,
+            TitleId = "B0A7",
+            Storage = StorageKind.Postgres,
             PostgresConnectionString = "Host=db;Username=quorrin;Password=hunter2-secret",
         });
 

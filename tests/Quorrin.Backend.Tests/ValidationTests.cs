@@ -13,14 +13,14 @@ public abstract class ValidationTests(ServerFixture fixture)
     public sealed class OnPostgres(PostgresServerFixture fixture) : ValidationTests(fixture), IClassFixture<PostgresServerFixture>;
 
     private const string T = BackendServer.TITLE_ID;
-    private static readonly string Long = new('x', 101);
+    private static readonly string _long = new('x', 101);
 
     public static TheoryData<string, string, BackendErrorCode> TitleCalls => new()
     {
         { "RegisterPlayFabUser", """{"Email":"a@b.com","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidParams },
         { "RegisterPlayFabUser", """{"TitleId":"FFFF","Email":"a@b.com","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidTitleId },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"five5","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidPassword },
-        { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"{{Long}}","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidPassword },
+        { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@b.com","Password":"{{_long}}","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidPassword },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@@b.com","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidEmailAddress },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Email":"a@localhost","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidEmailAddress },
         { "RegisterPlayFabUser", $$"""{"TitleId":"{{T}}","Password":"secret1","RequireBothUsernameAndEmail":false}""", BackendErrorCode.InvalidParams },

@@ -9,12 +9,12 @@ namespace Quorrin.Console.Tests;
 /// </summary>
 public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture<DemoConsoleSite>
 {
-    private static readonly string Folder = Environment.GetEnvironmentVariable("QUORRIN_CONSOLE_SCREENSHOTS") is { Length: > 0 } folder
+    private static readonly string _folder = Environment.GetEnvironmentVariable("QUORRIN_CONSOLE_SCREENSHOTS") is { Length: > 0 } folder
         ? Path.GetFullPath(folder)
         : Directory.CreateTempSubdirectory("quorrin-console-screens-").FullName;
 
     private static Task Shoot(IPage page, string name, bool fullPage) =>
-        page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(Folder, name), FullPage = fullPage });
+        page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(_folder, name), FullPage = fullPage });
 
     [SkippableFact]
     public async Task The_seeded_console_shows_a_full_board_a_player_the_funnel_with_hard_levels_a_closed_season_and_the_audit_log()

@@ -18,7 +18,7 @@ public class ConsoleSite : IAsyncLifetime
     public const string TITLE_ID = "C0DE";
     public const string KEY = "browser-test-operator-key";
 
-    private static readonly string[] Chromiums = ["/usr/bin/chromium", "/usr/bin/chromium-browser", "/usr/lib/chromium/chromium"];
+    private static readonly string[] _chromiums = ["/usr/bin/chromium", "/usr/bin/chromium-browser", "/usr/lib/chromium/chromium"];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorrin-console-tests", Guid.NewGuid().ToString("N"));
     private IPlaywright? _playwright;
@@ -51,7 +51,7 @@ public class ConsoleSite : IAsyncLifetime
             await new DemoSeeder(storage, new AnalyticsStore(storage), TimeProvider.System).SeedAsync(DemoPlayers);
         }
         Server = await EmbeddedBackend.StartAsync(options);
-        var chromium = Chromiums.FirstOrDefault(File.Exists);
+        var chromium = _chromiums.FirstOrDefault(File.Exists);
         if (chromium is null)
         {
             // CI installs Chromium, so there a missing browser is a fault, not a reason to skip.

@@ -16,7 +16,9 @@ public sealed class GameClient : IDisposable
     {
         var result = await Call<RegisterPlayFabUserResult>((ok, fail) => _client.RegisterPlayFabUser(new RegisterPlayFabUserRequest
         {
-            TitleId = ConsoleSite.TITLE_ID, Email = Guid.NewGuid().ToString("N")[..12] + "@console-test.com", Password = "Secret123",
+            TitleId = ConsoleSite.TITLE_ID,
+            Email = Guid.NewGuid().ToString("N")[..12] + "@console-test.com",
+            Password = "Secret123",
             RequireBothUsernameAndEmail = false,
         }, ok, fail));
         await Call<UpdateUserTitleDisplayNameResult>((ok, fail) => _client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = displayName }, ok, fail));

@@ -8,7 +8,7 @@ namespace Quorrin.Desktop.Tests;
 /// <summary>Esc is the game's "back", except when it ends the edit of a focused text field.</summary>
 public sealed class BackButtonTests
 {
-    private static readonly Vector2 FieldCentre = new(540, 960);
+    private static readonly Vector2 _fieldCentre = new(540, 960);
 
     [Theory]
     [InlineData(false, true)]
@@ -17,7 +17,7 @@ public sealed class BackButtonTests
     {
         var (world, field, probe) = Scene();
         if (fieldFocused)
-            Click(world, FieldCentre);
+            Click(world, _fieldCentre);
         Assert.Equal(fieldFocused, field.IsFocused);
 
         world.Input.SetPointer(false, Vector2.Zero);

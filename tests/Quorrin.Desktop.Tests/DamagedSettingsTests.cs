@@ -3,7 +3,7 @@ using Quorrin.Desktop.Tests.Support;
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>Settings a player mistyped: the game either starts with a warning or stops with one clear line.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class DamagedSettingsTests
 {
     [SkippableFact]

@@ -8,7 +8,7 @@ namespace Quorrin.Desktop.Tests;
 /// so the menu and a run stay under two window-sized layers (a background and what lies on it). The run is a
 /// returning player's: the first run's hint dims the whole screen once more for its first five seconds.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class DrawnAreaTests
 {
     [SkippableTheory]

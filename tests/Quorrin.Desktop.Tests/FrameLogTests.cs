@@ -12,9 +12,9 @@ public sealed class FrameLogTests
         var log = new FrameLog();
         var kept = new List<byte[]>();
         // The warm-up allocates (a scene is built, the first pictures load): it is not counted.
-        for (var frame = 0; frame < FrameLog.WarmUpFrames; frame++)
+        for (var frame = 0; frame < FrameLog.WARM_UP_FRAMES; frame++)
             Frame(log, frame, () => kept.Add(new byte[4096]));
-        for (var frame = FrameLog.WarmUpFrames; frame < FrameLog.WarmUpFrames + 8000; frame++)
+        for (var frame = FrameLog.WARM_UP_FRAMES; frame < FrameLog.WARM_UP_FRAMES + 8000; frame++)
             Frame(log, frame, static () => { });
         using var folder = new Support.TempFolder();
         var memory = new MemoryLog();
@@ -26,7 +26,7 @@ public sealed class FrameLogTests
         Assert.Contains(" 0.0 bytes allocated per frame", summary);
         var lines = File.ReadAllLines(folder.File("frames.tsv"));
         Assert.Equal("frame\tframe_ms\tupdate_ms\tdraw_ms\twork_ms\tlayers", lines[0]);
-        Assert.Equal(FrameLog.WarmUpFrames + 8000 + 1, lines.Length);
+        Assert.Equal(FrameLog.WARM_UP_FRAMES + 8000 + 1, lines.Length);
         Assert.EndsWith("\t1.500", lines[^1]);
     }
 
@@ -35,8 +35,8 @@ public sealed class FrameLogTests
     {
         var log = new FrameLog();
         var kept = new List<byte[]>();
-        for (var frame = 0; frame < FrameLog.WarmUpFrames + 100; frame++)
-            Frame(log, frame, frame >= FrameLog.WarmUpFrames ? () => kept.Add(new byte[1000]) : static () => { });
+        for (var frame = 0; frame < FrameLog.WARM_UP_FRAMES + 100; frame++)
+            Frame(log, frame, frame >= FrameLog.WARM_UP_FRAMES ? () => kept.Add(new byte[1000]) : static () => { });
 
         var summary = log.Summary();
 

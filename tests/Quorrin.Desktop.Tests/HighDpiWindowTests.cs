@@ -3,7 +3,7 @@ using Quorrin.Desktop.Tests.Support;
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>The window on a screen of doubled pixels: as big to the eye as on any screen, and drawn at every pixel.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class HighDpiWindowTests
 {
     [SkippableFact]

@@ -5,7 +5,7 @@ namespace Quorrin.Desktop.Tests;
 
 public sealed class LetterboxTests
 {
-    private static readonly Vector2 Canvas = new(1080, 1920);
+    private static readonly Vector2 _canvas = new(1080, 1920);
 
     [Theory]
     // window w, h → scale, offset x, offset y
@@ -16,7 +16,7 @@ public sealed class LetterboxTests
     [InlineData(1000, 1000, 0.5208333, 218.75, 0)]
     public void The_canvas_is_fitted_whole_and_centred(float width, float height, float scale, float x, float y)
     {
-        var box = Letterbox.Fit(Canvas, new Vector2(width, height));
+        var box = Letterbox.Fit(_canvas, new Vector2(width, height));
 
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(x, box.Offset.X, 2);
@@ -32,7 +32,7 @@ public sealed class LetterboxTests
     [InlineData(1000, 1000, 500.5, 0.5, 540.96, 0.96)] // fractions of a pixel are kept
     public void The_pointer_maps_back_to_canvas_units(float width, float height, float px, float py, float cx, float cy)
     {
-        var box = Letterbox.Fit(Canvas, new Vector2(width, height));
+        var box = Letterbox.Fit(_canvas, new Vector2(width, height));
 
         var canvas = box.ToCanvas(new Vector2(px, py));
 
@@ -43,7 +43,7 @@ public sealed class LetterboxTests
     [Fact]
     public void A_minimised_window_of_no_size_gives_a_usable_mapping()
     {
-        var box = Letterbox.Fit(Canvas, Vector2.Zero);
+        var box = Letterbox.Fit(_canvas, Vector2.Zero);
 
         Assert.True(box.Scale > 0);
         Assert.True(float.IsFinite(box.ToCanvas(Vector2.Zero).X));

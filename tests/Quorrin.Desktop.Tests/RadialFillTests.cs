@@ -19,7 +19,7 @@ public sealed class RadialFillTests
     [MemberData(nameof(Fans))]
     public void The_fan_starts_at_the_top_and_runs_clockwise(float fill, Vector2[] expected)
     {
-        Span<Vector2> points = stackalloc Vector2[RadialFill.MaxPoints];
+        Span<Vector2> points = stackalloc Vector2[RadialFill.MAX_POINTS];
 
         var count = RadialFill.Polygon(fill, points);
 
@@ -36,7 +36,7 @@ public sealed class RadialFillTests
     [InlineData(-0.5f)]
     public void An_empty_fill_draws_nothing(float fill)
     {
-        Span<Vector2> points = stackalloc Vector2[RadialFill.MaxPoints];
+        Span<Vector2> points = stackalloc Vector2[RadialFill.MAX_POINTS];
 
         Assert.Equal(0, RadialFill.Polygon(fill, points));
     }
@@ -44,7 +44,7 @@ public sealed class RadialFillTests
     [Fact]
     public void A_fill_between_corners_ends_on_the_border_at_its_angle()
     {
-        Span<Vector2> points = stackalloc Vector2[RadialFill.MaxPoints];
+        Span<Vector2> points = stackalloc Vector2[RadialFill.MAX_POINTS];
 
         // 60° clockwise from the top: past the top-right corner (45°), on the right edge.
         var count = RadialFill.Polygon(60f / 360f, points);

@@ -6,7 +6,7 @@ using Quorrin.Engine;
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>The renderer's check scene drawn by the real executable, read back pixel by pixel.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class RendererCheckTests : IClassFixture<RendererCheckTests.CheckRun>
 {
     private readonly CheckRun _run;
@@ -68,7 +68,7 @@ public sealed class RendererCheckTests : IClassFixture<RendererCheckTests.CheckR
             if (NoWindow is not null)
                 return;
             var file = _home.File("check.png");
-            var run = DesktopExecutable.RunWindowed(_home, "--scene", RendererCheckScene.Name, "--frames", "10", "--fixed-dt", "--screenshot", file);
+            var run = DesktopExecutable.RunWindowed(_home, "--scene", RendererCheckScene.NAME, "--frames", "10", "--fixed-dt", "--screenshot", file);
             Assert.True(run.ExitCode == 0, run.ToString());
             Image = new Screenshot(file);
         }

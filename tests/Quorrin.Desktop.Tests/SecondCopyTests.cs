@@ -4,7 +4,7 @@ using Quorrin.Desktop.Tests.Support;
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>Two copies of the game on one data folder: the second leaves it alone, and a killed first one frees it.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class SecondCopyTests
 {
     [SkippableFact]

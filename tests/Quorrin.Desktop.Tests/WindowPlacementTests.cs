@@ -38,7 +38,7 @@ public sealed class WindowPlacementTests
     public void A_damaged_file_gives_the_default_and_a_warning(string content)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File(WindowPlacementStore.FileName), content);
+        File.WriteAllText(folder.File(WindowPlacementStore.FILE_NAME), content);
         var log = new MemoryLog();
 
         var placement = new WindowPlacementStore(folder.Path, log).Load();

@@ -5,7 +5,7 @@ using Quorrin.Desktop.Tests.Support;
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>A player's session with the window: Esc does not quit, the end of the session is orderly, the placement is remembered.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class WindowSessionTests
 {
     [SkippableFact]
@@ -20,7 +20,7 @@ public sealed class WindowSessionTests
         Assert.Contains("alive after Esc", first.Output);
         Assert.Contains("exit 0", first.Output);
         Assert.Contains("Window: 540 × 960", File.ReadAllText(home.File("first.log")));
-        var saved = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(Path.Combine(home.Path, "config", WindowPlacementStore.FileName)));
+        var saved = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(Path.Combine(home.Path, "config", WindowPlacementStore.FILE_NAME)));
         Assert.Equal(new WindowPlacement(30, 20, 600, 1000, Fullscreen: false), saved);
 
         var second = DesktopExecutable.RunWindowSession(home, home.File("second.log"));

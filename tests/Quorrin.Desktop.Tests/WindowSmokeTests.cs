@@ -3,7 +3,7 @@ using Quorrin.Desktop.Tests.Support;
 namespace Quorrin.Desktop.Tests;
 
 /// <summary>The real executable, in a real (or virtual) window: it starts, plays, draws and exits cleanly.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.NAME)]
 public sealed class WindowSmokeTests
 {
     [SkippableFact]

@@ -85,10 +85,10 @@ public class TimeAndSequenceTests
         Assert.Equal(5.0, world.Clock.RealTimeSinceStartup, 3);
     }
 
-    private static readonly string[] LifecycleSteps = ["Awake", "Start", "Update", "Fixed"];
+    private static readonly string[] _lifecycleSteps = ["Awake", "Start", "Update", "Fixed"];
 
     private static IEnumerable<string> Marks(Probe p) =>
-        p.Journal.Where(j => !LifecycleSteps.Contains(j[(p.Label.Length + 1)..j.IndexOf('@')]));
+        p.Journal.Where(j => !_lifecycleSteps.Contains(j[(p.Label.Length + 1)..j.IndexOf('@')]));
 
     [Fact]
     public void AFinishedWaitsOvershootIsNotCarriedIntoTheNextWait()

@@ -21,13 +21,13 @@ public sealed class DataFolderLockTests : IDisposable
         {
             first.Prefs.SetInt("SavedSpacemans", 100);
             first.Prefs.SetInt("Level", 7);
-            var log = _folder.File("state/" + DeveloperLog.FileName);
+            var log = _folder.File("state/" + DeveloperLog.FILE_NAME);
             var logBefore = File.ReadAllText(log);
 
             var error = Assert.Throws<DataFolderInUseException>(() => LocalServices.Start(Args(), NoEnvironment));
 
             Assert.Equal(Path.GetFullPath(_folder.File("data")), Path.GetFullPath(error.DataDir));
-            Assert.False(File.Exists(_folder.File("state/" + DeveloperLog.PreviousFileName)));
+            Assert.False(File.Exists(_folder.File("state/" + DeveloperLog.PREVIOUS_FILE_NAME)));
             Assert.Equal(logBefore, File.ReadAllText(log));
             Assert.Equal(100, first.Prefs.GetInt("SavedSpacemans"));
         }

@@ -13,7 +13,7 @@ public sealed partial class DeveloperLogTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private string LogFile => _folder.File(DeveloperLog.FileName);
+    private string LogFile => _folder.File(DeveloperLog.FILE_NAME);
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(INFO|WARN|ERROR)\] ")]
     private static partial Regex LinePattern();
@@ -37,13 +37,13 @@ public sealed partial class DeveloperLogTests : IDisposable
     [Fact]
     public void Each_run_starts_a_new_file_and_keeps_the_previous_one()
     {
-        File.WriteAllText(_folder.File(DeveloperLog.PreviousFileName), "two runs ago\n");
+        File.WriteAllText(_folder.File(DeveloperLog.PREVIOUS_FILE_NAME), "two runs ago\n");
         File.WriteAllText(LogFile, "last run\n");
 
         using (var log = new DeveloperLog(_folder.Path, _stdout, _stderr))
             log.Info("this run");
 
-        Assert.Equal("last run\n", File.ReadAllText(_folder.File(DeveloperLog.PreviousFileName)));
+        Assert.Equal("last run\n", File.ReadAllText(_folder.File(DeveloperLog.PREVIOUS_FILE_NAME)));
         Assert.EndsWith("this run", Assert.Single(File.ReadAllLines(LogFile)));
     }
 

@@ -10,7 +10,7 @@ public sealed class FileCredentialStoreSweepTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private string CredentialFile => _folder.File(FileCredentialStore.FileName);
+    private string CredentialFile => _folder.File(FileCredentialStore.FILE_NAME);
 
     [Fact]
     public void Every_single_flip_and_cut_of_a_real_file_starts_and_keeps_the_damaged_file_aside()
@@ -41,7 +41,7 @@ public sealed class FileCredentialStoreSweepTests : IDisposable
         store.Get("orvelle_password");
         store.Set("password", "new-secret");
 
-        var aside = Directory.GetFiles(_folder.Path, FileCredentialStore.FileName + ".corrupt-*");
+        var aside = Directory.GetFiles(_folder.Path, FileCredentialStore.FILE_NAME + ".corrupt-*");
         if (aside.Length > 1) throw new Exception("moved aside more than once");
         if (aside.Length == 1)
         {
@@ -68,7 +68,7 @@ public sealed class FileCredentialStoreSweepTests : IDisposable
 
         Assert.Null(store.Get("orvelle_password"));
         Assert.Equal("r8Kq2vX9pLm4TzW1", store.Get("password"));
-        var aside = Assert.Single(Directory.GetFiles(_folder.Path, FileCredentialStore.FileName + ".corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, FileCredentialStore.FILE_NAME + ".corrupt-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(aside));
         Assert.Equal("r8Kq2vX9pLm4TzW1", new FileCredentialStore(CredentialFile, log).Get("password"));

@@ -8,14 +8,14 @@ namespace Quorrin.Services.Tests;
 [UnsupportedOSPlatform("windows")]
 public sealed class FileCredentialStoreTests : IDisposable
 {
-    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode USER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly TempFolder _folder = new();
     private readonly MemoryLog _log = new();
 
     public void Dispose() => _folder.Dispose();
 
-    private string CredentialFile => _folder.File(FileCredentialStore.FileName);
+    private string CredentialFile => _folder.File(FileCredentialStore.FILE_NAME);
 
     private FileCredentialStore Open() => new(CredentialFile, _log);
 
@@ -29,7 +29,7 @@ public sealed class FileCredentialStoreTests : IDisposable
         Open().Set(name, secret);
 
         Assert.Equal(secret, Open().Get(name));
-        Assert.Equal(UserOnly, File.GetUnixFileMode(CredentialFile));
+        Assert.Equal(USER_ONLY, File.GetUnixFileMode(CredentialFile));
         if (secret.Length > 0) Assert.DoesNotContain(_log.Lines, l => l.Message.Contains(secret));
     }
 
@@ -52,10 +52,10 @@ public sealed class FileCredentialStoreTests : IDisposable
     public void A_file_readable_by_others_is_restricted_before_use()
     {
         Open().Set("password", "one");
-        File.SetUnixFileMode(CredentialFile, UserOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(CredentialFile, USER_ONLY | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 
         Assert.Equal("one", Open().Get("password"));
-        Assert.Equal(UserOnly, File.GetUnixFileMode(CredentialFile));
+        Assert.Equal(USER_ONLY, File.GetUnixFileMode(CredentialFile));
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("readable by others"));
     }
 
@@ -66,7 +66,7 @@ public sealed class FileCredentialStoreTests : IDisposable
 
         var store = Open();
         Assert.Null(store.Get("password"));
-        Assert.Single(Directory.GetFiles(_folder.Path, FileCredentialStore.FileName + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(_folder.Path, FileCredentialStore.FILE_NAME + ".corrupt-*"));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("hunter2"));
     }

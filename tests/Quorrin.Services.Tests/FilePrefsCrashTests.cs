@@ -14,9 +14,9 @@ namespace Quorrin.Services.Tests;
 /// </summary>
 public sealed class FilePrefsCrashTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Rounds = 36;
-    private const int KilledBySigkill = 128 + 9;
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    private const int ROUNDS = 36;
+    private const int KILLED_BY_SIGKILL = 128 + 9;
+    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(60);
 
     private readonly TempFolder _folder = new();
 
@@ -30,7 +30,7 @@ public sealed class FilePrefsCrashTests(ITestOutputHelper output) : IDisposable
         var confirmed = -1;
         var killedMidWrite = 0;
 
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < ROUNDS; round++)
         {
             var (resumedAfter, saved) = RunAndKill(saveFile, writeDelayMs: round % 2 == 0 ? 1 : 25, killAfterMs: random.Next(0, 150));
             // The child itself loaded what the previous round left: never less than was confirmed.
@@ -43,7 +43,7 @@ public sealed class FilePrefsCrashTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(confirmed > 0, "the child never got to save a batch");
-        output.WriteLine($"{Rounds} kills, {killedMidWrite} of them during a write; last confirmed batch {confirmed}.");
+        output.WriteLine($"{ROUNDS} kills, {killedMidWrite} of them during a write; last confirmed batch {confirmed}.");
     }
 
     private (int ResumedAfter, int LastSaved) RunAndKill(string saveFile, int writeDelayMs, int killAfterMs)
@@ -54,7 +54,7 @@ public sealed class FilePrefsCrashTests(ITestOutputHelper output) : IDisposable
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
 
-        if (!lines.TryTake(out var ready, StartTimeout) || !ready.StartsWith("ready ", StringComparison.Ordinal))
+        if (!lines.TryTake(out var ready, _startTimeout) || !ready.StartsWith("ready ", StringComparison.Ordinal))
         {
             child.Kill();
             Assert.Fail($"child did not start: {ready ?? "(no output)"}");
@@ -63,7 +63,7 @@ public sealed class FilePrefsCrashTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(killAfterMs);
         child.Kill();
         child.WaitForExit();
-        Assert.Equal(KilledBySigkill, child.ExitCode);
+        Assert.Equal(KILLED_BY_SIGKILL, child.ExitCode);
 
         var saved = lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..])).DefaultIfEmpty(-1).Max();
         return (int.Parse(ready![6..]), saved);
@@ -94,7 +94,7 @@ public sealed class FilePrefsCrashTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
 
-        var batch = state.TryGetValue(CrashWorkload.BatchKey, out var b) ? (int)b : -1;
+        var batch = state.TryGetValue(CrashWorkload.BATCH_KEY, out var b) ? (int)b : -1;
         var candidate = CrashWorkload.StateAfter(batch);
         var matches = SameState(candidate, state);
         var next = CrashWorkload.Batch(batch + 1);

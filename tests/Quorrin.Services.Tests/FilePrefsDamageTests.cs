@@ -13,7 +13,7 @@ public sealed class FilePrefsDamageTests : IDisposable
 
     private string SaveFile => _folder.File("progress.json");
 
-    private const string Head = "{\"format\":\"quorrin-progress\",\"version\":1,\"entries\":";
+    private const string HEAD = "{\"format\":\"quorrin-progress\",\"version\":1,\"entries\":";
 
     public static TheoryData<string> DamagedFiles => new()
     {
@@ -24,16 +24,16 @@ public sealed class FilePrefsDamageTests : IDisposable
         "{\"Level\": 3}",
         "{\"format\":\"other\",\"version\":1,\"entries\":{}}",
         "{\"format\":\"quorrin-progress\",\"version\":2,\"entries\":{}}",
-        Head + "[]}",
-        Head + "{\"Level\":3}}",
-        Head + "{\"Level\":{\"type\":\"int\"}}}",
-        Head + "{\"Level\":{\"type\":\"int\",\"value\":\"3\"}}}",
-        Head + "{\"Level\":{\"type\":\"int\",\"value\":1.5}}}",
-        Head + "{\"Level\":{\"type\":\"int\",\"value\":4294967296}}}",
-        Head + "{\"Email\":{\"type\":\"string\",\"value\":5}}}",
-        Head + "{\"Music\":{\"type\":\"bool\",\"value\":true}}}",
-        Head + "{\"Level\":{\"type\":\"int\",\"value\":1},\"Level\":{\"type\":\"int\",\"value\":2}}}",
-        Head + "{\"Level\":{\"type\":\"int\",\"value\":1}}",
+        HEAD + "[]}",
+        HEAD + "{\"Level\":3}}",
+        HEAD + "{\"Level\":{\"type\":\"int\"}}}",
+        HEAD + "{\"Level\":{\"type\":\"int\",\"value\":\"3\"}}}",
+        HEAD + "{\"Level\":{\"type\":\"int\",\"value\":1.5}}}",
+        HEAD + "{\"Level\":{\"type\":\"int\",\"value\":4294967296}}}",
+        HEAD + "{\"Email\":{\"type\":\"string\",\"value\":5}}}",
+        HEAD + "{\"Music\":{\"type\":\"bool\",\"value\":true}}}",
+        HEAD + "{\"Level\":{\"type\":\"int\",\"value\":1},\"Level\":{\"type\":\"int\",\"value\":2}}}",
+        HEAD + "{\"Level\":{\"type\":\"int\",\"value\":1}}",
     };
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class FilePrefsDamageTests : IDisposable
     [Fact]
     public void A_wrong_typed_value_never_reaches_the_log()
     {
-        File.WriteAllText(SaveFile, Head + "{\"password\":{\"type\":\"int\",\"value\":\"hunter2-secret\"}}}");
+        File.WriteAllText(SaveFile, HEAD + "{\"password\":{\"type\":\"int\",\"value\":\"hunter2-secret\"}}}");
         using var prefs = new FilePrefs(SaveFile, _log);
         Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("hunter2-secret"));
     }

@@ -10,8 +10,8 @@ public sealed class FilePrefsSweepTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static readonly string[] IntKeys = ["BestScore", "CompleteQuest3", "LOGIN_TYPE", "Level", "Registered", "SavedSpacemans"];
-    private static readonly string[] StringKeys = ["Email", "PlayerName", "id"];
+    private static readonly string[] _intKeys = ["BestScore", "CompleteQuest3", "LOGIN_TYPE", "Level", "Registered", "SavedSpacemans"];
+    private static readonly string[] _stringKeys = ["Email", "PlayerName", "id"];
 
     [Fact]
     public void Every_single_flip_and_cut_of_a_real_save_starts_and_keeps_the_damaged_file_aside()
@@ -41,8 +41,8 @@ public sealed class FilePrefsSweepTests : IDisposable
 
         using (var prefs = new FilePrefs(save, log, TimeSpan.FromHours(1)))
         {
-            foreach (var key in IntKeys) prefs.GetInt(key);
-            foreach (var key in StringKeys) prefs.GetString(key);
+            foreach (var key in _intKeys) prefs.GetInt(key);
+            foreach (var key in _stringKeys) prefs.GetString(key);
         }
 
         var aside = Directory.GetFiles(_folder.Path, "progress.json.corrupt-*");
@@ -90,7 +90,7 @@ public sealed class FilePrefsSweepTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(aside) && l.Message.Contains("keeping the 8 keys"));
         using var reloaded = new FilePrefs(save, log);
         Assert.Equal(12, reloaded.GetInt("Level"));
-        Assert.Equal(8, IntKeys.Concat(StringKeys).Count(reloaded.HasKey));
+        Assert.Equal(8, _intKeys.Concat(_stringKeys).Count(reloaded.HasKey));
     }
 
     [Fact]
@@ -118,9 +118,9 @@ public sealed class FilePrefsSweepTests : IDisposable
         using (var file = File.Create(save))
         {
             file.Write(head);
-            file.SetLength(ProgressDocument.MaxBytes + 1L);
+            file.SetLength(ProgressDocument.MAX_BYTES + 1L);
             file.Position = head.Length;
-            file.Write(Enumerable.Repeat((byte)' ', ProgressDocument.MaxBytes + 1 - head.Length).ToArray());
+            file.Write(Enumerable.Repeat((byte)' ', ProgressDocument.MAX_BYTES + 1 - head.Length).ToArray());
         }
         var log = new MemoryLog();
 
@@ -128,7 +128,7 @@ public sealed class FilePrefsSweepTests : IDisposable
             Assert.False(prefs.HasKey("Level"));
 
         var aside = Assert.Single(Directory.GetFiles(_folder.Path, "progress.json.corrupt-*"));
-        Assert.Equal(ProgressDocument.MaxBytes + 1L, new FileInfo(aside).Length);
+        Assert.Equal(ProgressDocument.MAX_BYTES + 1L, new FileInfo(aside).Length);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("larger than"));
     }
 }

@@ -32,7 +32,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
     private void WriteUserFile(string json)
     {
         Directory.CreateDirectory(Paths.ConfigDir);
-        File.WriteAllText(Path.Combine(Paths.ConfigDir, GameSettingsLoader.UserFileName), json);
+        File.WriteAllText(Path.Combine(Paths.ConfigDir, GameSettingsLoader.USER_FILE_NAME), json);
     }
 
     private static object? Value(GameSettings settings, string path)
@@ -71,10 +71,10 @@ public sealed class GameSettingsLoaderTests : IDisposable
     [Fact]
     public void Every_setting_has_a_shipped_default()
     {
-        using var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, GameSettingsLoader.DefaultsFileName)));
+        using var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, GameSettingsLoader.DEFAULTS_FILE_NAME)));
         foreach (var section in typeof(GameSettings).GetProperties())
-        foreach (var setting in section.PropertyType.GetProperties().Where(p => p.CanWrite))
-            Assert.True(shipped.RootElement.GetProperty(section.Name).TryGetProperty(setting.Name, out _), $"{section.Name}:{setting.Name}");
+            foreach (var setting in section.PropertyType.GetProperties().Where(p => p.CanWrite))
+                Assert.True(shipped.RootElement.GetProperty(section.Name).TryGetProperty(setting.Name, out _), $"{section.Name}:{setting.Name}");
     }
 
     [Theory]
@@ -187,7 +187,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
         var settings = Load();
 
         var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Contains(Path.Combine(Paths.ConfigDir, GameSettingsLoader.UserFileName), warning.Message);
+        Assert.Contains(Path.Combine(Paths.ConfigDir, GameSettingsLoader.USER_FILE_NAME), warning.Message);
         Assert.Contains(problem, warning.Message);
         Assert.Equal(5, settings.Backend.TimeoutSeconds);
         Assert.Equal(BackendMode.Embedded, settings.Backend.Mode);
@@ -202,12 +202,12 @@ public sealed class GameSettingsLoaderTests : IDisposable
     public void A_user_file_that_cannot_be_read_is_warned_about_and_the_shipped_settings_are_used()
     {
         // A folder in the file's place cannot be read by anyone, root included.
-        Directory.CreateDirectory(Path.Combine(Paths.ConfigDir, GameSettingsLoader.UserFileName));
+        Directory.CreateDirectory(Path.Combine(Paths.ConfigDir, GameSettingsLoader.USER_FILE_NAME));
 
         var settings = Load();
 
         Assert.Equal(5, settings.Backend.TimeoutSeconds);
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(GameSettingsLoader.UserFileName) && l.Message.Contains("cannot be read"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(GameSettingsLoader.USER_FILE_NAME) && l.Message.Contains("cannot be read"));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class LocalServicesTests : IDisposable
         using (var again = LocalServices.Start(Args(), NoEnvironment))
             Assert.Equal(9, again.Prefs.GetInt("Level", 1));
 
-        Assert.True(File.Exists(_folder.File("state/" + DeveloperLog.PreviousFileName)));
+        Assert.True(File.Exists(_folder.File("state/" + DeveloperLog.PREVIOUS_FILE_NAME)));
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class LocalServicesTests : IDisposable
     {
         using (LocalServices.Start(Args(), NoEnvironment)) { }
 
-        var logged = File.ReadAllText(_folder.File("state/" + DeveloperLog.FileName));
+        var logged = File.ReadAllText(_folder.File("state/" + DeveloperLog.FILE_NAME));
         Assert.Contains("Backend:TitleId = \"5A3C\"", logged);
         Assert.DoesNotContain("Qr7vLm2xT9pWk4", logged);
         Assert.DoesNotContain("Kp4Rw9Zt", logged);
@@ -47,6 +47,6 @@ public sealed class LocalServicesTests : IDisposable
         var error = Assert.Throws<SettingsException>(() => LocalServices.Start(Args("--Backend:TitleId=nope"), NoEnvironment));
         Assert.True(error.IsUsageError);
         Assert.Contains("Backend:TitleId", error.Message);
-        Assert.DoesNotContain("Backend:TitleId", File.ReadAllText(_folder.File("state/" + DeveloperLog.FileName)));
+        Assert.DoesNotContain("Backend:TitleId", File.ReadAllText(_folder.File("state/" + DeveloperLog.FILE_NAME)));
     }
 }

@@ -10,10 +10,10 @@ namespace Quorrin.StoreCrashChild;
 /// </summary>
 public static class CrashWorkload
 {
-    public const string BatchKey = "batch";
+    public const string BATCH_KEY = "batch";
 
     public static readonly IReadOnlyList<string> Keys =
-        ["k0", "k1", "k2", "k3", "k4", "k5", "name", "mixed", "flag", "big", BatchKey];
+        ["k0", "k1", "k2", "k3", "k4", "k5", "name", "mixed", "flag", "big", BATCH_KEY];
 
     /// <summary>The writes of one batch in order: a value (int or string) or null for a delete.</summary>
     public static IReadOnlyList<(string Key, object? Value)> Batch(int b)
@@ -24,7 +24,7 @@ public static class CrashWorkload
         writes.Add(("mixed", b % 2 == 0 ? b : $"m{b}"));
         writes.Add(("flag", b % 3 == 0 ? null : 1));
         writes.Add(("big", new string((char)('a' + b % 26), b * 137 % 3000)));
-        writes.Add((BatchKey, b));
+        writes.Add((BATCH_KEY, b));
         return writes;
     }
 

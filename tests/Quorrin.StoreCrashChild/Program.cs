@@ -8,7 +8,7 @@ using Quorrin.StoreCrashChild;
 // disk through the store's delayed background write.
 var log = new MemoryLog();
 using var prefs = new FilePrefs(args[0], log, TimeSpan.FromMilliseconds(int.Parse(args[1])));
-var batch = prefs.GetInt(CrashWorkload.BatchKey, -1);
+var batch = prefs.GetInt(CrashWorkload.BATCH_KEY, -1);
 Console.Out.WriteLine($"ready {batch}");
 Console.Out.Flush();
 for (var b = batch + 1; ; b++)

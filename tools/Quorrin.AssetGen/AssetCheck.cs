@@ -12,9 +12,9 @@ namespace Quorrin.AssetGen;
 /// </summary>
 public static class AssetCheck
 {
-    private const long MaxTotalBytes = 15L * 1024 * 1024;
+    private const long MAX_TOTAL_BYTES = 15L * 1024 * 1024;
 
-    private static readonly string[] EffectNames =
+    private static readonly string[] _effectNames =
     [
         "button", "leaderboard_click", "Button_click", "close", "start", "get", "collect", "death",
         "levelcomplete_1", "levelcomplete_2", "rocket_item", "rocket_dead",
@@ -33,14 +33,14 @@ public static class AssetCheck
             if (failure is not null) Console.WriteLine($"FAIL {name}: {failure}");
         }
 
-        var manifest = Manifest.Read(File.ReadAllBytes(Path.Combine(root, Manifest.FileName)));
+        var manifest = Manifest.Read(File.ReadAllBytes(Path.Combine(root, Manifest.FILE_NAME)));
         foreach (var e in manifest) Check($"sprite {e.Path}", () => CheckSprite(root, e));
-        foreach (var name in EffectNames) Check($"sound {name}", () => CheckEffect(root, name));
+        foreach (var name in _effectNames) Check($"sound {name}", () => CheckEffect(root, name));
         Check("music", () => CheckMusic(root));
         Check("total size", () =>
         {
             long total = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-            return total <= MaxTotalBytes ? null : $"{total} bytes is over {MaxTotalBytes}";
+            return total <= MAX_TOTAL_BYTES ? null : $"{total} bytes is over {MAX_TOTAL_BYTES}";
         });
         Check("regenerates identically", () => CheckReproducible(root));
 
@@ -80,7 +80,7 @@ public static class AssetCheck
     private static string? CheckEffect(string root, string name)
     {
         var clip = WavFile.Decode(File.ReadAllBytes(Path.Combine(root, "Audio", name + ".wav")));
-        if (clip.Rate != SoundEffects.Rate) return $"rate {clip.Rate}, expected {SoundEffects.Rate}";
+        if (clip.Rate != SoundEffects.RATE) return $"rate {clip.Rate}, expected {SoundEffects.RATE}";
         if (clip.Seconds is < 0.03f or > 3f) return $"{clip.Seconds:F2} s is not a short effect";
         return Levels(clip) ?? (Math.Abs((int)clip.Samples[0]) > 300 || Math.Abs((int)clip.Samples[^1]) > 300 ? "does not start and end near silence" : null);
     }
@@ -88,7 +88,7 @@ public static class AssetCheck
     private static string? CheckMusic(string root)
     {
         var clip = WavFile.Decode(File.ReadAllBytes(Path.Combine(root, "Audio", "music.wav")));
-        if (clip.Rate != Music.Rate) return $"rate {clip.Rate}, expected {Music.Rate}";
+        if (clip.Rate != Music.RATE) return $"rate {clip.Rate}, expected {Music.RATE}";
         if (clip.Seconds < 30) return $"only {clip.Seconds:F1} s long";
         var s = clip.Samples;
         // the jump from the last sample back to the first must look like any other step in the music

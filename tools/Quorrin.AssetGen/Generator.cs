@@ -8,7 +8,7 @@ namespace Quorrin.AssetGen;
 /// <summary>Draws every sprite, synthesises every sound and writes them with the manifest and the contact sheet.</summary>
 public static class Generator
 {
-    public const string PreviewFile = "preview.png";
+    public const string PREVIEW_FILE = "preview.png";
 
     public static IEnumerable<Sprite> AllSprites() =>
         Backgrounds.All().Concat(DistantPlanets.All()).Concat(Skins.All()).Concat(Astronaut.All()).Concat(Obstacles.All()).Concat(Walls.All())
@@ -30,8 +30,8 @@ public static class Generator
 
         var sprites = AllSprites().Where(s => Wanted(s.Path)).ToList();
         foreach (var s in sprites) writer.WriteSprite(s);
-        if (sprites.Count > 0) writer.WriteImage(PreviewFile, ContactSheet.Build(sprites));
-        if (prefixes is null) writer.Write(Manifest.FileName, Manifest.Build(sprites));
+        if (sprites.Count > 0) writer.WriteImage(PREVIEW_FILE, ContactSheet.Build(sprites));
+        if (prefixes is null) writer.Write(Manifest.FILE_NAME, Manifest.Build(sprites));
 
         Console.WriteLine($"{sprites.Count} sprites and {sounds.Count} sounds written to {writer.Root} in {clock.Elapsed.TotalSeconds:F1} s");
         return 0;

@@ -9,14 +9,14 @@ namespace Quorrin.Release;
 internal static class DeterministicZip
 {
     // Zip dates start in 1980; a release made from a commit is dated by that commit (SOURCE_DATE_EPOCH).
-    private const int RegularFile = 0x8000;
+    private const int REGULAR_FILE = 0x8000;
 
-    private static readonly DateTimeOffset Earliest = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset _earliest = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     public static DateTimeOffset DateFromEnvironment() =>
         long.TryParse(Environment.GetEnvironmentVariable("SOURCE_DATE_EPOCH"), out var seconds)
-            ? Max(DateTimeOffset.FromUnixTimeSeconds(seconds), Earliest)
-            : Earliest;
+            ? Max(DateTimeOffset.FromUnixTimeSeconds(seconds), _earliest)
+            : _earliest;
 
     public static int Create(string folder, string output, DateTimeOffset date)
     {
@@ -36,7 +36,7 @@ internal static class DeterministicZip
                 entry.LastWriteTime = date;
                 // unzip on Unix reads a regular file's mode from the upper half; Windows ignores it.
                 var executable = !OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & UnixFileMode.UserExecute) != 0;
-                entry.ExternalAttributes = (RegularFile | (executable ? 0b111_101_101 : 0b110_100_100)) << 16;
+                entry.ExternalAttributes = (REGULAR_FILE | (executable ? 0b111_101_101 : 0b110_100_100)) << 16;
                 using var source = File.OpenRead(path);
                 using var target = entry.Open();
                 source.CopyTo(target);

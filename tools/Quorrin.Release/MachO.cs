@@ -9,15 +9,15 @@ namespace Quorrin.Release;
 /// </summary>
 internal static class MachO
 {
-    private const uint Magic64 = 0xfeedfacf, Fat = 0xcafebabe, Fat64 = 0xcafebabf;
-    private const uint BuildVersion = 0x32, VersionMinMacOS = 0x24;
+    private const uint MAGIC64 = 0xfeedfacf, FAT = 0xcafebabe, FAT64 = 0xcafebabf;
+    private const uint BUILD_VERSION = 0x32, VERSION_MIN_MAC_OS = 0x24;
 
     public static Version MinimumMacOS(string folder)
     {
         var oldest = new Version(0, 0);
         foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-        foreach (var version in MinimumVersions(File.ReadAllBytes(file)))
-            if (version > oldest) oldest = version;
+            foreach (var version in MinimumVersions(File.ReadAllBytes(file)))
+                if (version > oldest) oldest = version;
         if (oldest == new Version(0, 0))
             throw new InvalidDataException($"{folder} holds no Mach-O file that names its minimum macOS");
         return oldest;
@@ -28,14 +28,14 @@ internal static class MachO
     {
         if (file.Length < 8) yield break;
         var magic = BinaryPrimitives.ReadUInt32BigEndian(file);
-        if (magic is Fat or Fat64)
+        if (magic is FAT or FAT64)
         {
             var count = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(4));
-            var entry = magic == Fat ? 20 : 32;
+            var entry = magic == FAT ? 20 : 32;
             for (var i = 0; i < count && 8 + (i + 1) * entry <= file.Length; i++)
             {
                 var at = file.AsSpan(8 + i * entry);
-                var offset = magic == Fat ? BinaryPrimitives.ReadUInt32BigEndian(at[8..]) : (long)BinaryPrimitives.ReadUInt64BigEndian(at[8..]);
+                var offset = magic == FAT ? BinaryPrimitives.ReadUInt32BigEndian(at[8..]) : (long)BinaryPrimitives.ReadUInt64BigEndian(at[8..]);
                 if (offset < file.Length && Thin(file.AsSpan((int)offset)) is { } version) yield return version;
             }
         }
@@ -45,7 +45,7 @@ internal static class MachO
 
     private static Version? Thin(ReadOnlySpan<byte> image)
     {
-        if (image.Length < 32 || BinaryPrimitives.ReadUInt32LittleEndian(image) != Magic64) return null;
+        if (image.Length < 32 || BinaryPrimitives.ReadUInt32LittleEndian(image) != MAGIC64) return null;
         var commands = BinaryPrimitives.ReadUInt32LittleEndian(image[16..]);
         var at = 32;
         for (var i = 0; i < commands && at + 16 <= image.Length; i++)
@@ -54,8 +54,8 @@ internal static class MachO
             var size = (int)BinaryPrimitives.ReadUInt32LittleEndian(image[(at + 4)..]);
             if (size < 8) return null;
             // Both commands keep the minimum as xxxx.yy.zz nibbles in the word after the platform or straight after the header.
-            if (command == BuildVersion) return Decode(BinaryPrimitives.ReadUInt32LittleEndian(image[(at + 12)..]));
-            if (command == VersionMinMacOS) return Decode(BinaryPrimitives.ReadUInt32LittleEndian(image[(at + 8)..]));
+            if (command == BUILD_VERSION) return Decode(BinaryPrimitives.ReadUInt32LittleEndian(image[(at + 12)..]));
+            if (command == VERSION_MIN_MAC_OS) return Decode(BinaryPrimitives.ReadUInt32LittleEndian(image[(at + 8)..]));
             at += size;
         }
         return null;

@@ -10,7 +10,7 @@ namespace Quorrin.Release;
 /// </summary>
 internal static class ThirdPartyNotices
 {
-    private static readonly string[] NoticeFilePrefixes = ["LICENSE", "LICENCE", "THIRD-PARTY-NOTICES", "NOTICE", "COPYING"];
+    private static readonly string[] _noticeFilePrefixes = ["LICENSE", "LICENCE", "THIRD-PARTY-NOTICES", "NOTICE", "COPYING"];
 
     public static string Build(IReadOnlyList<ShippedPackage> packages, string title)
     {
@@ -75,7 +75,7 @@ internal static class ThirdPartyNotices
         if (licenseFile is not null && File.Exists(Path.Combine(folder, licenseFile)))
             files.Add(Path.GetFullPath(Path.Combine(folder, licenseFile)));
         files.AddRange(Directory.EnumerateFiles(folder)
-            .Where(f => NoticeFilePrefixes.Any(p => Path.GetFileName(f).StartsWith(p, StringComparison.OrdinalIgnoreCase)))
+            .Where(f => _noticeFilePrefixes.Any(p => Path.GetFileName(f).StartsWith(p, StringComparison.OrdinalIgnoreCase)))
             .Select(Path.GetFullPath)
             .Order(StringComparer.Ordinal));
         return files.Distinct().ToList();

@@ -11,9 +11,11 @@ namespace Quorrin.Bench.Backend;
 /// </summary>
 public sealed class ClusterLoadHarness : IHarness
 {
-    private static readonly string TopTwenty = JsonSerializer.Serialize(new
+    private static readonly string _topTwenty = JsonSerializer.Serialize(new
     {
-        StatisticName = ServerNode.STATISTIC, StartPosition = 0, MaxResultsCount = 20,
+        StatisticName = ServerNode.STATISTIC,
+        StartPosition = 0,
+        MaxResultsCount = 20,
         ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true },
     });
 
@@ -104,7 +106,7 @@ public sealed class ClusterLoadHarness : IHarness
                 return random.Next(2) == 0
                     ? ("UpdatePlayerStatistics", (await caller.PostForBytesAsync("UpdatePlayerStatistics",
                         $$"""{"Statistics":[{"StatisticName":"{{ServerNode.STATISTIC}}","Value":{{random.Next(1, 100_000)}}}]}""", tickets[worker])).Status)
-                    : ("GetLeaderboard", (await caller.PostForBytesAsync("GetLeaderboard", TopTwenty, tickets[worker])).Status);
+                    : ("GetLeaderboard", (await caller.PostForBytesAsync("GetLeaderboard", _topTwenty, tickets[worker])).Status);
             });
             var wall = result.Elapsed.TotalSeconds;
             result.Print(label);

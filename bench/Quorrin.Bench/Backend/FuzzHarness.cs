@@ -9,20 +9,20 @@ namespace Quorrin.Bench.Backend;
 /// </summary>
 public sealed class FuzzHarness : IHarness
 {
-    private static readonly string[] Operations =
+    private static readonly string[] _operations =
     [
         "RegisterPlayFabUser", "LoginWithEmailAddress", "LoginWithFacebook", "SendAccountRecoveryEmail",
         "UpdateUserTitleDisplayName", "UpdateUserData", "UpdatePlayerStatistics", "GetLeaderboard", "UpdateAvatarUrl",
     ];
 
-    private static readonly string[] Fields =
+    private static readonly string[] _fields =
     [
         "TitleId", "Email", "Password", "Username", "DisplayName", "RequireBothUsernameAndEmail", "AccessToken", "CreateAccount",
         "Data", "KeysToRemove", "Permission", "Statistics", "StatisticName", "Value", "Version", "StartPosition", "MaxResultsCount",
         "ProfileConstraints", "ShowDisplayName", "ShowAvatarUrl", "UseSpecificVersion", "ImageUrl", "EmailTemplateId",
     ];
 
-    private static readonly string[] ContentTypes =
+    private static readonly string[] _contentTypes =
         ["application/json", "application/json; charset=utf-8", "text/plain", "application/JSON", "application/json; charset=utf-16", "multipart/form-data", ""];
 
     public string Verb => "backend-fuzz";
@@ -40,7 +40,7 @@ public sealed class FuzzHarness : IHarness
         using (var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { Timeout = TimeSpan.FromSeconds(30) })
         {
             var (_, ticket) = await client.RegisterAsync(BenchServer.TITLE_ID, $"fuzz-{Guid.NewGuid():N}@quorrin-bench.com", BenchServer.PASSWORD);
-            foreach (var (operation, index) in Operations.Select((o, i) => (o, i)))
+            foreach (var (operation, index) in _operations.Select((o, i) => (o, i)))
             {
                 long opServerErrors = 0, opNotEnvelope = 0;
                 await Parallel.ForAsync(0, perOperation, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (n, _) =>
@@ -73,7 +73,7 @@ public sealed class FuzzHarness : IHarness
                 notEnvelope += opNotEnvelope;
             }
             var unhandled = server.Diagnostics.UnhandledExceptions;
-            Console.WriteLine($"fuzz total: {perOperation * Operations.Length} requests (seed {seed}): refused with envelope {refused}, accepted {successes}, " +
+            Console.WriteLine($"fuzz total: {perOperation * _operations.Length} requests (seed {seed}): refused with envelope {refused}, accepted {successes}, " +
                 $"refused by the HTTP layer before the API (NUL in the path) {httpLayer}, " +
                 $"5xx {serverErrors}, without envelope {notEnvelope}, transport failures {transport}, unhandled exceptions {unhandled}");
             BenchServer.DeleteDatabase(database);
@@ -101,7 +101,7 @@ public sealed class FuzzHarness : IHarness
         if (method != HttpMethod.Get)
         {
             request.Content = new ByteArrayContent(body);
-            var type = kind == 9 ? Pick(random, ContentTypes) : "application/json";
+            var type = kind == 9 ? Pick(random, _contentTypes) : "application/json";
             if (type.Length > 0)
                 request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
         }
@@ -118,7 +118,7 @@ public sealed class FuzzHarness : IHarness
     /// <summary>An object of known field names with values of random type and shape.</summary>
     private static string PlausibleBody(Random random)
     {
-        var fields = Enumerable.Range(0, random.Next(0, 8)).Select(_ => Pick(random, Fields));
+        var fields = Enumerable.Range(0, random.Next(0, 8)).Select(_ => Pick(random, _fields));
         return "{" + string.Join(",", fields.Select(f => $"\"{f}\":{RandomValue(random, 0)}")) + "}";
     }
 
@@ -134,7 +134,7 @@ public sealed class FuzzHarness : IHarness
         7 => "\"" + Pick(random, ["abc", "ab", new string('n', 26), "!key", " spaced "]) + "\"",
         8 => "\"\\u" + random.Next(0, 0xFFFF).ToString("x4") + "\"",
         9 => "[" + string.Join(",", Enumerable.Range(0, random.Next(0, 30)).Select(_ => RandomValue(random, depth + 1))) + "]",
-        10 => "{" + string.Join(",", Enumerable.Range(0, random.Next(0, 12)).Select(_ => $"\"{Pick(random, Fields)}\":{RandomValue(random, depth + 1)}")) + "}",
+        10 => "{" + string.Join(",", Enumerable.Range(0, random.Next(0, 12)).Select(_ => $"\"{Pick(random, _fields)}\":{RandomValue(random, depth + 1)}")) + "}",
         _ => "{\"" + Pick(random, ["k", "TheName", "!x", "", " "]) + "\":" + RandomValue(random, depth + 1) + "}",
     };
 

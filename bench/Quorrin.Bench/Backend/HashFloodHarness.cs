@@ -13,8 +13,8 @@ namespace Quorrin.Bench.Backend;
 /// </summary>
 public sealed class HashFloodHarness : IHarness
 {
-    private static readonly IPAddress[] Attackers = [IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3")];
-    private static readonly IPAddress[] Honest = [IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"), IPAddress.Parse("127.0.0.12"), IPAddress.Parse("127.0.0.13")];
+    private static readonly IPAddress[] _attackers = [IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3")];
+    private static readonly IPAddress[] _honest = [IPAddress.Parse("127.0.0.10"), IPAddress.Parse("127.0.0.11"), IPAddress.Parse("127.0.0.12"), IPAddress.Parse("127.0.0.13")];
 
     public string Verb => "backend-hash-flood";
 
@@ -35,8 +35,8 @@ public sealed class HashFloodHarness : IHarness
                 : new();
         }))
         {
-            var honest = Honest.Select(a => new BenchClient(server.BaseAddress, TimeSpan.FromSeconds(120), a)).ToArray();
-            var attackers = Attackers.Select(a => new BenchClient(server.BaseAddress, TimeSpan.FromSeconds(120), a)).ToArray();
+            var honest = _honest.Select(a => new BenchClient(server.BaseAddress, TimeSpan.FromSeconds(120), a)).ToArray();
+            var attackers = _attackers.Select(a => new BenchClient(server.BaseAddress, TimeSpan.FromSeconds(120), a)).ToArray();
             var emails = new string[honest.Length];
             for (var i = 0; i < honest.Length; i++)
             {
@@ -44,7 +44,7 @@ public sealed class HashFloodHarness : IHarness
                 await honest[i].RegisterAsync(BenchServer.TITLE_ID, emails[i], BenchServer.PASSWORD);
             }
             Console.WriteLine($"hasher {(unbounded ? "without budget or queue bound" : "with its default budget and queue")}, 600000 rounds, {Environment.ProcessorCount} cores; " +
-                $"attackers {Attackers.Length} x {rate}/s for {seconds} s; honest logins 4/s from {Honest.Length} addresses");
+                $"attackers {_attackers.Length} x {rate}/s for {seconds} s; honest logins 4/s from {_honest.Length} addresses");
 
             var outcomes = new ConcurrentDictionary<int, int>();
             var stop = Stopwatch.StartNew();

@@ -16,7 +16,9 @@ public sealed class LoadHarness : IHarness
     private const string STATISTIC = "quorrin";
     internal static readonly string TopTwenty = JsonSerializer.Serialize(new
     {
-        StatisticName = STATISTIC, StartPosition = 0, MaxResultsCount = 20,
+        StatisticName = STATISTIC,
+        StartPosition = 0,
+        MaxResultsCount = 20,
         ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true },
     });
 
@@ -119,7 +121,9 @@ public sealed class LoadHarness : IHarness
             // The first page is served from the cache while nothing changes; pages past it always query the index.
             var uncached = JsonSerializer.Serialize(new
             {
-                StatisticName = STATISTIC, StartPosition = 1, MaxResultsCount = 20,
+                StatisticName = STATISTIC,
+                StartPosition = 1,
+                MaxResultsCount = 20,
                 ProfileConstraints = new { ShowDisplayName = true, ShowAvatarUrl = true },
             });
             foreach (var (label, body) in new[] { ("top-20, cached first page", TopTwenty), ("20 entries from position 1, uncached", uncached) })

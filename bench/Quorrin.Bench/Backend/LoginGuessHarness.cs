@@ -41,8 +41,10 @@ public sealed class LoginGuessHarness : IHarness
 
             var times = new Dictionary<string, List<double>>
             {
-                ["wrong password, real account"] = [], ["wrong password, no account"] = [],
-                ["locked, real account"] = [], ["locked, no account"] = [],
+                ["wrong password, real account"] = [],
+                ["wrong password, no account"] = [],
+                ["locked, real account"] = [],
+                ["locked, no account"] = [],
             };
             for (var i = 0; i < samples; i++)
             {

@@ -12,7 +12,7 @@ namespace Quorrin.Bench.Backend;
 /// </summary>
 public sealed class PostgresCluster
 {
-    private static readonly Lazy<Task<PostgresCluster>> Shared = new(() => Task.Run(() => Start(durable: false)));
+    private static readonly Lazy<Task<PostgresCluster>> _shared = new(() => Task.Run(() => Start(durable: false)));
 
     private readonly string _folder;
     private readonly string _bin;
@@ -35,7 +35,7 @@ public sealed class PostgresCluster
         : null;
 
     /// <summary>The cluster the tests share; it trades durability for speed, which no test measures.</summary>
-    public static Task<PostgresCluster> SharedAsync() => Shared.Value;
+    public static Task<PostgresCluster> SharedAsync() => _shared.Value;
 
     /// <summary>A cluster of its own; durable ones flush every commit to disk, as a production server does.</summary>
     public static PostgresCluster Start(bool durable)

@@ -7,29 +7,29 @@ namespace Quorrin.Bench.Csv;
 /// (fixed seed), so the host's throughput columns describe the same text the runs parsed.</summary>
 public static class CsvInputs
 {
-    public const string Levels = "Levels";
-    public const string Mixed = "Mixed";
-    public const string AllQuoted = "AllQuoted";
+    public const string LEVELS = "Levels";
+    public const string MIXED = "Mixed";
+    public const string ALL_QUOTED = "AllQuoted";
 
-    private const int MixedColumns = 25;
-    private const int MinimumGeneratedLength = 10_500_000;
+    private const int MIXED_COLUMNS = 25;
+    private const int MINIMUM_GENERATED_LENGTH = 10_500_000;
 
-    private static readonly Dictionary<string, string> Texts = new();
+    private static readonly Dictionary<string, string> _texts = new();
 
     public static string Get(string name)
     {
-        lock (Texts)
+        lock (_texts)
         {
-            if (!Texts.TryGetValue(name, out var text))
+            if (!_texts.TryGetValue(name, out var text))
             {
                 text = name switch
                 {
-                    Levels => File.ReadAllText(FindLevelTable()),
-                    Mixed => Generate(quoteEveryValue: false),
-                    AllQuoted => Generate(quoteEveryValue: true),
+                    LEVELS => File.ReadAllText(FindLevelTable()),
+                    MIXED => Generate(quoteEveryValue: false),
+                    ALL_QUOTED => Generate(quoteEveryValue: true),
                     _ => throw new ArgumentOutOfRangeException(nameof(name), name, "unknown CSV input"),
                 };
-                Texts.Add(name, text);
+                _texts.Add(name, text);
             }
             return text;
         }
@@ -47,7 +47,7 @@ public static class CsvInputs
         throw new FileNotFoundException("assets/Data/levels.csv not found above " + AppContext.BaseDirectory);
     }
 
-    private static readonly string[] Words =
+    private static readonly string[] _words =
         ["comet", "nebula", "orbit", "rocket", "astronaut", "meteor", "pulsar", "quasar", "station", "probe"];
 
     // A mix of what tables usually hold: ids, counts, decimals, dates, words, flags, empty cells,
@@ -55,11 +55,11 @@ public static class CsvInputs
     private static string Generate(bool quoteEveryValue)
     {
         var random = new Random(20_260_101);
-        var text = new StringBuilder(MinimumGeneratedLength + 4096);
+        var text = new StringBuilder(MINIMUM_GENERATED_LENGTH + 4096);
         var value = new StringBuilder();
-        for (int row = 0; text.Length < MinimumGeneratedLength; row++)
+        for (int row = 0; text.Length < MINIMUM_GENERATED_LENGTH; row++)
         {
-            for (int column = 0; column < MixedColumns; column++)
+            for (int column = 0; column < MIXED_COLUMNS; column++)
             {
                 if (column > 0)
                     text.Append(',');
@@ -84,11 +84,11 @@ public static class CsvInputs
             case 1: value.Append(random.Next(0, 100_000).ToString(inv)); return false;
             case 2: value.Append((random.NextDouble() * 1000).ToString("F4", inv)); return false;
             case 3: value.Append(new DateTime(2020, 1, 1).AddMinutes(random.Next(0, 2_000_000)).ToString("s", inv)); return false;
-            case 4: value.Append(Words[random.Next(Words.Length)]); return false;
+            case 4: value.Append(_words[random.Next(_words.Length)]); return false;
             case 5: value.Append(random.Next(2) == 0 ? "true" : "false"); return false;
             case 6: if (random.Next(3) > 0) value.Append(random.Next(-50, 50).ToString(inv)); return false;
             default:
-                value.Append(Words[random.Next(Words.Length)]).Append(' ').Append(Words[random.Next(Words.Length)]);
+                value.Append(_words[random.Next(_words.Length)]).Append(' ').Append(_words[random.Next(_words.Length)]);
                 if (random.Next(4) != 0)
                     return false;
                 value.Append(random.Next(2) == 0 ? ", near the \"belt\"" : ", far out");

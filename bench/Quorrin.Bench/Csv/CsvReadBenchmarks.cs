@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using nietras.SeparatedValues;
 using Sylvan.Data.Csv;
-using QuorrinCsvParser = Quorrin.Game.Level.CsvParser;
+using QuorrinCsvParser = Quorrin.Game.Level.Csv.CsvParser;
 
 namespace Quorrin.Bench.Csv;
 
@@ -13,8 +13,8 @@ public class CsvReadBenchmarks
 {
     private string _text = "";
 
-    [Params(CsvInputs.Levels, CsvInputs.Mixed, CsvInputs.AllQuoted)]
-    public string Input { get; set; } = CsvInputs.Levels;
+    [Params(CsvInputs.LEVELS, CsvInputs.MIXED, CsvInputs.ALL_QUOTED)]
+    public string Input { get; set; } = CsvInputs.LEVELS;
 
     [GlobalSetup]
     public void Setup()

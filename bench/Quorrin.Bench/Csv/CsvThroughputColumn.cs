@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using QuorrinCsvParser = Quorrin.Game.Level.CsvParser;
+using QuorrinCsvParser = Quorrin.Game.Level.Csv.CsvParser;
 
 namespace Quorrin.Bench.Csv;
 
@@ -12,7 +12,7 @@ public sealed class CsvThroughputColumn(CsvThroughputColumn.Kind kind) : IColumn
 {
     public enum Kind { MegabytesPerSecond, NanosecondsPerRow, ExtraBytesPerRow }
 
-    private static readonly Dictionary<string, (int Length, int Rows, long OutputBytes)> Shapes = new();
+    private static readonly Dictionary<string, (int Length, int Rows, long OutputBytes)> _shapes = new();
 
     public string Id => nameof(CsvThroughputColumn) + kind;
     public string ColumnName => kind switch
@@ -56,14 +56,14 @@ public sealed class CsvThroughputColumn(CsvThroughputColumn.Kind kind) : IColumn
 
     private static (int Length, int Rows, long OutputBytes) ShapeOf(string input)
     {
-        lock (Shapes)
+        lock (_shapes)
         {
-            if (!Shapes.TryGetValue(input, out var shape))
+            if (!_shapes.TryGetValue(input, out var shape))
             {
                 var text = CsvInputs.Get(input);
                 var rows = QuorrinCsvParser.Parse(text);
                 shape = (text.Length, rows.Length, OutputBytes(rows));
-                Shapes.Add(input, shape);
+                _shapes.Add(input, shape);
             }
             return shape;
         }

@@ -11,7 +11,7 @@ using Quorrin.Engine.Physics;
 /// </summary>
 public static class BusyScene
 {
-    private static readonly WaitForSeconds OneSecond = new(1);
+    private static readonly WaitForSeconds _oneSecond = new(1);
 
     private sealed class Spin : Component
     {
@@ -27,7 +27,7 @@ public static class BusyScene
         {
             while (true)
             {
-                yield return OneSecond;
+                yield return _oneSecond;
                 Ticks++;
             }
         }
@@ -55,7 +55,7 @@ public static class BusyScene
         }
     }
 
-    private static readonly Prefab Group = new("Group", w =>
+    private static readonly Prefab _group = new("Group", w =>
     {
         var root = w.CreateObject("Group");
         for (var i = 0; i < 4; i++)
@@ -68,7 +68,7 @@ public static class BusyScene
         return root;
     });
 
-    private static readonly Prefab Burst = new("Burst", w =>
+    private static readonly Prefab _burst = new("Burst", w =>
     {
         var obj = w.CreateObject("Burst");
         obj.AddComponent(new ParticleSystem { Count = 20, Lifetime = 0.4f });
@@ -93,7 +93,7 @@ public static class BusyScene
                 if (i % 100 == 0) obj.AddComponent(new Ticker());
             }
             if (churn)
-                w.CreateObject("Churn").AddComponent(new Churn { Group = Group, Burst = Burst });
+                w.CreateObject("Churn").AddComponent(new Churn { Group = _group, Burst = _burst });
         });
         world.RegisterScene("Empty", _ => { });
         return host;

@@ -20,8 +20,8 @@ public sealed partial class AnalyticsEndpoints(IStorage storage, AnalyticsStore 
     private const int MAX_TEXT_VALUE_LENGTH = 256;
 
     // Events older than this or from further ahead are a broken clock; they would only skew the funnel.
-    private static readonly TimeSpan MaxAge = TimeSpan.FromDays(90);
-    private static readonly TimeSpan MaxAhead = TimeSpan.FromDays(1);
+    private static readonly TimeSpan _maxAge = TimeSpan.FromDays(90);
+    private static readonly TimeSpan _maxAhead = TimeSpan.FromDays(1);
 
     public void Map(IEndpointRouteBuilder routes) =>
         routes.MapCall<WriteAnalyticsEventsRequest, WriteAnalyticsEventsResult>(PATH, Access.Title, MAX_BODY_BYTES, WriteAsync);
@@ -57,7 +57,7 @@ public sealed partial class AnalyticsEndpoints(IStorage storage, AnalyticsStore 
             throw new ApiException(ApiError.InvalidParams("Id", "Id must be 8 to 64 letters, digits or dashes."));
         var name = Validate.Text(input.Name, "Name", 1, MAX_NAME_LENGTH);
         var at = Validate.Required(input.Time, "Time");
-        if (at < (now - MaxAge).ToUnixTimeMilliseconds() || at > (now + MaxAhead).ToUnixTimeMilliseconds())
+        if (at < (now - _maxAge).ToUnixTimeMilliseconds() || at > (now + _maxAhead).ToUnixTimeMilliseconds())
             throw new ApiException(ApiError.InvalidParams("Time", "Time is not within the last 90 days."));
         if (input.Delta is { } delta && (!double.IsFinite(delta) || input.Parameters is not null))
             throw new ApiException(ApiError.InvalidParams("Delta", "A counter change has a finite Delta and no Parameters."));

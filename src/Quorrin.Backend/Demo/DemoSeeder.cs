@@ -15,9 +15,9 @@ public sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeP
 {
     public const string STATISTIC = "quorrin";
     private const int PLAYERS_PER_WRITE = 25;
-    private static readonly int[] HardForPeople = [6, 11, 17, 24];
-    private static readonly string[] First = ["Swift", "Nova", "Lucky", "Silent", "Cosmic", "Brave", "Tiny", "Star", "Rocket", "Quiet", "Solar", "Lunar", "Happy", "Wild", "Neon", "Orbit"];
-    private static readonly string[] Second = ["Comet", "Pilot", "Fox", "Otter", "Drifter", "Falcon", "Nebula", "Rider", "Moth", "Captain", "Kite", "Spark", "Wanderer", "Panda", "Skipper", "Meteor"];
+    private static readonly int[] _hardForPeople = [6, 11, 17, 24];
+    private static readonly string[] _first = ["Swift", "Nova", "Lucky", "Silent", "Cosmic", "Brave", "Tiny", "Star", "Rocket", "Quiet", "Solar", "Lunar", "Happy", "Wild", "Neon", "Orbit"];
+    private static readonly string[] _second = ["Comet", "Pilot", "Fox", "Otter", "Drifter", "Falcon", "Nebula", "Rider", "Moth", "Captain", "Kite", "Spark", "Wanderer", "Panda", "Skipper", "Meteor"];
 
     public async Task<DemoSummary> SeedAsync(int players, int seed = 16)
     {
@@ -71,7 +71,7 @@ public sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeP
             var runs = 2 + random.Next(10);
             for (var run = 0; run < runs; run++)
             {
-                var chance = Math.Clamp(skill * (0.97 - 0.012 * level) - (HardForPeople.Contains(level) ? 0.3 : 0), 0.05, 0.97);
+                var chance = Math.Clamp(skill * (0.97 - 0.012 * level) - (_hardForPeople.Contains(level) ? 0.3 : 0), 0.05, 0.97);
                 var won = Run(random, events, ref at, level, chance, continueRate: 0.45);
                 if (won)
                 {
@@ -84,7 +84,7 @@ public sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeP
         var lastLogin = Math.Min(Math.Max(at, createdAt), now - 60_000);
         events.RemoveAll(e => e.Time > now - 60_000);
         progress.RemoveAll(p => p.Item2 > now - 60_000);
-        return new Person(RandomHex(random, 8), RandomHex(random, 16), First[random.Next(First.Length)] + " " + Second[random.Next(Second.Length)] + (random.Next(3) == 0 ? " " + random.Next(100) : ""),
+        return new Person(RandomHex(random, 8), RandomHex(random, 16), _first[random.Next(_first.Length)] + " " + _second[random.Next(_second.Length)] + (random.Next(3) == 0 ? " " + random.Next(100) : ""),
             createdAt, lastLogin, progress.Count == 0 ? 0 : progress[^1].Item1, progress, events);
     }
 
@@ -95,7 +95,7 @@ public sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeP
         var level = 1;
         while (level <= 30 && at < now - 60_000)
         {
-            var chance = Math.Clamp(0.95 - 0.01 * level - (HardForPeople.Contains(level) ? 0.05 : 0), 0.2, 0.97);
+            var chance = Math.Clamp(0.95 - 0.01 * level - (_hardForPeople.Contains(level) ? 0.05 : 0), 0.2, 0.97);
             if (Run(random, events, ref at, level, chance, continueRate: 0.3))
                 level++;
         }

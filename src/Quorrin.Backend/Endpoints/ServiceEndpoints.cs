@@ -9,7 +9,7 @@ public static class ServiceEndpoints
 {
     public const string HEALTH_PATH = "/healthz";
     public const string READY_PATH = "/readyz";
-    private static readonly TimeSpan ReadyTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan _readyTimeout = TimeSpan.FromSeconds(2);
 
     public static void Map(IEndpointRouteBuilder routes)
     {
@@ -20,7 +20,7 @@ public static class ServiceEndpoints
             try
             {
                 // A probe waits only so long: a database that hangs is as good as one that is down.
-                ready = await storage.IsReadyAsync(aborted).WaitAsync(ReadyTimeout, aborted);
+                ready = await storage.IsReadyAsync(aborted).WaitAsync(_readyTimeout, aborted);
             }
             catch (TimeoutException)
             {

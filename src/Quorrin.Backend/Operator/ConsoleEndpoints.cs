@@ -16,7 +16,7 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
     private const string SIGN_IN_COOKIE = "quorrin_console_sign_in";
     private const int MAX_ACTOR_LENGTH = 40;
 
-    private static readonly Dictionary<string, string> Notices = new()
+    private static readonly Dictionary<string, string> _notices = new()
     {
         ["banned"] = "The player is banned: their entries are gone from the leaderboard and their calls are refused.",
         ["unbanned"] = "The ban is lifted.",
@@ -231,5 +231,5 @@ public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, Op
 
     private static int PageNumber(HttpContext context) => int.TryParse(Query(context, "page"), out var page) && page > 0 ? page : 1;
 
-    private static string? NoticeOf(HttpContext context) => Notices.GetValueOrDefault(Query(context, "done"));
+    private static string? NoticeOf(HttpContext context) => _notices.GetValueOrDefault(Query(context, "done"));
 }

@@ -14,9 +14,9 @@ public static class Html
     public const string FORM_TOKEN_FIELD = "form_token";
 
     // Markup characters are always encoded; letters of every script stay readable in the page source.
-    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
+    private static readonly HtmlEncoder _encoder = HtmlEncoder.Create(UnicodeRanges.All);
 
-    public static string E(string? text) => Encoder.Encode(text ?? "");
+    public static string E(string? text) => _encoder.Encode(text ?? "");
 
     public static string Url(string text) => UrlEncoder.Default.Encode(text);
 

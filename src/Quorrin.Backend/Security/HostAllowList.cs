@@ -9,7 +9,7 @@ namespace Quorrin.Backend.Security;
 /// </summary>
 public static class HostAllowList
 {
-    private static readonly string[] Loopback = ["localhost", "127.0.0.1", "[::1]"];
+    private static readonly string[] _loopback = ["localhost", "127.0.0.1", "[::1]"];
 
     public static (IReadOnlyList<string> Hosts, bool ListensEverywhere) For(IEnumerable<string> listenUrls)
     {
@@ -21,11 +21,11 @@ public static class HostAllowList
             if (host is "*" or "+" or "0.0.0.0" or "[::]")
             {
                 everywhere = true;
-                hosts.AddRange(Loopback);
+                hosts.AddRange(_loopback);
                 hosts.Add(Dns.GetHostName().ToLowerInvariant());
             }
             else if (host == "localhost" || (IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)))
-                hosts.AddRange(Loopback);
+                hosts.AddRange(_loopback);
             else
                 hosts.Add(host);
         }

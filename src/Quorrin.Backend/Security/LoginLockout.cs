@@ -46,7 +46,8 @@ public sealed class LoginLockout(IStorage storage, BackendOptions options, TimeP
         });
         if (refusedUntil > now)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.FailedLoginAttemptRateLimitExceeded, "Too many failed login attempts; try again later")
-                with { RetryAfterSeconds = (int)Math.Ceiling((refusedUntil - now) / 1000.0) });
+                with
+            { RetryAfterSeconds = (int)Math.Ceiling((refusedUntil - now) / 1000.0) });
     }
 
     /// <summary>After a good password or a sign-up, inside its write: the pair's count is cleared and the address becomes the account's usual one.</summary>

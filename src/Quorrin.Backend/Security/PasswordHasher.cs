@@ -79,7 +79,8 @@ public sealed class PasswordHasher : IAsyncDisposable
 
     private static ApiException Throttled(TimeSpan retryAfter) =>
         new(new ApiError(StatusCodes.Status429TooManyRequests, ApiErrorCode.APIClientRequestRateLimitExceeded,
-            "Too many password checks; try again later") { RetryAfterSeconds = Math.Max((int)Math.Ceiling(retryAfter.TotalSeconds), 1) });
+            "Too many password checks; try again later")
+        { RetryAfterSeconds = Math.Max((int)Math.Ceiling(retryAfter.TotalSeconds), 1) });
 
     private static string Compute(string password, byte[] salt, int iterations)
     {

@@ -24,7 +24,8 @@ public static class RateLimiting
                 var seconds = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? (int)Math.Ceiling(retryAfter.TotalSeconds) : 1;
                 return new ValueTask(ResponseWriter.WriteErrorAsync(rejected.HttpContext,
                     new ApiError(StatusCodes.Status429TooManyRequests, ApiErrorCode.APIClientRequestRateLimitExceeded,
-                        "The client has exceeded the maximum API request rate and is being throttled") { RetryAfterSeconds = Math.Max(seconds, 1) }));
+                        "The client has exceeded the maximum API request rate and is being throttled")
+                    { RetryAfterSeconds = Math.Max(seconds, 1) }));
             };
         });
 }

@@ -34,7 +34,8 @@ public sealed class RecoveryMailLimits(BackendOptions options, TimeProvider time
         var (sent, start) = rows.Count == 0 || now - rows[0].Start >= length ? (0L, now) : rows[0];
         if (sent >= max)
             throw new ApiException(new ApiError(StatusCodes.Status429TooManyRequests, ApiErrorCode.APIClientRequestRateLimitExceeded,
-                "Too many recovery mails; try again later") { RetryAfterSeconds = (int)Math.Ceiling((start + length - now) / 1000.0) });
+                "Too many recovery mails; try again later")
+            { RetryAfterSeconds = (int)Math.Ceiling((start + length - now) / 1000.0) });
         await scope.ExecuteAsync("""
             INSERT INTO mail_limits (key, sent, window_start) VALUES (@k, @n, @s)
             ON CONFLICT (key) DO UPDATE SET sent = excluded.sent, window_start = excluded.window_start

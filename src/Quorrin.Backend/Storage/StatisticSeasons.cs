@@ -13,7 +13,7 @@ public sealed class StatisticSeasons(IStorage storage, BackendOptions options, T
 {
     // A reset made by another process (the command line beside a running server) shows on reads within this time;
     // writes always read the version inside their own transaction.
-    private static readonly TimeSpan CacheFor = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan _cacheFor = TimeSpan.FromSeconds(1);
 
     private readonly ConcurrentDictionary<string, (int Version, DateTimeOffset ReadAt)> _current = new(StringComparer.Ordinal);
 
@@ -54,7 +54,7 @@ public sealed class StatisticSeasons(IStorage storage, BackendOptions options, T
         var now = time.GetUtcNow();
         // Only defined statistics are remembered, so reads of made-up names cannot grow the cache.
         var remember = !storage.IsShared && options.Statistics.ContainsKey(name);
-        if (remember && _current.TryGetValue(name, out var cached) && now - cached.ReadAt < CacheFor && now >= cached.ReadAt)
+        if (remember && _current.TryGetValue(name, out var cached) && now - cached.ReadAt < _cacheFor && now >= cached.ReadAt)
             return cached.Version;
         var version = await storage.ReadAsync(scope => CurrentVersionAsync(scope, name));
         if (remember)

@@ -6,9 +6,9 @@ namespace Quorrin.Engine;
 /// <summary>Which steps a component type overrides, found once per type so frames skip empty steps.</summary>
 internal sealed record ComponentKind(bool HasUpdate, bool HasFixedUpdate)
 {
-    private static readonly ConcurrentDictionary<Type, ComponentKind> Known = new();
+    private static readonly ConcurrentDictionary<Type, ComponentKind> _known = new();
 
-    public static ComponentKind Of(Type type) => Known.GetOrAdd(type, static t => new ComponentKind(
+    public static ComponentKind Of(Type type) => _known.GetOrAdd(type, static t => new ComponentKind(
         Overrides(t, nameof(Component.Update)),
         Overrides(t, nameof(Component.FixedUpdate))));
 

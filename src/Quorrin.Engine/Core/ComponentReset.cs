@@ -10,16 +10,16 @@ namespace Quorrin.Engine;
 /// </summary>
 internal static class ComponentReset
 {
-    private static readonly Dictionary<Type, Action<Component, Component>> Copiers = new();
+    private static readonly Dictionary<Type, Action<Component, Component>> _copiers = new();
 
     public static void Restore(Component live, Component snapshot) => CopierOf(live.GetType())(snapshot, live);
 
     private static Action<Component, Component> CopierOf(Type type)
     {
-        lock (Copiers)
+        lock (_copiers)
         {
-            if (!Copiers.TryGetValue(type, out var copier))
-                Copiers[type] = copier = Compile(type);
+            if (!_copiers.TryGetValue(type, out var copier))
+                _copiers[type] = copier = Compile(type);
             return copier;
         }
     }

@@ -45,7 +45,7 @@ public abstract class Collider2D : Component
 /// <summary>A collider shape in world coordinates: a circle, or a convex polygon of up to 8 points.</summary>
 internal struct WorldShape
 {
-    public const int MaxPoints = 8;
+    public const int MAX_POINTS = 8;
     public bool IsCircle;
     public Vector2 Centre;
     public float Radius;
@@ -53,7 +53,7 @@ internal struct WorldShape
     public PointBuffer Points;
     public Vector2 Min, Max;
 
-    [System.Runtime.CompilerServices.InlineArray(MaxPoints)]
+    [System.Runtime.CompilerServices.InlineArray(MAX_POINTS)]
     public struct PointBuffer { private Vector2 _p; }
 
     public void ComputeBounds()

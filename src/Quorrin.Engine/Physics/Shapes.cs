@@ -50,8 +50,8 @@ public sealed class PolygonCollider2D : Collider2D
         get => _points;
         set
         {
-            if (value.Length is < 3 or > WorldShape.MaxPoints)
-                throw new ArgumentException($"A polygon collider needs 3 to {WorldShape.MaxPoints} points.");
+            if (value.Length is < 3 or > WorldShape.MAX_POINTS)
+                throw new ArgumentException($"A polygon collider needs 3 to {WorldShape.MAX_POINTS} points.");
             _points = value;
         }
     }

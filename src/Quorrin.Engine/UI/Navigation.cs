@@ -12,7 +12,7 @@ namespace Quorrin.Engine.UI;
 /// </summary>
 internal sealed class Navigation
 {
-    private const float RowTolerance = 40f;
+    private const float ROW_TOLERANCE = 40f;
 
     private readonly UISystem _ui;
     private readonly List<Component> _candidates = new();
@@ -125,7 +125,7 @@ internal sealed class Navigation
     {
         var ca = Centre(a);
         var cb = Centre(b);
-        if (MathF.Abs(ca.Y - cb.Y) > RowTolerance) return ca.Y.CompareTo(cb.Y);
+        if (MathF.Abs(ca.Y - cb.Y) > ROW_TOLERANCE) return ca.Y.CompareTo(cb.Y);
         return ca.X.CompareTo(cb.X);
     }
 }

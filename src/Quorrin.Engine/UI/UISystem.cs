@@ -5,7 +5,7 @@ namespace Quorrin.Engine.UI;
 
 /// <summary>
 /// Routes the pointer and the keyboard to the canvas: the topmost element under the pointer takes a press;
-/// a release over the pressed button clicks it; a press that moves further than <see cref="DragThreshold"/>
+/// a release over the pressed button clicks it; a press that moves further than <see cref="DRAG_THRESHOLD"/>
 /// inside a scroll view becomes a drag of that view instead; a press on a slider moves it; the wheel goes to
 /// the scroll handler under the pointer; a click on a text field selects it and keys go to it. Tab, the arrows
 /// and the d-pad move a keyboard focus between the controls the pointer could reach, and Enter, Space or
@@ -13,7 +13,7 @@ namespace Quorrin.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    public const float DragThreshold = 12f;
+    public const float DRAG_THRESHOLD = 12f;
 
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
@@ -174,7 +174,7 @@ public sealed class UISystem
         }
         if (Focused is { } field && position != _lastPosition)
             field.PlaceCaret(CaretAt(field, position.X), select: true);
-        if (_dragCandidate is not null && !_dragging && Vector2.Distance(position, _pressPosition) > DragThreshold)
+        if (_dragCandidate is not null && !_dragging && Vector2.Distance(position, _pressPosition) > DRAG_THRESHOLD)
         {
             _dragging = true;
             if (_pressed is not null) { _pressed.State = ButtonState.Normal; _pressed = null; }
@@ -293,10 +293,10 @@ public sealed class UISystem
             input.Use(Key.Escape);
         }
         // Keys the field used are not the game's: P typed into a name is no pause, an arrow no steering.
-        foreach (var key in FieldKeys) input.Use(key);
+        foreach (var key in _fieldKeys) input.Use(key);
     }
 
-    private static readonly Key[] FieldKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.P, Key.A, Key.C, Key.V, Key.X, Key.Home, Key.End, Key.Backspace, Key.Delete];
+    private static readonly Key[] _fieldKeys = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.P, Key.A, Key.C, Key.V, Key.X, Key.Home, Key.End, Key.Backspace, Key.Delete];
 
     private IClipboard? Clipboard => _world.Services.TryGet<IClipboard>();
 

@@ -1,4 +1,5 @@
 using Quorrin.Engine;
+using Quorrin.Game.Level.Csv;
 
 namespace Quorrin.Game.Level;
 
@@ -11,14 +12,14 @@ public sealed class CsvManager : Component
     /// <summary>The manager that registered itself last while the previous one was gone; anyone may replace it.</summary>
     public static CsvManager? instance;
 
-    private static readonly List<Row> rowList = new();
+    private static readonly List<Row> _rowList = new();
 
     public TextAsset? CSV_LEVELS;
 
-    private bool isLoaded;
+    private bool _isLoaded;
 
     /// <summary>One data line of the table; values after the second are not kept.</summary>
-    public sealed record Row(string id, string winCount);
+    public sealed record Row(string Id, string WinCount);
 
     public override void Awake()
     {
@@ -32,9 +33,9 @@ public sealed class CsvManager : Component
     /// A line with fewer than two values stops the load with an out-of-range error; the rows before it stay.</summary>
     public void LoadCsv(TextAsset? csv)
     {
-        rowList.Clear();
+        _rowList.Clear();
         // Cleared with the rows, so that a failed reload does not report the partial table as loaded.
-        isLoaded = false;
+        _isLoaded = false;
         if (csv is null)
         {
             Log.Error("CsvManager: no level table set in CSV_LEVELS");
@@ -45,25 +46,25 @@ public sealed class CsvManager : Component
         for (int i = 1; i < rows.Length; i++)
         {
             var values = rows[i];
-            rowList.Add(new Row(values[0], values[1]));
+            _rowList.Add(new Row(values[0], values[1]));
         }
-        isLoaded = true;
+        _isLoaded = true;
     }
 
-    public bool IsLoaded() => isLoaded;
+    public bool IsLoaded() => _isLoaded;
 
-    public List<Row> GetRowList() => rowList;
+    public List<Row> GetRowList() => _rowList;
 
-    public int NumRows() => rowList.Count;
+    public int NumRows() => _rowList.Count;
 
     /// <summary>The row at <paramref name="i"/>, or null at or past the end; a negative index is out of range.</summary>
-    public Row? GetAt(int i) => i >= rowList.Count ? null : rowList[i];
+    public Row? GetAt(int i) => i >= _rowList.Count ? null : _rowList[i];
 
-    public static Row? Find_id(string find) => rowList.Find(row => row.id == find);
+    public static Row? Find_id(string find) => _rowList.Find(row => row.Id == find);
 
-    public List<Row> FindAll_id(string find) => rowList.FindAll(row => row.id == find);
+    public List<Row> FindAll_id(string find) => _rowList.FindAll(row => row.Id == find);
 
-    public Row? Find_winCount(string find) => rowList.Find(row => row.winCount == find);
+    public Row? Find_winCount(string find) => _rowList.Find(row => row.WinCount == find);
 
-    public List<Row> FindAll_winCount(string find) => rowList.FindAll(row => row.winCount == find);
+    public List<Row> FindAll_winCount(string find) => _rowList.FindAll(row => row.WinCount == find);
 }

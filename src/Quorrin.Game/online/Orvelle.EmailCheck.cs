@@ -12,7 +12,7 @@ public sealed partial class Orvelle
     /// <summary>Hostile input can make the pattern backtrack for a very long time; past this the text counts as no address.</summary>
     public static readonly TimeSpan EMAIL_MATCH_TIMEOUT = TimeSpan.FromMilliseconds(100);
 
-    private static readonly Regex EmailPattern = new(EMAIL_REGEX, RegexOptions.None, EMAIL_MATCH_TIMEOUT);
+    private static readonly Regex _emailPattern = new(EMAIL_REGEX, RegexOptions.None, EMAIL_MATCH_TIMEOUT);
 
     /// <summary>
     /// Whether the whole text is an address by <see cref="EMAIL_REGEX"/>, case-sensitively. The pattern's $ also
@@ -22,7 +22,7 @@ public sealed partial class Orvelle
     {
         try
         {
-            var match = EmailPattern.Match(text);
+            var match = _emailPattern.Match(text);
             return match.Success && match.Index == 0 && match.Length == text.Length;
         }
         catch (RegexMatchTimeoutException)

@@ -21,9 +21,9 @@ public sealed class PlayerSettings
     public PlayerSettings(IPrefs prefs) => _prefs = prefs;
 
     // One per store: read in play frames (a sound's volume at each rescue), it must not allocate.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPrefs, PlayerSettings> ByStore = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IPrefs, PlayerSettings> _byStore = new();
 
-    public static PlayerSettings Of(World world) => ByStore.GetValue(world.Services.Get<IPrefs>(), static prefs => new PlayerSettings(prefs));
+    public static PlayerSettings Of(World world) => _byStore.GetValue(world.Services.Get<IPrefs>(), static prefs => new PlayerSettings(prefs));
 
     /// <summary>Whether screen shake, parallax and the larger effects are to be left out.</summary>
     public bool ReducedMotion

@@ -7,8 +7,8 @@ namespace Quorrin.Game.Run;
 public static class DecimalText
 {
     private const int CACHED = 1024;
-    private static readonly string[] Cache = Enumerable.Range(0, CACHED).Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] _cache = Enumerable.Range(0, CACHED).Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     public static string Of(int value)
-        => value is >= 0 and < CACHED ? Cache[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        => value is >= 0 and < CACHED ? _cache[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

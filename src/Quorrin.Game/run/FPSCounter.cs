@@ -15,7 +15,7 @@ public sealed class FPSCounter : Component
 
     public int FramesPerSec { get; private set; }
 
-    private static readonly string[] Readings = Enumerable.Range(0, 1000).Select(static n => DecimalText.Of(n) + " fps").ToArray();
+    private static readonly string[] _readings = Enumerable.Range(0, 1000).Select(static n => DecimalText.Of(n) + " fps").ToArray();
 
     public override void Start() => StartCoroutine(Measure());
 
@@ -39,7 +39,7 @@ public sealed class FPSCounter : Component
             var elapsed = World.Clock.RealTimeSinceStartup - time;
             FramesPerSec = elapsed > 0 ? (int)Math.Round((World.Clock.FrameCount - frames) / elapsed, MidpointRounding.ToEven) : 0;
             if (text is not null)
-                text.Text = FramesPerSec is >= 0 and < 1000 ? Readings[FramesPerSec] : DecimalText.Of(FramesPerSec) + " fps";
+                text.Text = FramesPerSec is >= 0 and < 1000 ? _readings[FramesPerSec] : DecimalText.Of(FramesPerSec) + " fps";
         }
     }
 }

@@ -14,8 +14,13 @@ public static class SavedKeys
 
     public static string CompleteQuest(int n) => n switch
     {
-        1 => "CompleteQuest_1", 2 => "CompleteQuest_2", 3 => "CompleteQuest_3", 4 => "CompleteQuest_4",
-        5 => "CompleteQuest_5", 7 => "CompleteQuest_7", 8 => "CompleteQuest_8",
+        1 => "CompleteQuest_1",
+        2 => "CompleteQuest_2",
+        3 => "CompleteQuest_3",
+        4 => "CompleteQuest_4",
+        5 => "CompleteQuest_5",
+        7 => "CompleteQuest_7",
+        8 => "CompleteQuest_8",
         _ => throw new ArgumentOutOfRangeException(nameof(n), n, "Quest without a completion key."),
     };
 }

@@ -11,7 +11,7 @@ public sealed class Timer : Component
     public int time;
 
     private Sequence? _countdown;
-    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds _oneSecond = new(1f);
 
     public static int SecondsFor(int level) => level switch
     {
@@ -35,7 +35,7 @@ public sealed class Timer : Component
     {
         while (true)
         {
-            yield return OneSecond;
+            yield return _oneSecond;
             time--;
             if (time <= 0)
             {

@@ -44,7 +44,7 @@ public static class GameScene
 
         var background = Ui.Canvas(world, "BackgroundCanvas", BACKGROUND_ORDER);
         // Larger than the screen, so that it can slide a little with the climb.
-        gm.spaceBg = Ui.Image(background, "SpaceBg", Look.DefaultBackground, Ui.Centre, System.Numerics.Vector2.Zero,
+        gm.spaceBg = Ui.Image(background, "SpaceBg", Look.DEFAULT_BACKGROUND, Ui.Centre, System.Numerics.Vector2.Zero,
             world.ScreenSize * Run.Effects.Parallax.BACKDROP_SCALE);
         gm.spaceBg.RaycastTarget = false;
         GameWorldLayout.DepthLayers(world, camera, gm.spaceBg.GetComponent<RectTransform>()!);

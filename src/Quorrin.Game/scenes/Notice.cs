@@ -40,13 +40,13 @@ public sealed class Notice : Component
         var canvas = Ui.Canvas(world, "NoticeCanvas", SORT_ORDER);
         var board = canvas.AddComponent(new Notice());
         // At the very bottom, and only its COPY button takes the pointer: the controls under it stay usable.
-        var box = Ui.Image(canvas, "Notice", Look.PanelSprite, Ui.Bottom, new Vector2(0, 115), new Vector2(1000, 210), Look.Panel);
-        box.SliceBorder = Look.PanelSlice;
+        var box = Ui.Image(canvas, "Notice", Look.PANEL_SPRITE, Ui.Bottom, new Vector2(0, 115), new Vector2(1000, 210), Look.Panel);
+        box.SliceBorder = Look.PANEL_SLICE;
         box.RaycastTarget = false;
         board._box = box.GameObject;
         board._text = Ui.Text(box.GameObject, "Text", "", 38, Ui.Centre, new Vector2(0, 28), new Vector2(920, 120), Look.Text);
         board._text.Wrap = true;
-        board._copy = Ui.Button(box.GameObject, "Copy", Look.ButtonSprite, Ui.Bottom, new Vector2(0, 42), new Vector2(240, 66), board.Copy, "COPY", 34, Look.Accent);
+        board._copy = Ui.Button(box.GameObject, "Copy", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(0, 42), new Vector2(240, 66), board.Copy, "COPY", 34, Look.Accent);
         box.GameObject.SetActive(false);
         return board;
     }

@@ -19,7 +19,7 @@ public sealed class SettingSwitch : Component
     public static UIButton Build(GameObject parent, string name, string label, Vector2 position, Func<bool> get, Action<bool> set)
     {
         var size = new Vector2(500, 100);
-        var button = Ui.Button(parent, name, Look.ButtonSprite, Ui.Centre, position, size, color: Look.Accent);
+        var button = Ui.Button(parent, name, Look.BUTTON_SPRITE, Ui.Centre, position, size, color: Look.Accent);
         Ui.Text(button.GameObject, "Label", label, 38, Ui.Centre, new Vector2(-50, 0), size - new Vector2(160, 0), Look.Text, TextAlign.Left);
         var state = Ui.Text(button.GameObject, "State", "", 38, Ui.Centre, new Vector2(180, 0), new Vector2(120, 80), Look.Gold);
         var toggle = button.GameObject.AddComponent(new SettingSwitch { _get = get, _set = set, _state = state });

@@ -33,15 +33,15 @@ public static class StartScene
         var config = world.Services.TryGet<GameConfig>() ?? new GameConfig();
 
         var canvas = Ui.Canvas(world, "Canvas", 0);
-        Ui.Cover(canvas, "Background", Look.DefaultBackground, Color.White);
+        Ui.Cover(canvas, "Background", Look.DEFAULT_BACKGROUND, Color.White);
         var front = MainMenu.Build(canvas, menu);
         var settings = MainMenu.BuildSettings(canvas, menu);
         var shop = ShopScreen.Build(canvas, menu.CloseShop);
         var info = InfoScreen.Build(canvas, menu, config);
         if (config.AccountComponent == "Orvelle")
-            OrvelleForms.Build(front.Root, front.leaderboardButton);
+            OrvelleForms.Build(front.Root, front.LeaderboardButton);
         else
-            AccountUi.Build(front.Root, front.leaderboardButton);
+            AccountUi.Build(front.Root, front.LeaderboardButton);
 
         var canvasAnim = canvas.AddComponent(new Animator());
         MenuAnimations.Canvas(canvasAnim, front.Rect, shop.Rect, info.Rect);

@@ -66,8 +66,8 @@ public static class Ui
         Action? onClick = null, string? label = null, float fontSize = 56, Color? color = null)
     {
         var image = Image(parent, name, sprite, anchor, position, size, color);
-        if (sprite is not null && sprite.StartsWith(Look.ButtonSprite, StringComparison.Ordinal) && !sprite.Contains("round"))
-            image.SliceBorder = Look.ButtonSlice;
+        if (sprite is not null && sprite.StartsWith(Look.BUTTON_SPRITE, StringComparison.Ordinal) && !sprite.Contains("round"))
+            image.SliceBorder = Look.BUTTON_SLICE;
         var button = image.GameObject.AddComponent(new UIButton());
         if (onClick is not null) button.AddListener(onClick);
         if (label is not null)
@@ -79,7 +79,7 @@ public static class Ui
     public static UIButton IconButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 position, float size,
         Action? onClick = null, Color? color = null)
     {
-        var button = Button(parent, name, Look.CircleSprite, anchor, position, new Vector2(size), onClick, color: color ?? Look.Accent);
+        var button = Button(parent, name, Look.CIRCLE_SPRITE, anchor, position, new Vector2(size), onClick, color: color ?? Look.Accent);
         Image(button.GameObject, "Icon", icon, Centre, Vector2.Zero, new Vector2(size * 0.6f)).RaycastTarget = false;
         return button;
     }
@@ -87,8 +87,8 @@ public static class Ui
     public static UIInputField InputField(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         string placeholder, int characterLimit = 0, bool masked = false)
     {
-        var image = Image(parent, name, Look.FieldSprite, anchor, position, size, Look.Field);
-        image.SliceBorder = Look.ButtonSlice;
+        var image = Image(parent, name, Look.FIELD_SPRITE, anchor, position, size, Look.Field);
+        image.SliceBorder = Look.BUTTON_SLICE;
         var field = image.GameObject.AddComponent(new UIInputField { Placeholder = placeholder, CharacterLimit = characterLimit, Masked = masked });
         Text(image.GameObject, "Text", "", 44, Centre, Vector2.Zero, size - new Vector2(48, 0), Look.Text, TextAlign.Left).Outline = null;
         return field;

@@ -12,9 +12,9 @@ public static class VolumeSlider
     {
         var world = parent.World;
         Ui.Text(parent, name + "Label", label, 32, Ui.Centre, position + new Vector2(0, 48), new Vector2(460, 44), Look.TextDim, TextAlign.Left);
-        var track = Ui.Image(parent, name, Look.ProgressTrackSprite, Ui.Centre, position, new Vector2(460, 44), Look.Field);
+        var track = Ui.Image(parent, name, Look.PROGRESS_TRACK_SPRITE, Ui.Centre, position, new Vector2(460, 44), Look.Field);
         track.SliceBorder = 22;
-        var fill = Ui.Image(track.GameObject, "Fill", Look.ProgressFillSprite, Ui.Centre, Vector2.Zero, new Vector2(460, 44), Look.Play);
+        var fill = Ui.Image(track.GameObject, "Fill", Look.PROGRESS_FILL_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(460, 44), Look.Play);
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         var slider = track.GameObject.AddComponent(new UISlider { Fill = fill });

@@ -19,8 +19,8 @@ public sealed class HouseAd : Component
 
     private const float TOP_BAR_Y = -110;
     private const float RING = 136;
-    private static readonly Vector2 CloseSize = new(230, 90);
-    private static readonly Vector2 ClaimSize = new(330, 116);
+    private static readonly Vector2 _closeSize = new(230, 90);
+    private static readonly Vector2 _claimSize = new(330, 116);
 
     private float _length;
     private float _time;
@@ -91,12 +91,12 @@ public sealed class HouseAd : Component
         _closeLabel.FontSize = 46;
         _closeIcon.Sprite = _pictures.Load(HouseAdLook.CheckIcon);
         var rect = CloseButton.GetComponent<RectTransform>()!;
-        rect.Size = ClaimSize;
-        rect.AnchoredPosition = new Vector2(-50 - ClaimSize.X / 2, TOP_BAR_Y);
+        rect.Size = _claimSize;
+        rect.AnchoredPosition = new Vector2(-50 - _claimSize.X / 2, TOP_BAR_Y);
         var image = CloseButton.GetComponent<UIImage>()!;
-        image.Sprite = _pictures.Load(Look.ButtonGreenSprite);
+        image.Sprite = _pictures.Load(Look.BUTTON_GREEN_SPRITE);
         image.Color = Color.White;
-        LayCloseContent(ClaimSize);
+        LayCloseContent(_claimSize);
     }
 
     private void Lay(GameObject root, float videoLength)
@@ -117,33 +117,33 @@ public sealed class HouseAd : Component
 
     private void LayTitle(GameObject root)
     {
-        _pictures.Place(root, "Title", Look.LogoSprite, Ui.Centre, new Vector2(0, 610), new Vector2(900, 276), Color.White);
+        _pictures.Place(root, "Title", Look.LOGO_SPRITE, Ui.Centre, new Vector2(0, 610), new Vector2(900, 276), Color.White);
         Ui.Text(root, "Tagline", "Rescue the astronauts. Beat the clock.", 50, Ui.Centre, new Vector2(0, 430), new Vector2(1000, 70));
-        var chip = _pictures.Place(root, "RescuedChip", Look.ButtonSprite, Ui.Centre, new Vector2(0, 335), new Vector2(380, 80), HouseAdLook.Chip);
+        var chip = _pictures.Place(root, "RescuedChip", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(0, 335), new Vector2(380, 80), HouseAdLook.Chip);
         chip.SliceBorder = 40;
         _flight.CounterLabel = Ui.Text(chip.GameObject, "Rescued", "", 40, Ui.Centre, Vector2.Zero, new Vector2(380, 80), HouseAdLook.Gold);
     }
 
     private void LayTopBar(GameObject root)
     {
-        var badge = _pictures.Place(root, "AdBadge", Look.ButtonSprite, Ui.TopLeft, new Vector2(50 + 55, TOP_BAR_Y), new Vector2(110, 66), HouseAdLook.Gold);
+        var badge = _pictures.Place(root, "AdBadge", Look.BUTTON_SPRITE, Ui.TopLeft, new Vector2(50 + 55, TOP_BAR_Y), new Vector2(110, 66), HouseAdLook.Gold);
         badge.SliceBorder = 33;
         Ui.Text(badge.GameObject, "Label", "AD", 40, Ui.Centre, Vector2.Zero, new Vector2(110, 66), HouseAdLook.Dark).Outline = null;
         _rewardLabel = Ui.Text(root, "RewardIn", "", 42, Ui.TopLeft, new Vector2(185 + 220, TOP_BAR_Y), new Vector2(440, 66), Look.TextDim, TextAlign.Left);
 
         _countdown = Ui.Rect(root, "Countdown", Ui.TopRight, new Vector2(-50 - RING / 2, TOP_BAR_Y), new Vector2(RING));
-        _pictures.Place(_countdown, "Track", Look.ContinueRingBackSprite, Ui.Centre, Vector2.Zero, new Vector2(RING), HouseAdLook.Track);
-        _ring = _pictures.Place(_countdown, "Ring", Look.ContinueRingSprite, Ui.Centre, Vector2.Zero, new Vector2(RING), HouseAdLook.Gold);
+        _pictures.Place(_countdown, "Track", Look.CONTINUE_RING_BACK_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(RING), HouseAdLook.Track);
+        _ring = _pictures.Place(_countdown, "Ring", Look.CONTINUE_RING_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(RING), HouseAdLook.Gold);
         _ring.FillMethod = FillMethod.Radial360;
         _secondsLabel = Ui.Text(_countdown, "Seconds", "", 60, Ui.Centre, Vector2.Zero, new Vector2(RING));
 
-        var close = _pictures.Place(root, "Close", Look.ButtonSprite, Ui.TopRight, new Vector2(-50 - RING - 24 - CloseSize.X / 2, TOP_BAR_Y), CloseSize, HouseAdLook.Chip);
+        var close = _pictures.Place(root, "Close", Look.BUTTON_SPRITE, Ui.TopRight, new Vector2(-50 - RING - 24 - _closeSize.X / 2, TOP_BAR_Y), _closeSize, HouseAdLook.Chip);
         close.SliceBorder = 44;
         CloseButton = close.GameObject.AddComponent(new UIButton());
         CloseButton.AddListener(() => CloseClicked?.Invoke());
         _closeIcon = _pictures.Place(close.GameObject, "Icon", HouseAdLook.CloseIcon, Ui.Centre, Vector2.Zero, new Vector2(44), Color.White);
-        _closeLabel = Ui.Text(close.GameObject, "Label", CLOSE_LABEL, 36, Ui.Centre, Vector2.Zero, CloseSize);
-        LayCloseContent(CloseSize);
+        _closeLabel = Ui.Text(close.GameObject, "Label", CLOSE_LABEL, 36, Ui.Centre, Vector2.Zero, _closeSize);
+        LayCloseContent(_closeSize);
     }
 
     /// <summary>Icon on the left of the button's label, the pair centred on the button.</summary>
@@ -159,16 +159,16 @@ public sealed class HouseAd : Component
 
     private void LayCard(GameObject root)
     {
-        var card = _pictures.Place(root, "Card", Look.PanelSprite, Ui.Bottom, new Vector2(0, 190), new Vector2(980, 230), HouseAdLook.Card);
+        var card = _pictures.Place(root, "Card", Look.PANEL_SPRITE, Ui.Bottom, new Vector2(0, 190), new Vector2(980, 230), HouseAdLook.Card);
         card.SliceBorder = 48;
         var cardObj = card.GameObject;
         var left = new Vector2(0, 0.5f);
-        _pictures.Place(cardObj, "Icon", HouseAdLook.AppIcon, left, new Vector2(125, 0), new Vector2(160), Color.White);
+        _pictures.Place(cardObj, "Icon", HouseAdLook.APP_ICON, left, new Vector2(125, 0), new Vector2(160), Color.White);
         Ui.Text(cardObj, "Name", "QUORRIN", 60, left, new Vector2(240 + 200, 38), new Vector2(400, 70), align: TextAlign.Left);
         for (var i = 0; i < 5; i++)
-            _pictures.Place(cardObj, "Star", Look.StarFilledSprite, left, new Vector2(264 + i * 50, -36), new Vector2(46), Color.White);
+            _pictures.Place(cardObj, "Star", Look.STAR_FILLED_SPRITE, left, new Vector2(264 + i * 50, -36), new Vector2(46), Color.White);
         Ui.Text(cardObj, "Rating", "4.9", 40, left, new Vector2(510 + 50, -36), new Vector2(100, 56), Look.TextDim, TextAlign.Left);
-        var free = _pictures.Place(cardObj, "Free", Look.ButtonGreenSprite, new Vector2(1, 0.5f), new Vector2(-40 - 125, 0), new Vector2(250, 100), Color.White);
+        var free = _pictures.Place(cardObj, "Free", Look.BUTTON_GREEN_SPRITE, new Vector2(1, 0.5f), new Vector2(-40 - 125, 0), new Vector2(250, 100), Color.White);
         free.SliceBorder = 48;
         Ui.Text(free.GameObject, "Label", "PLAY FREE", 38, Ui.Centre, Vector2.Zero, new Vector2(250, 100));
     }

@@ -47,8 +47,8 @@ internal sealed class HouseAdFlight
     {
         _pictures = pictures;
         _half = layer.World.ScreenSize / 2;
-        _nebulaA = pictures.Place(layer, "Nebula", HouseAdLook.Glow, Ui.Centre, new Vector2(-260, 260), new Vector2(1500), HouseAdLook.NebulaViolet);
-        _nebulaB = pictures.Place(layer, "Nebula", HouseAdLook.Glow, Ui.Centre, new Vector2(320, -520), new Vector2(1300), HouseAdLook.NebulaTeal);
+        _nebulaA = pictures.Place(layer, "Nebula", HouseAdLook.GLOW, Ui.Centre, new Vector2(-260, 260), new Vector2(1500), HouseAdLook.NebulaViolet);
+        _nebulaB = pictures.Place(layer, "Nebula", HouseAdLook.GLOW, Ui.Centre, new Vector2(320, -520), new Vector2(1300), HouseAdLook.NebulaTeal);
         for (var i = 0; i < STAR_COUNT; i++)
             _stars.Add(NewStar(layer));
         for (var i = 0; i < SPARKLE_COUNT; i++)
@@ -56,9 +56,9 @@ internal sealed class HouseAdFlight
         for (var i = 0; i < ASTRONAUT_COUNT; i++)
             _astronauts.Add(NewAstronaut(layer, APPEAR_Y - FADE_IN - 40 + i * ASTRONAUT_GAP)); // the first already on its way: every frame shows a chase
         for (var i = 0; i < EXHAUST_COUNT; i++)
-            _exhaust.Add(new Puff(pictures.Place(layer, "Exhaust", HouseAdLook.Glow, Ui.Centre, new Vector2(0, -2000), new Vector2(40), HouseAdLook.Flame)));
-        _flame = pictures.Place(layer, "Flame", HouseAdLook.Glow, Ui.Centre, Vector2.Zero, new Vector2(150, 190), HouseAdLook.Flame);
-        _flameCore = pictures.Place(layer, "FlameCore", HouseAdLook.Glow, Ui.Centre, Vector2.Zero, new Vector2(70, 90), HouseAdLook.FlameCore);
+            _exhaust.Add(new Puff(pictures.Place(layer, "Exhaust", HouseAdLook.GLOW, Ui.Centre, new Vector2(0, -2000), new Vector2(40), HouseAdLook.Flame)));
+        _flame = pictures.Place(layer, "Flame", HouseAdLook.GLOW, Ui.Centre, Vector2.Zero, new Vector2(150, 190), HouseAdLook.Flame);
+        _flameCore = pictures.Place(layer, "FlameCore", HouseAdLook.GLOW, Ui.Centre, Vector2.Zero, new Vector2(70, 90), HouseAdLook.FlameCore);
         _rocket = pictures.Place(layer, "Rocket", HouseAdPictures.Skin(0), Ui.Centre, new Vector2(0, ROCKET_Y), new Vector2(170, 266), Color.White);
         for (var i = 0; i < ASTRONAUT_COUNT; i++)
             _bursts.Add(NewBurst(layer));
@@ -167,21 +167,21 @@ internal sealed class HouseAdFlight
     {
         var size = 5 + (float)Math.Pow(_random.NextDouble(), 2.2) * 16;
         var color = _random.NextDouble() < 0.3 ? HouseAdLook.StarBlue : Color.White;
-        var image = _pictures.Place(layer, "Star", HouseAdLook.Glow, Ui.Centre, RandomPoint(), new Vector2(size), color);
+        var image = _pictures.Place(layer, "Star", HouseAdLook.GLOW, Ui.Centre, RandomPoint(), new Vector2(size), color);
         return new Drifter(image, speed: 90 + size * 38, alpha: 0.45f + (float)_random.NextDouble() * 0.55f, twinkle: (float)_random.NextDouble() * 6, color);
     }
 
     private Drifter NewSparkle(GameObject layer)
     {
         var size = 22 + (float)_random.NextDouble() * 18;
-        var image = _pictures.Place(layer, "Sparkle", HouseAdLook.Star, Ui.Centre, RandomPoint(), new Vector2(size), HouseAdLook.FlameCore);
+        var image = _pictures.Place(layer, "Sparkle", HouseAdLook.STAR, Ui.Centre, RandomPoint(), new Vector2(size), HouseAdLook.FlameCore);
         return new Drifter(image, speed: 160, alpha: 0.9f, twinkle: (float)_random.NextDouble() * 6, HouseAdLook.FlameCore);
     }
 
     private Astronaut NewAstronaut(GameObject layer, float y)
     {
-        var halo = _pictures.Place(layer, "AstronautGlow", HouseAdLook.AstronautGlow, Ui.Centre, Vector2.Zero, new Vector2(250), HouseAdLook.Gold.WithAlpha(0.75f));
-        var body = _pictures.Place(layer, "Astronaut", HouseAdLook.Astronaut, Ui.Centre, Vector2.Zero, new Vector2(132), Color.White);
+        var halo = _pictures.Place(layer, "AstronautGlow", HouseAdLook.ASTRONAUT_GLOW, Ui.Centre, Vector2.Zero, new Vector2(250), HouseAdLook.Gold.WithAlpha(0.75f));
+        var body = _pictures.Place(layer, "Astronaut", HouseAdLook.ASTRONAUT, Ui.Centre, Vector2.Zero, new Vector2(132), Color.White);
         var astronaut = new Astronaut(body, halo);
         Respawn(astronaut, y);
         return astronaut;
@@ -189,7 +189,7 @@ internal sealed class HouseAdFlight
 
     private Burst NewBurst(GameObject layer)
     {
-        var ring = _pictures.Place(layer, "Burst", HouseAdLook.Ring, Ui.Centre, new Vector2(0, -2000), new Vector2(120), HouseAdLook.Gold);
+        var ring = _pictures.Place(layer, "Burst", HouseAdLook.RING, Ui.Centre, new Vector2(0, -2000), new Vector2(120), HouseAdLook.Gold);
         var label = Ui.Text(layer, "PlusOne", "+1", 72, Ui.Centre, new Vector2(0, -2000), new Vector2(200, 90), HouseAdLook.Gold);
         return new Burst(ring, label);
     }

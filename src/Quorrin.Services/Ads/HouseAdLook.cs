@@ -22,13 +22,13 @@ internal static class HouseAdLook
     public static readonly Color Track = Color.Hex(0xFFFFFF, 40);
     public static readonly Color Dark = Color.Hex(0x14102E);
 
-    public const string Glow = "Sprites/Fx/glow";
-    public const string Star = "Sprites/Fx/star";
-    public const string Ring = "Sprites/Fx/ring";
-    public const string Astronaut = "Sprites/Astronaut";
-    public const string AstronautGlow = "Sprites/AstronautGlow";
-    public const string SkinPrefix = "Sprites/Skins/";
-    public const string AppIcon = "Icon/icon";
+    public const string GLOW = "Sprites/Fx/glow";
+    public const string STAR = "Sprites/Fx/star";
+    public const string RING = "Sprites/Fx/ring";
+    public const string ASTRONAUT = "Sprites/Astronaut";
+    public const string ASTRONAUT_GLOW = "Sprites/AstronautGlow";
+    public const string SKIN_PREFIX = "Sprites/Skins/";
+    public const string APP_ICON = "Icon/icon";
     public static readonly string CloseIcon = Look.Icon("close");
     public static readonly string CheckIcon = Look.Icon("check");
     public const int SKIN_COUNT = 9;

@@ -15,7 +15,7 @@ internal sealed class HouseAdPictures
 
     public HouseAdPictures(World world) => _resources = world.Services.TryGet<IResources>();
 
-    public static string Skin(int number) => HouseAdLook.SkinPrefix + (number % HouseAdLook.SKIN_COUNT).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Skin(int number) => HouseAdLook.SKIN_PREFIX + (number % HouseAdLook.SKIN_COUNT).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public Sprite? Load(string? path) => path is null ? null : _resources?.LoadSprite(path);
 

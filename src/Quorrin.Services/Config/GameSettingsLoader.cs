@@ -17,22 +17,22 @@ namespace Quorrin.Services.Config;
 /// </summary>
 public static class GameSettingsLoader
 {
-    public const string DefaultsFileName = "quorrin.settings.json";
-    public const string UserFileName = "settings.json";
-    public const string EnvironmentPrefix = "QUORRIN_";
-    public const string DefaultDatabaseFileName = "backend.db";
+    public const string DEFAULTS_FILE_NAME = "quorrin.settings.json";
+    public const string USER_FILE_NAME = "settings.json";
+    public const string ENVIRONMENT_PREFIX = "QUORRIN_";
+    public const string DEFAULT_DATABASE_FILE_NAME = "backend.db";
 
     /// <summary>A user file larger than this is not read; the real one is a few hundred bytes.</summary>
-    private const int MaxUserFileBytes = 1024 * 1024;
+    private const int MAX_USER_FILE_BYTES = 1024 * 1024;
 
     /// <param name="defaultsFile">The shipped defaults; beside the executable unless given.</param>
     /// <param name="environmentPrefix">Only variables with this prefix are read.</param>
     /// <exception cref="SettingsException">The shipped file cannot be read, or a setting of the environment or the
     /// command line is unknown or has the wrong form (<see cref="SettingsException.IsUsageError"/> for the command line).</exception>
-    public static GameSettings Load(AppPaths paths, IReadOnlyList<string> args, ILog log, string? defaultsFile = null, string environmentPrefix = EnvironmentPrefix)
+    public static GameSettings Load(AppPaths paths, IReadOnlyList<string> args, ILog log, string? defaultsFile = null, string environmentPrefix = ENVIRONMENT_PREFIX)
     {
-        defaultsFile ??= Path.Combine(AppContext.BaseDirectory, DefaultsFileName);
-        var userFile = Path.Combine(paths.ConfigDir, UserFileName);
+        defaultsFile ??= Path.Combine(AppContext.BaseDirectory, DEFAULTS_FILE_NAME);
+        var userFile = Path.Combine(paths.ConfigDir, USER_FILE_NAME);
 
         Dictionary<string, string?> merged;
         try
@@ -73,7 +73,7 @@ public static class GameSettingsLoader
 
         var settings = Bind(merged);
         settings.Backend.DatabasePath = Path.Combine(paths.DataDir,
-            settings.Backend.DatabasePath.Length == 0 ? DefaultDatabaseFileName : settings.Backend.DatabasePath);
+            settings.Backend.DatabasePath.Length == 0 ? DEFAULT_DATABASE_FILE_NAME : settings.Backend.DatabasePath);
 
         var problems = GameSettingsValidator.Problems(settings);
         if (problems.Count > 0)
@@ -90,9 +90,9 @@ public static class GameSettingsLoader
             // A folder or anything else in the file's place is warned about like an unreadable file.
             if (!Path.Exists(userFile))
                 return new();
-            if (new FileInfo(userFile).Length > MaxUserFileBytes)
+            if (new FileInfo(userFile).Length > MAX_USER_FILE_BYTES)
             {
-                log.Warning($"Settings file {userFile} is larger than {MaxUserFileBytes} bytes; it is not read, and the shipped settings are used.");
+                log.Warning($"Settings file {userFile} is larger than {MAX_USER_FILE_BYTES} bytes; it is not read, and the shipped settings are used.");
                 return new();
             }
             bytes = File.ReadAllBytes(userFile);
@@ -156,14 +156,14 @@ public static class GameSettingsLoader
             .Where(pair => pair.Value is not null)
             .ToDictionary(pair => pair.Key, pair => pair.Value, StringComparer.OrdinalIgnoreCase);
 
-    private static readonly Dictionary<string, (string Name, PropertyInfo Property)> Known =
+    private static readonly Dictionary<string, (string Name, PropertyInfo Property)> _known =
         SettingsDescription.Settings(new GameSettings())
             .ToDictionary(s => $"{s.Section}:{s.Key}", s => ($"{s.Section}:{s.Key}", s.Property), StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The setting's own spelling of <paramref name="key"/>, or null when there is no such setting.</summary>
-    private static string? Canonical(string key) => Known.TryGetValue(key, out var setting) ? setting.Name : null;
+    private static string? Canonical(string key) => _known.TryGetValue(key, out var setting) ? setting.Name : null;
 
-    private static PropertyInfo Property(string name) => Known[name].Property;
+    private static PropertyInfo Property(string name) => _known[name].Property;
 
     private static bool IsSection(string name) =>
         typeof(GameSettings).GetProperties().Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));

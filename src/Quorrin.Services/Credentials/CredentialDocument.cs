@@ -6,8 +6,8 @@ namespace Quorrin.Services.Credentials;
 /// <summary>All stored secrets as one small JSON document, the form both stores keep.</summary>
 internal static class CredentialDocument
 {
-    private const string Format = "quorrin-credentials";
-    private const int Version = 1;
+    private const string FORMAT = "quorrin-credentials";
+    private const int VERSION = 1;
 
     public static byte[] Serialize(IReadOnlyDictionary<string, string> secrets)
     {
@@ -15,8 +15,8 @@ internal static class CredentialDocument
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("format", Format);
-            json.WriteNumber("version", Version);
+            json.WriteString("format", FORMAT);
+            json.WriteNumber("version", VERSION);
             json.WriteStartObject("secrets");
             foreach (var (name, secret) in secrets.OrderBy(s => s.Key, StringComparer.Ordinal))
                 json.WriteString(name, secret);
@@ -27,7 +27,7 @@ internal static class CredentialDocument
     }
 
     /// <summary>A credential file larger than this is not read: it holds a few short secrets.</summary>
-    public const int MaxBytes = 256 * 1024;
+    public const int MAX_BYTES = 256 * 1024;
 
     /// <summary>
     /// The secrets that read cleanly. <paramref name="damage"/> says why any others were dropped, or is null
@@ -39,7 +39,7 @@ internal static class CredentialDocument
         damage = null;
         var secrets = new Dictionary<string, string>(StringComparer.Ordinal);
         if (bytes.Length == 0) return secrets;
-        if (bytes.Length > MaxBytes) throw new FormatException($"is larger than {MaxBytes} bytes");
+        if (bytes.Length > MAX_BYTES) throw new FormatException($"is larger than {MAX_BYTES} bytes");
         JsonDocument document;
         try
         {
@@ -54,8 +54,8 @@ internal static class CredentialDocument
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != Format
-                || !root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != Version
+                || !root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != FORMAT
+                || !root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != VERSION
                 || !root.TryGetProperty("secrets", out var entries) || entries.ValueKind != JsonValueKind.Object)
                 throw new FormatException("is not a credential document of version 1");
             var dropped = 0;

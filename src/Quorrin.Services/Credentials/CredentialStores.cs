@@ -18,7 +18,7 @@ public static class CredentialStores
         }
         catch (Exception e)
         {
-            var fallback = new FileCredentialStore(Path.Combine(dataDir, FileCredentialStore.FileName), log);
+            var fallback = new FileCredentialStore(Path.Combine(dataDir, FileCredentialStore.FILE_NAME), log);
             var cause = e.GetBaseException();
             // A missing native library lists every folder it searched on further lines; the first one says what failed.
             var why = cause.Message.Split('\n', 2)[0].TrimEnd(' ', ':', '\r');

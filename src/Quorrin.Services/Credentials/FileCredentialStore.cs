@@ -11,8 +11,8 @@ namespace Quorrin.Services.Credentials;
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
 {
-    public const string FileName = "credentials.json";
-    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const string FILE_NAME = "credentials.json";
+    private const UnixFileMode USER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly object _gate = new();
     private readonly ILog _log;
@@ -71,8 +71,8 @@ public sealed class FileCredentialStore : ICredentialStore
         {
             if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
             RestrictToUser();
-            if (new FileInfo(FilePath).Length > CredentialDocument.MaxBytes)
-                throw new FormatException($"is larger than {CredentialDocument.MaxBytes} bytes");
+            if (new FileInfo(FilePath).Length > CredentialDocument.MAX_BYTES)
+                throw new FormatException($"is larger than {CredentialDocument.MAX_BYTES} bytes");
             var secrets = CredentialDocument.Parse(File.ReadAllBytes(FilePath), out var damage);
             if (damage is null) return secrets;
             // Keep what could be read, under the file's own name, so the account is not registered again.
@@ -91,8 +91,8 @@ public sealed class FileCredentialStore : ICredentialStore
     private void RestrictToUser()
     {
         if (OperatingSystem.IsWindows()) return;
-        if ((File.GetUnixFileMode(FilePath) & ~UserOnly) == 0) return;
-        File.SetUnixFileMode(FilePath, UserOnly);
+        if ((File.GetUnixFileMode(FilePath) & ~USER_ONLY) == 0) return;
+        File.SetUnixFileMode(FilePath, USER_ONLY);
         _log.Warning($"Credentials file {FilePath} was readable by others; it is now readable by its owner only.");
     }
 

@@ -1,7 +1,7 @@
 using Microsoft.Identity.Client.Extensions.Msal;
-using KeyringStorage = Microsoft.Identity.Client.Extensions.Msal.Storage;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
+using KeyringStorage = Microsoft.Identity.Client.Extensions.Msal.Storage;
 
 namespace Quorrin.Services.Credentials;
 
@@ -11,7 +11,7 @@ namespace Quorrin.Services.Credentials;
 /// </summary>
 public sealed class KeyringCredentialStore : ICredentialStore
 {
-    private const string ProtectedFileName = "credentials.protected";
+    private const string PROTECTED_FILE_NAME = "credentials.protected";
 
     private readonly object _gate = new();
     private readonly KeyringStorage _storage;
@@ -30,7 +30,7 @@ public sealed class KeyringCredentialStore : ICredentialStore
     /// <exception cref="Exception">Whatever the platform layer reports when the keyring does not work.</exception>
     public static KeyringCredentialStore Open(string dataDir, ILog log)
     {
-        var properties = new StorageCreationPropertiesBuilder(ProtectedFileName, dataDir)
+        var properties = new StorageCreationPropertiesBuilder(PROTECTED_FILE_NAME, dataDir)
             .WithLinuxKeyring(
                 schemaName: "io.quorringames.quorrin.credentials",
                 collection: "default",

@@ -6,8 +6,8 @@ namespace Quorrin.Services.Hosting;
 /// </summary>
 public sealed record AppPaths(string DataDir, string StateDir, string ConfigDir, string SaveFile)
 {
-    public const string AppFolderName = "quorrin";
-    public const string SaveFileName = "progress.json";
+    public const string APP_FOLDER_NAME = "quorrin";
+    public const string SAVE_FILE_NAME = "progress.json";
 
     /// <summary>
     /// Resolves the folders for this machine. Each can be overridden, the command line winning over
@@ -26,7 +26,7 @@ public sealed record AppPaths(string DataDir, string StateDir, string ConfigDir,
         var data = Pick("--data-dir", "QUORRIN_DATA_DIR", () => platform.Data);
         var state = Pick("--state-dir", "QUORRIN_STATE_DIR", () => platform.State);
         var config = Pick("--config-dir", "QUORRIN_CONFIG_DIR", () => platform.Config);
-        var save = Pick("--save-file", "QUORRIN_SAVE_FILE", () => Path.Combine(data, SaveFileName));
+        var save = Pick("--save-file", "QUORRIN_SAVE_FILE", () => Path.Combine(data, SAVE_FILE_NAME));
         return new AppPaths(data, state, config, save);
     }
 

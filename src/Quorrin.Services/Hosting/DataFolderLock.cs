@@ -7,7 +7,7 @@ namespace Quorrin.Services.Hosting;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "quorrin.lock";
+    public const string FILE_NAME = "quorrin.lock";
 
     private readonly FileStream? _file;
 
@@ -24,7 +24,7 @@ public sealed class DataFolderLock : IDisposable
     /// <exception cref="DataFolderInUseException">Another live copy of the game holds it.</exception>
     public static DataFolderLock Take(string dataDir)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(dataDir, FILE_NAME);
         FileStream file;
         try
         {

@@ -10,7 +10,7 @@ namespace Quorrin.Services.Hosting;
 /// </summary>
 internal sealed record PlatformFolders(string Data, string State, string Config)
 {
-    private const string Product = "Quorrin";
+    private const string PRODUCT = "Quorrin";
 
     public static PlatformFolders For(Func<string, string?> getEnv) => For(getEnv, DesktopUrlOpener.Current);
 
@@ -23,24 +23,24 @@ internal sealed record PlatformFolders(string Data, string State, string Config)
                 string Under(string variable, string fallback) =>
                     Rooted(getEnv(variable), system) ?? Join(system, Home(getEnv, "USERPROFILE", system), fallback);
                 // Progress and settings follow the player between machines; logs stay on this one.
-                var roaming = Join(system, Under("APPDATA", @"AppData\Roaming"), Product);
-                var local = Join(system, Under("LOCALAPPDATA", @"AppData\Local"), Product);
+                var roaming = Join(system, Under("APPDATA", @"AppData\Roaming"), PRODUCT);
+                var local = Join(system, Under("LOCALAPPDATA", @"AppData\Local"), PRODUCT);
                 return new(roaming, Join(system, local, "Logs"), roaming);
             }
             case DesktopKind.MacOS:
             {
                 var library = Join(system, Home(getEnv, "HOME", system), "Library");
-                var support = Join(system, library, "Application Support", Product);
-                return new(support, Join(system, library, "Logs", Product), support);
+                var support = Join(system, library, "Application Support", PRODUCT);
+                return new(support, Join(system, library, "Logs", PRODUCT), support);
             }
             default:
             {
                 var home = Home(getEnv, "HOME", system);
                 string Xdg(string variable, string fallback) => Rooted(getEnv(variable), system) ?? Join(system, home, fallback);
                 return new(
-                    Join(system, Xdg("XDG_DATA_HOME", ".local/share"), AppPaths.AppFolderName),
-                    Join(system, Xdg("XDG_STATE_HOME", ".local/state"), AppPaths.AppFolderName),
-                    Join(system, Xdg("XDG_CONFIG_HOME", ".config"), AppPaths.AppFolderName));
+                    Join(system, Xdg("XDG_DATA_HOME", ".local/share"), AppPaths.APP_FOLDER_NAME),
+                    Join(system, Xdg("XDG_STATE_HOME", ".local/state"), AppPaths.APP_FOLDER_NAME),
+                    Join(system, Xdg("XDG_CONFIG_HOME", ".config"), AppPaths.APP_FOLDER_NAME));
             }
         }
     }

@@ -9,7 +9,7 @@ namespace Quorrin.Services.Json;
 /// </summary>
 internal static class JsonText
 {
-    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding _strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
@@ -51,7 +51,7 @@ internal static class JsonText
     {
         try
         {
-            Strict.GetByteCount(text);
+            _strict.GetByteCount(text);
             return true;
         }
         catch (EncoderFallbackException)

@@ -12,7 +12,7 @@ public enum DesktopKind { Linux, MacOS, Windows, Other }
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private static readonly TimeSpan HandlerQueryTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan _handlerQueryTimeout = TimeSpan.FromSeconds(2);
 
     private readonly ILog _log;
     private readonly IProcessRunner _runner;
@@ -20,7 +20,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private readonly Func<string, string?> _environment;
 
     // What xdg-open falls back to on a desktop without registered handlers.
-    private static readonly string[] FallbackBrowsers = ["x-www-browser", "sensible-browser", "firefox", "chromium", "google-chrome"];
+    private static readonly string[] _fallbackBrowsers = ["x-www-browser", "sensible-browser", "firefox", "chromium", "google-chrome"];
 
     public DesktopUrlOpener(ILog log, IProcessRunner? runner = null, DesktopKind? desktop = null, Func<string, string?>? environment = null)
     {
@@ -91,11 +91,11 @@ public sealed class DesktopUrlOpener : IUrlOpener
     {
         var scheme = url[..Math.Max(0, url.IndexOf(':'))].ToLowerInvariant();
         if (_runner.Find("xdg-mime") is { } query
-            && !string.IsNullOrWhiteSpace(_runner.Capture(query, ["query", "default", "x-scheme-handler/" + scheme], HandlerQueryTimeout)))
+            && !string.IsNullOrWhiteSpace(_runner.Capture(query, ["query", "default", "x-scheme-handler/" + scheme], _handlerQueryTimeout)))
             return true;
         if (!string.IsNullOrWhiteSpace(_environment("BROWSER")))
             return true;
-        foreach (var browser in FallbackBrowsers)
+        foreach (var browser in _fallbackBrowsers)
             if (_runner.Find(browser) is not null)
                 return true;
         return false;
@@ -106,7 +106,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
     {
         if (_desktop != DesktopKind.Linux || _runner.Find("xdg-mime") is not { } query)
             return false;
-        var answer = _runner.Capture(query, ["query", "default", "x-scheme-handler/fb"], HandlerQueryTimeout);
+        var answer = _runner.Capture(query, ["query", "default", "x-scheme-handler/fb"], _handlerQueryTimeout);
         return !string.IsNullOrWhiteSpace(answer);
     }
 

@@ -12,8 +12,8 @@ namespace Quorrin.Services.Logging;
 /// </summary>
 public sealed class DeveloperLog : ILog, IDisposable
 {
-    public const string FileName = "quorrin.log";
-    public const string PreviousFileName = "quorrin.1.log";
+    public const string FILE_NAME = "quorrin.log";
+    public const string PREVIOUS_FILE_NAME = "quorrin.1.log";
 
     private readonly object _gate = new();
     private readonly TextWriter _stdout;
@@ -24,7 +24,7 @@ public sealed class DeveloperLog : ILog, IDisposable
     {
         _stdout = stdout ?? Console.Out;
         _stderr = stderr ?? Console.Error;
-        FilePath = Path.Combine(Path.GetFullPath(stateDir), FileName);
+        FilePath = Path.Combine(Path.GetFullPath(stateDir), FILE_NAME);
         try
         {
             _file = Writer(OpenFresh(FilePath));
@@ -70,7 +70,7 @@ public sealed class DeveloperLog : ILog, IDisposable
     private static FileStream OpenFresh(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (File.Exists(path)) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
+        if (File.Exists(path)) File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PREVIOUS_FILE_NAME), overwrite: true);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
         // Logs name accounts and addresses: readable by the user only.
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -14,8 +14,8 @@ public sealed class InviteDialog : Component
     public const string TITLE = "Invite friends";
     public const int VISIBLE_ROWS = 4;
 
-    private static readonly Vector2 CardSize = new(920, 1400);
-    private static readonly Vector2 RowSize = new(820, 130);
+    private static readonly Vector2 _cardSize = new(920, 1400);
+    private static readonly Vector2 _rowSize = new(820, 130);
     private const float ROW_PITCH = 146;
     private const float LIST_TOP = 185;
 
@@ -37,7 +37,7 @@ public sealed class InviteDialog : Component
     {
         var root = SocialDialogKit.Screen(world, "SocialInvite");
         var dialog = root.AddComponent(new InviteDialog());
-        var (card, _) = kit.Card(root, CardSize, TITLE);
+        var (card, _) = kit.Card(root, _cardSize, TITLE);
         var note = kit.Shape(card, "Invitation", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, 345), new Vector2(820, 150), SocialLook.Row).GameObject;
         SocialDialogKit.Label(note, "Title", title, 44, new Vector2(0, 30), new Vector2(760, 56), SocialLook.Ink, TextAlign.Left);
         SocialDialogKit.Label(note, "Message", message, 36, new Vector2(0, -30), new Vector2(760, 50), SocialLook.InkSoft, TextAlign.Left);
@@ -62,22 +62,22 @@ public sealed class InviteDialog : Component
         if (_listContent is not { } content)
             return;
         var height = content.Size.Y;
-        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - RowSize.Y);
+        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - _rowSize.Y);
         content.AnchoredPosition = new Vector2(0, Math.Clamp(content.AnchoredPosition.Y, -height / 2, height / 2 - viewHeight));
     }
 
     private void LayFriends(SocialDialogKit kit, GameObject card, IReadOnlyList<SocialProfile> friends)
     {
-        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - RowSize.Y);
-        var view = Ui.Rect(card, "Friends", Ui.Centre, new Vector2(0, LIST_TOP - viewHeight / 2), new Vector2(RowSize.X, viewHeight));
+        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - _rowSize.Y);
+        var view = Ui.Rect(card, "Friends", Ui.Centre, new Vector2(0, LIST_TOP - viewHeight / 2), new Vector2(_rowSize.X, viewHeight));
         if (friends.Count == 0)
         {
             SocialDialogKit.Label(view, "Empty", "No one else is on this network yet.\nCreate another profile to invite it.", SocialLook.BODY,
-                Vector2.Zero, new Vector2(RowSize.X, 200), SocialLook.InkSoft, wrap: true);
+                Vector2.Zero, new Vector2(_rowSize.X, 200), SocialLook.InkSoft, wrap: true);
             return;
         }
         var contentHeight = friends.Count * ROW_PITCH;
-        var content = Ui.Rect(view, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(RowSize.X, contentHeight));
+        var content = Ui.Rect(view, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(_rowSize.X, contentHeight));
         if (friends.Count > VISIBLE_ROWS)
         {
             _listContent = content.GetComponent<RectTransform>();
@@ -87,8 +87,8 @@ public sealed class InviteDialog : Component
         {
             var friend = friends[i];
             var row = kit.ProfileRow(content, "Friend_" + friend.Id, friend, "On " + SocialLook.NETWORK_NAME,
-                new Vector2(0, contentHeight / 2 - RowSize.Y / 2 - i * ROW_PITCH), RowSize, () => Toggle(friend.Id));
-            var box = SocialDialogKit.Image(row, "Box", kit.Sprites.Ring, Ui.Centre, new Vector2(RowSize.X / 2 - 60, 0), new Vector2(64), SocialLook.Line);
+                new Vector2(0, contentHeight / 2 - _rowSize.Y / 2 - i * ROW_PITCH), _rowSize, () => Toggle(friend.Id));
+            var box = SocialDialogKit.Image(row, "Box", kit.Sprites.Ring, Ui.Centre, new Vector2(_rowSize.X / 2 - 60, 0), new Vector2(64), SocialLook.Line);
             var tick = SocialDialogKit.Image(box.GameObject, "Tick", kit.Sprites.Disc, Ui.Centre, Vector2.Zero, new Vector2(40), SocialLook.Brand);
             _friends.Add((friend, row.GetComponent<UIButton>()!, tick));
         }

@@ -15,8 +15,8 @@ public sealed class LoginDialog : Component
     public const string CREATE_TITLE = "Create your profile";
     public const int VISIBLE_ROWS = 4;
 
-    private static readonly Vector2 CardSize = new(920, 1360);
-    private static readonly Vector2 RowSize = new(820, 130);
+    private static readonly Vector2 _cardSize = new(920, 1360);
+    private static readonly Vector2 _rowSize = new(820, 130);
     private const float ROW_PITCH = 146;
     private const float LIST_TOP = 320;
 
@@ -52,7 +52,7 @@ public sealed class LoginDialog : Component
     {
         var root = SocialDialogKit.Screen(world, "SocialLogin");
         var dialog = root.AddComponent(new LoginDialog { _kit = kit, _create = create });
-        var (card, title) = kit.Card(root, CardSize, TITLE);
+        var (card, title) = kit.Card(root, _cardSize, TITLE);
         dialog._title = title;
         dialog.LayChoosePage(card, profiles, asking);
         dialog.LayCreatePage(card);
@@ -100,16 +100,16 @@ public sealed class LoginDialog : Component
 
     private void LayProfileList(IReadOnlyList<SocialProfile> profiles)
     {
-        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - RowSize.Y);
-        var view = Ui.Rect(_choosePage, "Profiles", Ui.Centre, new Vector2(0, LIST_TOP - viewHeight / 2), new Vector2(RowSize.X, viewHeight));
+        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - _rowSize.Y);
+        var view = Ui.Rect(_choosePage, "Profiles", Ui.Centre, new Vector2(0, LIST_TOP - viewHeight / 2), new Vector2(_rowSize.X, viewHeight));
         if (profiles.Count == 0)
         {
             SocialDialogKit.Label(view, "Empty", "No profiles on this network yet.\nCreate one to continue.", SocialLook.BODY, Vector2.Zero,
-                new Vector2(RowSize.X, 200), SocialLook.InkSoft, wrap: true);
+                new Vector2(_rowSize.X, 200), SocialLook.InkSoft, wrap: true);
             return;
         }
         var contentHeight = profiles.Count * ROW_PITCH;
-        var content = Ui.Rect(view, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(RowSize.X, contentHeight));
+        var content = Ui.Rect(view, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(_rowSize.X, contentHeight));
         if (profiles.Count > VISIBLE_ROWS)
         {
             _listContent = content.GetComponent<RectTransform>();
@@ -120,8 +120,8 @@ public sealed class LoginDialog : Component
         {
             var profile = profiles[profiles.Count - 1 - i];
             var row = _kit.ProfileRow(content, "Profile_" + profile.Id, profile, "Continue as " + FirstName(profile.Name),
-                new Vector2(0, contentHeight / 2 - RowSize.Y / 2 - i * ROW_PITCH), RowSize, () => Choose(profile));
-            SocialDialogKit.Label(row, "Chevron", "›", 70, new Vector2(RowSize.X / 2 - 50, 4), new Vector2(60, 100), SocialLook.InkSoft);
+                new Vector2(0, contentHeight / 2 - _rowSize.Y / 2 - i * ROW_PITCH), _rowSize, () => Choose(profile));
+            SocialDialogKit.Label(row, "Chevron", "›", 70, new Vector2(_rowSize.X / 2 - 50, 4), new Vector2(60, 100), SocialLook.InkSoft);
             _profileButtons.Add(row.GetComponent<UIButton>()!);
         }
     }
@@ -195,7 +195,7 @@ public sealed class LoginDialog : Component
         if (_listContent is not { } content)
             return;
         var height = content.Size.Y;
-        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - RowSize.Y);
+        var viewHeight = VISIBLE_ROWS * ROW_PITCH - (ROW_PITCH - _rowSize.Y);
         var y = Math.Clamp(content.AnchoredPosition.Y, -height / 2, height / 2 - viewHeight);
         content.AnchoredPosition = new Vector2(0, y);
     }

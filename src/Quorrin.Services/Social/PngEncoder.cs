@@ -6,8 +6,8 @@ namespace Quorrin.Services.Social;
 /// <summary>Writes 8-bit RGBA pixels as a PNG file: one IHDR, one zlib-compressed IDAT with no row filters, IEND.</summary>
 internal static class PngEncoder
 {
-    private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-    private static readonly uint[] CrcTable = BuildCrcTable();
+    private static readonly byte[] _signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly uint[] _crcTable = BuildCrcTable();
 
     /// <param name="rgba">width × height pixels, row by row from the top, 4 bytes each.</param>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
@@ -15,7 +15,7 @@ internal static class PngEncoder
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException("The pixel buffer does not match the size.", nameof(rgba));
         using var output = new MemoryStream();
-        output.Write(Signature);
+        output.Write(_signature);
 
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteUInt32BigEndian(header, (uint)width);
@@ -56,7 +56,7 @@ internal static class PngEncoder
     private static uint Update(uint crc, ReadOnlySpan<byte> bytes)
     {
         foreach (var b in bytes)
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            crc = _crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }
 

@@ -15,9 +15,9 @@ public sealed class ShareDialog : Component
     public const string TITLE = "Share to your feed";
     public const string LOGO = "Sprites/UI/logo";
 
-    private static readonly Vector2 CardSize = new(920, 1400);
-    private static readonly Vector2 LinkSize = new(820, 560);
-    private static readonly Vector2 PictureSize = new(820, 300);
+    private static readonly Vector2 _cardSize = new(920, 1400);
+    private static readonly Vector2 _linkSize = new(820, 560);
+    private static readonly Vector2 _pictureSize = new(820, 300);
     private bool _done;
 
     public event Action<string>? Posted;
@@ -34,7 +34,7 @@ public sealed class ShareDialog : Component
     {
         var root = SocialDialogKit.Screen(world, "SocialShare");
         var dialog = root.AddComponent(new ShareDialog());
-        var (card, _) = kit.Card(root, CardSize, TITLE);
+        var (card, _) = kit.Card(root, _cardSize, TITLE);
         kit.ProfileRow(card, "Poster", poster, "Posting to your feed", new Vector2(0, 350), new Vector2(820, 130), onClick: null);
         dialog.MessageField = kit.Field(card, "Message", "Say something about this…", new Vector2(0, 215), new Vector2(820, 110), 120);
         dialog.LayLink(kit, card, link, title, description);
@@ -46,13 +46,13 @@ public sealed class ShareDialog : Component
 
     private void LayLink(SocialDialogKit kit, GameObject card, Uri link, string title, string description)
     {
-        var border = kit.Shape(card, "LinkBorder", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, -125), LinkSize + new Vector2(6), SocialLook.Line);
-        var box = kit.Shape(border.GameObject, "Link", SocialDialogKit.ROW_RADIUS - 2, Ui.Centre, Vector2.Zero, LinkSize, SocialLook.Row).GameObject;
-        var top = LinkSize.Y / 2;
-        var frame = kit.Shape(box, "PictureFrame", SocialDialogKit.ROW_RADIUS - 2, Ui.Centre, new Vector2(0, top - PictureSize.Y / 2), PictureSize, Look.Panel);
-        Picture = SocialDialogKit.Image(frame.GameObject, "Picture", null, Ui.Centre, Vector2.Zero, PictureSize - new Vector2(120, 80), Color.White);
+        var border = kit.Shape(card, "LinkBorder", SocialDialogKit.ROW_RADIUS, Ui.Centre, new Vector2(0, -125), _linkSize + new Vector2(6), SocialLook.Line);
+        var box = kit.Shape(border.GameObject, "Link", SocialDialogKit.ROW_RADIUS - 2, Ui.Centre, Vector2.Zero, _linkSize, SocialLook.Row).GameObject;
+        var top = _linkSize.Y / 2;
+        var frame = kit.Shape(box, "PictureFrame", SocialDialogKit.ROW_RADIUS - 2, Ui.Centre, new Vector2(0, top - _pictureSize.Y / 2), _pictureSize, Look.Panel);
+        Picture = SocialDialogKit.Image(frame.GameObject, "Picture", null, Ui.Centre, Vector2.Zero, _pictureSize - new Vector2(120, 80), Color.White);
         Picture.PreserveAspect = true;
-        var textTop = top - PictureSize.Y;
+        var textTop = top - _pictureSize.Y;
         SocialDialogKit.Label(box, "Address", link.Host.ToUpperInvariant(), 28, new Vector2(0, textTop - 45), new Vector2(760, 40), SocialLook.InkSoft, TextAlign.Left);
         LinkTitle = SocialDialogKit.Label(box, "Title", title, 46, new Vector2(0, textTop - 100), new Vector2(760, 60), SocialLook.Ink, TextAlign.Left);
         LinkDescription = SocialDialogKit.Label(box, "Description", description, 36, new Vector2(0, textTop - 170), new Vector2(760, 90), SocialLook.InkSoft, TextAlign.Left, wrap: true);

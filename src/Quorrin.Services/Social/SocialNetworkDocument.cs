@@ -12,14 +12,14 @@ namespace Quorrin.Services.Social;
 internal static class SocialNetworkDocument
 {
     /// <summary>Far more than the profiles of one desktop ever take; a larger file is treated as damaged.</summary>
-    public const int MaxBytes = 4 * 1024 * 1024;
+    public const int MAX_BYTES = 4 * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    private static readonly JsonSerializerOptions _json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public sealed record Token(string Hash, string ProfileId, DateTimeOffset ExpiresAt);
 
     public static byte[] Serialize(IEnumerable<SocialProfile> profiles, IEnumerable<Token> tokens) =>
-        JsonSerializer.SerializeToUtf8Bytes(new { profiles, tokens }, Json);
+        JsonSerializer.SerializeToUtf8Bytes(new { profiles, tokens }, _json);
 
     /// <summary>
     /// The entries that read cleanly; <paramref name="damage"/> says what else was found, or is null when the

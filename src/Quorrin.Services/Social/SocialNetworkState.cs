@@ -96,8 +96,8 @@ internal sealed class SocialNetworkState
             return;
         try
         {
-            if (new FileInfo(_path).Length > SocialNetworkDocument.MaxBytes)
-                throw new FormatException($"is larger than {SocialNetworkDocument.MaxBytes} bytes");
+            if (new FileInfo(_path).Length > SocialNetworkDocument.MAX_BYTES)
+                throw new FormatException($"is larger than {SocialNetworkDocument.MAX_BYTES} bytes");
             var (profiles, tokens) = SocialNetworkDocument.Parse(File.ReadAllBytes(_path), out var damage);
             _profiles.AddRange(profiles);
             foreach (var token in tokens)

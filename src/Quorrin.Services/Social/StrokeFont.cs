@@ -16,7 +16,7 @@ internal static class StrokeFont
     private const string O = "1,0 3,0 4,1 4,5 3,6 1,6 0,5 0,1 1,0";
     private const string P = "0,6 0,0 3,0 4,1 4,2 3,3 0,3";
 
-    private static readonly Dictionary<char, (Vector2 A, Vector2 B)[]> Glyphs = new()
+    private static readonly Dictionary<char, (Vector2 A, Vector2 B)[]> _glyphs = new()
     {
         ['A'] = Parse("0,6 2,0 4,6|0.7,4 3.3,4"),
         ['B'] = Parse("0,0 0,6 3,6 4,5 4,4 3,3 0,3|0,0 3,0 3.8,0.8 3.8,2.2 3,3"),
@@ -57,7 +57,7 @@ internal static class StrokeFont
     };
 
     /// <summary>The segments of a character on the grid, or null when the font has no such character.</summary>
-    public static (Vector2 A, Vector2 B)[]? Segments(char c) => Glyphs.GetValueOrDefault(c);
+    public static (Vector2 A, Vector2 B)[]? Segments(char c) => _glyphs.GetValueOrDefault(c);
 
     /// <summary>
     /// Up to two initials the font can draw: the first letters of the first and the last word, accents
@@ -69,7 +69,7 @@ internal static class StrokeFont
         foreach (var word in name.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var first = BaseLetter(word[0]);
-            if (Glyphs.ContainsKey(first))
+            if (_glyphs.ContainsKey(first))
                 drawable.Add(first);
         }
         return drawable.Count switch

@@ -8,7 +8,7 @@ namespace Quorrin.Services.Storage;
 /// </summary>
 internal static class AtomicFile
 {
-    public const string TempSuffix = ".tmp";
+    public const string TEMP_SUFFIX = ".tmp";
 
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
@@ -39,12 +39,12 @@ internal static class AtomicFile
     {
         var directory = Path.GetDirectoryName(path);
         if (directory is null || !Directory.Exists(directory)) return;
-        foreach (var leftover in Directory.EnumerateFiles(directory, Path.GetFileName(path) + ".*" + TempSuffix))
+        foreach (var leftover in Directory.EnumerateFiles(directory, Path.GetFileName(path) + ".*" + TEMP_SUFFIX))
             TryDelete(leftover);
     }
 
     // A unique name per write, so two writers can never interleave their bytes in one temp file.
-    private static string TempPathFor(string path) => $"{path}.{Guid.NewGuid():N}{TempSuffix}";
+    private static string TempPathFor(string path) => $"{path}.{Guid.NewGuid():N}{TEMP_SUFFIX}";
 
     private static void TryDelete(string path)
     {

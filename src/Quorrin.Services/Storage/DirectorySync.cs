@@ -9,20 +9,20 @@ namespace Quorrin.Services.Storage;
 /// </summary>
 internal static class DirectorySync
 {
-    private const int ReadOnly = 0;
-    private static bool s_unavailable = !OperatingSystem.IsLinux();
+    private const int READ_ONLY = 0;
+    private static bool _sUnavailable = !OperatingSystem.IsLinux();
 
     public static void Flush(string directory)
     {
-        if (s_unavailable) return;
+        if (_sUnavailable) return;
         int fd;
         try
         {
-            fd = open(directory, ReadOnly);
+            fd = open(directory, READ_ONLY);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            s_unavailable = true;
+            _sUnavailable = true;
             return;
         }
         if (fd < 0) throw new IOException($"cannot open folder {directory} (errno {Marshal.GetLastPInvokeError()})");

@@ -176,8 +176,8 @@ public sealed class FilePrefs : IPrefs, IDisposable
                 }
                 var content = ProgressDocument.Serialize(snapshot);
                 // A file the next start would refuse must never replace one it can read.
-                if (content.Length > ProgressDocument.MaxBytes)
-                    throw new IOException($"the values take {content.Length} bytes, more than the {ProgressDocument.MaxBytes} a save may hold.");
+                if (content.Length > ProgressDocument.MAX_BYTES)
+                    throw new IOException($"the values take {content.Length} bytes, more than the {ProgressDocument.MAX_BYTES} a save may hold.");
                 AtomicFile.Write(_path, content);
                 _changesOnDisk = changes;
                 if (_failing) _log.Info($"Saved progress: writing to {_path} works again.");
@@ -210,9 +210,9 @@ public sealed class FilePrefs : IPrefs, IDisposable
         byte[] bytes;
         try
         {
-            if (new FileInfo(_path).Length > ProgressDocument.MaxBytes)
+            if (new FileInfo(_path).Length > ProgressDocument.MAX_BYTES)
             {
-                SetDamagedFileAside($"is larger than {ProgressDocument.MaxBytes} bytes, far more than any save holds");
+                SetDamagedFileAside($"is larger than {ProgressDocument.MAX_BYTES} bytes, far more than any save holds");
                 return empty;
             }
             bytes = File.ReadAllBytes(_path);

@@ -11,10 +11,10 @@ namespace Quorrin.Services.Storage;
 /// </summary>
 internal static class ProgressDocument
 {
-    public const string Format = "quorrin-progress";
-    public const int Version = 1;
-    private const string IntType = "int";
-    private const string StringType = "string";
+    public const string FORMAT = "quorrin-progress";
+    public const int VERSION = 1;
+    private const string INT_TYPE = "int";
+    private const string STRING_TYPE = "string";
 
     public static byte[] Serialize(IReadOnlyDictionary<string, PrefValue> values)
     {
@@ -22,20 +22,20 @@ internal static class ProgressDocument
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            json.WriteString("format", Format);
-            json.WriteNumber("version", Version);
+            json.WriteString("format", FORMAT);
+            json.WriteNumber("version", VERSION);
             json.WriteStartObject("entries");
             foreach (var (key, value) in values.OrderBy(e => e.Key, StringComparer.Ordinal))
             {
                 json.WriteStartObject(key);
                 if (value.Text is { } text)
                 {
-                    json.WriteString("type", StringType);
+                    json.WriteString("type", STRING_TYPE);
                     json.WriteString("value", text);
                 }
                 else
                 {
-                    json.WriteString("type", IntType);
+                    json.WriteString("type", INT_TYPE);
                     json.WriteNumber("value", value.Number);
                 }
                 json.WriteEndObject();
@@ -47,7 +47,7 @@ internal static class ProgressDocument
     }
 
     /// <summary>A save larger than this is not read: the game's own saves stay far below it.</summary>
-    public const int MaxBytes = 4 * 1024 * 1024;
+    public const int MAX_BYTES = 4 * 1024 * 1024;
 
     /// <summary>
     /// The entries that read cleanly. <paramref name="damage"/> says why any others were dropped, or is null
@@ -69,10 +69,10 @@ internal static class ProgressDocument
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("is not a JSON object");
-            if (!root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != Format)
-                throw new FormatException($"is not marked as \"{Format}\"");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != Version)
-                throw new FormatException($"has version {(root.TryGetProperty("version", out var v) ? v.GetRawText() : "(none)")}, expected {Version}");
+            if (!root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != FORMAT)
+                throw new FormatException($"is not marked as \"{FORMAT}\"");
+            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != VERSION)
+                throw new FormatException($"has version {(root.TryGetProperty("version", out var v) ? v.GetRawText() : "(none)")}, expected {VERSION}");
             if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
                 throw new FormatException("has no \"entries\" object");
 
@@ -109,8 +109,8 @@ internal static class ProgressDocument
             return null;
         return typeName switch
         {
-            IntType when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => PrefValue.Of(i),
-            StringType when JsonText.TryString(value, out var text) => PrefValue.Of(text),
+            INT_TYPE when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => PrefValue.Of(i),
+            STRING_TYPE when JsonText.TryString(value, out var text) => PrefValue.Of(text),
             _ => null,
         };
     }

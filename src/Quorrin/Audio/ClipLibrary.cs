@@ -12,9 +12,9 @@ namespace Quorrin.Desktop.Audio;
 internal sealed class ClipLibrary : IDisposable
 {
     /// <summary>Clips longer than this many seconds are streamed rather than held in memory.</summary>
-    public const float StreamLongerThan = 10f;
+    public const float STREAM_LONGER_THAN = 10f;
 
-    private const int OneShotsPerClip = 6;
+    private const int ONE_SHOTS_PER_CLIP = 6;
 
     private readonly FileResources _files;
     private readonly ILog _log;
@@ -28,7 +28,7 @@ internal sealed class ClipLibrary : IDisposable
         _log = log;
     }
 
-    public static bool Streams(AudioClip clip) => clip.Length > StreamLongerThan;
+    public static bool Streams(AudioClip clip) => clip.Length > STREAM_LONGER_THAN;
 
     /// <summary>The clip's file, or null (warned once) when it has none.</summary>
     public string? FileOf(AudioClip clip)
@@ -55,7 +55,7 @@ internal sealed class ClipLibrary : IDisposable
         foreach (var sound in pool.Sounds)
             if (!IsSoundPlaying(sound))
                 return sound;
-        if (pool.Sounds.Count < OneShotsPerClip)
+        if (pool.Sounds.Count < ONE_SHOTS_PER_CLIP)
         {
             if (NewAlias(clip) is not { } added)
                 return null;

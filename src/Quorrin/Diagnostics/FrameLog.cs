@@ -15,7 +15,7 @@ namespace Quorrin.Desktop.Diagnostics;
 /// </summary>
 internal sealed class FrameLog
 {
-    public const int WarmUpFrames = 30;
+    public const int WARM_UP_FRAMES = 30;
 
     private readonly List<Sample> _samples = new(capacity: 60 * 120);
     private long _start;
@@ -36,7 +36,7 @@ internal sealed class FrameLog
     public void BeginFrame()
     {
         _start = Stopwatch.GetTimestamp();
-        if (_allocatedAtStart < 0 && _samples.Count == WarmUpFrames)
+        if (_allocatedAtStart < 0 && _samples.Count == WARM_UP_FRAMES)
         {
             _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             _collectionsAtStart = GC.CollectionCount(0);
@@ -82,9 +82,9 @@ internal sealed class FrameLog
 
     public string Summary()
     {
-        var measured = _samples.Skip(WarmUpFrames).ToArray();
+        var measured = _samples.Skip(WARM_UP_FRAMES).ToArray();
         if (measured.Length == 0 || _allocatedAtStart < 0)
-            return $"Frames: too few drawn to measure (the first {WarmUpFrames} are a warm-up).";
+            return $"Frames: too few drawn to measure (the first {WARM_UP_FRAMES} are a warm-up).";
         var periods = measured.Select(s => s.FrameMs).Order().ToArray();
         var work = measured.Select(s => s.WorkMs).Order().ToArray();
         var seconds = periods.Sum() / 1000;

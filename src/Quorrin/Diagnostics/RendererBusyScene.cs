@@ -14,10 +14,10 @@ namespace Quorrin.Desktop.Diagnostics;
 /// </summary>
 internal static class RendererBusyScene
 {
-    public const string Name = "RendererBusy";
-    public const int Sprites = 150;
+    public const string NAME = "RendererBusy";
+    public const int SPRITES = 150;
 
-    private static readonly string[] Pictures =
+    private static readonly string[] _pictures =
     [
         "Sprites/Obstacles/asteroid_1", "Sprites/Obstacles/asteroid_2", "Sprites/Obstacles/asteroid_3", "Sprites/Obstacles/mine",
         "Sprites/Obstacles/comet", "Sprites/Obstacles/satellite", "Sprites/Astronaut", "Sprites/AstronautGlow", "Sprites/Skins/4",
@@ -30,11 +30,11 @@ internal static class RendererBusyScene
         back.AddComponent(new UIImage { Sprite = SceneKit.Sprite(world, "Sprites/Bg/bg_2"), Color = Color.White });
 
         var random = new Random(7);
-        for (var i = 0; i < Sprites; i++)
+        for (var i = 0; i < SPRITES; i++)
         {
             var size = 2.5f + (float)random.NextDouble() * 5.5f;
             var at = new Vector3(-27 + (float)random.NextDouble() * 54, -55 + (float)random.NextDouble() * 110, 0);
-            var sprite = Sprite(world, "Obstacle", Pictures[random.Next(Pictures.Length)], at, new Vector2(size), random.Next(3));
+            var sprite = Sprite(world, "Obstacle", _pictures[random.Next(_pictures.Length)], at, new Vector2(size), random.Next(3));
             sprite.GameObject.AddComponent(new Drift { Spin = -120 + (float)random.NextDouble() * 240, Fall = 4 + (float)random.NextDouble() * 12 });
         }
         for (var i = 0; i < 3; i++)
@@ -43,8 +43,14 @@ internal static class RendererBusyScene
             burst.Transform.Position = new Vector3(-15 + i * 15, 10 - i * 12, 0);
             burst.AddComponent(new ParticleSystem
             {
-                Sprite = SceneKit.Sprite(world, i == 1 ? "Sprites/Fx/confetti" : "Sprites/Fx/spark"), Count = 60, Lifetime = 1.2f,
-                SpeedMin = 8, SpeedMax = 25, Gravity = new Vector2(0, -10), StartSize = 1.6f, EndSize = 0.4f,
+                Sprite = SceneKit.Sprite(world, i == 1 ? "Sprites/Fx/confetti" : "Sprites/Fx/spark"),
+                Count = 60,
+                Lifetime = 1.2f,
+                SpeedMin = 8,
+                SpeedMax = 25,
+                Gravity = new Vector2(0, -10),
+                StartSize = 1.6f,
+                EndSize = 0.4f,
                 Colors = [Color.Hex(0xFFD166), Color.Hex(0xFF4D6D), Color.Hex(0x2ECC71), Color.Hex(0x6C5CE7)],
             });
             burst.AddComponent(new Replay { Every = 0.7f + i * 0.2f });

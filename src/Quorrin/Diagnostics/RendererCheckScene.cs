@@ -14,7 +14,7 @@ namespace Quorrin.Desktop.Diagnostics;
 /// </summary>
 internal static class RendererCheckScene
 {
-    public const string Name = "RendererCheck";
+    public const string NAME = "RendererCheck";
 
     public static readonly Color Backdrop = new(12, 10, 36);
     public static readonly Color Paint = new(230, 60, 70);
@@ -149,8 +149,15 @@ internal static class RendererCheckScene
         sparks.Transform.Position = new Vector3(15, -28, 0);
         sparks.AddComponent(new ParticleSystem
         {
-            Sprite = SceneKit.Sprite(world, "Sprites/Fx/star"), Count = 30, Lifetime = 30, LifetimeJitter = 0,
-            SpeedMin = 2, SpeedMax = 5, Drag = 2, StartSize = 1.5f, EndSize = 1.5f,
+            Sprite = SceneKit.Sprite(world, "Sprites/Fx/star"),
+            Count = 30,
+            Lifetime = 30,
+            LifetimeJitter = 0,
+            SpeedMin = 2,
+            SpeedMax = 5,
+            Drag = 2,
+            StartSize = 1.5f,
+            EndSize = 1.5f,
             Colors = [Color.Hex(0xFFD166), Color.Hex(0xFF4D6D), Color.Hex(0x6C5CE7)],
         });
     }

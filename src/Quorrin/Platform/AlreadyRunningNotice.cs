@@ -10,16 +10,16 @@ namespace Quorrin.Desktop.Platform;
 /// </summary>
 internal static class AlreadyRunningNotice
 {
-    private const int Width = 560;
-    private const int Height = 200;
-    private const double ShownSeconds = 8;
+    private const int WIDTH = 560;
+    private const int HEIGHT = 200;
+    private const double SHOWN_SECONDS = 8;
 
     /// <param name="frames">Close after this many frames (scripted runs) rather than waiting.</param>
     /// <param name="screenshot">Where to save the window's picture before it closes, if anywhere.</param>
     public static void Show(string dataDir, int? frames, string? screenshot)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Quorrin");
+        InitWindow(WIDTH, HEIGHT, "Quorrin");
         SetTargetFPS(30);
         SetExitKey(KeyboardKey.Null);
         var folder = Shortened(dataDir, 52);
@@ -27,7 +27,7 @@ internal static class AlreadyRunningNotice
         var drawn = 0;
         while (!WindowShouldClose())
         {
-            if (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left) || GetTime() - opened > ShownSeconds
+            if (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left) || GetTime() - opened > SHOWN_SECONDS
                 || (frames is { } last && drawn >= last))
                 break;
             BeginDrawing();

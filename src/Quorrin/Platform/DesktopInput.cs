@@ -16,7 +16,7 @@ namespace Quorrin.Desktop.Platform;
 internal sealed class DesktopInput
 {
     // Held editing keys repeat; Enter, Esc and the rest act once per press.
-    private static readonly (KeyboardKey Raylib, Key Game, bool Repeats)[] Keys =
+    private static readonly (KeyboardKey Raylib, Key Game, bool Repeats)[] _keys =
     [
         (KeyboardKey.Backspace, Key.Backspace, true),
         (KeyboardKey.Delete, Key.Delete, true),
@@ -39,7 +39,7 @@ internal sealed class DesktopInput
         (KeyboardKey.F3, Key.F3, false),
     ];
 
-    private static readonly (GamepadButton Raylib, Key Game)[] PadButtons =
+    private static readonly (GamepadButton Raylib, Key Game)[] _padButtons =
     [
         (GamepadButton.RightFaceDown, Key.PadA),
         (GamepadButton.RightFaceRight, Key.PadB),
@@ -51,8 +51,8 @@ internal sealed class DesktopInput
     ];
 
     // A resting stick is never quite at zero.
-    private const float StickDeadZone = 0.25f;
-    private const int Pad = 0;
+    private const float STICK_DEAD_ZONE = 0.25f;
+    private const int PAD = 0;
 
     private readonly ScriptedPointer? _script;
 
@@ -90,17 +90,17 @@ internal sealed class DesktopInput
 
         // raylib tells a press once per frame; the queue of pressed keys keeps two quick presses of one key.
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
-            foreach (var (raylib, game, _) in Keys)
+            foreach (var (raylib, game, _) in _keys)
                 if (raylib == key && !(game == Key.Enter && enterTaken))
                     input.Press(game);
-        foreach (var (key, game, repeats) in Keys)
+        foreach (var (key, game, repeats) in _keys)
             if (repeats && IsKeyPressedRepeat(key))
                 input.Press(game);
 
-        var pad = IsGamepadAvailable(Pad);
+        var pad = IsGamepadAvailable(PAD);
         if (pad)
-            foreach (var (button, game) in PadButtons)
-                if (IsGamepadButtonPressed(Pad, button))
+            foreach (var (button, game) in _padButtons)
+                if (IsGamepadButtonPressed(PAD, button))
                     input.Press(game);
         if (pad && PadSteer() is { } stick)
             input.SetSteer(stick, InputDevice.Gamepad);
@@ -111,11 +111,11 @@ internal sealed class DesktopInput
 
     private static Vector2? PadSteer()
     {
-        var stick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        if (stick.Length() > StickDeadZone)
+        var stick = new Vector2(GetGamepadAxisMovement(PAD, GamepadAxis.LeftX), GetGamepadAxisMovement(PAD, GamepadAxis.LeftY));
+        if (stick.Length() > STICK_DEAD_ZONE)
             return stick;
-        var dpad = Axis(IsGamepadButtonDown(Pad, GamepadButton.LeftFaceLeft), IsGamepadButtonDown(Pad, GamepadButton.LeftFaceRight),
-            IsGamepadButtonDown(Pad, GamepadButton.LeftFaceUp), IsGamepadButtonDown(Pad, GamepadButton.LeftFaceDown));
+        var dpad = Axis(IsGamepadButtonDown(PAD, GamepadButton.LeftFaceLeft), IsGamepadButtonDown(PAD, GamepadButton.LeftFaceRight),
+            IsGamepadButtonDown(PAD, GamepadButton.LeftFaceUp), IsGamepadButtonDown(PAD, GamepadButton.LeftFaceDown));
         return dpad == Vector2.Zero ? null : Normalised(dpad);
     }
 

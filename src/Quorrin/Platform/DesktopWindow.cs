@@ -11,7 +11,7 @@ namespace Quorrin.Desktop.Platform;
 /// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
-    public const string Title = "Quorrin";
+    public const string TITLE = "Quorrin";
 
     private WindowPlacement _windowed;
 
@@ -22,14 +22,14 @@ internal sealed class DesktopWindow : IDisposable
         // X11 and Windows count the window in the screen's pixels, so a window sized by the content scale is
         // drawn sharp as it is; macOS counts it in points and gives the pixels only to a high-DPI window.
         SetConfigFlags(OperatingSystem.IsMacOS() ? ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow : ConfigFlags.ResizableWindow);
-        InitWindow(placement.Width, placement.Height, Title);
+        InitWindow(placement.Width, placement.Height, TITLE);
         ShowIcon(iconFile);
         // raylib quits on Esc by default; here Esc is the game's "back".
         SetExitKey(KeyboardKey.Null);
         if (placement.HasPosition && OnAMonitor(placement))
             SetWindowPosition(placement.X, placement.Y);
         var scale = ContentScale();
-        SetWindowMinSize((int)MathF.Ceiling(WindowPlacement.MinWidth * scale), (int)MathF.Ceiling(WindowPlacement.MinHeight * scale));
+        SetWindowMinSize((int)MathF.Ceiling(WindowPlacement.MIN_WIDTH * scale), (int)MathF.Ceiling(WindowPlacement.MIN_HEIGHT * scale));
         var monitor = GetCurrentMonitor();
         var opening = placement.ForMonitor(scale, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         if (opening != placement)

@@ -6,14 +6,14 @@ namespace Quorrin.Desktop.Platform;
 /// <summary>Remembers the window's placement across runs in window.json in the user's config folder.</summary>
 public sealed class WindowPlacementStore
 {
-    public const string FileName = "window.json";
+    public const string FILE_NAME = "window.json";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions _json = new() { WriteIndented = true };
     private readonly ILog _log;
 
     public WindowPlacementStore(string configDir, ILog log)
     {
-        FilePath = Path.Combine(configDir, FileName);
+        FilePath = Path.Combine(configDir, FILE_NAME);
         _log = log;
     }
 
@@ -25,7 +25,7 @@ public sealed class WindowPlacementStore
             return WindowPlacement.Default;
         try
         {
-            var saved = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(FilePath), Json);
+            var saved = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(FilePath), _json);
             return saved?.Sanitised() ?? WindowPlacement.Default;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -43,7 +43,7 @@ public sealed class WindowPlacementStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.WriteAllText(temporary, JsonSerializer.Serialize(placement, Json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(placement, _json));
             File.Move(temporary, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -15,15 +15,15 @@ namespace Quorrin.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    public const int BaseSize = 96;
+    public const int BASE_SIZE = 96;
 
     /// <summary>The outline's thickness as a share of the text's size.</summary>
-    public const float OutlineShare = 0.06f;
+    public const float OUTLINE_SHARE = 0.06f;
 
     // Room around each glyph for its outline, so that no outline reaches a neighbour's rect.
-    private const int Padding = 8;
+    private const int PADDING = 8;
 
-    private static readonly int[] Symbols = [0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0];
+    private static readonly int[] _symbols = [0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0];
 
     private readonly string? _file;
     private readonly ILog _log;
@@ -44,7 +44,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         _log = log;
         for (var c = 32; c <= 126; c++) _codepoints.Add(c);
         for (var c = 160; c <= 255; c++) _codepoints.Add(c);
-        foreach (var c in Symbols) _codepoints.Add(c);
+        foreach (var c in _symbols) _codepoints.Add(c);
     }
 
     /// <summary>The font to draw with; valid after the first <see cref="Update"/>.</summary>
@@ -75,7 +75,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         return atlas;
     }
 
-    /// <summary>The advance of a character at <see cref="BaseSize"/>, as raylib measures it.</summary>
+    /// <summary>The advance of a character at <see cref="BASE_SIZE"/>, as raylib measures it.</summary>
     public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var advance) ? advance : _fallbackAdvance;
 
     /// <summary>Notes the characters of a text; new ones go into the next atlas.</summary>
@@ -141,9 +141,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             _font = new Font
             {
-                BaseSize = BaseSize,
+                BaseSize = BASE_SIZE,
                 GlyphCount = raster.Count,
-                GlyphPadding = Padding,
+                GlyphPadding = PADDING,
                 Glyphs = raster.Glyphs,
                 Recs = raster.Recs,
                 Texture = LoadTextureFromImage(raster.Atlas),
@@ -165,7 +165,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         _advances.Clear();
         _quadAreas.Clear();
-        var scale = (float)BaseSize / _font.BaseSize;
+        var scale = (float)BASE_SIZE / _font.BaseSize;
         for (var i = 0; i < _font.GlyphCount; i++)
         {
             var glyph = _font.Glyphs[i];
@@ -176,8 +176,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             _quadAreas[glyph.Value] = glyph.Value is ' ' or '\t' ? 0 : (rec.Width + 2 * _font.GlyphPadding) * (rec.Height + 2 * _font.GlyphPadding) * scale * scale;
         }
         // raylib draws '?' for a character the atlas lacks.
-        _fallbackAdvance = _advances.GetValueOrDefault('?', BaseSize * 0.5f);
-        _fallbackQuadArea = _quadAreas.GetValueOrDefault('?', BaseSize * BaseSize * 0.5f);
+        _fallbackAdvance = _advances.GetValueOrDefault('?', BASE_SIZE * 0.5f);
+        _fallbackQuadArea = _quadAreas.GetValueOrDefault('?', BASE_SIZE * BASE_SIZE * 0.5f);
     }
 
     private void Unload()
@@ -209,14 +209,14 @@ internal sealed unsafe class FontAtlas : IDisposable
             fixed (byte* bytes = data)
             fixed (int* points = codepoints)
             {
-                var glyphs = LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+                var glyphs = LoadFontData(bytes, data.Length, BASE_SIZE, points, codepoints.Length, FontType.Default);
                 if (glyphs is null)
                     return null;
                 Rectangle* recs = null;
-                var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+                var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, PADDING, 0);
                 // One pixel format for every texture, mipmaps made here rather than by the renderer.
                 atlas = ImageDecoder.Prepare(atlas);
-                var outline = ImageDecoder.Prepare(OutlineImage.Of(atlas, OutlineShare * BaseSize));
+                var outline = ImageDecoder.Prepare(OutlineImage.Of(atlas, OUTLINE_SHARE * BASE_SIZE));
                 return new Raster { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, OutlineAtlas = outline };
             }
         }

@@ -15,5 +15,5 @@ internal sealed class FontTextMeasure : ITextMeasure
     }
 
     public float Width(string text, int start, int end, float fontSize)
-        => TextLayout.Width(text, start, end, _advance) * fontSize / FontAtlas.BaseSize;
+        => TextLayout.Width(text, start, end, _advance) * fontSize / FontAtlas.BASE_SIZE;
 }

@@ -14,7 +14,7 @@ namespace Quorrin.Desktop.Rendering;
 internal sealed class ImageDrawer
 {
     // Switching blending off ends raylib's batch: worth it for layers, not for small pieces.
-    private const float OpaqueShareOfCanvas = 0.125f;
+    private const float OPAQUE_SHARE_OF_CANVAS = 0.125f;
 
     private readonly TextureCache _textures;
     private readonly ClipStack _clip;
@@ -81,7 +81,7 @@ internal sealed class ImageDrawer
 
         var visible = _clip.VisiblePixels(min, min + size);
         _area.Add(visible);
-        var opaque = visible >= OpaqueShareOfCanvas * _clip.VisiblePixels(Vector2.Zero, _canvas) && IsOpaque(image, color);
+        var opaque = visible >= OPAQUE_SHARE_OF_CANVAS * _clip.VisiblePixels(Vector2.Zero, _canvas) && IsOpaque(image, color);
         if (opaque) BlendingOff();
         if (!textured)
             DrawRectangleV(min, size, color);
@@ -133,7 +133,10 @@ internal sealed class ImageDrawer
         var patch = new NPatchInfo
         {
             Source = new Rectangle(0, 0, texture.Width, texture.Height),
-            Left = b, Top = b, Right = b, Bottom = b,
+            Left = b,
+            Top = b,
+            Right = b,
+            Bottom = b,
             Layout = NPatchLayout.NinePatch,
         };
         var unscaled = size / (scale > 0 ? scale : 1);
@@ -152,7 +155,7 @@ internal sealed class ImageDrawer
 
     private static void Radial(bool textured, Texture2D texture, Vector2 min, Vector2 size, float fill, Raylib_cs.Color color)
     {
-        Span<Vector2> fan = stackalloc Vector2[RadialFill.MaxPoints];
+        Span<Vector2> fan = stackalloc Vector2[RadialFill.MAX_POINTS];
         var count = RadialFill.Polygon(fill, fan);
         if (count < 3)
             return;

@@ -10,12 +10,12 @@ namespace Quorrin.Desktop.Rendering;
 /// </summary>
 internal static unsafe class OutlineImage
 {
-    private const float Diagonal = 0.7f;
+    private const float DIAGONAL = 0.7f;
 
-    private static readonly (float X, float Y)[] Directions =
+    private static readonly (float X, float Y)[] _directions =
     [
         (-1, 0), (1, 0), (0, -1), (0, 1),
-        (-Diagonal, -Diagonal), (Diagonal, -Diagonal), (-Diagonal, Diagonal), (Diagonal, Diagonal),
+        (-DIAGONAL, -DIAGONAL), (DIAGONAL, -DIAGONAL), (-DIAGONAL, DIAGONAL), (DIAGONAL, DIAGONAL),
     ];
 
     /// <summary>A white image of the atlas's size whose alpha is the outline, <paramref name="thickness"/> pixels out.</summary>
@@ -36,7 +36,7 @@ internal static unsafe class OutlineImage
             {
                 // Each copy blends over the ones before: what shows through is the product of what each leaves.
                 var through = 1f;
-                foreach (var (dx, dy) in Directions)
+                foreach (var (dx, dy) in _directions)
                     through *= 1 - Sample(alpha, width, height, x - dx * thickness, y - dy * thickness);
                 target[(y * width + x) * 4 + 3] = (byte)MathF.Round((1 - through) * 255);
             }

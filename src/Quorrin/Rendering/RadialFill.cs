@@ -10,9 +10,9 @@ namespace Quorrin.Desktop.Rendering;
 internal static class RadialFill
 {
     /// <summary>Room enough for any fill: centre, start, four corners, end.</summary>
-    public const int MaxPoints = 7;
+    public const int MAX_POINTS = 7;
 
-    private static readonly (float Degrees, Vector2 Point)[] Corners =
+    private static readonly (float Degrees, Vector2 Point)[] _corners =
     [
         (45, new Vector2(1, 0)), (135, new Vector2(1, 1)), (225, new Vector2(0, 1)), (315, new Vector2(0, 0)),
     ];
@@ -27,7 +27,7 @@ internal static class RadialFill
         var n = 0;
         points[n++] = new Vector2(0.5f, 0.5f);
         points[n++] = new Vector2(0.5f, 0);
-        foreach (var (degrees, corner) in Corners)
+        foreach (var (degrees, corner) in _corners)
             if (degrees < end)
                 points[n++] = corner;
         points[n++] = OnBorder(end);

@@ -15,7 +15,7 @@ namespace Quorrin.Desktop.Rendering;
 /// </summary>
 internal sealed class TextDrawer
 {
-    private const float LineSpacing = 1.15f;
+    private const float LINE_SPACING = 1.15f;
 
     private readonly FontAtlas _font;
     private readonly DrawnArea _area;
@@ -41,9 +41,9 @@ internal sealed class TextDrawer
         var size = style.FontSize * rect.Scale;
         if (size < 0.5f || (text.Length == 0 && !showCaret) || (color.A == 0 && outline.A == 0))
             return;
-        var pixelsPerUnit = size / FontAtlas.BaseSize;
+        var pixelsPerUnit = size / FontAtlas.BASE_SIZE;
         var layout = LayoutOf(style, text, style.Wrap ? rect.Size.X / pixelsPerUnit : float.PositiveInfinity);
-        var lineHeight = size * LineSpacing;
+        var lineHeight = size * LINE_SPACING;
         var y = rect.Centre.Y - (size + (layout.Lines.Count - 1) * lineHeight) / 2;
         var outlined = style.Outline is not null && outline.A > 0;
         var targetPixels = 1 / (pixel * pixel);

@@ -23,7 +23,7 @@ internal enum Sampling
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private const long EncodedIdleFrames = 600;
+    private const long ENCODED_IDLE_FRAMES = 600;
 
     private readonly FileResources _files;
     private readonly ILog _log;
@@ -68,10 +68,10 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         _frame++;
-        if (_frame % EncodedIdleFrames != 0)
+        if (_frame % ENCODED_IDLE_FRAMES != 0)
             return;
         foreach (var (sprite, entry) in _encoded)
-            if (_frame - entry.LastUsed > EncodedIdleFrames)
+            if (_frame - entry.LastUsed > ENCODED_IDLE_FRAMES)
                 _idle.Add(sprite);
         foreach (var sprite in _idle)
         {

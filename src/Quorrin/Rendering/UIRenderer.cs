@@ -12,13 +12,13 @@ namespace Quorrin.Desktop.Rendering;
 /// </summary>
 internal sealed class UIRenderer
 {
-    private const double CaretBlinkSeconds = 0.53;
+    private const double CARET_BLINK_SECONDS = 0.53;
 
     private readonly ImageDrawer _images;
     private readonly TextDrawer _texts;
     private readonly ClipStack _clip;
     private readonly string[] _masks = new string[64];
-    private static readonly Color FocusRing = Color.Hex(0xFFD166);
+    private static readonly Color _focusRing = Color.Hex(0xFFD166);
     private Component? _focused;
     private StackedTint _covers;
 
@@ -162,7 +162,7 @@ internal sealed class UIRenderer
         var size = screen.Size + new System.Numerics.Vector2(2 * grow);
         var round = MathF.Min(1f, 60f / MathF.Max(1f, MathF.Min(size.X, size.Y)));
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(new Raylib_cs.Rectangle(min.X, min.Y, size.X, size.Y), round, 12,
-            MathF.Max(thickness, 3 * _clip.Pixel), grow > 5f ? Tint.Of(FocusRing, alpha) : Tint.Of(Color.White, alpha));
+            MathF.Max(thickness, 3 * _clip.Pixel), grow > 5f ? Tint.Of(_focusRing, alpha) : Tint.Of(Color.White, alpha));
     }
 
     private void DrawField(UIInputField field, UIText style, float alpha, double realTime)
@@ -173,7 +173,7 @@ internal sealed class UIRenderer
         var empty = field.Text.Length == 0;
         var shown = empty ? field.Placeholder : field.Masked ? Mask(field.Text.Length) : field.Text;
         var color = Tint.Of(style.Color, empty ? alpha * 0.45f : alpha);
-        var showCaret = field.IsFocused && realTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+        var showCaret = field.IsFocused && realTime % (2 * CARET_BLINK_SECONDS) < CARET_BLINK_SECONDS;
         _clip.Push(screen);
         _texts.Draw(style, shown, screen, color, Tint.Of(style.Outline ?? Color.Clear, alpha), _clip.Pixel,
             caret: empty ? 0 : field.Caret, showCaret: showCaret, selection: field.IsFocused ? (field.SelectionStart, field.SelectionEnd) : default);

@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Net.Http.Headers;
 using System.Text;
-using System.Data.Common;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -80,8 +80,12 @@ public sealed class BackendServer : IAsyncDisposable
     {
         var options = new BackendOptions
         {
-            TitleId = TITLE_ID, Storage = Storage, DatabasePath = DatabasePath, PostgresConnectionString = PostgresConnectionString,
-            PasswordIterations = 1000, RateLimit = { Enabled = false },
+            TitleId = TITLE_ID,
+            Storage = Storage,
+            DatabasePath = DatabasePath,
+            PostgresConnectionString = PostgresConnectionString,
+            PasswordIterations = 1000,
+            RateLimit = { Enabled = false },
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
         };
         TestStatistics.Define(options);

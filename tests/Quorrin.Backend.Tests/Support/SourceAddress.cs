@@ -24,7 +24,8 @@ public static class SourceAddress
                 throw;
             }
         },
-    }) { Timeout = TimeSpan.FromSeconds(30) };
+    })
+    { Timeout = TimeSpan.FromSeconds(30) };
 
     /// <summary>Where a test can play other addresses; elsewhere only 127.0.0.1 is the machine itself.</summary>
     public static bool HasLoopbackRange => OperatingSystem.IsLinux();

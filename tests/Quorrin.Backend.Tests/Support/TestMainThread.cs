@@ -16,7 +16,8 @@ public sealed class TestMainThread : IMainThread, IDisposable
         {
             foreach (var action in _queue.GetConsumingEnumerable())
                 action();
-        }) { IsBackground = true, Name = "test main thread" };
+        })
+        { IsBackground = true, Name = "test main thread" };
         _thread.Start();
     }
 

@@ -8,7 +8,7 @@ public static class TestStatistics
     private static int _taken = -1;
 
     /// <summary>Names some tests use by name.</summary>
-    private static readonly string[] Named = ["outage", "other", "ties", "tie", "nodes", "total", "best"];
+    private static readonly string[] _named = ["outage", "other", "ties", "tie", "nodes", "total", "best"];
 
     /// <summary>A name no other test of this run has taken.</summary>
     public static string Fresh()
@@ -21,7 +21,7 @@ public static class TestStatistics
     /// ranking post the values they need; the rule tests put the shipped rules back.</summary>
     public static void Define(BackendOptions options)
     {
-        foreach (var name in Named.Concat(Enumerable.Range(0, POOL).Select(PoolName)))
+        foreach (var name in _named.Concat(Enumerable.Range(0, POOL).Select(PoolName)))
             options.Statistics.TryAdd(name, new StatisticDefinition());
         options.Statistics["quorrin"] = new StatisticDefinition { Aggregation = StatisticAggregation.Max };
     }

@@ -15,7 +15,7 @@ public sealed record DesktopRun(int ExitCode, string Output, string Errors)
 /// </summary>
 public static class DesktopExecutable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
 
     /// <summary>The desktop assembly the build referenced (its application host lies beside it).</summary>
     public static string AssemblyPath =>
@@ -167,11 +167,11 @@ public static class DesktopExecutable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(_timeout))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            return new DesktopRun(-1, output.Result, errors.Result + $"\n(killed after {Timeout.TotalSeconds} s)");
+            return new DesktopRun(-1, output.Result, errors.Result + $"\n(killed after {_timeout.TotalSeconds} s)");
         }
         var code = process.ExitCode;
         if (code == 5 && start.Environment.TryGetValue("QUORRIN_TEST_EXIT_FILE", out var exitFile)

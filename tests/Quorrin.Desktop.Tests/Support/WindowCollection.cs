@@ -1,8 +1,8 @@
 namespace Quorrin.Desktop.Tests.Support;
 
 /// <summary>Tests that open a window run one at a time: parallel virtual X servers race for display numbers.</summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(NAME)]
 public sealed class WindowCollection
 {
-    public const string Name = "Window";
+    public const string NAME = "Window";
 }

@@ -10,8 +10,8 @@ namespace Quorrin.Game.Tests.Docs;
 /// </summary>
 public class ArchitectureExampleTests
 {
-    private const string Start = "// page example: start";
-    private const string End = "// page example: end";
+    private const string START = "// page example: start";
+    private const string END = "// page example: end";
 
     [Fact]
     public void A_held_pointer_flies_the_rocket_through_the_first_astronauts()
@@ -31,8 +31,8 @@ public class ArchitectureExampleTests
         var page = File.ReadAllText(Path.Combine(root, "docs", "ARCHITECTURE.md"));
         var source = File.ReadAllLines(Path.Combine(root, "tests", "Quorrin.Game.Tests", "Docs", "ArchitectureExampleTests.cs"));
 
-        var first = Array.FindIndex(source, l => l.Trim() == Start);
-        var last = Array.FindIndex(source, l => l.Trim() == End);
+        var first = Array.FindIndex(source, l => l.Trim() == START);
+        var last = Array.FindIndex(source, l => l.Trim() == END);
         var example = source[(first + 1)..last].Select(l => l.Trim()).ToArray();
 
         Assert.NotEmpty(example);

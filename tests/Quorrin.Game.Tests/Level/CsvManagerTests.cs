@@ -11,7 +11,7 @@ public sealed class CsvManagerCollection;
 [Collection(nameof(CsvManagerTests))]
 public class CsvManagerTests
 {
-    private const string Header = "id,winCount\n";
+    private const string HEADER = "id,winCount\n";
 
     private readonly MemoryLog _log = new();
     private readonly World _world;
@@ -30,12 +30,12 @@ public class CsvManagerTests
     {
         { "", [] },
         { "id,winCount", [] },
-        { Header, [] },
-        { Header + "1,10\n2,10\n6,12", [new("1", "10"), new("2", "10"), new("6", "12")] },
-        { Header + "1,10\n", [new("1", "10")] },
-        { Header + "7,12,extra", [new("7", "12")] },
-        { Header + " 7 , 12 ", [new(" 7 ", " 12 ")] },
-        { Header + "\"1,a\",\"1\r\n0\"", [new("1,a", "1\r\n0")] },
+        { HEADER, [] },
+        { HEADER + "1,10\n2,10\n6,12", [new("1", "10"), new("2", "10"), new("6", "12")] },
+        { HEADER + "1,10\n", [new("1", "10")] },
+        { HEADER + "7,12,extra", [new("7", "12")] },
+        { HEADER + " 7 , 12 ", [new(" 7 ", " 12 ")] },
+        { HEADER + "\"1,a\",\"1\r\n0\"", [new("1,a", "1\r\n0")] },
         { "anything at all\n3,15", [new("3", "15")] },
     };
 
@@ -51,12 +51,12 @@ public class CsvManagerTests
     }
 
     [Theory]
-    [InlineData(Header + "1,10\n\n2,10")]
-    [InlineData(Header + "1,10\n2")]
-    [InlineData(Header + "1,10\r\n\r\n")]
+    [InlineData(HEADER + "1,10\n\n2,10")]
+    [InlineData(HEADER + "1,10\n2")]
+    [InlineData(HEADER + "1,10\r\n\r\n")]
     public void A_short_line_stops_the_load_there_and_keeps_the_rows_before_it(string text)
     {
-        var manager = Create(Header + "9,30");
+        var manager = Create(HEADER + "9,30");
 
         Assert.Throws<IndexOutOfRangeException>(() => manager.LoadCsv(Asset(text)));
 
@@ -67,8 +67,8 @@ public class CsvManagerTests
     [Fact]
     public void A_short_line_met_in_the_creation_step_is_logged_and_the_game_goes_on()
     {
-        var manager = Create(Header + "1,10\n\n");
-        var next = Create(Header + "5,10", "Next");
+        var manager = Create(HEADER + "1,10\n\n");
+        var next = Create(HEADER + "5,10", "Next");
 
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(nameof(IndexOutOfRangeException)));
         Assert.False(manager.IsLoaded());
@@ -79,7 +79,7 @@ public class CsvManagerTests
     [Fact]
     public void Without_an_asset_the_load_empties_the_rows_and_logs_an_error()
     {
-        var manager = Create(Header + "1,10");
+        var manager = Create(HEADER + "1,10");
 
         manager.LoadCsv(null);
 
@@ -91,7 +91,7 @@ public class CsvManagerTests
     [Fact]
     public void Loading_twice_gives_the_rows_once()
     {
-        var manager = Create(Header + "1,10\n2,10");
+        var manager = Create(HEADER + "1,10\n2,10");
 
         manager.LoadCsv(manager.CSV_LEVELS);
 
@@ -101,9 +101,9 @@ public class CsvManagerTests
     [Fact]
     public void A_failed_reload_no_longer_reports_the_table_as_loaded()
     {
-        var manager = Create(Header + "1,10");
+        var manager = Create(HEADER + "1,10");
 
-        Assert.Throws<IndexOutOfRangeException>(() => manager.LoadCsv(Asset(Header + "x")));
+        Assert.Throws<IndexOutOfRangeException>(() => manager.LoadCsv(Asset(HEADER + "x")));
 
         Assert.False(manager.IsLoaded());
     }
@@ -111,7 +111,7 @@ public class CsvManagerTests
     [Fact]
     public void Lookups_compare_exactly_and_keep_table_order()
     {
-        var manager = Create(Header + " 7 , 12 \n7,12\n8,12\n7,20\nA,30");
+        var manager = Create(HEADER + " 7 , 12 \n7,12\n8,12\n7,20\nA,30");
 
         Assert.Same(manager.GetRowList()[1], CsvManager.Find_id("7"));
         Assert.Equal([new Row("7", "12"), new Row("7", "20")], manager.FindAll_id("7"));
@@ -127,7 +127,7 @@ public class CsvManagerTests
     [Fact]
     public void FindAll_gives_a_new_list()
     {
-        var manager = Create(Header + "1,10");
+        var manager = Create(HEADER + "1,10");
 
         manager.FindAll_id("1").Clear();
 
@@ -137,7 +137,7 @@ public class CsvManagerTests
     [Fact]
     public void GetAt_gives_no_row_at_the_end_and_rejects_a_negative_index()
     {
-        var manager = Create(Header + "1,10\n2,10\n3,10");
+        var manager = Create(HEADER + "1,10\n2,10\n3,10");
 
         Assert.Equal(new Row("3", "10"), manager.GetAt(manager.NumRows() - 1));
         Assert.Null(manager.GetAt(manager.NumRows()));
@@ -148,8 +148,8 @@ public class CsvManagerTests
     [Fact]
     public void The_first_manager_stays_instance_while_it_lives_and_a_later_one_still_reloads()
     {
-        var first = Create(Header + "1,10");
-        var second = Create(Header + "2,10", "Second");
+        var first = Create(HEADER + "1,10");
+        var second = Create(HEADER + "2,10", "Second");
 
         Assert.Same(first, CsvManager.instance);
         Assert.Equal([new Row("2", "10")], second.GetRowList());
@@ -160,7 +160,7 @@ public class CsvManagerTests
     {
         var managers = new List<CsvManager>();
         _world.RegisterScene("Game", w =>
-            managers.Add(w.CreateObject("CsvManager").AddComponent(new CsvManager { CSV_LEVELS = Asset(Header + "1,10\n2,10") })));
+            managers.Add(w.CreateObject("CsvManager").AddComponent(new CsvManager { CSV_LEVELS = Asset(HEADER + "1,10\n2,10") })));
 
         _world.LoadScene("Game");
         _world.LoadScene("Game");
@@ -178,7 +178,7 @@ public class CsvManagerTests
 
         Assert.True(manager.IsLoaded());
         Assert.Equal(1000, manager.NumRows());
-        Assert.Equal(Enumerable.Range(1, 1000).Select(level => level.ToString()), manager.GetRowList().Select(row => row.id));
+        Assert.Equal(Enumerable.Range(1, 1000).Select(level => level.ToString()), manager.GetRowList().Select(row => row.Id));
         Assert.Equal(new Row("1", "10"), manager.GetAt(0));
         Assert.Equal(new Row("1000", "30"), manager.GetAt(999));
     }

@@ -1,4 +1,4 @@
-using Quorrin.Game.Level;
+using Quorrin.Game.Level.Csv;
 
 namespace Quorrin.Game.Tests.Level;
 

@@ -6,15 +6,15 @@ namespace Quorrin.Game.Tests.Level;
 /// <summary>The shipped templates, loaded once from the assets folder beside the tests, with what the load logged.</summary>
 public static class TemplatesFixture
 {
-    private static readonly Lazy<(List<LoadedTemplate> Templates, MemoryLog Log)> Shipped = new(() =>
+    private static readonly Lazy<(List<LoadedTemplate> Templates, MemoryLog Log)> _shipped = new(() =>
     {
         var log = new MemoryLog();
         var resources = new FileResources(FileResources.DefaultRoot, log);
         return (TemplateCatalog.Load(resources, log), log);
     });
 
-    public static List<LoadedTemplate> Templates => Shipped.Value.Templates;
-    public static MemoryLog Log => Shipped.Value.Log;
+    public static List<LoadedTemplate> Templates => _shipped.Value.Templates;
+    public static MemoryLog Log => _shipped.Value.Log;
 
     public static string Folder => Path.Combine(FileResources.DefaultRoot, TemplateCatalog.FOLDER);
 

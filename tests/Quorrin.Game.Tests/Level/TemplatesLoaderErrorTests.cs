@@ -26,8 +26,8 @@ public class TemplatesLoaderErrorTests
         }
         """;
 
-    private static readonly TableResources Resources = new();
-    private static readonly ArtLibrary Art = ArtLibrary.Read(ART, Resources);
+    private static readonly TableResources _resources = new();
+    private static readonly ArtLibrary _art = ArtLibrary.Read(ART, _resources);
 
     public static TheoryData<string, string, string> Broken => new()
     {
@@ -57,7 +57,7 @@ public class TemplatesLoaderErrorTests
     [MemberData(nameof(Broken))]
     public void A_broken_template_names_its_file_and_field(string text, string field, string problem)
     {
-        var error = Assert.Throws<TemplateError>(() => TemplateFile.Read(FILE, text, Art, Resources));
+        var error = Assert.Throws<TemplateError>(() => TemplateFile.Read(FILE, text, _art, _resources));
         Assert.Equal(FILE, error.File);
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Problem);

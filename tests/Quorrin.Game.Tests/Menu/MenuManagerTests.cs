@@ -57,7 +57,7 @@ public sealed class MenuManagerTests
     [InlineData(1, 1, 2)]
     public void A_level_step_from_the_tester_tools_saves_the_new_level_unbounded_and_shows_it_on_both_labels(int inMemory, int step, int expected)
     {
-        using var menu = MenuWorld.Launch(config: Testers);
+        using var menu = MenuWorld.Launch(config: _testers);
         Params.currentLevel = inMemory;
         OpenInfo(menu);
 
@@ -69,7 +69,7 @@ public sealed class MenuManagerTests
         Assert.Equal(expected.ToString(), menu.Menu.levelDown!.Text);
     }
 
-    private static readonly GameConfig Testers = new() { TesterTools = true };
+    private static readonly GameConfig _testers = new() { TesterTools = true };
 
     [Fact]
     public void Erasing_all_data_asks_first_then_removes_every_key_says_so_and_leaves_the_screen_as_drawn()
@@ -80,7 +80,7 @@ public sealed class MenuManagerTests
             prefs.SetInt(SavedKeys.LEVEL, 40);
             prefs.SetInt(SavedKeys.SELECTED_SKIN, 3);
             prefs.SetInt(SavedKeys.CompleteQuest(2), 1);
-        }, config: Testers);
+        }, config: _testers);
         OpenInfo(menu);
 
         menu.Click(menu.Scene.Info.EraseAll);

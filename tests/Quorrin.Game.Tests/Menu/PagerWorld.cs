@@ -17,7 +17,7 @@ public sealed class PagerWorld : IDisposable
 {
     public static readonly Sprite Selected = new("test/selected", 30, 30);
     public static readonly Sprite Unselected = new("test/unselected", 20, 20);
-    private static readonly PointerEventData Pointer = new();
+    private static readonly PointerEventData _pointer = new();
 
     private PagerWorld(HeadlessGame game) => Game = game;
 
@@ -85,12 +85,12 @@ public sealed class PagerWorld : IDisposable
     /// <summary>A drag as the scroll view reports it: begins, first movement, the content moved by the finger over this much real time, ends.</summary>
     public void Drag(Vector2 move, float seconds)
     {
-        Pager.OnBeginDrag(Pointer);
-        Pager.OnDrag(Pointer);
+        Pager.OnBeginDrag(_pointer);
+        Pager.OnDrag(_pointer);
         Position += move;
         Game.Host.FrameDelta = seconds;
         Game.Host.Step();
-        Pager.OnEndDrag(Pointer);
+        Pager.OnEndDrag(_pointer);
     }
 
     /// <summary>Frames of 1/60 s until the glide is over.</summary>

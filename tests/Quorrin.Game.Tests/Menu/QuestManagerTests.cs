@@ -9,7 +9,7 @@ namespace Quorrin.Game.Tests.Menu;
 [Collection(nameof(MenuCollection))]
 public sealed class QuestManagerTests
 {
-    private static readonly int[] GoalQuests = [1, 2, 3, 4, 5, 7, 8];
+    private static readonly int[] _goalQuests = [1, 2, 3, 4, 5, 7, 8];
 
     private static T Field<T>(QuestManager quests, string name) where T : class
         => (T)typeof(QuestManager).GetField(name)!.GetValue(quests)!;
@@ -113,12 +113,12 @@ public sealed class QuestManagerTests
     {
         using var menu = MenuWorld.Launch(prefs =>
         {
-            foreach (var n in GoalQuests)
+            foreach (var n in _goalQuests)
                 prefs.SetInt(SavedKeys.CompleteQuest(n), 7); // presence counts, not the value
         });
 
         Assert.All(Enumerable.Range(1, 8), n => Assert.True(GetButton(menu.Quests, n).ActiveSelf));
-        Assert.All(GoalQuests, n => Assert.False(Progress(menu.Quests, n).ActiveSelf));
+        Assert.All(_goalQuests, n => Assert.False(Progress(menu.Quests, n).ActiveSelf));
         Assert.False(menu.Quests.watchAdsObj!.ActiveSelf);
     }
 

@@ -11,7 +11,7 @@ namespace Quorrin.Game.Tests.Menu;
 [Collection(nameof(MenuCollection))]
 public sealed class RateUsTests
 {
-    private static readonly DateTimeOffset Now = new(2030, 5, 1, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset _now = new(2030, 5, 1, 12, 0, 0, TimeSpan.Zero);
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
@@ -38,11 +38,11 @@ public sealed class RateUsTests
         if (lastShown is { } text)
             prefs.SetString(RateUsRules.LAST_SHOWN, text.StartsWith("raw:", StringComparison.Ordinal)
                 ? text[4..]
-                : Now.AddHours(-int.Parse(text, CultureInfo.InvariantCulture)).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
+                : _now.AddHours(-int.Parse(text, CultureInfo.InvariantCulture)).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
         if (done)
             prefs.SetInt(RateUsRules.DONE, 1);
 
-        Assert.Equal(mayShow, new RateUsRules(prefs).MayShow(Now));
+        Assert.Equal(mayShow, new RateUsRules(prefs).MayShow(_now));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class RateUsTests
 
         menu.Click(answer == "Later" ? dialog.LaterButton : dialog.NeverButton);
         Assert.False(prompt.IsShowing);
-        clock.Now = Now.AddHours(hoursLater);
+        clock.Now = _now.AddHours(hoursLater);
         prompt.Show();
 
         Assert.Equal(shownAgain, prompt.IsShowing);
@@ -125,7 +125,7 @@ public sealed class RateUsTests
             p.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
         });
         var prompt = RateUsPrompt.instance!;
-        prompt.clock = new FixedClock(Now);
+        prompt.clock = new FixedClock(_now);
         menu.Click(menu.Scene.Front.Play);
         Assert.True(menu.Game.Host.StepUntil(() => menu.World.ActiveScene == GameSetup.GAME_SCENE, 120), "the run did not start");
         menu.Game.Host.Step();
@@ -166,7 +166,7 @@ public sealed class RateUsTests
     {
         var menu = MenuWorld.Launch();
         prompt = RateUsPrompt.instance!;
-        clock = new FixedClock(Now);
+        clock = new FixedClock(_now);
         prompt.clock = clock;
         return menu;
     }

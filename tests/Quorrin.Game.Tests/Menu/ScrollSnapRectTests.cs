@@ -7,7 +7,7 @@ namespace Quorrin.Game.Tests.Menu;
 [Collection(nameof(MenuCollection))]
 public sealed class ScrollSnapRectTests
 {
-    private static readonly Vector2 Wide = new(1080, 400);
+    private static readonly Vector2 _wide = new(1080, 400);
 
     public static TheoryData<int, float, bool, float[], float[]> Layouts => new()
     {
@@ -61,7 +61,7 @@ public sealed class ScrollSnapRectTests
     [MemberData(nameof(Drags))]
     public void A_drag_ends_in_a_flick_of_one_page_or_settles_on_the_nearest(float move, float seconds, int page, int clicks)
     {
-        using var pager = PagerWorld.Create(3, Wide, startingPage: 1);
+        using var pager = PagerWorld.Create(3, _wide, startingPage: 1);
 
         pager.Drag(new Vector2(move, 0), seconds);
         pager.Settle();
@@ -92,7 +92,7 @@ public sealed class ScrollSnapRectTests
     [InlineData(2, "Previous", 1)]
     public void The_arrow_buttons_turn_one_page_clamped_at_the_ends_and_always_click(int start, string button, int page)
     {
-        using var pager = PagerWorld.Create(3, Wide, startingPage: start);
+        using var pager = PagerWorld.Create(3, _wide, startingPage: start);
 
         pager.Press(button == "Next" ? pager.Next : pager.Previous);
         pager.Settle();
@@ -108,7 +108,7 @@ public sealed class ScrollSnapRectTests
     [InlineData(0.05f, false)]
     public void A_frame_of_a_tenth_of_a_second_or_more_finishes_the_glide_and_stops_the_view(float frame, bool arrived)
     {
-        using var pager = PagerWorld.Create(3, Wide);
+        using var pager = PagerWorld.Create(3, _wide);
         pager.Pager.NextScreen();
         pager.Scroll.Velocity = new Vector2(-30, 0);
 
@@ -122,7 +122,7 @@ public sealed class ScrollSnapRectTests
     [Fact]
     public void A_new_drag_stops_a_glide_where_it_is()
     {
-        using var pager = PagerWorld.Create(3, Wide);
+        using var pager = PagerWorld.Create(3, _wide);
         pager.Pager.NextScreen();
         pager.Game.Host.FrameDelta = 0.05f;
         pager.Game.Host.Step();
@@ -138,7 +138,7 @@ public sealed class ScrollSnapRectTests
     [Fact]
     public void The_indicator_icons_follow_the_page_in_view()
     {
-        using var pager = PagerWorld.Create(3, Wide, icons: 3);
+        using var pager = PagerWorld.Create(3, _wide, icons: 3);
         Assert.Equal([PagerWorld.Selected, null, null], pager.Icons.Select(i => i!.Sprite));
 
         pager.Pager.NextScreen();
@@ -151,7 +151,7 @@ public sealed class ScrollSnapRectTests
     [Fact]
     public void Four_icons_for_five_pages_warn_once_change_nothing_and_paging_still_works()
     {
-        using var pager = PagerWorld.Create(5, Wide, icons: 4);
+        using var pager = PagerWorld.Create(5, _wide, icons: 4);
         const string warning = "Different count of pages and selection icons - will not show page selection";
 
         pager.Pager.NextScreen();
@@ -167,7 +167,7 @@ public sealed class ScrollSnapRectTests
     [Fact]
     public void An_icon_without_an_image_is_named_and_skipped()
     {
-        using var pager = PagerWorld.Create(3, Wide, icons: 3, bareIcons: [1]);
+        using var pager = PagerWorld.Create(3, _wide, icons: 3, bareIcons: [1]);
 
         pager.Pager.NextScreen();
         pager.Settle();
@@ -197,7 +197,7 @@ public sealed class ScrollSnapRectTests
     [InlineData(7, 2)]
     public void A_starting_page_out_of_range_is_clamped(int start, int page)
     {
-        using var pager = PagerWorld.Create(3, Wide, startingPage: start);
+        using var pager = PagerWorld.Create(3, _wide, startingPage: start);
 
         Assert.Equal(page, ScrollSnapRect.CurrentPage);
         Assert.Equal(new Vector2(1080 - page * 1080, 0), pager.Position);
@@ -206,8 +206,8 @@ public sealed class ScrollSnapRectTests
     [Fact]
     public void The_current_page_is_one_value_for_every_pager_and_each_start_resets_it()
     {
-        using var first = PagerWorld.Create(3, Wide, startingPage: 2);
-        using var second = PagerWorld.Create(3, Wide, startingPage: 0);
+        using var first = PagerWorld.Create(3, _wide, startingPage: 2);
+        using var second = PagerWorld.Create(3, _wide, startingPage: 0);
 
         // The first pager shows its last page, yet "next" counts from the page the second one set.
         first.Pager.NextScreen();
@@ -225,7 +225,7 @@ public sealed class ScrollSnapRectTests
     [InlineData(0, 3, 0)]
     public void The_wheel_over_the_pager_turns_a_page_per_notch(int from, float notches, int to)
     {
-        using var pager = PagerWorld.Create(3, Wide, startingPage: from);
+        using var pager = PagerWorld.Create(3, _wide, startingPage: from);
         pager.Settle();
         var clicks = pager.Click.Starts;
         var world = pager.Game.World;

@@ -8,10 +8,10 @@ namespace Quorrin.Game.Tests.Online;
 /// <summary>Picture downloads from addresses other players chose: what is fetched, what is refused, and where the answer arrives.</summary>
 public sealed class HttpWebDownloaderTests : IDisposable
 {
-    private static readonly byte[] Avatar = TestPng.Create(16, 12);
+    private static readonly byte[] _avatar = TestPng.Create(16, 12);
 
     private readonly PictureServer _server = new PictureServer()
-        .Picture("/avatar.png", Avatar)
+        .Picture("/avatar.png", _avatar)
         .Redirect("/hop1", "/hop2").Redirect("/hop2", "/hop3").Redirect("/hop3", "/avatar.png")
         .Redirect("/hop0", "/hop1")
         .Redirect("/loop", "/loop")
@@ -29,7 +29,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
     private readonly MainThreadQueue _mainThread = new(new MemoryLog());
     private readonly HttpWebDownloader _downloader;
 
-    private readonly PictureServer _other = new PictureServer().Picture("/avatar.png", Avatar);
+    private readonly PictureServer _other = new PictureServer().Picture("/avatar.png", _avatar);
 
     // The test servers listen on loopback, which only an allowed origin may reach; _other is not allowed.
     public HttpWebDownloaderTests() =>
@@ -146,7 +146,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
         Assert.Null(error);
         Assert.NotNull(image);
         Assert.Equal((16, 12), (image.Width, image.Height));
-        Assert.Equal(Avatar, image.Encoded);
+        Assert.Equal(_avatar, image.Encoded);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
 {
     private const string FETCH = "GetLeaderboard";
 
-    private static readonly Dictionary<string, (string? Name, int Value)[]> Boards = new()
+    private static readonly Dictionary<string, (string? Name, int Value)[]> _boards = new()
     {
         ["empty"] = [],
         ["partial"] = [("Vega", 50), (null, 40), ("Orion", 30), ("Lyra", -3)],
@@ -36,7 +36,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
     [InlineData("more than the panel holds")]
     public async Task The_panel_shows_the_top_entries_in_rank_order_and_fills_the_rows_left_over(string board)
     {
-        var seeded = Boards[board];
+        var seeded = _boards[board];
         foreach (var (name, value) in seeded)
             await _server.SeedPlayerAsync(name, value);
         using var rig = AccountRig.Launch(_server);

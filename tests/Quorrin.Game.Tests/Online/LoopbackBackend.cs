@@ -28,7 +28,9 @@ public sealed class LoopbackBackend : IAsyncDisposable
         // Few hashing rounds and no hashing budget: the tests log in often and the hash strength is not what they check.
         var options = new BackendOptions
         {
-            TitleId = TITLE_ID, DatabasePath = Path.Combine(directory, "backend.db"), PasswordIterations = 1000,
+            TitleId = TITLE_ID,
+            DatabasePath = Path.Combine(directory, "backend.db"),
+            PasswordIterations = 1000,
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
             // The seeded players' pictures come from the tests' own picture server on loopback.
             AvatarAllowedHosts = ["127.0.0.1"],

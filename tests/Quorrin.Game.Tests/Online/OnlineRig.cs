@@ -19,7 +19,7 @@ namespace Quorrin.Game.Tests.Online;
 /// </summary>
 public abstract class OnlineRig
 {
-    private static readonly string[] SoundNames = ["Button", "button", "close"];
+    private static readonly string[] _soundNames = ["Button", "button", "close"];
 
     protected OnlineRig(HeadlessGame game, HttpBackendClient? client, MemoryCredentials credentials, ISocialClient social)
     {
@@ -60,7 +60,7 @@ public abstract class OnlineRig
     /// <summary>A sound manager that knows both click names and "close", and the menu's front with its leaderboard button.</summary>
     protected static GameObject MenuFront(World world, out UIButton leaderboard)
     {
-        var sounds = SoundNames.Select(name => new Sound { name = name, clip = new AudioClip("Audio/" + name, 0.2f) }).ToArray();
+        var sounds = _soundNames.Select(name => new Sound { name = name, clip = new AudioClip("Audio/" + name, 0.2f) }).ToArray();
         world.CreateObject("AudioManager").AddComponent(new AudioManager { mixerGroup = new AudioMixerGroup("Master"), sounds = sounds });
         var canvas = Ui.Canvas(world, "Canvas", 0);
         var front = Ui.Fill(canvas, "Menu");

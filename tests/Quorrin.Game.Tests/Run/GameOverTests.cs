@@ -21,7 +21,7 @@ public class GameOverTests
         scene.StepSeconds(0.15f);
         Assert.True(gm.GameOverPanel.ActiveSelf);
         Assert.Equal("0", gm.GameOverScoreText!.Text);
-        Assert.Equal(GameOverTexts.Crashed, gm.faildeText!.Text);
+        Assert.Equal(GameOverTexts.CRASHED, gm.faildeText!.Text);
         Assert.False(gm.continueBtnObj!.ActiveSelf);
         Assert.False(gm.tapToContinue!.ActiveSelf);
         Assert.True(gm.restartBtn!.ActiveSelf);
@@ -79,7 +79,7 @@ public class GameOverTests
         Assert.False(Params.isTimeOver);
         scene.Crash();
         scene.StepSeconds(2.1f);
-        Assert.Equal(GameOverTexts.Crashed, scene.Manager.faildeText!.Text);
+        Assert.Equal(GameOverTexts.CRASHED, scene.Manager.faildeText!.Text);
     }
 
     [Fact]
@@ -114,5 +114,5 @@ public class GameOverTests
 
 internal static class GameOverTexts
 {
-    public const string Crashed = Quorrin.Game.Scenes.GameParts.GameOverPanel.CRASHED_TEXT;
+    public const string CRASHED = Quorrin.Game.Scenes.GameParts.GameOverPanel.CRASHED_TEXT;
 }

@@ -74,7 +74,7 @@ public class PanelLayeringTests
         var dim = panel.Transform.Find("Dim")!.GameObject.GetComponent<UIImage>()!;
         Assert.True(dim.Color.A >= 200, $"{panel.Name}'s dim lets the screen read through (alpha {dim.Color.A})");
         var box = panel.Transform.Find("Box")!.GameObject.GetComponent<UIImage>()!;
-        Assert.Equal(Look.PanelSprite, box.Sprite?.Path);
+        Assert.Equal(Look.PANEL_SPRITE, box.Sprite?.Path);
         Assert.Equal(255, box.Color.A);
     }
 }

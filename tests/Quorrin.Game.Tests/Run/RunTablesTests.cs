@@ -36,7 +36,7 @@ public class RunTablesTests
     {
         using var scene = PlayScene.Load(level);
         scene.Step();
-        Assert.Equal(GameManager.BackgroundFor(level) ?? Quorrin.Game.Scenes.Look.DefaultBackground, scene.Manager.spaceBg!.Sprite?.Path);
+        Assert.Equal(GameManager.BackgroundFor(level) ?? Quorrin.Game.Scenes.Look.DEFAULT_BACKGROUND, scene.Manager.spaceBg!.Sprite?.Path);
     }
 
     [Theory]

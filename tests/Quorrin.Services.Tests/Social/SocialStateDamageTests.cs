@@ -13,7 +13,7 @@ namespace Quorrin.Services.Tests.Social;
 public sealed class SocialStateDamageTests : IDisposable
 {
     // A name with a byte that is not UTF-8.
-    private static readonly byte[] Damaged = [.. "{\"profiles\":[{\"id\":\"1012\",\"name\":\"Ad"u8, 0xFF, .. "a\",\"look\":1}],\"tokens\":[]}"u8];
+    private static readonly byte[] _damaged = [.. "{\"profiles\":[{\"id\":\"1012\",\"name\":\"Ad"u8, 0xFF, .. "a\",\"look\":1}],\"tokens\":[]}"u8];
 
     private readonly TempFolder _folder = new();
 
@@ -35,7 +35,7 @@ public sealed class SocialStateDamageTests : IDisposable
     {
         var folder = refusal == Refusal.NoLongerNameFits ? DeepFolder() : _folder.Path;
         var file = Path.Combine(folder, SocialNetworkState.FILE_NAME);
-        File.WriteAllBytes(file, Damaged);
+        File.WriteAllBytes(file, _damaged);
         var log = new MemoryLog();
 
         SocialNetworkState state;
@@ -45,7 +45,7 @@ public sealed class SocialStateDamageTests : IDisposable
             state = new SocialNetworkState(folder, TimeProvider.System, log);
             created = state.Create("Grace", 2);
 
-            Assert.Equal(Damaged, File.ReadAllBytes(file));
+            Assert.Equal(_damaged, File.ReadAllBytes(file));
             Assert.Single(Directory.GetFiles(folder));
         }
 
@@ -57,7 +57,7 @@ public sealed class SocialStateDamageTests : IDisposable
     public void The_first_write_after_the_folder_opens_again_moves_the_damaged_file_aside_first()
     {
         var file = _folder.File(SocialNetworkState.FILE_NAME);
-        File.WriteAllBytes(file, Damaged);
+        File.WriteAllBytes(file, _damaged);
         var log = new MemoryLog();
         SocialNetworkState state;
         using (LockedFolder.Of(_folder.Path))
@@ -66,7 +66,7 @@ public sealed class SocialStateDamageTests : IDisposable
         state.Create("Grace", 2);
 
         var aside = Assert.Single(Directory.GetFiles(_folder.Path, SocialNetworkState.FILE_NAME + ".corrupt-*"));
-        Assert.Equal(Damaged, File.ReadAllBytes(aside));
+        Assert.Equal(_damaged, File.ReadAllBytes(aside));
         Assert.Contains(log.Lines, l => l.Message.Contains(aside));
         Assert.Equal("Grace", Assert.Single(new SocialNetworkState(_folder.Path, TimeProvider.System, new MemoryLog()).Profiles()).Name);
     }
@@ -130,14 +130,14 @@ public sealed class SocialStateDamageTests : IDisposable
     {
         var file = _folder.File(SocialNetworkState.FILE_NAME);
         using (var stream = File.Create(file))
-            stream.SetLength(SocialNetworkDocument.MaxBytes + 1);
+            stream.SetLength(SocialNetworkDocument.MAX_BYTES + 1);
         var log = new MemoryLog();
 
         var state = new SocialNetworkState(_folder.Path, TimeProvider.System, log);
 
         Assert.Empty(state.Profiles());
         var aside = Assert.Single(Directory.GetFiles(_folder.Path, SocialNetworkState.FILE_NAME + ".corrupt-*"));
-        Assert.Equal(SocialNetworkDocument.MaxBytes + 1, new FileInfo(aside).Length);
+        Assert.Equal(SocialNetworkDocument.MAX_BYTES + 1, new FileInfo(aside).Length);
         Assert.Contains(log.Lines, l => l.Message.Contains(aside) && l.Message.Contains("larger than"));
     }
 

@@ -11,7 +11,7 @@ namespace Quorrin.AssetGen.Art;
 /// </summary>
 public static class DistantPlanets
 {
-    private const int Size = 200;
+    private const int SIZE = 200;
 
     public static IEnumerable<Sprite> All()
     {
@@ -27,14 +27,14 @@ public static class DistantPlanets
 
     private static Canvas Banded(Rgba[] bands, Rgba atmosphere, ulong seed)
     {
-        var c = new Canvas(Size, Size);
+        var c = new Canvas(SIZE, SIZE);
         Planet(c, c.Center, 70, bands, atmosphere, V(-0.7f, -0.6f), seed);
         return c;
     }
 
     private static Canvas Ringed(Rgba[] bands, Rgba atmosphere, ulong seed)
     {
-        var c = new Canvas(Size, Size);
+        var c = new Canvas(SIZE, SIZE);
         var ring = atmosphere.WithAlpha(0.8f);
         Rings(c, c.Center, 58, 92, 0.3f, -0.3f, ring, front: false);
         Planet(c, c.Center, 50, bands, atmosphere, V(-0.7f, -0.6f), seed, 0.3f);

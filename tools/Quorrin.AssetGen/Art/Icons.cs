@@ -12,7 +12,7 @@ namespace Quorrin.AssetGen.Art;
 public static class Icons
 {
     private const int S = 128;
-    private static readonly Vector2 C = new(64, 64);
+    private static readonly Vector2 _c = new(64, 64);
 
     public static IEnumerable<Sprite> All()
     {
@@ -50,10 +50,10 @@ public static class Icons
 
     private static Shape Gear()
     {
-        var teeth = new List<Shape> { Shape.Circle(C, 34) };
+        var teeth = new List<Shape> { Shape.Circle(_c, 34) };
         for (int i = 0; i < 8; i++)
-            teeth.Add(Shape.RoundRect(C, new Vector2(9, 46), 5, i * MathF.PI / 4));
-        return Shape.UnionAll([.. teeth]).Intersect(Shape.Circle(C, 48)).Subtract(Shape.Circle(C, 15));
+            teeth.Add(Shape.RoundRect(_c, new Vector2(9, 46), 5, i * MathF.PI / 4));
+        return Shape.UnionAll([.. teeth]).Intersect(Shape.Circle(_c, 48)).Subtract(Shape.Circle(_c, 15));
     }
 
     private static Shape Home()
@@ -100,7 +100,7 @@ public static class Icons
     }
 
     private static Shape Info() =>
-        Shape.Circle(C, 50).Subtract(Shape.Circle(V(64, 38), 8).Union(Shape.Rect(56, 54, 72, 96, 6)));
+        Shape.Circle(_c, 50).Subtract(Shape.Circle(V(64, 38), 8).Union(Shape.Rect(56, 54, 72, 96, 6)));
 
     private static Shape Podium() =>
         Shape.UnionAll(Shape.Rect(14, 62, 46, 110, 5), Shape.Rect(48, 34, 80, 110, 5), Shape.Rect(82, 76, 114, 110, 5),
@@ -197,7 +197,7 @@ public static class Icons
     private static Canvas Avatar()
     {
         var c = new Canvas(S, S);
-        var disc = Shape.Circle(C, 60);
+        var disc = Shape.Circle(_c, 60);
         c.Fill(disc, Paints.Linear(V(0, 0), V(0, S), (0, Rgba.Hex("#8f9bd1")), (1, Rgba.Hex("#4b4f8f"))));
         var person = User().Scale(0.8f, V(64, 70)).Translate(0, 4);
         c.Fill(person.Intersect(disc), Rgba.Hex("#e6e9f7"));

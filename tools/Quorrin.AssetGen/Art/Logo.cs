@@ -9,54 +9,54 @@ namespace Quorrin.AssetGen.Art;
 /// around the O; and the app icon.</summary>
 public static class Logo
 {
-    private const float Stroke = 22, Top = 122, Bottom = 258, Mid = 190;
+    private const float STROKE = 22, TOP = 122, BOTTOM = 258, MID = 190;
 
     public static IEnumerable<Sprite> All()
     {
         yield return Sprite.Ui("Sprites/UI/logo", Title());
-        yield return new Sprite("Icon/icon", AppIcon(), 256 / Style.CanvasPixelsPerUnit, 256 / Style.CanvasPixelsPerUnit, Note: "application and window icon");
+        yield return new Sprite("Icon/icon", AppIcon(), 256 / Style.CANVAS_PIXELS_PER_UNIT, 256 / Style.CANVAS_PIXELS_PER_UNIT, Note: "application and window icon");
     }
 
     private static Shape Letters(out Vector2 oCentre, out float width)
     {
         var parts = new List<Shape>();
         float x = 70;
-        const float ringR = Mid - Top + Stroke - Stroke;  // 68: outer edge meets the cap line
+        const float ringR = MID - TOP + STROKE - STROKE;  // 68: outer edge meets the cap line
         // Q
-        var q = V(x + ringR + Stroke, Mid);
-        parts.Add(Shape.Ring(q, ringR, Stroke));
-        parts.Add(Shape.Capsule(q + V(30, 38), q + V(74, 86), Stroke * 0.9f));
-        x += 2 * (ringR + Stroke) + 28;
+        var q = V(x + ringR + STROKE, MID);
+        parts.Add(Shape.Ring(q, ringR, STROKE));
+        parts.Add(Shape.Capsule(q + V(30, 38), q + V(74, 86), STROKE * 0.9f));
+        x += 2 * (ringR + STROKE) + 28;
         // U
-        float u0 = x + Stroke, u1 = u0 + 100;
-        parts.Add(Shape.Capsule(V(u0, Top), V(u0, 208), Stroke));
-        parts.Add(Shape.Capsule(V(u1, Top), V(u1, 208), Stroke));
-        parts.Add(Shape.Arc(V((u0 + u1) / 2, 208), 50, Stroke, MathF.PI / 2, MathF.PI / 2));
-        x = u1 + Stroke + 28;
+        float u0 = x + STROKE, u1 = u0 + 100;
+        parts.Add(Shape.Capsule(V(u0, TOP), V(u0, 208), STROKE));
+        parts.Add(Shape.Capsule(V(u1, TOP), V(u1, 208), STROKE));
+        parts.Add(Shape.Arc(V((u0 + u1) / 2, 208), 50, STROKE, MathF.PI / 2, MathF.PI / 2));
+        x = u1 + STROKE + 28;
         // O
-        oCentre = V(x + ringR + Stroke, Mid);
-        parts.Add(Shape.Ring(oCentre, ringR, Stroke));
-        x += 2 * (ringR + Stroke) + 28;
+        oCentre = V(x + ringR + STROKE, MID);
+        parts.Add(Shape.Ring(oCentre, ringR, STROKE));
+        x += 2 * (ringR + STROKE) + 28;
         // R R
         for (int i = 0; i < 2; i++)
         {
-            float s = x + Stroke;
-            parts.Add(Shape.Capsule(V(s, Top), V(s, Bottom), Stroke));
-            parts.Add(Shape.Capsule(V(s, Top), V(s + 34, Top), Stroke));
-            parts.Add(Shape.Capsule(V(s, 202), V(s + 34, 202), Stroke));
-            parts.Add(Shape.Arc(V(s + 34, 162), 40, Stroke, 0, MathF.PI / 2));
-            parts.Add(Shape.Capsule(V(s + 40, 206), V(s + 80, Bottom), Stroke));
-            x = s + 80 + Stroke + 26;
+            float s = x + STROKE;
+            parts.Add(Shape.Capsule(V(s, TOP), V(s, BOTTOM), STROKE));
+            parts.Add(Shape.Capsule(V(s, TOP), V(s + 34, TOP), STROKE));
+            parts.Add(Shape.Capsule(V(s, 202), V(s + 34, 202), STROKE));
+            parts.Add(Shape.Arc(V(s + 34, 162), 40, STROKE, 0, MathF.PI / 2));
+            parts.Add(Shape.Capsule(V(s + 40, 206), V(s + 80, BOTTOM), STROKE));
+            x = s + 80 + STROKE + 26;
         }
         // I
-        parts.Add(Shape.Capsule(V(x + Stroke, Top), V(x + Stroke, Bottom), Stroke));
-        x += 2 * Stroke + 28;
+        parts.Add(Shape.Capsule(V(x + STROKE, TOP), V(x + STROKE, BOTTOM), STROKE));
+        x += 2 * STROKE + 28;
         // N
-        float n0 = x + Stroke, n1 = n0 + 96;
-        parts.Add(Shape.Capsule(V(n0, Top), V(n0, Bottom), Stroke));
-        parts.Add(Shape.Capsule(V(n0, Top), V(n1, Bottom), Stroke));
-        parts.Add(Shape.Capsule(V(n1, Top), V(n1, Bottom), Stroke));
-        width = n1 + Stroke + 70;
+        float n0 = x + STROKE, n1 = n0 + 96;
+        parts.Add(Shape.Capsule(V(n0, TOP), V(n0, BOTTOM), STROKE));
+        parts.Add(Shape.Capsule(V(n0, TOP), V(n1, BOTTOM), STROKE));
+        parts.Add(Shape.Capsule(V(n1, TOP), V(n1, BOTTOM), STROKE));
+        width = n1 + STROKE + 70;
         return Shape.UnionAll([.. parts]);
     }
 

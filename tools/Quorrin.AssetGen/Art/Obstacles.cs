@@ -74,11 +74,11 @@ public static class Obstacles
         {
             c.Fill(panel, Rgba.Hex("#2445b8"));
             for (int i = 0; i < 4; i++)
-            for (int j = 0; j < 2; j++)
-            {
-                var cell = Shape.Rect(x0 + 4 + i * 23.5f, 60 + j * 24, x0 + 4 + i * 23.5f + 21, 60 + j * 24 + 22, 2);
-                c.Fill(cell, Paints.Linear(V(x0, 56), V(x0 + 100, 112), (0, Rgba.Hex("#5fa8ff")), (0.5f, Rgba.Hex("#2f5fe0")), (1, Rgba.Hex("#1b2f9a"))), Blend.Atop);
-            }
+                for (int j = 0; j < 2; j++)
+                {
+                    var cell = Shape.Rect(x0 + 4 + i * 23.5f, 60 + j * 24, x0 + 4 + i * 23.5f + 21, 60 + j * 24 + 22, 2);
+                    c.Fill(cell, Paints.Linear(V(x0, 56), V(x0 + 100, 112), (0, Rgba.Hex("#5fa8ff")), (0.5f, Rgba.Hex("#2f5fe0")), (1, Rgba.Hex("#1b2f9a"))), Blend.Atop);
+                }
             c.Fill(Shape.Polygon(V(x0 + 10, 58), V(x0 + 40, 58), V(x0 + 18, 110), V(x0 + 2, 110)), Rgba.White.WithAlpha(0.16f), Blend.Atop);
         }
         c.Fill(mast, Style.Steel);

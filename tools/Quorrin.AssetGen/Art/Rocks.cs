@@ -10,7 +10,7 @@ public static class Rocks
 {
     public sealed record Palette(Rgba Dark, Rgba Mid, Rgba Light, Rgba Rim);
 
-    private static readonly Vector3 Light = Vector3.Normalize(new(-0.55f, -0.7f, 0.65f));
+    private static readonly Vector3 _light = Vector3.Normalize(new(-0.55f, -0.7f, 0.65f));
 
     /// <summary>A rock filling a square canvas of the given size; lumpiness is the outline's noise (0..0.2).</summary>
     public static Canvas Rock(int size, ulong seed, Palette pal, float lumpiness, int craters, float squash = 1f)
@@ -66,7 +66,7 @@ public static class Rocks
                 }
             }
             n = Vector3.Normalize(n);
-            float lit = Math.Clamp(Vector3.Dot(n, Light), 0, 1);
+            float lit = Math.Clamp(Vector3.Dot(n, _light), 0, 1);
             var albedo = pal.Mid.Mix(h0 > 0 ? pal.Light : pal.Dark, MathF.Min(1, MathF.Abs(h0) * 0.9f));
             albedo = albedo.Mix(pal.Dark, crater * 0.45f);
             // two soft light steps give the clean, painted look of the rest of the game

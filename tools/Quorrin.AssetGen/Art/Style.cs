@@ -6,10 +6,10 @@ namespace Quorrin.AssetGen.Art;
 public static class Style
 {
     /// <summary>Sprites are drawn at about twice the density the camera shows (1920 / 100 ≈ 19 px per unit).</summary>
-    public const float PixelsPerUnit = 40f;
+    public const float PIXELS_PER_UNIT = 40f;
 
     /// <summary>Pixels of the 1080×1920 canvas per world unit (the camera shows 100 units of height).</summary>
-    public const float CanvasPixelsPerUnit = 19.2f;
+    public const float CANVAS_PIXELS_PER_UNIT = 19.2f;
 
     public static readonly Rgba Ink = Rgba.Hex("#1d1240");        // outlines
     public static readonly Rgba White = Rgba.Hex("#f6f7ff");

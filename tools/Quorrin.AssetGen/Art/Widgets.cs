@@ -7,16 +7,16 @@ namespace Quorrin.AssetGen.Art;
 /// <summary>Buttons, panel, progress bar, page dots and the continue ring of the menus and run panels.</summary>
 public static class Widgets
 {
-    private static readonly (string Name, Rgba? Face)[] ButtonColours =
+    private static readonly (string Name, Rgba? Face)[] _buttonColours =
     [
         ("", null), ("_green", Rgba.Hex("#3ddc6a")), ("_orange", Rgba.Hex("#ff9a1f")), ("_blue", Rgba.Hex("#3f8cff")), ("_red", Rgba.Hex("#ff4b5c")),
     ];
 
     public static IEnumerable<Sprite> All()
     {
-        foreach (var (name, face) in ButtonColours)
+        foreach (var (name, face) in _buttonColours)
             yield return Sprite.Ui($"Sprites/UI/button{name}", Button(400, 150, 52, face), 64, face is null ? "white: tint freely; nine-patch" : "nine-patch; the bottom 12 px are the raised lip");
-        foreach (var (name, face) in ButtonColours)
+        foreach (var (name, face) in _buttonColours)
             yield return Sprite.Ui($"Sprites/UI/button_round{name}", Button(160, 170, 75, face), null, "round icon button; the bottom 10 px are the lip");
         yield return Sprite.Ui("Sprites/UI/panel", Panel(), 72, "nine-patch");
         yield return Sprite.Ui("Sprites/UI/progress_bg", ProgressBackground(), 28, "draw progress_fill over it in the same rectangle");

@@ -11,12 +11,12 @@ namespace Quorrin.AssetGen.Audio;
 /// </summary>
 public static class Music
 {
-    public const int Rate = 22050;
-    private const float Bpm = 112, Beat = 60f / Bpm, Bar = Beat * 4;
-    private const int Bars = 16;
-    private const float Tail = 4f;
+    public const int RATE = 22050;
+    private const float BPM = 112, BEAT = 60f / BPM, BAR = BEAT * 4;
+    private const int BARS = 16;
+    private const float TAIL = 4f;
 
-    private static readonly int[][] Chords =
+    private static readonly int[][] _chords =
     [
         [53, 57, 60, 64],   // Fmaj7
         [55, 59, 62, 64],   // G6
@@ -24,10 +24,10 @@ public static class Music
         [57, 60, 64, 67],   // Am7
     ];
 
-    private static readonly int[] Roots = [41, 43, 40, 45];
+    private static readonly int[] _roots = [41, 43, 40, 45];
 
     // the lead: (beat in the four-bar phrase, length in beats, MIDI note)
-    private static readonly (float At, float Len, int Note)[] PhraseA =
+    private static readonly (float At, float Len, int Note)[] _phraseA =
     [
         (0, 0.5f, 69), (0.5f, 0.5f, 72), (1, 1.5f, 76), (2.5f, 0.5f, 74), (3, 1, 72),
         (4, 0.5f, 71), (4.5f, 0.5f, 74), (5, 1.5f, 79), (6.5f, 0.5f, 76), (7, 1, 74),
@@ -35,7 +35,7 @@ public static class Music
         (12, 1.5f, 76), (13.5f, 0.5f, 74), (14, 2, 72),
     ];
 
-    private static readonly (float At, float Len, int Note)[] PhraseB =
+    private static readonly (float At, float Len, int Note)[] _phraseB =
     [
         (0, 1, 84), (1, 0.5f, 81), (1.5f, 0.5f, 79), (2, 1, 76), (3, 1, 79),
         (4, 1, 86), (5, 0.5f, 83), (5.5f, 0.5f, 79), (6, 1.5f, 76), (7.5f, 0.5f, 74),
@@ -45,9 +45,9 @@ public static class Music
 
     public static Sound Loop()
     {
-        float loopSeconds = Bars * Bar;
-        int loopLength = (int)MathF.Round(loopSeconds * Rate);
-        int total = loopLength + (int)(Tail * Rate);
+        float loopSeconds = BARS * BAR;
+        int loopLength = (int)MathF.Round(loopSeconds * RATE);
+        int total = loopLength + (int)(TAIL * RATE);
         var rng = new Rng(5150);
 
         var pad = new float[total];
@@ -56,41 +56,41 @@ public static class Music
         var drums = new float[total];
         var lead = new float[total];
 
-        for (int bar = 0; bar < Bars; bar++)
+        for (int bar = 0; bar < BARS; bar++)
         {
-            float t0 = bar * Bar;
+            float t0 = bar * BAR;
             int chord = bar % 4;
-            foreach (var n in Chords[chord]) MixInto(pad, PadNote(n, Bar), t0, Rate, 0.1f);
-            BassBar(bass, t0, Roots[chord]);
-            ArpBar(arp, t0, Chords[chord], bar);
+            foreach (var n in _chords[chord]) MixInto(pad, PadNote(n, BAR), t0, RATE, 0.1f);
+            BassBar(bass, t0, _roots[chord]);
+            ArpBar(arp, t0, _chords[chord], bar);
             DrumBar(drums, t0, bar, rng);
         }
-        PlayPhrase(lead, PhraseA, 4 * Bar, 0);
-        PlayPhrase(lead, PhraseB, 8 * Bar, 0);
-        PlayPhrase(lead, PhraseA, 12 * Bar, 12);
+        PlayPhrase(lead, _phraseA, 4 * BAR, 0);
+        PlayPhrase(lead, _phraseB, 8 * BAR, 0);
+        PlayPhrase(lead, _phraseA, 12 * BAR, 12);
 
-        var arpWet = Echo(arp, Rate, Beat * 0.75f, 0.35f, 0.35f);
-        var leadWet = Echo(lead, Rate, Beat * 0.75f, 0.3f, 0.25f);
+        var arpWet = Echo(arp, RATE, BEAT * 0.75f, 0.35f, 0.35f);
+        var leadWet = Echo(lead, RATE, BEAT * 0.75f, 0.3f, 0.25f);
         var mix = Sum(total, pad, bass, arpWet, drums, leadWet);
-        mix = Reverb(mix, Rate, 1.0f, 0.12f);
-        mix = Lowpass(mix, Rate, 8000);
-        mix = Highpass(mix, Rate, 30);
+        mix = Reverb(mix, RATE, 1.0f, 0.12f);
+        mix = Lowpass(mix, RATE, 8000);
+        mix = Highpass(mix, RATE, 30);
 
         var loop = new float[loopLength];
         for (int i = 0; i < total; i++) loop[i % loopLength] += mix[i];
         // music sits under the effects: peak about -5 dBFS
         loop = Normalise(Soften(Normalise(loop, 1f), 1.1f), 0.56f);
-        return new Sound("Audio/music.wav", loop, Rate);
+        return new Sound("Audio/music.wav", loop, RATE);
     }
 
     private static float[] PadNote(int note, float length)
     {
         float f = Midi(note);
         var env = Adsr(0.45f, 0.6f, 0.8f, 0.5f, length);
-        var a = Tone(Rate, length + 2f, Wave.Saw, t => f * 0.997f, env);
-        var b = Tone(Rate, length + 2f, Wave.Saw, t => f * 1.003f, env);
-        var c = Tone(Rate, length + 2f, Wave.Sine, f * 2, t => env(t) * 0.3f);
-        return Filter(Sum(a.Length, a, b, c), Rate, t => 900 + 300 * MathF.Sin(t * 1.3f), 0.8f, 0);
+        var a = Tone(RATE, length + 2f, Wave.Saw, t => f * 0.997f, env);
+        var b = Tone(RATE, length + 2f, Wave.Saw, t => f * 1.003f, env);
+        var c = Tone(RATE, length + 2f, Wave.Sine, f * 2, t => env(t) * 0.3f);
+        return Filter(Sum(a.Length, a, b, c), RATE, t => 900 + 300 * MathF.Sin(t * 1.3f), 0.8f, 0);
     }
 
     // eighth-note bass: root, root, octave, root, fifth, root, octave, fifth
@@ -100,10 +100,10 @@ public static class Music
         for (int i = 0; i < steps.Length; i++)
         {
             float f = Midi(root + steps[i]);
-            var env = Adsr(0.005f, 0.12f, 0.55f, 0.05f, Beat * 0.42f);
-            var body = Tone(Rate, Beat * 0.6f, Wave.Sine, f, env);
-            var edge = Lowpass(Tone(Rate, Beat * 0.6f, Wave.Saw, f, env), Rate, 600);
-            MixInto(dst, Sum(body.Length, body, edge), t0 + i * Beat / 2, Rate, i % 2 == 0 ? 0.34f : 0.24f);
+            var env = Adsr(0.005f, 0.12f, 0.55f, 0.05f, BEAT * 0.42f);
+            var body = Tone(RATE, BEAT * 0.6f, Wave.Sine, f, env);
+            var edge = Lowpass(Tone(RATE, BEAT * 0.6f, Wave.Saw, f, env), RATE, 600);
+            MixInto(dst, Sum(body.Length, body, edge), t0 + i * BEAT / 2, RATE, i % 2 == 0 ? 0.34f : 0.24f);
         }
     }
 
@@ -115,8 +115,8 @@ public static class Music
         for (int i = 0; i < order.Length; i++)
         {
             float f = Midi(chord[order[i]] + lift);
-            var note = Lowpass(Tone(Rate, Beat * 0.5f, Wave.Triangle, f, Perc(0.003f, 0.09f)), Rate, 4000);
-            MixInto(dst, note, t0 + i * Beat / 4, Rate, i % 4 == 0 ? 0.2f : 0.14f);
+            var note = Lowpass(Tone(RATE, BEAT * 0.5f, Wave.Triangle, f, Perc(0.003f, 0.09f)), RATE, 4000);
+            MixInto(dst, note, t0 + i * BEAT / 4, RATE, i % 4 == 0 ? 0.2f : 0.14f);
         }
     }
 
@@ -125,40 +125,40 @@ public static class Music
         bool intro = bar < 4;
         for (int beat = 0; beat < 4; beat++)
         {
-            float t = t0 + beat * Beat;
-            if (beat % 2 == 0) MixInto(dst, Kick(), t, Rate, intro ? 0.45f : 0.6f);
-            if (!intro && beat % 2 == 1) MixInto(dst, Snare(rng), t, Rate, 0.28f);
-            MixInto(dst, Hat(rng, 0.03f), t, Rate, 0.07f);
-            MixInto(dst, Hat(rng, bar >= 8 ? 0.12f : 0.03f), t + Beat / 2, Rate, bar >= 8 ? 0.09f : 0.1f);
+            float t = t0 + beat * BEAT;
+            if (beat % 2 == 0) MixInto(dst, Kick(), t, RATE, intro ? 0.45f : 0.6f);
+            if (!intro && beat % 2 == 1) MixInto(dst, Snare(rng), t, RATE, 0.28f);
+            MixInto(dst, Hat(rng, 0.03f), t, RATE, 0.07f);
+            MixInto(dst, Hat(rng, bar >= 8 ? 0.12f : 0.03f), t + BEAT / 2, RATE, bar >= 8 ? 0.09f : 0.1f);
         }
-        if (bar % 4 == 3 && !intro) MixInto(dst, Kick(), t0 + 3.5f * Beat, Rate, 0.4f);
-        if (bar == Bars - 1)
-            for (int i = 0; i < 3; i++) MixInto(dst, Snare(rng), t0 + (3 + i / 3f) * Beat, Rate, 0.14f + i * 0.05f);
+        if (bar % 4 == 3 && !intro) MixInto(dst, Kick(), t0 + 3.5f * BEAT, RATE, 0.4f);
+        if (bar == BARS - 1)
+            for (int i = 0; i < 3; i++) MixInto(dst, Snare(rng), t0 + (3 + i / 3f) * BEAT, RATE, 0.14f + i * 0.05f);
     }
 
     private static float[] Kick() =>
-        Tone(Rate, 0.35f, Wave.Sine, Glide(150, 48, 0.08f), Perc(0.002f, 0.13f));
+        Tone(RATE, 0.35f, Wave.Sine, Glide(150, 48, 0.08f), Perc(0.002f, 0.13f));
 
     private static float[] Snare(Rng rng)
     {
-        var noise = Filter(Noise(Rate, 0.25f, rng, Perc(0.002f, 0.07f)), Rate, _ => 1800, 0.8f, 1);
-        var body = Tone(Rate, 0.25f, Wave.Triangle, Glide(240, 170, 0.05f), Perc(0.002f, 0.05f, 0.5f));
+        var noise = Filter(Noise(RATE, 0.25f, rng, Perc(0.002f, 0.07f)), RATE, _ => 1800, 0.8f, 1);
+        var body = Tone(RATE, 0.25f, Wave.Triangle, Glide(240, 170, 0.05f), Perc(0.002f, 0.05f, 0.5f));
         return Sum(noise.Length, noise, body);
     }
 
     private static float[] Hat(Rng rng, float decay) =>
-        Highpass(Noise(Rate, decay * 5, rng, Perc(0.001f, decay)), Rate, 7000);
+        Highpass(Noise(RATE, decay * 5, rng, Perc(0.001f, decay)), RATE, 7000);
 
     private static void PlayPhrase(float[] dst, (float At, float Len, int Note)[] phrase, float start, int transpose)
     {
         foreach (var (at, len, note) in phrase)
         {
             float f = Midi(note + transpose);
-            float seconds = len * Beat;
+            float seconds = len * BEAT;
             var env = Adsr(0.02f, 0.2f, 0.7f, 0.18f, seconds * 0.9f);
-            var tone = Tone(Rate, seconds + 0.8f, Wave.Triangle, t => f * (1 + 0.004f * MathF.Sin(MathF.Tau * 5f * t) * MathF.Min(1, t / 0.3f)), env);
-            var shine = Tone(Rate, seconds + 0.8f, Wave.Sine, f * 2, t => env(t) * 0.25f);
-            MixInto(dst, Lowpass(Sum(tone.Length, tone, shine), Rate, 3500), start + at * Beat, Rate, 0.38f);
+            var tone = Tone(RATE, seconds + 0.8f, Wave.Triangle, t => f * (1 + 0.004f * MathF.Sin(MathF.Tau * 5f * t) * MathF.Min(1, t / 0.3f)), env);
+            var shine = Tone(RATE, seconds + 0.8f, Wave.Sine, f * 2, t => env(t) * 0.25f);
+            MixInto(dst, Lowpass(Sum(tone.Length, tone, shine), RATE, 3500), start + at * BEAT, RATE, 0.38f);
         }
     }
 }

@@ -88,14 +88,14 @@ public sealed class Canvas
         float tx = fx - x0, ty = fy - y0;
         Span<float> acc = stackalloc float[4];
         for (int j = 0; j < 2; j++)
-        for (int i = 0; i < 2; i++)
-        {
-            int x = x0 + i, y = y0 + j;
-            if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
-            float w = (i == 0 ? 1 - tx : tx) * (j == 0 ? 1 - ty : ty);
-            int k = (y * Width + x) * 4;
-            acc[0] += _px[k] * w; acc[1] += _px[k + 1] * w; acc[2] += _px[k + 2] * w; acc[3] += _px[k + 3] * w;
-        }
+            for (int i = 0; i < 2; i++)
+            {
+                int x = x0 + i, y = y0 + j;
+                if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
+                float w = (i == 0 ? 1 - tx : tx) * (j == 0 ? 1 - ty : ty);
+                int k = (y * Width + x) * 4;
+                acc[0] += _px[k] * w; acc[1] += _px[k + 1] * w; acc[2] += _px[k + 2] * w; acc[3] += _px[k + 3] * w;
+            }
         return acc[3] <= 1e-6f ? Rgba.Transparent : new Rgba(acc[0] / acc[3], acc[1] / acc[3], acc[2] / acc[3], acc[3]);
     }
 
@@ -109,12 +109,12 @@ public sealed class Canvas
             {
                 int o = (y * dst.Width + x) * 4;
                 for (int j = 0; j < f; j++)
-                for (int i = 0; i < f; i++)
-                {
-                    int sx = Math.Min(Width - 1, x * f + i), sy = Math.Min(Height - 1, y * f + j);
-                    int k = (sy * Width + sx) * 4;
-                    for (int c = 0; c < 4; c++) dst._px[o + c] += _px[k + c];
-                }
+                    for (int i = 0; i < f; i++)
+                    {
+                        int sx = Math.Min(Width - 1, x * f + i), sy = Math.Min(Height - 1, y * f + j);
+                        int k = (sy * Width + sx) * 4;
+                        for (int c = 0; c < 4; c++) dst._px[o + c] += _px[k + c];
+                    }
                 for (int c = 0; c < 4; c++) dst._px[o + c] /= f * f;
             }
         });
@@ -230,19 +230,19 @@ public sealed class Canvas
         BleedColour(straight);
         var bytes = new byte[_px.Length];
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            int i = (y * Width + x) * 4;
-            float n = dither ? (Bayer4[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f : 0f;
-            float a = straight[i + 3];
-            int ab = Quantise(a, 0);
-            for (int c = 0; c < 3; c++) bytes[i + c] = (byte)Quantise(straight[i + c], n);
-            bytes[i + 3] = (byte)ab;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 4;
+                float n = dither ? (_bayer4[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f : 0f;
+                float a = straight[i + 3];
+                int ab = Quantise(a, 0);
+                for (int c = 0; c < 3; c++) bytes[i + c] = (byte)Quantise(straight[i + c], n);
+                bytes[i + 3] = (byte)ab;
+            }
         return bytes;
     }
 
-    private static readonly float[] Bayer4 = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+    private static readonly float[] _bayer4 = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
 
     private static int Quantise(float v, float noise) => Math.Clamp((int)MathF.Round(v * 255f + noise), 0, 255);
 
@@ -256,24 +256,24 @@ public sealed class Canvas
             var next = (bool[])known.Clone();
             bool any = false;
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int k = y * w + x;
-                if (known[k]) continue;
-                float r = 0, g = 0, b = 0; int n = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+                for (int x = 0; x < w; x++)
                 {
-                    int xx = x + dx, yy = y + dy;
-                    if (xx < 0 || yy < 0 || xx >= w || yy >= h || !known[yy * w + xx]) continue;
-                    int j = (yy * w + xx) * 4;
-                    r += s[j]; g += s[j + 1]; b += s[j + 2]; n++;
+                    int k = y * w + x;
+                    if (known[k]) continue;
+                    float r = 0, g = 0, b = 0; int n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int xx = x + dx, yy = y + dy;
+                            if (xx < 0 || yy < 0 || xx >= w || yy >= h || !known[yy * w + xx]) continue;
+                            int j = (yy * w + xx) * 4;
+                            r += s[j]; g += s[j + 1]; b += s[j + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    s[k * 4] = r / n; s[k * 4 + 1] = g / n; s[k * 4 + 2] = b / n;
+                    next[k] = true;
+                    any = true;
                 }
-                if (n == 0) continue;
-                s[k * 4] = r / n; s[k * 4 + 1] = g / n; s[k * 4 + 2] = b / n;
-                next[k] = true;
-                any = true;
-            }
             known = next;
             if (!any) break;
         }

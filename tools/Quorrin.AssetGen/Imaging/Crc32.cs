@@ -3,13 +3,13 @@ namespace Quorrin.AssetGen.Imaging;
 /// <summary>The CRC-32 (IEEE, reflected) that PNG chunks carry.</summary>
 public static class Crc32
 {
-    private static readonly uint[] Table = BuildTable();
+    private static readonly uint[] _table = BuildTable();
 
     public static uint Compute(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b = default)
     {
         uint c = 0xFFFFFFFFu;
-        foreach (var x in a) c = Table[(c ^ x) & 0xFF] ^ (c >> 8);
-        foreach (var x in b) c = Table[(c ^ x) & 0xFF] ^ (c >> 8);
+        foreach (var x in a) c = _table[(c ^ x) & 0xFF] ^ (c >> 8);
+        foreach (var x in b) c = _table[(c ^ x) & 0xFF] ^ (c >> 8);
         return c ^ 0xFFFFFFFFu;
     }
 

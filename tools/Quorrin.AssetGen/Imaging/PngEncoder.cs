@@ -6,13 +6,13 @@ namespace Quorrin.AssetGen.Imaging;
 /// <summary>Writes 8-bit RGBA PNG files: one IHDR, one IDAT, IEND; no metadata, so output is stable.</summary>
 public static class PngEncoder
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static readonly byte[] _signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
         using var file = new MemoryStream();
-        file.Write(Signature);
+        file.Write(_signature);
 
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(0), width);

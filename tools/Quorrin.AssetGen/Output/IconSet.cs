@@ -15,7 +15,7 @@ public static class IconSet
     public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 256];
 
     // PNG-carrying icns types (10.7 and later): the plain sizes and their @2x forms.
-    private static readonly (string Type, int Size)[] IcnsEntries =
+    private static readonly (string Type, int Size)[] _icnsEntries =
         [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic11", 32), ("ic12", 64), ("ic13", 256)];
 
     public static int Run(string iconPng, string outDir)
@@ -33,7 +33,7 @@ public static class IconSet
             File.WriteAllBytes(path, Png(size));
         }
         File.WriteAllBytes(Path.Combine(outDir, "quorrin.ico"), Ico(IcoSizes.Select(s => (s, Png(s)))));
-        File.WriteAllBytes(Path.Combine(outDir, "quorrin.icns"), Icns(IcnsEntries.Select(e => (e.Type, Png(e.Size)))));
+        File.WriteAllBytes(Path.Combine(outDir, "quorrin.icns"), Icns(_icnsEntries.Select(e => (e.Type, Png(e.Size)))));
         Console.WriteLine($"icon set of {HicolorSizes.Length} sizes, quorrin.ico and quorrin.icns written to {Path.GetFullPath(outDir)}");
         return 0;
     }
@@ -45,26 +45,26 @@ public static class IconSet
         var scale = (double)source.Width / size;
         var sum = new double[4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            Array.Clear(sum);
-            double area = 0;
-            for (var sy = (int)(y * scale); sy < Math.Ceiling((y + 1) * scale); sy++)
-            for (var sx = (int)(x * scale); sx < Math.Ceiling((x + 1) * scale); sx++)
+            for (var x = 0; x < size; x++)
             {
-                // The share of the source pixel that this target pixel covers.
-                var w = Overlap(sx, x * scale, (x + 1) * scale) * Overlap(sy, y * scale, (y + 1) * scale);
-                var i = (sy * source.Width + sx) * 4;
-                var alpha = source.Rgba[i + 3] / 255.0;
-                for (var c = 0; c < 3; c++) sum[c] += source.Rgba[i + c] * alpha * w;
-                sum[3] += alpha * w;
-                area += w;
+                Array.Clear(sum);
+                double area = 0;
+                for (var sy = (int)(y * scale); sy < Math.Ceiling((y + 1) * scale); sy++)
+                    for (var sx = (int)(x * scale); sx < Math.Ceiling((x + 1) * scale); sx++)
+                    {
+                        // The share of the source pixel that this target pixel covers.
+                        var w = Overlap(sx, x * scale, (x + 1) * scale) * Overlap(sy, y * scale, (y + 1) * scale);
+                        var i = (sy * source.Width + sx) * 4;
+                        var alpha = source.Rgba[i + 3] / 255.0;
+                        for (var c = 0; c < 3; c++) sum[c] += source.Rgba[i + c] * alpha * w;
+                        sum[3] += alpha * w;
+                        area += w;
+                    }
+                var o = (y * size + x) * 4;
+                var a = sum[3] / area;
+                for (var c = 0; c < 3; c++) result[o + c] = a > 0 ? (byte)Math.Clamp(Math.Round(sum[c] / sum[3]), 0, 255) : (byte)0;
+                result[o + 3] = (byte)Math.Clamp(Math.Round(a * 255), 0, 255);
             }
-            var o = (y * size + x) * 4;
-            var a = sum[3] / area;
-            for (var c = 0; c < 3; c++) result[o + c] = a > 0 ? (byte)Math.Clamp(Math.Round(sum[c] / sum[3]), 0, 255) : (byte)0;
-            result[o + 3] = (byte)Math.Clamp(Math.Round(a * 255), 0, 255);
-        }
         return result;
     }
 

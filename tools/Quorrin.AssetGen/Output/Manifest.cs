@@ -9,9 +9,9 @@ namespace Quorrin.AssetGen.Output;
 /// nine-patch border and a note, so the renderer and the level designer need not guess.</summary>
 public static class Manifest
 {
-    public const string FileName = "manifest.json";
+    public const string FILE_NAME = "manifest.json";
 
-    private static readonly JsonSerializerOptions Plain = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions _plain = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>One line per sprite, sorted by path, so diffs of the manifest stay readable.</summary>
     public static byte[] Build(IEnumerable<Sprite> sprites)
@@ -25,9 +25,9 @@ public static class Manifest
                 $"\"world\": [{Num(s.WorldWidth)}, {Num(s.WorldHeight)}]",
             };
             if (s.Slice is int slice) fields.Add($"\"slice\": {slice}");
-            if (s.Tiles is not null) fields.Add($"\"tiles\": {JsonSerializer.Serialize(s.Tiles, Plain)}");
-            if (s.Note is not null) fields.Add($"\"note\": {JsonSerializer.Serialize(s.Note, Plain)}");
-            return $"  {JsonSerializer.Serialize(s.Path, Plain)}: {{{string.Join(", ", fields)}}}";
+            if (s.Tiles is not null) fields.Add($"\"tiles\": {JsonSerializer.Serialize(s.Tiles, _plain)}");
+            if (s.Note is not null) fields.Add($"\"note\": {JsonSerializer.Serialize(s.Note, _plain)}");
+            return $"  {JsonSerializer.Serialize(s.Path, _plain)}: {{{string.Join(", ", fields)}}}";
         });
         return Encoding.UTF8.GetBytes("{\n" + string.Join(",\n", lines) + "\n}\n");
     }

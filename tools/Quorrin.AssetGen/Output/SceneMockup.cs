@@ -10,7 +10,7 @@ namespace Quorrin.AssetGen.Output;
 public static class SceneMockup
 {
     private const int W = 540, H = 960;
-    private const float PxPerUnit = H / 100f;
+    private const float PX_PER_UNIT = H / 100f;
 
     /// <summary>The menu put together from the UI pieces at canvas scale (halved like the play screen).</summary>
     public static Canvas? BuildMenu(IReadOnlyList<Sprite> sprites)
@@ -43,12 +43,12 @@ public static class SceneMockup
             float[] sx = [0, b, img.Width - b, img.Width], sy = [0, b, img.Height - b, img.Height];
             float[] dx = [x0, x0 + b * half, x1 - b * half, x1], dy = [y0, y0 + b * half, y1 - b * half, y1];
             for (int j = 0; j < 3; j++)
-            for (int i = 0; i < 3; i++)
-            {
-                var piece = new Canvas((int)(sx[i + 1] - sx[i]), (int)(sy[j + 1] - sy[j]));
-                piece.Draw(img, -sx[i], -sy[j]);
-                c.Draw(piece, Matrix3x2.CreateScale((dx[i + 1] - dx[i]) / piece.Width, (dy[j + 1] - dy[j]) / piece.Height) * Matrix3x2.CreateTranslation(dx[i], dy[j]));
-            }
+                for (int i = 0; i < 3; i++)
+                {
+                    var piece = new Canvas((int)(sx[i + 1] - sx[i]), (int)(sy[j + 1] - sy[j]));
+                    piece.Draw(img, -sx[i], -sy[j]);
+                    c.Draw(piece, Matrix3x2.CreateScale((dx[i + 1] - dx[i]) / piece.Width, (dy[j + 1] - dy[j]) / piece.Height) * Matrix3x2.CreateTranslation(dx[i], dy[j]));
+                }
         }
         Put("Sprites/UI/logo", W / 2f, 150, 0.4f);
         Nine("Sprites/UI/panel", 60, 290, W - 60, 620);
@@ -89,7 +89,7 @@ public static class SceneMockup
         c.Draw(bg, Matrix3x2.CreateScale(W / (float)bg.Width));
 
         var wall = byPath["Sprites/Walls/wall"];
-        float ws = wall.WorldWidth * PxPerUnit / wall.Image.Width;
+        float ws = wall.WorldWidth * PX_PER_UNIT / wall.Image.Width;
         for (float y = -10; y < H; y += wall.Image.Height * ws)
         {
             c.Draw(wall.Image, Matrix3x2.CreateScale(ws) * Matrix3x2.CreateTranslation(-ws * 20, y));
@@ -99,8 +99,8 @@ public static class SceneMockup
         void Put(string path, float x, float y, float angle = 0f, float widthUnits = 0f, float heightUnits = 0f)
         {
             var s = byPath[path];
-            float sx = (widthUnits > 0 ? widthUnits : s.WorldWidth) * PxPerUnit / s.Image.Width;
-            float sy = heightUnits > 0 ? heightUnits * PxPerUnit / s.Image.Height : sx;
+            float sx = (widthUnits > 0 ? widthUnits : s.WorldWidth) * PX_PER_UNIT / s.Image.Width;
+            float sy = heightUnits > 0 ? heightUnits * PX_PER_UNIT / s.Image.Height : sx;
             c.Draw(s.Image, Matrix3x2.CreateTranslation(-s.Image.Width / 2f, -s.Image.Height / 2f) * Matrix3x2.CreateScale(sx, sy)
                 * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(x, y));
         }
@@ -109,7 +109,7 @@ public static class SceneMockup
         Put("Sprites/Obstacles/asteroid_3", 400, 230);
         Put("Sprites/Obstacles/laser_beam", W / 2f, 360, 0, 42, byPath["Sprites/Obstacles/laser_beam"].WorldHeight);
         var emitter = byPath["Sprites/Obstacles/laser_emitter"];
-        float es = emitter.WorldWidth * PxPerUnit / emitter.Image.Width;
+        float es = emitter.WorldWidth * PX_PER_UNIT / emitter.Image.Width;
         c.Draw(emitter.Image, Matrix3x2.CreateTranslation(-emitter.Image.Width / 2f, -emitter.Image.Height / 2f) * Matrix3x2.CreateScale(es) * Matrix3x2.CreateTranslation(66, 360));
         c.Draw(emitter.Image, Matrix3x2.CreateTranslation(-emitter.Image.Width / 2f, -emitter.Image.Height / 2f) * Matrix3x2.CreateScale(-es, es) * Matrix3x2.CreateTranslation(W - 66, 360));
         Put("Sprites/Obstacles/bar", W / 2f, 520, -0.35f);
@@ -124,7 +124,7 @@ public static class SceneMockup
 
         Put("Sprites/UI/progress_bg", W / 2f, 40, 0, 19);
         var fill = byPath["Sprites/UI/progress_fill"].Image;
-        float fs = 19 * PxPerUnit / fill.Width;
+        float fs = 19 * PX_PER_UNIT / fill.Width;
         var part = new Canvas(fill.Width, fill.Height);
         part.Draw(fill, 0, 0);
         part.Fill(Shape.Rect(fill.Width * 0.6f, 0, fill.Width, fill.Height), Rgba.White, Blend.Erase);

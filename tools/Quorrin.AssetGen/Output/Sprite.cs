@@ -12,10 +12,10 @@ public sealed record Sprite(string Path, Canvas Image, float WorldWidth, float W
 {
     /// <summary>Sprites at the game's usual density of 40 pixels per world unit.</summary>
     public static Sprite AtDensity(string path, Canvas image, string? note = null) =>
-        new(path, image, MathF.Round(image.Width / Art.Style.PixelsPerUnit, 2), MathF.Round(image.Height / Art.Style.PixelsPerUnit, 2), null, note);
+        new(path, image, MathF.Round(image.Width / Art.Style.PIXELS_PER_UNIT, 2), MathF.Round(image.Height / Art.Style.PIXELS_PER_UNIT, 2), null, note);
 
     /// <summary>UI pieces: their world size is their size on the 1080×1920 canvas at one pixel per canvas pixel
     /// divided by the canvas pixels per world unit; the renderer mostly uses the pixel size.</summary>
     public static Sprite Ui(string path, Canvas image, int? slice = null, string? note = null) =>
-        new(path, image, MathF.Round(image.Width / Art.Style.CanvasPixelsPerUnit, 2), MathF.Round(image.Height / Art.Style.CanvasPixelsPerUnit, 2), slice, note);
+        new(path, image, MathF.Round(image.Width / Art.Style.CANVAS_PIXELS_PER_UNIT, 2), MathF.Round(image.Height / Art.Style.CANVAS_PIXELS_PER_UNIT, 2), slice, note);
 }

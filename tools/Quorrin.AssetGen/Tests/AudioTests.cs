@@ -28,7 +28,7 @@ public class AudioTests
     public void The_music_loop_joins_without_a_jump()
     {
         var s = Music.Loop().Samples;
-        Assert.True(s.Length / (float)Music.Rate >= 30f);
+        Assert.True(s.Length / (float)Music.RATE >= 30f);
         float seam = MathF.Abs(s[0] - s[^1]);
         float typical = 0;
         for (int i = 1; i < s.Length; i++) typical = MathF.Max(typical, MathF.Abs(s[i] - s[i - 1]));

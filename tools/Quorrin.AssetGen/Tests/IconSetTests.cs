@@ -13,12 +13,12 @@ public class IconSetTests
     {
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var i = (y * size + x) * 4;
-            if (x < 100) { px[i] = 255; px[i + 3] = 255; }
-            else px[i + 1] = 255;
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                if (x < 100) { px[i] = 255; px[i + 3] = 255; }
+                else px[i + 1] = 255;
+            }
         return new PngDecoder.Image(size, size, px);
     }
 

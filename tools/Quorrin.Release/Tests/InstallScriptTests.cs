@@ -10,7 +10,7 @@ namespace Quorrin.Release.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class InstallScriptTests : IDisposable
 {
-    private const string Id = "io.quorringames.Quorrin";
+    private const string ID = "io.quorringames.Quorrin";
     private readonly string _root = Directory.CreateTempSubdirectory("quorrin install ").FullName;
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -24,7 +24,7 @@ public sealed class InstallScriptTests : IDisposable
         File.SetUnixFileMode(Path.Combine(app, "Quorrin"), (UnixFileMode)0b111_101_101);
         Directory.CreateDirectory(Path.Combine(app, "assets"));
         File.WriteAllText(Path.Combine(app, "assets", "level.csv"), "1");
-        foreach (var (folder, file) in new[] { ("applications", Id + ".desktop"), ("metainfo", Id + ".metainfo.xml") })
+        foreach (var (folder, file) in new[] { ("applications", ID + ".desktop"), ("metainfo", ID + ".metainfo.xml") })
         {
             Directory.CreateDirectory(Path.Combine(release, "share", folder));
             File.Copy(Path.Combine(repo, "packaging", "linux", file), Path.Combine(release, "share", folder, file));
@@ -32,7 +32,7 @@ public sealed class InstallScriptTests : IDisposable
         foreach (var size in new[] { "16x16", "256x256" })
         {
             Directory.CreateDirectory(Path.Combine(release, "share", "icons", "hicolor", size, "apps"));
-            File.WriteAllText(Path.Combine(release, "share", "icons", "hicolor", size, "apps", Id + ".png"), size);
+            File.WriteAllText(Path.Combine(release, "share", "icons", "hicolor", size, "apps", ID + ".png"), size);
         }
         File.Copy(Path.Combine(repo, "packaging", "linux", "install.sh"), Path.Combine(release, "install.sh"));
         return release;
@@ -62,18 +62,18 @@ public sealed class InstallScriptTests : IDisposable
         Directory.Delete(Path.Combine(_root, "Downloads"), recursive: true);   // the download may go
 
         Assert.True(File.Exists(Path.Combine(app, "assets", "level.csv")));
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", Id + ".metainfo.xml")));
-        Assert.Equal("256x256", File.ReadAllText(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", Id + ".png")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", ID + ".metainfo.xml")));
+        Assert.Equal("256x256", File.ReadAllText(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", ID + ".png")));
         Assert.Equal(Path.Combine(app, "Quorrin"), new FileInfo(Path.Combine(prefix, "bin", "quorrin")).LinkTarget);
-        var entry = File.ReadAllLines(Path.Combine(prefix, "share", "applications", Id + ".desktop"));
+        var entry = File.ReadAllLines(Path.Combine(prefix, "share", "applications", ID + ".desktop"));
         Assert.Contains($"Exec=\"{app}/Quorrin\"", entry);
         Assert.Contains($"TryExec={app}/Quorrin", entry);
-        Assert.Contains($"Icon={Id}", entry);
+        Assert.Contains($"Icon={ID}", entry);
 
         var uninstall = Sh(Path.Combine(app, "install.sh"), "--uninstall", "--prefix", prefix);
         Assert.True(uninstall.Code == 0, uninstall.Output);
         var left = Directory.EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories)
-            .Where(p => Path.GetFileName(p).StartsWith(Id, StringComparison.Ordinal) || Path.GetFileName(p) is "quorrin" or "Quorrin")
+            .Where(p => Path.GetFileName(p).StartsWith(ID, StringComparison.Ordinal) || Path.GetFileName(p) is "quorrin" or "Quorrin")
             .ToList();
         Assert.Empty(left);
     }

@@ -118,7 +118,8 @@ public sealed class PostgresStorage : IStorage
         _dataSource.Clear();
         _log.LogWarning("Database unreachable: {Reason}", e.Message);
         return new ApiException(new ApiError(StatusCodes.Status503ServiceUnavailable, ApiErrorCode.ServiceUnavailable,
-            "The service is unavailable; try again shortly") { RetryAfterSeconds = 1 });
+            "The service is unavailable; try again shortly")
+        { RetryAfterSeconds = 1 });
     }
 
     public async ValueTask DisposeAsync() => await _dataSource.DisposeAsync();

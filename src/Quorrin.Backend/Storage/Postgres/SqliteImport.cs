@@ -20,7 +20,7 @@ public static class SqliteImport
     private const long IMPORT_LOCK = 0x51_75_6F_72_69_6D;
     private const int BATCH = 500;
     // Bookkeeping of each database itself, not data to carry over.
-    private static readonly HashSet<string> OwnTables = ["schema_migrations", "sequences"];
+    private static readonly HashSet<string> _ownTables = ["schema_migrations", "sequences"];
 
     public static async Task<ImportReport> RunAsync(string sqlitePath, string postgresConnectionString, TimeProvider time, ILogger log)
     {
@@ -65,7 +65,7 @@ public static class SqliteImport
         await using (var command = new SqliteCommand("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name", source))
         await using (var reader = await command.ExecuteReaderAsync())
             while (await reader.ReadAsync())
-                if (!OwnTables.Contains(reader.GetString(0)))
+                if (!_ownTables.Contains(reader.GetString(0)))
                     inFile.Add(reader.GetString(0));
         var references = new List<(string Table, string Referenced)>();
         await using (var command = new NpgsqlCommand("""

@@ -12,7 +12,7 @@ namespace Quorrin.Backend.Storage.Sqlite;
 public sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MAX_BATCH = 256;
-    private static readonly TimeSpan SlowCommit = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan _slowCommit = TimeSpan.FromMilliseconds(50);
 
     private readonly SqlScope _scope;
     private readonly SqliteConnection _connection;
@@ -60,7 +60,7 @@ public sealed class SqliteWriter : IAsyncDisposable
             var committing = Stopwatch.GetTimestamp();
             SqliteStorage.Execute(_connection, "COMMIT");
             // Every queued write waits for this one: a slow commit is a stall of the whole server's writes.
-            if (Stopwatch.GetElapsedTime(committing) is var took && took > SlowCommit)
+            if (Stopwatch.GetElapsedTime(committing) is var took && took > _slowCommit)
                 _log.LogWarning("A commit of {Calls} calls took {Milliseconds:0} ms", batch.Count, took.TotalMilliseconds);
         }
         catch (Exception e)

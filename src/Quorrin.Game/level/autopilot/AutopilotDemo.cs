@@ -12,7 +12,7 @@ namespace Quorrin.Game.Level.Autopilot;
 /// </summary>
 public sealed class AutopilotDemo : Component
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly Key[] _keys = Enum.GetValues<Key>();
     private readonly List<Key> _pressed = new();
     private readonly List<char> _typed = new();
     private Pilot _pilot = new();
@@ -43,7 +43,7 @@ public sealed class AutopilotDemo : Component
         var command = _pilot.Decide(World, 0);
         var input = World.Input;
         _pressed.Clear();
-        foreach (var key in Keys)
+        foreach (var key in _keys)
             if (input.WasPressed(key))
                 _pressed.Add(key);
         _typed.Clear();

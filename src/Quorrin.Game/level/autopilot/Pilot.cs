@@ -32,9 +32,9 @@ public sealed class Pilot
     private const int REACTION_FRAMES = 6;
     private const float KEEP_TARGET = 15f;
 
-    private static readonly Vector2[] Fan = BuildFan();
+    private static readonly Vector2[] _fan = BuildFan();
     // Stops judged after a flight of 0.1 s (one decision's worth), 0.2 s, 0.35 s and 0.6 s.
-    private static readonly int[] Checkpoints = [4, 8, 14, FLIGHT_SAMPLES - 1];
+    private static readonly int[] _checkpoints = [4, 8, 14, FLIGHT_SAMPLES - 1];
 
     private readonly ObstacleField _field = new(STEP, FLIGHT_SAMPLES + STOP_SAMPLES);
     private readonly RouteField _route = new();
@@ -90,7 +90,7 @@ public sealed class Pilot
         var best = Evaluate(rocket, moving, Vector2.Zero, lead);
         Vector2? chosen = null;
         var chosenVelocity = Vector2.Zero;
-        foreach (var u in Fan)
+        foreach (var u in _fan)
         {
             var finger = FingerFor(reading, u, camera, world.ScreenSize);
             var velocity = Player.SteeringVelocity(new Vector3(reading, 0), new Vector3(finger, camera.Transform.Position.Z), player.moveSpeed);
@@ -153,7 +153,7 @@ public sealed class Pilot
                     ? TIME_WEIGHT * t - 100
                     : Way(position, distance) + TIME_WEIGHT * t);
             }
-            if (k != Checkpoints[checkpoint])
+            if (k != _checkpoints[checkpoint])
                 continue;
             var stop = Stopped(k, position, flightClearance, cost);
             if (!judged || stop.IsBetterThan(best))

@@ -15,11 +15,11 @@ public sealed class RouteField
     private const float BELOW = 40f;
     private const float ABOVE = 85f;
     private const float HULL = 1.7f;
-    private static readonly int Columns = (int)(2 * HALF_WIDTH / CELL);
-    private static readonly int Rows = (int)((BELOW + ABOVE) / CELL);
+    private static readonly int _columns = (int)(2 * HALF_WIDTH / CELL);
+    private static readonly int _rows = (int)((BELOW + ABOVE) / CELL);
 
-    private readonly bool[] _closed = new bool[Columns * Rows];
-    private readonly float[] _distance = new float[Columns * Rows];
+    private readonly bool[] _closed = new bool[_columns * _rows];
+    private readonly float[] _distance = new float[_columns * _rows];
     private readonly PriorityQueue<int, float> _queue = new();
     private float _bottom;
 
@@ -27,11 +27,11 @@ public sealed class RouteField
     public void Close(ObstacleField field, float height)
     {
         _bottom = MathF.Floor(height - BELOW);
-        for (var row = 0; row < Rows; row++)
-            for (var column = 0; column < Columns; column++)
+        for (var row = 0; row < _rows; row++)
+            for (var column = 0; column < _columns; column++)
             {
                 var centre = Centre(column, row);
-                _closed[row * Columns + column] = field.Clearance(0, centre, HULL, 0.5f) < 0;
+                _closed[row * _columns + column] = field.Clearance(0, centre, HULL, 0.5f) < 0;
             }
     }
 
@@ -45,30 +45,30 @@ public sealed class RouteField
         for (var r = r0 - reach; r <= r0 + reach; r++)
             for (var c = c0 - reach; c <= c0 + reach; c++)
             {
-                if (!Inside(c, r) || (_closed[r * Columns + c] && (c != c0 || r != r0)))
+                if (!Inside(c, r) || (_closed[r * _columns + c] && (c != c0 || r != r0)))
                     continue;
                 var d = Vector2.Distance(Centre(c, r), from);
                 if (d > radius && (c != c0 || r != r0))
                     continue;
-                _distance[r * Columns + c] = 0;
-                _queue.Enqueue(r * Columns + c, 0);
+                _distance[r * _columns + c] = 0;
+                _queue.Enqueue(r * _columns + c, 0);
             }
         while (_queue.TryDequeue(out var cell, out var d))
         {
             if (d > _distance[cell])
                 continue;
-            int column = cell % Columns, row = cell / Columns;
+            int column = cell % _columns, row = cell / _columns;
             for (var dr = -1; dr <= 1; dr++)
                 for (var dc = -1; dc <= 1; dc++)
                 {
                     int c = column + dc, r = row + dr;
-                    if ((dc == 0 && dr == 0) || !Inside(c, r) || _closed[r * Columns + c])
+                    if ((dc == 0 && dr == 0) || !Inside(c, r) || _closed[r * _columns + c])
                         continue;
                     var next = d + (dc != 0 && dr != 0 ? 1.4142f : 1f) * CELL;
-                    if (next < _distance[r * Columns + c])
+                    if (next < _distance[r * _columns + c])
                     {
-                        _distance[r * Columns + c] = next;
-                        _queue.Enqueue(r * Columns + c, next);
+                        _distance[r * _columns + c] = next;
+                        _queue.Enqueue(r * _columns + c, next);
                     }
                 }
         }
@@ -78,12 +78,12 @@ public sealed class RouteField
     public float WayTo(Vector2 to)
     {
         var (c, r) = CellOf(to);
-        return Inside(c, r) ? _distance[r * Columns + c] : float.PositiveInfinity;
+        return Inside(c, r) ? _distance[r * _columns + c] : float.PositiveInfinity;
     }
 
     private Vector2 Centre(int column, int row) => new(-HALF_WIDTH + (column + 0.5f) * CELL, _bottom + (row + 0.5f) * CELL);
 
     private (int Column, int Row) CellOf(Vector2 p) => ((int)MathF.Floor((p.X + HALF_WIDTH) / CELL), (int)MathF.Floor((p.Y - _bottom) / CELL));
 
-    private static bool Inside(int column, int row) => column >= 0 && column < Columns && row >= 0 && row < Rows;
+    private static bool Inside(int column, int row) => column >= 0 && column < _columns && row >= 0 && row < _rows;
 }

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 public sealed partial class CsvParser
 {
@@ -8,9 +8,9 @@ public sealed partial class CsvParser
     /// so the only allocations that scale with the text are the value strings and the row arrays.</summary>
     private sealed class ParserContext
     {
-        private const int InitialValueCapacity = 64;
+        private const int INITIAL_VALUE_CAPACITY = 64;
 
-        private char[] _currentValue = new char[InitialValueCapacity];
+        private char[] _currentValue = new char[INITIAL_VALUE_CAPACITY];
         private int _currentValueLength;
         private readonly List<string[]> _lines = new();
         private readonly List<string> _currentLine = new();

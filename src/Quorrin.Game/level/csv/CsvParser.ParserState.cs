@@ -1,4 +1,4 @@
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 public sealed partial class CsvParser
 {

@@ -1,4 +1,4 @@
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 public sealed partial class CsvParser
 {
@@ -14,7 +14,7 @@ public sealed partial class CsvParser
 
         public override ParserState Comma(ParserContext context)
         {
-            context.AddChar(CommaCharacter);
+            context.AddChar(COMMA_CHARACTER);
             return QuotedValueState;
         }
 

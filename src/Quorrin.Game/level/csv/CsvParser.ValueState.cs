@@ -1,4 +1,4 @@
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 public sealed partial class CsvParser
 {
@@ -19,7 +19,7 @@ public sealed partial class CsvParser
 
         public override ParserState Quote(ParserContext context)
         {
-            context.AddChar(QuoteCharacter);
+            context.AddChar(QUOTE_CHARACTER);
             return ValueState;
         }
 

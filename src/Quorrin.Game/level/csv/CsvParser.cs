@@ -1,11 +1,11 @@
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 /// <summary>Turns comma-separated text into rows of string values with a small state machine:
 /// every character and every line end is one event for the current state.</summary>
 public sealed partial class CsvParser
 {
-    public const char CommaCharacter = ',';
-    public const char QuoteCharacter = '"';
+    public const char COMMA_CHARACTER = ',';
+    public const char QUOTE_CHARACTER = '"';
 
     public static string[][] Parse(string input)
     {
@@ -27,9 +27,9 @@ public sealed partial class CsvParser
     {
         foreach (char ch in line)
         {
-            if (ch == QuoteCharacter)
+            if (ch == QUOTE_CHARACTER)
                 state = state.Quote(context);
-            else if (ch == CommaCharacter)
+            else if (ch == COMMA_CHARACTER)
                 state = state.Comma(context);
             else
                 state = state.AnyChar(ch, context);

@@ -1,4 +1,4 @@
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 /// <summary>A source of text lines for <see cref="CsvParser"/>, each handed out without its terminator.</summary>
 public interface ILineReader : IDisposable

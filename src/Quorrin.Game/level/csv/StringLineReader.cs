@@ -1,4 +1,4 @@
-namespace Quorrin.Game.Level;
+namespace Quorrin.Game.Level.Csv;
 
 /// <summary>Cuts a string into lines ending at LF, CR or CR LF. Text that ends with a terminator
 /// has no empty line after it, and empty text has no lines at all.</summary>

@@ -10,13 +10,13 @@ namespace Quorrin.Game.Level.Templates;
 /// </summary>
 public static class ObstaclePools
 {
-    private static readonly ConditionalWeakTable<IResources, List<LoadedTemplate>> Loaded = new();
+    private static readonly ConditionalWeakTable<IResources, List<LoadedTemplate>> _loaded = new();
 
     public static void Fill(ObstacleManager spawner)
     {
         var world = spawner.World;
         var resources = world.Services.Get<IResources>();
-        var templates = Loaded.GetValue(resources, r => TemplateCatalog.Load(r, world.Log));
+        var templates = _loaded.GetValue(resources, r => TemplateCatalog.Load(r, world.Log));
         spawner.EasyObstacles_0 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.EasyObstacles_0));
         spawner.EasyObstacles_1 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.EasyObstacles_1));
         spawner.EasyObstacles_2 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.EasyObstacles_2));

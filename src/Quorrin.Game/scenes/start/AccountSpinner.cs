@@ -22,7 +22,7 @@ public sealed class AccountSpinner : Component
         for (var i = 0; i < DOTS; i++)
         {
             var angle = MathF.PI / 2 - i * (2 * MathF.PI / DOTS);
-            dots[i] = Ui.Image(root, "Dot", Look.DotOnSprite, Ui.Centre, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, new Vector2(dotSize));
+            dots[i] = Ui.Image(root, "Dot", Look.DOT_ON_SPRITE, Ui.Centre, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, new Vector2(dotSize));
             dots[i].RaycastTarget = false;
         }
         root.AddComponent(new AccountSpinner { dots = dots });

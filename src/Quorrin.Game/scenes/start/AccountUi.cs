@@ -29,12 +29,12 @@ public static class AccountUi
         var bar = Ui.Rect(menuFront, "Account", Ui.Centre, new Vector2(0, -385), new Vector2(1000, 230));
 
         var field = Ui.InputField(bar, "InputName", Ui.Centre, new Vector2(-235, 55), new Vector2(470, 110), "Your name", NAME_LIMIT);
-        var save = Ui.Button(bar, "SaveName", Look.ButtonGreenSprite, Ui.Centre, new Vector2(170, 55), new Vector2(300, 110),
+        var save = Ui.Button(bar, "SaveName", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(170, 55), new Vector2(300, 110),
             () => manager.UpdateName(field.Text), "SAVE NAME", 44);
         var loader = AccountSpinner.Build(bar, "LoaderName", Ui.Centre, new Vector2(405, 55), 90);
-        var connect = Ui.Button(bar, "Connect", Look.ButtonBlueSprite, Ui.Centre, new Vector2(-160, -65), new Vector2(300, 90),
+        var connect = Ui.Button(bar, "Connect", Look.BUTTON_BLUE_SPRITE, Ui.Centre, new Vector2(-160, -65), new Vector2(300, 90),
             manager.InitNLogin, "CONNECT", 40);
-        var logout = Ui.Button(bar, "Logout", Look.ButtonRedSprite, Ui.Centre, new Vector2(160, -65), new Vector2(300, 90),
+        var logout = Ui.Button(bar, "Logout", Look.BUTTON_RED_SPRITE, Ui.Centre, new Vector2(160, -65), new Vector2(300, 90),
             manager.Logout_FB_PlayFab, "LOG OUT", 40);
 
         leaderboardButton.AddListener(manager.ShowLeaderboard);

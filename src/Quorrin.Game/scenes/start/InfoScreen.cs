@@ -22,7 +22,7 @@ public static class InfoScreen
     public static Parts Build(GameObject canvas, MenuManager menu, GameConfig config)
     {
         var root = Ui.Fill(canvas, "Info");
-        Ui.Cover(root, "Backdrop", Look.DefaultBackground, Look.Backdrop);
+        Ui.Cover(root, "Backdrop", Look.DEFAULT_BACKGROUND, Look.Backdrop);
         Ui.Text(root, "Title", "INFO", 96, Ui.Top, new Vector2(0, -120), new Vector2(700, 130), Look.Gold);
         var close = Ui.IconButton(root, "Close", Look.Icon("close"), Ui.TopLeft, new Vector2(110, -120), 140, menu.CloseInfo, Look.Danger);
 
@@ -30,9 +30,9 @@ public static class InfoScreen
         Paragraph(root, "Font", Credits.FONT, -460);
         Paragraph(root, "ImageCreditsNote", Credits.IMAGE_CREDITS, -620);
 
-        var facebook = Ui.Button(root, "Facebook", Look.ButtonBlueSprite, Ui.Top, new Vector2(0, -780), new Vector2(640, 120), menu.OpenFacebook, "OUR PAGE", 50);
-        var mail = Ui.Button(root, "Mail", Look.ButtonOrangeSprite, Ui.Top, new Vector2(0, -920), new Vector2(640, 120), menu.SendMail, "WRITE TO SUPPORT", 50);
-        var images = Ui.Button(root, "ImageCredits", Look.ButtonGreenSprite, Ui.Top, new Vector2(0, -1060), new Vector2(640, 120), menu.OpenFreepik, "IMAGE CREDITS", 50);
+        var facebook = Ui.Button(root, "Facebook", Look.BUTTON_BLUE_SPRITE, Ui.Top, new Vector2(0, -780), new Vector2(640, 120), menu.OpenFacebook, "OUR PAGE", 50);
+        var mail = Ui.Button(root, "Mail", Look.BUTTON_ORANGE_SPRITE, Ui.Top, new Vector2(0, -920), new Vector2(640, 120), menu.SendMail, "WRITE TO SUPPORT", 50);
+        var images = Ui.Button(root, "ImageCredits", Look.BUTTON_GREEN_SPRITE, Ui.Top, new Vector2(0, -1060), new Vector2(640, 120), menu.OpenFreepik, "IMAGE CREDITS", 50);
         Ui.Text(root, "Version", Credits.Version(config), 40, Ui.Top, new Vector2(0, -1170), new Vector2(600, 60), Look.TextDim);
 
         var (box, up, down, erase) = TesterTools(root, menu);
@@ -48,16 +48,16 @@ public static class InfoScreen
     /// <summary>Controls for testers only, boxed and labelled so no player mistakes them for settings.</summary>
     private static (GameObject Box, UIButton Up, UIButton Down, UIButton Erase) TesterTools(GameObject root, MenuManager menu)
     {
-        var box = Ui.Image(root, "TesterTools", Look.PanelSprite, Ui.Bottom, new Vector2(0, 300), new Vector2(960, 460), Look.TesterBox);
-        box.SliceBorder = Look.PanelSlice;
+        var box = Ui.Image(root, "TesterTools", Look.PANEL_SPRITE, Ui.Bottom, new Vector2(0, 300), new Vector2(960, 460), Look.TesterBox);
+        box.SliceBorder = Look.PANEL_SLICE;
         var b = box.GameObject;
         Ui.Text(b, "Heading", "TESTER TOOLS", 48, Ui.Top, new Vector2(0, -60), new Vector2(800, 70), Look.Warm);
         var level = DecimalText.Of(Params.currentLevel);
-        var down = Ui.Button(b, "LevelDown", Look.ButtonSprite, Ui.Centre, new Vector2(-300, 20), new Vector2(260, 110), menu.LevelDoen, "LEVEL -", 44, Look.Accent);
+        var down = Ui.Button(b, "LevelDown", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(-300, 20), new Vector2(260, 110), menu.LevelDoen, "LEVEL -", 44, Look.Accent);
         menu.levelDown = Ui.Text(b, "levelDown", level, 56, Ui.Centre, new Vector2(-100, 20), new Vector2(140, 110));
         menu.levelUp = Ui.Text(b, "levelUp", level, 56, Ui.Centre, new Vector2(100, 20), new Vector2(140, 110));
-        var up = Ui.Button(b, "LevelUp", Look.ButtonSprite, Ui.Centre, new Vector2(300, 20), new Vector2(260, 110), menu.LevelUp, "LEVEL +", 44, Look.Accent);
-        var erase = Ui.Button(b, "EraseAll", Look.ButtonRedSprite, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), null, "ERASE ALL DATA", 44);
+        var up = Ui.Button(b, "LevelUp", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(300, 20), new Vector2(260, 110), menu.LevelUp, "LEVEL +", 44, Look.Accent);
+        var erase = Ui.Button(b, "EraseAll", Look.BUTTON_RED_SPRITE, Ui.Bottom, new Vector2(0, 90), new Vector2(600, 110), null, "ERASE ALL DATA", 44);
         return (b, up, down, erase);
     }
 
@@ -65,13 +65,13 @@ public static class InfoScreen
     {
         var question = Ui.Fill(root, "EraseQuestion");
         Ui.Cover(question, "Dim", null, Look.Dim);
-        var box = Ui.Image(question, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(900, 560), Look.Panel);
-        box.SliceBorder = Look.PanelSlice;
+        var box = Ui.Image(question, "Box", Look.PANEL_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(900, 560), Look.Panel);
+        box.SliceBorder = Look.PANEL_SLICE;
         var text = Ui.Text(box.GameObject, "Question", ERASE_QUESTION, 56, Ui.Top, new Vector2(0, -170), new Vector2(800, 220), Look.Gold);
         text.Wrap = true;
-        var cancel = Ui.Button(box.GameObject, "Cancel", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-200, 130), new Vector2(360, 150),
+        var cancel = Ui.Button(box.GameObject, "Cancel", Look.BUTTON_GREEN_SPRITE, Ui.Bottom, new Vector2(-200, 130), new Vector2(360, 150),
             () => { menu.PlaySound("close"); question.SetActive(false); }, "KEEP");
-        var confirm = Ui.Button(box.GameObject, "Erase", Look.ButtonRedSprite, Ui.Bottom, new Vector2(200, 130), new Vector2(360, 150), () =>
+        var confirm = Ui.Button(box.GameObject, "Erase", Look.BUTTON_RED_SPRITE, Ui.Bottom, new Vector2(200, 130), new Vector2(360, 150), () =>
         {
             question.SetActive(false);
             menu.DeletePrefs();

@@ -17,8 +17,8 @@ public static class LeaderboardPanel
 
     private const float ROW_HEIGHT = 116;
     private const float ROW_PITCH = 128;
-    private static readonly Vector2 FrameSize = new(980, 1560);
-    private static readonly Vector2 ViewSize = new(900, 1300);
+    private static readonly Vector2 _frameSize = new(980, 1560);
+    private static readonly Vector2 _viewSize = new(900, 1300);
 
     public sealed record Parts(GameObject Panel, GameObject Loader, UIButton Close, ScrollRect View, RectTransform Content,
         IReadOnlyList<UILeaderboardItem> Rows);
@@ -29,8 +29,8 @@ public static class LeaderboardPanel
         var panel = Ui.Fill(canvas, "LeaderboardPanel");
         // The dim layer takes the pointer, so the menu beneath is not clicked through the panel.
         Ui.Cover(panel, "Dim", null, Look.Dim);
-        var frameImage = Ui.Image(panel, "Frame", Look.PanelSprite, Ui.Centre, Vector2.Zero, FrameSize, Look.Panel);
-        frameImage.SliceBorder = Look.PanelSlice;
+        var frameImage = Ui.Image(panel, "Frame", Look.PANEL_SPRITE, Ui.Centre, Vector2.Zero, _frameSize, Look.Panel);
+        frameImage.SliceBorder = Look.PANEL_SLICE;
         var frame = frameImage.GameObject;
         Ui.Image(frame, "Trophy", Look.Icon("trophy"), Ui.Top, new Vector2(-330, -100), new Vector2(96)).RaycastTarget = false;
         Ui.Text(frame, "Title", "LEADERBOARD", 72, Ui.Top, new Vector2(0, -100), new Vector2(540, 100), Look.Gold);
@@ -54,10 +54,10 @@ public static class LeaderboardPanel
 
     private static (ScrollRect View, RectTransform Viewport, RectTransform Content) BuildList(GameObject frame)
     {
-        var viewportObject = Ui.Rect(frame, "List", Ui.Centre, new Vector2(0, -60), ViewSize);
+        var viewportObject = Ui.Rect(frame, "List", Ui.Centre, new Vector2(0, -60), _viewSize);
         var viewport = viewportObject.GetComponent<RectTransform>()!;
         var contentHeight = ROWS * ROW_PITCH;
-        var contentObject = Ui.Rect(viewportObject, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(ViewSize.X, contentHeight));
+        var contentObject = Ui.Rect(viewportObject, "Rows", Ui.Top, new Vector2(0, -contentHeight / 2), new Vector2(_viewSize.X, contentHeight));
         var content = contentObject.GetComponent<RectTransform>()!;
         var view = viewportObject.AddComponent(new ScrollRect { Content = content, Horizontal = false, Vertical = true });
         return (view, viewport, content);
@@ -66,7 +66,7 @@ public static class LeaderboardPanel
     /// <summary>The column names over the list, placed as the rows place rank, name and value.</summary>
     private static void Header(GameObject frame)
     {
-        var header = Ui.Rect(frame, "Header", Ui.Top, new Vector2(0, -172), new Vector2(ViewSize.X, 44));
+        var header = Ui.Rect(frame, "Header", Ui.Top, new Vector2(0, -172), new Vector2(_viewSize.X, 44));
         Ui.Text(header, "Rank", "RANK", 30, Ui.Centre, new Vector2(-375, 0), new Vector2(140, 44), Look.TextDim);
         Ui.Text(header, "Player", "PLAYER", 30, Ui.Centre, new Vector2(-15, 0), new Vector2(340, 44), Look.TextDim, TextAlign.Left);
         Ui.Text(header, "Level", "LEVEL", 30, Ui.Centre, new Vector2(330, 0), new Vector2(190, 44), Look.TextDim, TextAlign.Right);
@@ -74,13 +74,13 @@ public static class LeaderboardPanel
 
     private static UILeaderboardItem BuildRow(GameObject content, int index)
     {
-        var background = Ui.Image(content, "Row_" + (index + 1), Look.PanelSprite, Ui.Top,
-            new Vector2(0, -ROW_PITCH / 2 - index * ROW_PITCH), new Vector2(ViewSize.X - 20, ROW_HEIGHT), Look.Field);
-        background.SliceBorder = Look.PanelSlice;
+        var background = Ui.Image(content, "Row_" + (index + 1), Look.PANEL_SPRITE, Ui.Top,
+            new Vector2(0, -ROW_PITCH / 2 - index * ROW_PITCH), new Vector2(_viewSize.X - 20, ROW_HEIGHT), Look.Field);
+        background.SliceBorder = Look.PANEL_SLICE;
         background.RaycastTarget = false;
         var row = background.GameObject;
-        var own = Ui.Image(row, "Own", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(ViewSize.X - 20, ROW_HEIGHT), Look.Accent);
-        own.SliceBorder = Look.PanelSlice;
+        var own = Ui.Image(row, "Own", Look.PANEL_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(_viewSize.X - 20, ROW_HEIGHT), Look.Accent);
+        own.SliceBorder = Look.PANEL_SLICE;
         own.RaycastTarget = false;
         own.GameObject.SetActive(false);
         var rank = Ui.Text(row, "Rank", "", 52, Ui.Centre, new Vector2(-375, 0), new Vector2(110, ROW_HEIGHT), Look.Gold);

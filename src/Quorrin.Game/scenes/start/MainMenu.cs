@@ -14,7 +14,7 @@ public static class MainMenu
     /// <summary>Name of the leaderboard button; the leaderboard binds its click to it.</summary>
     public const string LEADERBOARD_BUTTON = "leaderboardButton";
 
-    public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Play, UIButton Shop, UIButton leaderboardButton, UIButton Settings);
+    public sealed record Parts(GameObject Root, RectTransform Rect, UIButton Play, UIButton Shop, UIButton LeaderboardButton, UIButton Settings);
 
     public sealed record SettingsParts(GameObject Root, RectTransform Rect, UIButton SoundOff, UIButton SoundOn, UIButton Info,
         UISlider MusicVolume, UISlider EffectsVolume, UIButton ReducedMotion, UIButton FrameRate);
@@ -24,10 +24,10 @@ public static class MainMenu
         var root = Ui.Fill(canvas, "Menu");
         root.AddComponent(new CanvasGroup());
         // Centred over the tagline and Play, clear of the settings button; the settings panel opens over it as a card.
-        Ui.Image(root, "Logo", Look.LogoSprite, Ui.Top, new Vector2(0, -460), new Vector2(740, 400)).PreserveAspect = true;
+        Ui.Image(root, "Logo", Look.LOGO_SPRITE, Ui.Top, new Vector2(0, -460), new Vector2(740, 400)).PreserveAspect = true;
         Ui.Text(root, "Tagline", "RESCUE THE ASTRONAUTS", 44, Ui.Top, new Vector2(0, -740), new Vector2(900, 70), Look.TextDim);
 
-        var play = Ui.Button(root, "Play", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 100);
+        var play = Ui.Button(root, "Play", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(0, -120), new Vector2(640, 230), menu.StartGame, "PLAY", 100);
         play.GameObject.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 22);
         Ui.Text(play.GameObject, "Level", "", 40, Ui.Centre, new Vector2(0, -62), new Vector2(500, 56), Look.Text).GameObject.AddComponent(new PlayLevelLabel());
 
@@ -45,8 +45,8 @@ public static class MainMenu
     public static SettingsParts BuildSettings(GameObject canvas, MenuManager menu)
     {
         // A card under the settings button: the music switch and the info button on top, the player's choices below.
-        var panel = Ui.Image(canvas, "SettingsPanel", Look.PanelSprite, Ui.TopRight, new Vector2(-300, -600), new Vector2(560, 780), Look.Panel);
-        panel.SliceBorder = Look.PanelSlice;
+        var panel = Ui.Image(canvas, "SettingsPanel", Look.PANEL_SPRITE, Ui.TopRight, new Vector2(-300, -600), new Vector2(560, 780), Look.Panel);
+        panel.SliceBorder = Look.PANEL_SLICE;
         var root = panel.GameObject;
         var soundOff = Ui.IconButton(root, "soundOff", Look.Icon("music_on"), Ui.Centre, new Vector2(-130, 250), 140, menu.MusicOff, Look.Play);
         var soundOn = Ui.IconButton(root, "soundOn", Look.Icon("music_off"), Ui.Centre, new Vector2(-130, 250), 140, menu.MusicOn, Look.Danger);

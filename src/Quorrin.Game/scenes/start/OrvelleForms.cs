@@ -15,8 +15,8 @@ public static class OrvelleForms
     public const int SORT_ORDER = 55;
     public const int FIELD_LIMIT = 100;
 
-    private static readonly Vector2 FieldSize = new(820, 104);
-    private static readonly Vector2 WideButton = new(820, 120);
+    private static readonly Vector2 _fieldSize = new(820, 104);
+    private static readonly Vector2 _wideButton = new(820, 120);
 
     public sealed record Parts(Orvelle Manager, UIButton Login, UIButton Logout, UIButton Connect, UIButton Share, UIButton Invite,
         LoginForm LoginPanel, SignUpForm SignUpPanel, ResetForm ResetPanel, LeaderboardPanel.Parts Leaderboard);
@@ -34,11 +34,11 @@ public static class OrvelleForms
         var manager = world.CreateObject("Orvelle").AddComponent(new Orvelle());
 
         var bar = Ui.Rect(menuFront, "Account", Ui.Centre, new Vector2(0, -385), new Vector2(1000, 230));
-        var login = Ui.Button(bar, "Login", Look.ButtonBlueSprite, Ui.Centre, new Vector2(-250, 55), new Vector2(480, 105), manager.ShowLogin, "LOG IN / SIGN UP", 42);
-        var logout = Ui.Button(bar, "Logout", Look.ButtonRedSprite, Ui.Centre, new Vector2(250, 55), new Vector2(480, 105), manager.Logout_FB_PlayFab, "LOG OUT", 42);
-        var connect = Ui.Button(bar, "Connect", Look.ButtonOrangeSprite, Ui.Centre, new Vector2(-330, -65), new Vector2(320, 95), manager.InitNLogin, "CONNECT", 38);
-        var share = Ui.Button(bar, "Share", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -65), new Vector2(320, 95), manager.ShareOnFacebook, "SHARE", 38);
-        var invite = Ui.Button(bar, "Invite", Look.ButtonGreenSprite, Ui.Centre, new Vector2(330, -65), new Vector2(320, 95), manager.InviteFriends, "INVITE", 38);
+        var login = Ui.Button(bar, "Login", Look.BUTTON_BLUE_SPRITE, Ui.Centre, new Vector2(-250, 55), new Vector2(480, 105), manager.ShowLogin, "LOG IN / SIGN UP", 42);
+        var logout = Ui.Button(bar, "Logout", Look.BUTTON_RED_SPRITE, Ui.Centre, new Vector2(250, 55), new Vector2(480, 105), manager.Logout_FB_PlayFab, "LOG OUT", 42);
+        var connect = Ui.Button(bar, "Connect", Look.BUTTON_ORANGE_SPRITE, Ui.Centre, new Vector2(-330, -65), new Vector2(320, 95), manager.InitNLogin, "CONNECT", 38);
+        var share = Ui.Button(bar, "Share", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(0, -65), new Vector2(320, 95), manager.ShareOnFacebook, "SHARE", 38);
+        var invite = Ui.Button(bar, "Invite", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(330, -65), new Vector2(320, 95), manager.InviteFriends, "INVITE", 38);
 
         var canvas = Ui.Canvas(world, "OrvelleForms", SORT_ORDER);
         var signUp = SignUp(canvas, manager);
@@ -78,9 +78,9 @@ public static class OrvelleForms
         var email = Field(card, "LoginEmail", "E-mail address", 230);
         var password = Field(card, "LoginPassword", "Password", 90, masked: true);
         var message = Message(card, "LoginMessage", -20);
-        var submit = Ui.Button(card, "Submit", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -150), WideButton, () => manager.LoginWithEmail(false), "LOG IN", 52);
-        var forgot = Ui.Button(card, "Forgot", Look.ButtonSprite, Ui.Centre, new Vector2(0, -290), new Vector2(820, 100), manager.ShowResetPassword, "FORGOT PASSWORD?", 38, Look.Field);
-        var toSignUp = Ui.Button(card, "ToSignUp", Look.ButtonBlueSprite, Ui.Centre, new Vector2(0, -410), new Vector2(820, 100), null, "CREATE AN ACCOUNT", 38);
+        var submit = Ui.Button(card, "Submit", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(0, -150), _wideButton, () => manager.LoginWithEmail(false), "LOG IN", 52);
+        var forgot = Ui.Button(card, "Forgot", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(0, -290), new Vector2(820, 100), manager.ShowResetPassword, "FORGOT PASSWORD?", 38, Look.Field);
+        var toSignUp = Ui.Button(card, "ToSignUp", Look.BUTTON_BLUE_SPRITE, Ui.Centre, new Vector2(0, -410), new Vector2(820, 100), null, "CREATE AN ACCOUNT", 38);
         root.SetActive(false);
         return new LoginForm(root, email, password, submit, forgot, toSignUp, close, message);
     }
@@ -93,8 +93,8 @@ public static class OrvelleForms
         for (var i = 0; i < placeholders.Length; i++)
             fields[i] = Field(card, "SignUpField_" + i, placeholders[i], 470 - i * 122, masked: i >= 4);
         var message = Message(card, "SignUpMessage", -300);
-        var submit = Ui.Button(card, "Submit", Look.ButtonGreenSprite, Ui.Centre, new Vector2(0, -430), WideButton, manager.ValidateNewAccountCreation, "CREATE ACCOUNT", 52);
-        var toLogin = Ui.Button(card, "ToLogin", Look.ButtonBlueSprite, Ui.Centre, new Vector2(0, -570), new Vector2(820, 100), null, "I HAVE AN ACCOUNT", 38);
+        var submit = Ui.Button(card, "Submit", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(0, -430), _wideButton, manager.ValidateNewAccountCreation, "CREATE ACCOUNT", 52);
+        var toLogin = Ui.Button(card, "ToLogin", Look.BUTTON_BLUE_SPRITE, Ui.Centre, new Vector2(0, -570), new Vector2(820, 100), null, "I HAVE AN ACCOUNT", 38);
         root.SetActive(false);
         return new SignUpForm(root, fields, submit, toLogin, close, message);
     }
@@ -107,8 +107,8 @@ public static class OrvelleForms
             new Vector2(0, 150), new Vector2(800, 130), Look.TextDim).Wrap = true;
         var email = Field(card, "ResetEmail", "E-mail address", 20);
         var message = Message(card, "ResetMessage", -90);
-        var back = Ui.Button(card, "Back", Look.ButtonSprite, Ui.Centre, new Vector2(-210, -250), new Vector2(400, 110), () => root.SetActive(false), "BACK", 44, Look.Field);
-        var send = Ui.Button(card, "Send", Look.ButtonGreenSprite, Ui.Centre, new Vector2(210, -250), new Vector2(400, 110), manager.ResetPassword, "SEND", 44);
+        var back = Ui.Button(card, "Back", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(-210, -250), new Vector2(400, 110), () => root.SetActive(false), "BACK", 44, Look.Field);
+        var send = Ui.Button(card, "Send", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(210, -250), new Vector2(400, 110), manager.ResetPassword, "SEND", 44);
         root.SetActive(false);
         return new ResetForm(root, email, send, back, message);
     }
@@ -119,8 +119,8 @@ public static class OrvelleForms
         var root = Ui.Fill(canvas, name);
         Ui.Cover(root, "Dim", null, Look.Dim);
         // The panel picture in its own colours: opaque, so the menu does not show through the form.
-        var frame = Ui.Image(root, "Card", Look.PanelSprite, Ui.Centre, Vector2.Zero, size, Color.White);
-        frame.SliceBorder = Look.PanelSlice;
+        var frame = Ui.Image(root, "Card", Look.PANEL_SPRITE, Ui.Centre, Vector2.Zero, size, Color.White);
+        frame.SliceBorder = Look.PANEL_SLICE;
         var card = frame.GameObject;
         Ui.Text(card, "Title", title, 72, Ui.Top, new Vector2(0, -100), new Vector2(size.X - 260, 100), Look.Gold);
         var close = Ui.IconButton(card, "Close", Look.Icon("close"), Ui.TopRight, new Vector2(-90, -100), 110, () => root.SetActive(false), Look.Danger);
@@ -128,7 +128,7 @@ public static class OrvelleForms
     }
 
     private static UIInputField Field(GameObject card, string name, string placeholder, float y, bool masked = false)
-        => Ui.InputField(card, name, Ui.Centre, new Vector2(0, y), FieldSize, placeholder, FIELD_LIMIT, masked);
+        => Ui.InputField(card, name, Ui.Centre, new Vector2(0, y), _fieldSize, placeholder, FIELD_LIMIT, masked);
 
     /// <summary>A message label, hidden until the component shows it; it wraps to two lines.</summary>
     private static UIText Message(GameObject card, string name, float y)

@@ -18,8 +18,8 @@ public static class QuestCards
 
     public static Card Build(GameObject page, QuestManager quests, int quest, Vector2 position)
     {
-        var panel = Ui.Image(page, "Quest_" + quest, Look.PanelSprite, Ui.Centre, position, CardSize, Look.Panel);
-        panel.SliceBorder = Look.PanelSlice;
+        var panel = Ui.Image(page, "Quest_" + quest, Look.PANEL_SPRITE, Ui.Centre, position, CardSize, Look.Panel);
+        panel.SliceBorder = Look.PANEL_SLICE;
         var card = panel.GameObject;
         Ui.Image(card, "Skin", QuestManager.SKIN_PATH + quest, Ui.Centre, new Vector2(-340, 0), new Vector2(170, 266)).PreserveAspect = true;
         // The quest manager writes the captions of quests with a goal; quest 6's stays as drawn here.
@@ -34,8 +34,8 @@ public static class QuestCards
         }
         else
         {
-            Ui.Image(progress, "Track", Look.ProgressTrackSprite, Ui.Centre, new Vector2(-130, 0), new Vector2(420, 56)).SliceBorder = 24;
-            bar = Ui.Image(progress, "Fill", Look.ProgressFillSprite, Ui.Centre, new Vector2(-130, 0), new Vector2(420, 56));
+            Ui.Image(progress, "Track", Look.PROGRESS_TRACK_SPRITE, Ui.Centre, new Vector2(-130, 0), new Vector2(420, 56)).SliceBorder = 24;
+            bar = Ui.Image(progress, "Fill", Look.PROGRESS_FILL_SPRITE, Ui.Centre, new Vector2(-130, 0), new Vector2(420, 56));
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = 0;
             bar.RaycastTarget = false;
@@ -45,7 +45,7 @@ public static class QuestCards
                 Look.TextDim, TextAlign.Left);
         }
 
-        var get = Ui.Button(card, "GetButton", Look.ButtonGreenSprite, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),
+        var get = Ui.Button(card, "GetButton", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(90, -110), new Vector2(320, 110),
             () => quests.GetSkin(quest), "GET", 52);
         get.GameObject.SetActive(false);
         return new Card(card, caption, bar, count, progress, get);
@@ -54,7 +54,7 @@ public static class QuestCards
     /// <summary>Quest 4's offer of a rewarded video, beside its progress.</summary>
     public static UIButton WatchAdsButton(Card card, QuestManager quests)
     {
-        var button = Ui.Button(card.Root, "WatchAds", Look.ButtonOrangeSprite, Ui.Centre, new Vector2(90, -110), new Vector2(420, 110),
+        var button = Ui.Button(card.Root, "WatchAds", Look.BUTTON_ORANGE_SPRITE, Ui.Centre, new Vector2(90, -110), new Vector2(420, 110),
             quests.WatchAdsSkin_4, "WATCH AD", 48);
         AdButtonState.On(button, "WATCH AD");
         return button;

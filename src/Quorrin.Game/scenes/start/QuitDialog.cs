@@ -15,12 +15,12 @@ public static class QuitDialog
         var canvas = Ui.Canvas(world, "QuitCanvas", SORT_ORDER);
         var panel = Ui.Fill(canvas, "QuitDialog");
         Ui.Cover(panel, "Dim", null, Look.Dim);
-        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(860, 560), Look.Panel);
-        box.SliceBorder = Look.PanelSlice;
+        var box = Ui.Image(panel, "Box", Look.PANEL_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(860, 560), Look.Panel);
+        box.SliceBorder = Look.PANEL_SLICE;
         Ui.Text(box.GameObject, "Question", "Leave Quorrin?", 72, Ui.Top, new Vector2(0, -130), new Vector2(760, 110), Look.Gold);
-        var stay = Ui.Button(box.GameObject, "Stay", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-190, 130), new Vector2(340, 150),
+        var stay = Ui.Button(box.GameObject, "Stay", Look.BUTTON_GREEN_SPRITE, Ui.Bottom, new Vector2(-190, 130), new Vector2(340, 150),
             () => { soundOwner.PlaySound("close"); panel.SetActive(false); }, "STAY");
-        Ui.Button(box.GameObject, "Quit", Look.ButtonSprite, Ui.Bottom, new Vector2(190, 130), new Vector2(340, 150),
+        Ui.Button(box.GameObject, "Quit", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(190, 130), new Vector2(340, 150),
             () => { soundOwner.PlaySound("button"); world.Services.TryGet<IApplication>()?.Quit(); }, "QUIT", color: Look.Danger);
         panel.SetActive(false);
         BackTarget.Add(canvas, SORT_ORDER, () => panel.ActiveSelf, stay.Click);

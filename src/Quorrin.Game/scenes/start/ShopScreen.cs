@@ -20,7 +20,7 @@ public static class ShopScreen
     {
         var root = Ui.Fill(canvas, "Shop");
         var quests = root.AddComponent(new QuestManager { shopObj = root });
-        Ui.Cover(root, "Backdrop", Look.DefaultBackground, Look.Backdrop);
+        Ui.Cover(root, "Backdrop", Look.DEFAULT_BACKGROUND, Look.Backdrop);
         Ui.Text(root, "Title", "SHOP", 96, Ui.Top, new Vector2(0, -120), new Vector2(700, 130), Look.Gold);
         var closeButton = Ui.IconButton(root, "Close", Look.Icon("close"), Ui.TopLeft, new Vector2(110, -120), 140, close, Look.Danger);
 
@@ -28,7 +28,7 @@ public static class ShopScreen
         Ui.Text(root, "SkinLabel", "YOUR ROCKET", 40, Ui.Top, new Vector2(-150, -250), new Vector2(300, 60), Look.TextDim);
         quests.skin = Ui.Image(root, "skin", QuestManager.SKIN_PATH + "0", Ui.Top, new Vector2(-150, -480), new Vector2(230, 360));
         quests.skin.PreserveAspect = true;
-        var classic = Ui.Button(root, "Classic", Look.ButtonBlueSprite, Ui.Top, new Vector2(270, -470), new Vector2(400, 120),
+        var classic = Ui.Button(root, "Classic", Look.BUTTON_BLUE_SPRITE, Ui.Top, new Vector2(270, -470), new Vector2(400, 120),
             () => quests.GetSkin(0), "USE CLASSIC", 46);
 
         var pager = BuildPager(root, quests);
@@ -55,9 +55,9 @@ public static class ShopScreen
 
         var dots = Ui.Rect(root, "PageDots", Ui.Bottom, new Vector2(0, 200), new Vector2(400, 60));
         for (var p = 0; p < pages; p++)
-            Ui.Image(dots, "Dot_" + (p + 1), Look.DotOffSprite, Ui.Centre, new Vector2((p - (pages - 1) / 2f) * 70, 0), new Vector2(40, 40)).RaycastTarget = false;
-        var previous = Ui.IconButton(root, "Previous", Look.ArrowLeftSprite, Ui.Bottom, new Vector2(-400, 200), 130);
-        var next = Ui.IconButton(root, "Next", Look.ArrowRightSprite, Ui.Bottom, new Vector2(400, 200), 130);
+            Ui.Image(dots, "Dot_" + (p + 1), Look.DOT_OFF_SPRITE, Ui.Centre, new Vector2((p - (pages - 1) / 2f) * 70, 0), new Vector2(40, 40)).RaycastTarget = false;
+        var previous = Ui.IconButton(root, "Previous", Look.ARROW_LEFT_SPRITE, Ui.Bottom, new Vector2(-400, 200), 130);
+        var next = Ui.IconButton(root, "Next", Look.ARROW_RIGHT_SPRITE, Ui.Bottom, new Vector2(400, 200), 130);
 
         view.AddComponent(new ScrollRect { Content = content.GetComponent<RectTransform>(), Horizontal = true, Vertical = false, Inertia = false });
         var resources = root.World.Services.Get<IResources>();
@@ -65,8 +65,8 @@ public static class ShopScreen
         {
             prevButton = previous,
             nextButton = next,
-            unselectedPage = resources.LoadSprite(Look.DotOffSprite),
-            selectedPage = resources.LoadSprite(Look.DotOnSprite),
+            unselectedPage = resources.LoadSprite(Look.DOT_OFF_SPRITE),
+            selectedPage = resources.LoadSprite(Look.DOT_ON_SPRITE),
             pageSelectionIcons = dots,
         });
     }

@@ -20,22 +20,22 @@ public sealed record SpriteDefinition(Sprite Sprite, Vector2 Size, int Order, Co
 
 /// <summary>The ten settings of <see cref="ObstacleMovement"/>, as the scene would set them.</summary>
 public sealed record MotionDefinition(
-    float scaleSizeValue, float scaleChangeSpeedX, float scaleChangeSpeedY, float rotationSpeed,
-    float angleForSideMove, float sideMoveDistance, float sideMoveSpeed,
-    float angleForUpDownMove, float upDownMoveDistance, float upDownMoveSpeed)
+    float ScaleSizeValue, float ScaleChangeSpeedX, float ScaleChangeSpeedY, float RotationSpeed,
+    float AngleForSideMove, float SideMoveDistance, float SideMoveSpeed,
+    float AngleForUpDownMove, float UpDownMoveDistance, float UpDownMoveSpeed)
 {
     public void ApplyTo(ObstacleMovement m)
     {
-        m.scaleSizeValue = scaleSizeValue;
-        m.scaleChangeSpeedX = scaleChangeSpeedX;
-        m.scaleChangeSpeedY = scaleChangeSpeedY;
-        m.rotationSpeed = rotationSpeed;
-        m.angleForSideMove = angleForSideMove;
-        m.sideMoveDistance = sideMoveDistance;
-        m.sideMoveSpeed = sideMoveSpeed;
-        m.angleForUpDownMove = angleForUpDownMove;
-        m.upDownMoveDistance = upDownMoveDistance;
-        m.upDownMoveSpeed = upDownMoveSpeed;
+        m.scaleSizeValue = ScaleSizeValue;
+        m.scaleChangeSpeedX = ScaleChangeSpeedX;
+        m.scaleChangeSpeedY = ScaleChangeSpeedY;
+        m.rotationSpeed = RotationSpeed;
+        m.angleForSideMove = AngleForSideMove;
+        m.sideMoveDistance = SideMoveDistance;
+        m.sideMoveSpeed = SideMoveSpeed;
+        m.angleForUpDownMove = AngleForUpDownMove;
+        m.upDownMoveDistance = UpDownMoveDistance;
+        m.upDownMoveSpeed = UpDownMoveSpeed;
     }
 }
 

@@ -7,15 +7,15 @@ namespace Quorrin.Game.Level.Templates.Data;
 /// <summary>Reads one template file ("HardObstacles_1/gauntlet.json") into a <see cref="TemplateDefinition"/>.</summary>
 public static class TemplateFile
 {
-    private static readonly JsonDocumentOptions Options = new()
+    private static readonly JsonDocumentOptions _options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
-    private static readonly string[] PartFields = ["name", "type", "art", "sprite", "shapes", "at", "rotation", "scale", "motion", "parts"];
+    private static readonly string[] _partFields = ["name", "type", "art", "sprite", "shapes", "at", "rotation", "scale", "motion", "parts"];
 
-    private static readonly string[] MotionFields =
+    private static readonly string[] _motionFields =
     [
         nameof(ObstacleMovement.scaleSizeValue), nameof(ObstacleMovement.scaleChangeSpeedX), nameof(ObstacleMovement.scaleChangeSpeedY),
         nameof(ObstacleMovement.rotationSpeed), nameof(ObstacleMovement.angleForSideMove), nameof(ObstacleMovement.sideMoveDistance),
@@ -38,7 +38,7 @@ public static class TemplateFile
     {
         try
         {
-            using var document = JsonDocument.Parse(text, Options);
+            using var document = JsonDocument.Parse(text, _options);
             return new JsonField(file, "", document.RootElement.Clone());
         }
         catch (JsonException e)
@@ -49,7 +49,7 @@ public static class TemplateFile
 
     private static PartDefinition Part(JsonField field, ArtLibrary art, IResources resources)
     {
-        field.Object(PartFields);
+        field.Object(_partFields);
         var type = field.Optional("type") is { } t ? TypeOf(t) : PartType.Obstacle;
         var preset = ArtOf(field, type, art);
 
@@ -104,11 +104,11 @@ public static class TemplateFile
 
     private static MotionDefinition Motion(JsonField field)
     {
-        field.Object(MotionFields);
+        field.Object(_motionFields);
         float F(string name) => field.Optional(name)?.Number() ?? 0f;
         return new MotionDefinition(
-            F(MotionFields[0]), F(MotionFields[1]), F(MotionFields[2]), F(MotionFields[3]), F(MotionFields[4]),
-            F(MotionFields[5]), F(MotionFields[6]), F(MotionFields[7]), F(MotionFields[8]), F(MotionFields[9]));
+            F(_motionFields[0]), F(_motionFields[1]), F(_motionFields[2]), F(_motionFields[3]), F(_motionFields[4]),
+            F(_motionFields[5]), F(_motionFields[6]), F(_motionFields[7]), F(_motionFields[8]), F(_motionFields[9]));
     }
 
     private static string FirstSentence(string message)

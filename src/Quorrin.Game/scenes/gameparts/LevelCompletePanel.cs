@@ -15,12 +15,12 @@ public static class LevelCompletePanel
     {
         var panel = Ui.Fill(canvas, "LevelCompletePanel");
         Ui.Cover(panel, "Dim", null, Look.Dim);
-        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, BoxPosition, BoxSize, Look.Panel).GameObject;
-        box.GetComponent<UIImage>()!.SliceBorder = Look.PanelSlice;
+        var box = Ui.Image(panel, "Box", Look.PANEL_SPRITE, Ui.Centre, BoxPosition, BoxSize, Look.Panel).GameObject;
+        box.GetComponent<UIImage>()!.SliceBorder = Look.PANEL_SLICE;
         gm.levelCompleteTitle = Ui.Text(box, "Title", "LEVEL 1 COMPLETE!", 80, Ui.Top, new Vector2(0, -150), new Vector2(860, 200), Look.Gold);
         gm.levelCompleteTitle.Wrap = true;
-        Ui.Image(box, "Astronaut", Level.Templates.ObstacleArt.AstronautSprite, Ui.Centre, new Vector2(0, 10), new Vector2(180, 180)).RaycastTarget = false;
-        Ui.Button(box, "NextButton", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-90, 130), new Vector2(480, 150), gm.Restart, "NEXT LEVEL", 56);
+        Ui.Image(box, "Astronaut", Level.Templates.ObstacleArt.ASTRONAUT_SPRITE, Ui.Centre, new Vector2(0, 10), new Vector2(180, 180)).RaycastTarget = false;
+        Ui.Button(box, "NextButton", Look.BUTTON_GREEN_SPRITE, Ui.Bottom, new Vector2(-90, 130), new Vector2(480, 150), gm.Restart, "NEXT LEVEL", 56);
         Ui.IconButton(box, "HomeButton", Look.Icon("home"), Ui.Bottom, new Vector2(260, 130), 150, gm.BackToMenu, Look.Accent);
         panel.SetActive(false);
         gm.LevelCompletePanel = panel;

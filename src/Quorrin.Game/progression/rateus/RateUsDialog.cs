@@ -20,8 +20,8 @@ public sealed class RateUsDialog
     private RateUsDialog(GameObject root)
     {
         Root = root;
-        _filled = Ui.LoadSprite(root.World, Look.StarFilledSprite);
-        _empty = Ui.LoadSprite(root.World, Look.StarEmptySprite);
+        _filled = Ui.LoadSprite(root.World, Look.STAR_FILLED_SPRITE);
+        _empty = Ui.LoadSprite(root.World, Look.STAR_EMPTY_SPRITE);
     }
 
     public GameObject Root { get; }
@@ -38,8 +38,8 @@ public sealed class RateUsDialog
         var root = Ui.Fill(canvas, "RateUsDialog");
         var dialog = new RateUsDialog(root);
         Ui.Cover(root, "Dim", null, Look.Dim);
-        var panel = Ui.Image(root, "Panel", Look.PanelSprite, Ui.Centre, Vector2.Zero, new Vector2(900, 900), Look.Panel);
-        panel.SliceBorder = Look.PanelSlice;
+        var panel = Ui.Image(root, "Panel", Look.PANEL_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(900, 900), Look.Panel);
+        panel.SliceBorder = Look.PANEL_SLICE;
         var p = panel.GameObject;
         Ui.Text(p, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(820, 90), Look.Gold);
         Ui.Text(p, "Ask", "Tell us with a few stars and a rating in the store.", 40, Ui.Top, new Vector2(0, -220), new Vector2(780, 110)).Wrap = true;
@@ -48,17 +48,17 @@ public sealed class RateUsDialog
         for (var i = 0; i < STARS; i++)
         {
             var count = i + 1;
-            var star = Ui.Button(p, "Star_" + count, Look.StarEmptySprite, Ui.Centre, new Vector2((i - 2) * 150, 40), new Vector2(130, 130),
+            var star = Ui.Button(p, "Star_" + count, Look.STAR_EMPTY_SPRITE, Ui.Centre, new Vector2((i - 2) * 150, 40), new Vector2(130, 130),
                 () => dialog.Pick(count));
             dialog._stars[i] = star.GetComponent<UIImage>()!;
             stars[i] = star;
         }
         dialog.StarButtons = stars;
 
-        dialog.RateButton = Ui.Button(p, "Rate", Look.ButtonSprite, Ui.Bottom, new Vector2(0, 300), new Vector2(560, 130), rate, "Rate", 56, Look.Play);
+        dialog.RateButton = Ui.Button(p, "Rate", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(0, 300), new Vector2(560, 130), rate, "Rate", 56, Look.Play);
         dialog.RateButton.Interactable = false;
-        dialog.LaterButton = Ui.Button(p, "Later", Look.ButtonSprite, Ui.Bottom, new Vector2(-180, 130), new Vector2(330, 110), later, "Later", 48, Look.Accent);
-        dialog.NeverButton = Ui.Button(p, "Never", Look.ButtonSprite, Ui.Bottom, new Vector2(180, 130), new Vector2(330, 110), never, "Never", 48, Look.Danger);
+        dialog.LaterButton = Ui.Button(p, "Later", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(-180, 130), new Vector2(330, 110), later, "Later", 48, Look.Accent);
+        dialog.NeverButton = Ui.Button(p, "Never", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(180, 130), new Vector2(330, 110), never, "Never", 48, Look.Danger);
         return dialog;
     }
 

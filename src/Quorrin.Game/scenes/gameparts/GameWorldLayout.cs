@@ -51,8 +51,8 @@ public static class GameWorldLayout
         {
             fx_Dead = GameFx.Explosion(resources),
             fx_ColorChange = GameFx.Rescue(resources),
-            DeadClip = resources.LoadClip(Look.RocketDeadClip),
-            ItemClip = resources.LoadClip(Look.RocketItemClip),
+            DeadClip = resources.LoadClip(Look.ROCKET_DEAD_CLIP),
+            ItemClip = resources.LoadClip(Look.ROCKET_ITEM_CLIP),
         });
         GameFx.Exhaust(world, resources, player);
         GameFx.NearMiss(world, resources, player);
@@ -70,7 +70,7 @@ public static class GameWorldLayout
     /// <summary>The two side walls, deadly like obstacles, drifting slowly upward.</summary>
     public static void Walls(World world)
     {
-        var sprite = world.Services.Get<IResources>().LoadSprite(Look.WallSprite);
+        var sprite = world.Services.Get<IResources>().LoadSprite(Look.WALL_SPRITE);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var wall = world.CreateObject(side < 0 ? "WallLeft" : "WallRight");
@@ -124,9 +124,9 @@ public static class GameWorldLayout
             backdrop = backdrop,
             layers =
             [
-                Layer("FarStar", [Look.StarSprite], 26, 1f / 6, 0.35f, 0.8f, Color.White, 0.3f, 0.7f, order: 0),
+                Layer("FarStar", [Look.STAR_SPRITE], 26, 1f / 6, 0.35f, 0.8f, Color.White, 0.3f, 0.7f, order: 0),
                 Layer("FarPlanet", Look.FarPlanetSprites, 3, 0.3f, 5f, 8f, Look.FarPlanetTint, 0.85f, 0.95f, order: 1),
-                Layer("NearDust", [Look.GlowSprite], 14, 0.5f, 0.25f, 0.55f, Color.White, 0.25f, 0.5f, order: 2),
+                Layer("NearDust", [Look.GLOW_SPRITE], 14, 0.5f, 0.25f, 0.55f, Color.White, 0.25f, 0.5f, order: 2),
             ],
         });
     }
@@ -137,7 +137,7 @@ public static class GameWorldLayout
         var dust = world.CreateObject("SpaceDust");
         dust.AddComponent(new SpriteRenderer
         {
-            Sprite = world.Services.Get<IResources>().LoadSprite(Look.StarSprite),
+            Sprite = world.Services.Get<IResources>().LoadSprite(Look.STAR_SPRITE),
             Size = new Vector2(0.6f, 0.6f),
             Color = Color.White.WithAlpha(0.5f),
             SortingOrder = 1,

@@ -17,15 +17,15 @@ public static class GameOverPanel
     {
         var panel = Ui.Fill(canvas, "GameOverPanel");
         Ui.Cover(panel, "Dim", null, Look.Dim);
-        var box = Ui.Image(panel, "Box", Look.PanelSprite, Ui.Centre, new Vector2(0, 80), new Vector2(900, 1100), Look.Panel).GameObject;
-        box.GetComponent<UIImage>()!.SliceBorder = Look.PanelSlice;
+        var box = Ui.Image(panel, "Box", Look.PANEL_SPRITE, Ui.Centre, new Vector2(0, 80), new Vector2(900, 1100), Look.Panel).GameObject;
+        box.GetComponent<UIImage>()!.SliceBorder = Look.PANEL_SLICE;
 
         gm.faildeText = Ui.Text(box, "FailedText", CRASHED_TEXT, 90, Ui.Top, new Vector2(0, -130), new Vector2(860, 120), Look.Danger);
         Ui.Text(box, "ScoreLabel", "SCORE", 48, Ui.Top, new Vector2(0, -260), new Vector2(400, 70), Look.TextDim);
         gm.GameOverScoreText = Ui.Text(box, "Score", "0", 120, Ui.Top, new Vector2(0, -370), new Vector2(400, 140), Look.Gold);
 
-        var cont = Ui.Button(box, "ContinueButton", Look.ContinueRingBackSprite, Ui.Centre, new Vector2(0, -120), new Vector2(340, 340), gm.ShowRewarded);
-        var ring = Ui.Image(cont.GameObject, "Ring", Look.ContinueRingSprite, Ui.Centre, Vector2.Zero, new Vector2(340, 340), Look.Play);
+        var cont = Ui.Button(box, "ContinueButton", Look.CONTINUE_RING_BACK_SPRITE, Ui.Centre, new Vector2(0, -120), new Vector2(340, 340), gm.ShowRewarded);
+        var ring = Ui.Image(cont.GameObject, "Ring", Look.CONTINUE_RING_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(340, 340), Look.Play);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1;
         ring.RaycastTarget = false;
@@ -40,7 +40,7 @@ public static class GameOverPanel
         DeviceText.On(hint, "click to continue", "press Enter to continue", "press A to continue");
         gm.tapToContinue = hint.GameObject;
 
-        var restart = Ui.Button(box, "RestartButton", Look.ButtonGreenSprite, Ui.Bottom, new Vector2(-90, 150), new Vector2(480, 150), gm.Restart, "RESTART", 60);
+        var restart = Ui.Button(box, "RestartButton", Look.BUTTON_GREEN_SPRITE, Ui.Bottom, new Vector2(-90, 150), new Vector2(480, 150), gm.Restart, "RESTART", 60);
         restart.GameObject.SetActive(false);
         gm.restartBtn = restart.GameObject;
         var home = Ui.IconButton(box, "HomeButton", Look.Icon("home"), Ui.Bottom, new Vector2(260, 150), 150, gm.BackToMenu, Look.Accent);

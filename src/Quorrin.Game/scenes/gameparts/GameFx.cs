@@ -11,10 +11,10 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// </summary>
 public static class GameFx
 {
-    private static readonly ConditionalWeakTable<IResources, Prefab> Explosions = new();
-    private static readonly ConditionalWeakTable<IResources, Prefab> Rescues = new();
+    private static readonly ConditionalWeakTable<IResources, Prefab> _explosions = new();
+    private static readonly ConditionalWeakTable<IResources, Prefab> _rescues = new();
 
-    public static Prefab Explosion(IResources resources) => Explosions.GetValue(resources, static r => Burst("fx_Dead", r.LoadSprite(Look.SparkSprite), p =>
+    public static Prefab Explosion(IResources resources) => _explosions.GetValue(resources, static r => Burst("fx_Dead", r.LoadSprite(Look.SPARK_SPRITE), p =>
     {
         p.Count = 28;
         p.Lifetime = 0.45f;
@@ -24,7 +24,7 @@ public static class GameFx
         p.Colors = [Look.Warm, Look.Danger, Look.Gold];
     }));
 
-    public static Prefab Rescue(IResources resources) => Rescues.GetValue(resources, static r => Burst("fx_ColorChange", r.LoadSprite(Look.StarSprite), p =>
+    public static Prefab Rescue(IResources resources) => _rescues.GetValue(resources, static r => Burst("fx_ColorChange", r.LoadSprite(Look.STAR_SPRITE), p =>
     {
         p.Count = 16;
         p.Lifetime = 0.45f;
@@ -42,7 +42,7 @@ public static class GameFx
     /// </summary>
     public static Prefab Confetti(IResources resources, float halfWidth)
     {
-        var sprite = resources.LoadSprite(Look.ConfettiSprite);
+        var sprite = resources.LoadSprite(Look.CONFETTI_SPRITE);
         return new Prefab("Confetti", world =>
         {
             var root = world.CreateObject("Confetti");
@@ -79,7 +79,7 @@ public static class GameFx
         var obj = world.CreateObject("ExhaustTrail");
         obj.AddComponent(new ParticleSystem
         {
-            Sprite = resources.LoadSprite(Look.GlowSprite),
+            Sprite = resources.LoadSprite(Look.GLOW_SPRITE),
             PlayOnStart = false,
             Count = 48,
             Lifetime = 0.28f,
@@ -105,7 +105,7 @@ public static class GameFx
         var obj = world.CreateObject("NearMissSpark");
         obj.AddComponent(new ParticleSystem
         {
-            Sprite = resources.LoadSprite(Look.SparkSprite),
+            Sprite = resources.LoadSprite(Look.SPARK_SPRITE),
             PlayOnStart = false,
             Count = 12,
             Lifetime = 0.3f,

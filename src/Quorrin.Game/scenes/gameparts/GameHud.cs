@@ -44,7 +44,7 @@ public static class GameHud
     /// <summary>The dot that shows where the keys or a stick steer the rocket to; it never takes the pointer.</summary>
     public static RectTransform SteerMarker(GameObject canvas)
     {
-        var marker = Ui.Image(canvas, "SteerMarker", Look.CircleSprite, Ui.Centre, Vector2.Zero, new Vector2(56, 56), Look.Gold.WithAlpha(0.7f));
+        var marker = Ui.Image(canvas, "SteerMarker", Look.CIRCLE_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(56, 56), Look.Gold.WithAlpha(0.7f));
         marker.RaycastTarget = false;
         marker.GameObject.SetActive(false);
         return marker.GetComponent<RectTransform>()!;
@@ -54,21 +54,21 @@ public static class GameHud
     {
         var bar = Ui.Rect(canvas, "CurrentScore", Ui.Top, new Vector2(0, -230), new Vector2(900, 150));
         gm.currentScoreObj = bar;
-        Ui.Image(bar, "BarBack", Look.ProgressTrackSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Field).SliceBorder = 28;
+        Ui.Image(bar, "BarBack", Look.PROGRESS_TRACK_SPRITE, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Field).SliceBorder = 28;
         // The run's own fill is kept on an image that is not drawn; the one drawn eases after it.
-        var fill = Ui.Image(bar, "BarFill", Look.ProgressFillSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
+        var fill = Ui.Image(bar, "BarFill", Look.PROGRESS_FILL_SPRITE, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         fill.Enabled = false;
         gm.progressBar = fill;
-        var shown = Ui.Image(bar, "BarFillShown", Look.ProgressFillSprite, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
+        var shown = Ui.Image(bar, "BarFillShown", Look.PROGRESS_FILL_SPRITE, Ui.Centre, new Vector2(0, 20), new Vector2(620, 56), Look.Play);
         shown.FillMethod = FillMethod.Horizontal;
         shown.FillAmount = 0;
         canvas.AddComponent(new EasedFill { Source = fill, Shown = shown });
 
-        var left = Ui.Image(bar, "LevelA", Look.CircleSprite, Ui.Centre, new Vector2(-370, 20), new Vector2(100, 100), Look.Accent);
+        var left = Ui.Image(bar, "LevelA", Look.CIRCLE_SPRITE, Ui.Centre, new Vector2(-370, 20), new Vector2(100, 100), Look.Accent);
         levels.level_a = Ui.Text(left.GameObject, "Text", "1", 48, Ui.Centre, Vector2.Zero, new Vector2(100, 100));
-        var right = Ui.Image(bar, "LevelB", Look.CircleSprite, Ui.Centre, new Vector2(370, 20), new Vector2(100, 100), Look.Field);
+        var right = Ui.Image(bar, "LevelB", Look.CIRCLE_SPRITE, Ui.Centre, new Vector2(370, 20), new Vector2(100, 100), Look.Field);
         levels.level_b = Ui.Text(right.GameObject, "Text", "2", 48, Ui.Centre, Vector2.Zero, new Vector2(100, 100));
 
         // The label ends and the digits begin 10 units either side of the bar's middle, so they never meet.
