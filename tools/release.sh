@@ -5,6 +5,8 @@
 # the shipped settings and the licences, archived as artifacts/release/quorrin-VERSION-RID.tar.gz
 # (.zip for Windows). linux-x64 and linux-arm64 also get the standalone backend server,
 # quorrin-server-VERSION-RID.tar.gz. artifacts/release/ is emptied first; SHA256SUMS lists its archives.
+# Last, the finished folder is read back: every archive asked for, its checksum, and in each what its
+# system needs (the program and raylib for that processor, assets, settings, licences).
 #
 # Not trimmed: a trimmed build fails the window smoke test (the settings binder finds no properties,
 # so every setting reads as missing and the game stops with exit 78), and the trimmer warns about the
@@ -134,3 +136,14 @@ done
 step "checksums"
 (cd "$out" && find . -maxdepth 1 -type f \( -name '*.tar.gz' -o -name '*.zip' \) -printf '%f\n' | LC_ALL=C sort | xargs -r sha256sum > SHA256SUMS)
 cat "$out/SHA256SUMS"
+step "check"
+# The archives the runtimes asked for, named apart from the steps that make them, so a step that made
+# nothing is caught too.
+archives=()
+for rid in "${rids[@]}"; do
+  if [[ $game_rids == *" $rid "* ]]; then
+    case $rid in win-*) archives+=("quorrin-$version-$rid.zip") ;; *) archives+=("quorrin-$version-$rid.tar.gz") ;; esac
+  fi
+  [[ $server_rids != *" $rid "* ]] || archives+=("quorrin-server-$version-$rid.tar.gz")
+done
+release_tool check "$out" "$version" "${archives[@]}"

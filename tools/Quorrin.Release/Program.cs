@@ -4,7 +4,8 @@ using Quorrin.Release;
 //   Quorrin.Release notices <project.assets.json> <rid> <title> <out-file>    third-party notices from the packages' nuspec files
 //   Quorrin.Release zip <folder> <out.zip>                                   a zip of the folder (the folder's name is its top entry)
 //   Quorrin.Release minimum-macos <folder>                                   prints the oldest macOS all the folder's Mach-O files load on
-// Both write the same bytes for the same input; SOURCE_DATE_EPOCH (seconds) dates the zip's entries.
+//   Quorrin.Release check <folder> <version> <archive>...                    lists what is wrong with a finished release folder
+// notices and zip write the same bytes for the same input; SOURCE_DATE_EPOCH (seconds) dates the zip's entries.
 try
 {
     return args switch
@@ -12,6 +13,7 @@ try
         ["notices", var assets, var rid, var title, var output] => Write(output, ThirdPartyNotices.Build(AssetsFile.Load(assets, rid), title)),
         ["zip", var folder, var output] => DeterministicZip.Create(folder, output, DeterministicZip.DateFromEnvironment()),
         ["minimum-macos", var folder] => Print(MachO.MinimumMacOS(folder).ToString()),
+        ["check", var folder, var version, .. var archives] when archives.Length > 0 => Report(ReleaseCheck.Problems(folder, version, archives)),
         _ => Usage(),
     };
 }
@@ -33,8 +35,16 @@ static int Print(string line)
     return 0;
 }
 
+static int Report(IReadOnlyList<string> problems)
+{
+    foreach (var problem in problems)
+        Console.Error.WriteLine("release check: " + problem);
+    Console.WriteLine(problems.Count == 0 ? "release check: every archive is complete and SHA256SUMS vouches for each" : $"release check: {problems.Count} problem(s)");
+    return problems.Count == 0 ? 0 : 1;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <out-file> | zip <folder> <out.zip> | minimum-macos <folder>");
+    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <out-file> | zip <folder> <out.zip> | minimum-macos <folder> | check <folder> <version> <archive>...");
     return 2;
 }

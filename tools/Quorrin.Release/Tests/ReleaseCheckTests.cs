@@ -1,0 +1,246 @@
+using System.Buffers.Binary;
+using System.Formats.Tar;
+using System.IO.Compression;
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quorrin.Release.Tests;
+
+/// <summary>
+/// The release check on a small stand-in of a whole release (every archive, files of a few bytes with
+/// the real headers of each system's programs): a complete one passes, and each way a release can
+/// come out wrong is named.
+/// </summary>
+public sealed class ReleaseCheckTests : IDisposable
+{
+    private const string Version = "1.0.0";
+    private readonly string _root = Directory.CreateTempSubdirectory("quorrin-release-check-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private sealed record Item(byte[] Data, bool Executable = false);
+
+    /// <summary>A release as its archives' files, before it is written, and what is done to it after.</summary>
+    private sealed class Release
+    {
+        public readonly Dictionary<string, Dictionary<string, Item>> Archives = [];
+        public readonly List<Action<string>> AfterWriting = [];
+        public readonly List<string> Asked = [];
+    }
+
+    private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Elf(ushort machine)
+    {
+        var image = new byte[64];
+        BinaryPrimitives.WriteUInt32BigEndian(image, 0x7f454c46);
+        image[4] = 2;
+        BinaryPrimitives.WriteUInt16LittleEndian(image.AsSpan(18), machine);
+        return image;
+    }
+
+    private static byte[] MachO(uint cpu)
+    {
+        var image = new byte[32];
+        BinaryPrimitives.WriteUInt32LittleEndian(image, 0xfeedfacf);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(4), cpu);
+        return image;
+    }
+
+    /// <summary>A real (if empty) Windows program, with or without a group icon in its resources.</summary>
+    private static byte[] Pe(Machine machine, Subsystem subsystem, bool icon)
+    {
+        var metadata = new MetadataBuilder();
+        metadata.AddModule(0, metadata.GetOrAddString("Quorrin.exe"), metadata.GetOrAddGuid(Guid.NewGuid()), default, default);
+        metadata.AddAssembly(metadata.GetOrAddString("Quorrin"), new Version(1, 0), default, default, 0, AssemblyHashAlgorithm.None);
+        metadata.AddTypeDefinition(default, default, metadata.GetOrAddString("<Module>"), default,
+            MetadataTokens.FieldDefinitionHandle(1), MetadataTokens.MethodDefinitionHandle(1));
+        var pe = new ManagedPEBuilder(new PEHeaderBuilder(machine: machine, subsystem: subsystem), new MetadataRootBuilder(metadata),
+            new BlobBuilder(), nativeResources: icon ? new GroupIconTable() : null);
+        var blob = new BlobBuilder();
+        pe.Serialize(blob);
+        return blob.ToArray();
+    }
+
+    // A resource table whose one type is a group icon (14), pointing at an empty directory of names.
+    private sealed class GroupIconTable : ResourceSectionBuilder
+    {
+        protected override void Serialize(BlobBuilder builder, SectionLocation location)
+        {
+            builder.WriteBytes(0, 12);
+            builder.WriteUInt16(0);
+            builder.WriteUInt16(1);
+            builder.WriteUInt32(14);
+            builder.WriteUInt32(0x80000000 | 24);
+            builder.WriteBytes(0, 16);
+        }
+    }
+
+    private static string InfoPlist(string version) => $"""
+        <?xml version="1.0" encoding="UTF-8"?>
+        <plist version="1.0"><dict>
+          <key>CFBundleExecutable</key><string>Quorrin</string>
+          <key>CFBundleIconFile</key><string>quorrin.icns</string>
+          <key>CFBundleShortVersionString</key><string>{version}</string>
+        </dict></plist>
+        """;
+
+    private static string Notices(params string[] packages) =>
+        "Quorrin: third-party software\n" + string.Concat(packages.Select(p => $"\n=====\n{p} 1.0.0\n=====\nLicence: MIT\n"));
+
+    private static Dictionary<string, Item> Game(string rid)
+    {
+        var top = $"quorrin-{Version}-{rid}/";
+        var (app, program, raylib) = rid switch
+        {
+            "linux-x64" => (top + "lib/quorrin/", new Item(Elf(62), true), ("libraylib.so", new Item(Elf(62)))),
+            "win-x64" => (top, new Item(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true)), ("raylib.dll", new Item(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false)))),
+            "osx-x64" => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x01000007), true), ("libraylib.dylib", new Item(MachO(0x01000007)))),
+            _ => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x0100000c), true), ("libraylib.dylib", new Item(MachO(0x0100000c)))),
+        };
+        var files = new Dictionary<string, Item>
+        {
+            [app + (rid == "win-x64" ? "Quorrin.exe" : "Quorrin")] = program,
+            [app + raylib.Item1] = raylib.Item2,
+            [app + "Quorrin.Game.dll"] = new(Text("MZ")),
+            [app + "quorrin.settings.json"] = new(Text("{}")),
+            [app + "assets/manifest.json"] = new(Text("{}")),
+            [app + "assets/Fonts/OFL.txt"] = new(Text("SIL Open Font License")),
+            [top + "README.txt"] = new(Text("Quorrin")),
+            [top + "THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql", "Raylib-cs"))),
+        };
+        if (rid == "linux-x64")
+            foreach (var file in new[] { "install.sh", "bin/quorrin", "share/applications/io.quorringames.Quorrin.desktop",
+                         "share/metainfo/io.quorringames.Quorrin.metainfo.xml", "share/icons/hicolor/256x256/apps/io.quorringames.Quorrin.png" })
+                files[top + file] = new(Text(file), file == "install.sh");
+        if (rid.StartsWith("osx", StringComparison.Ordinal))
+        {
+            files[top + "Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist(Version)));
+            files[top + "Quorrin.app/Contents/Resources/quorrin.icns"] = new(Text("icns"));
+        }
+        return files;
+    }
+
+    private static Dictionary<string, Item> Server(string rid)
+    {
+        var top = $"quorrin-server-{Version}-{rid}/";
+        return new()
+        {
+            [top + "Quorrin.Backend"] = new(Elf(rid == "linux-x64" ? (ushort)62 : (ushort)183), true),
+            [top + "backend.settings.json"] = new(Text("{}")),
+            [top + "quorrin-server.service"] = new(Text("[Unit]")),
+            [top + "README.md"] = new(Text("# server")),
+            [top + "THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql"))),
+        };
+    }
+
+    private static Release Complete()
+    {
+        var release = new Release();
+        foreach (var rid in new[] { "linux-x64", "win-x64", "osx-x64", "osx-arm64" })
+            release.Archives[$"quorrin-{Version}-{rid}{(rid == "win-x64" ? ".zip" : ".tar.gz")}"] = Game(rid);
+        foreach (var rid in new[] { "linux-x64", "linux-arm64" })
+            release.Archives[$"quorrin-server-{Version}-{rid}.tar.gz"] = Server(rid);
+        release.Asked.AddRange(release.Archives.Keys);
+        return release;
+    }
+
+    private IReadOnlyList<string> Check(Release release)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_root, "release")).FullName;
+        foreach (var (name, files) in release.Archives)
+        {
+            var path = Path.Combine(folder, name);
+            if (name.EndsWith(".zip", StringComparison.Ordinal))
+            {
+                using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+                foreach (var (file, item) in files)
+                {
+                    using var stream = zip.CreateEntry(file).Open();
+                    stream.Write(item.Data);
+                }
+            }
+            else
+            {
+                using var gzip = new GZipStream(File.Create(path), CompressionLevel.Fastest);
+                using var tar = new TarWriter(gzip, TarEntryFormat.Pax);
+                foreach (var (file, item) in files)
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, file)
+                    {
+                        DataStream = new MemoryStream(item.Data),
+                        Mode = item.Executable ? (UnixFileMode)0b111_101_101 : (UnixFileMode)0b110_100_100,
+                    });
+            }
+        }
+        File.WriteAllLines(Path.Combine(folder, ReleaseCheck.Sums), release.Archives.Keys.Order(StringComparer.Ordinal)
+            .Select(name => $"{Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(folder, name))))}  {name}"));
+        foreach (var after in release.AfterWriting) after(folder);
+        return ReleaseCheck.Problems(folder, Version, release.Asked);
+    }
+
+    [Fact]
+    public void A_complete_release_passes()
+    {
+        Assert.Empty(Check(Complete()));
+    }
+
+    private const string Linux = "quorrin-1.0.0-linux-x64.tar.gz", Windows = "quorrin-1.0.0-win-x64.zip",
+        IntelMac = "quorrin-1.0.0-osx-x64.tar.gz", Server64 = "quorrin-server-1.0.0-linux-x64.tar.gz";
+
+    private static readonly Dictionary<string, (Action<Release> Break, string Problem)> Faults = new()
+    {
+        ["an archive asked for was not built"] = (r => r.Archives.Remove(IntelMac), "quorrin-1.0.0-osx-x64.tar.gz: not built"),
+        ["a stale archive lies beside the new ones"] = (r => r.AfterWriting.Add(f => File.WriteAllText(Path.Combine(f, "quorrin-0.9.0-linux-x64.tar.gz"), "old")),
+            "quorrin-0.9.0-linux-x64.tar.gz: not one of this release's archives"),
+        ["SHA256SUMS leaves an archive out"] = (r => r.AfterWriting.Add(f => File.WriteAllLines(Path.Combine(f, "SHA256SUMS"),
+            File.ReadAllLines(Path.Combine(f, "SHA256SUMS")).Where(l => !l.EndsWith(Windows, StringComparison.Ordinal)))), "SHA256SUMS: does not list quorrin-1.0.0-win-x64.zip"),
+        ["an archive changed after its checksum was taken"] = (r => r.AfterWriting.Add(f => File.AppendAllText(Path.Combine(f, Linux), "x")),
+            "SHA256SUMS: the checksum of quorrin-1.0.0-linux-x64.tar.gz is not the archive's"),
+        ["a file outside the archive's one folder"] = (r => r.Archives[Linux]["README.txt"] = new(Text("loose")),
+            "quorrin-1.0.0-linux-x64.tar.gz: README.txt is outside the one top folder quorrin-1.0.0-linux-x64/"),
+        ["the Linux game without raylib"] = (r => r.Archives[Linux].Remove("quorrin-1.0.0-linux-x64/lib/quorrin/libraylib.so"),
+            "quorrin-1.0.0-linux-x64.tar.gz: no quorrin-1.0.0-linux-x64/lib/quorrin/libraylib.so"),
+        ["the Linux game not executable"] = (r => r.Archives[Linux]["quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin"] = new(Elf(62)),
+            "quorrin-1.0.0-linux-x64.tar.gz: quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin: not marked executable"),
+        ["the Linux game without its menu entry"] = (r => r.Archives[Linux].Remove("quorrin-1.0.0-linux-x64/share/applications/io.quorringames.Quorrin.desktop"),
+            "quorrin-1.0.0-linux-x64.tar.gz: no quorrin-1.0.0-linux-x64/share/applications/io.quorringames.Quorrin.desktop"),
+        ["the Intel Mac game with the Apple silicon raylib"] = (r => r.Archives[IntelMac]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib"] = new(MachO(0x0100000c)),
+            "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib: not built for osx-x64"),
+        ["the Mac bundle promising another version"] = (r => r.Archives[IntelMac]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist("0.9.0"))),
+            "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist: CFBundleShortVersionString is not 1.0.0"),
+        ["the Mac bundle without its icon"] = (r => r.Archives[IntelMac].Remove("quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Resources/quorrin.icns"),
+            "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist: CFBundleIconFile names no icon in Contents/Resources"),
+        ["the Windows game as a console program"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: true)),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: a console program: a console window would open behind the game"),
+        ["the Windows game without its icon"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: false)),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: carries no icon"),
+        ["the Windows game built for 32-bit"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.I386, Subsystem.WindowsGui, icon: true)),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: not built for win-x64"),
+        ["the game carrying the server's own program"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.Backend.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false)),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.Backend.exe starts the server on its own; the game runs it inside itself"),
+        ["the game without the font's licence"] = (r => r.Archives[Windows].Remove("quorrin-1.0.0-win-x64/assets/Fonts/OFL.txt"),
+            "quorrin-1.0.0-win-x64.zip: no quorrin-1.0.0-win-x64/assets/Fonts/OFL.txt"),
+        ["notices that leave raylib out"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql"))),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt does not name Raylib-cs"),
+        ["the x64 server built for arm64"] = (r => r.Archives[Server64]["quorrin-server-1.0.0-linux-x64/Quorrin.Backend"] = new(Elf(183), true),
+            "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/Quorrin.Backend: not built for linux-x64"),
+        ["the server without its systemd unit"] = (r => r.Archives[Server64].Remove("quorrin-server-1.0.0-linux-x64/quorrin-server.service"),
+            "quorrin-server-1.0.0-linux-x64.tar.gz: no quorrin-server-1.0.0-linux-x64/quorrin-server.service"),
+    };
+
+    public static TheoryData<string> FaultNames => new(Faults.Keys);
+
+    [Theory]
+    [MemberData(nameof(FaultNames))]
+    public void Each_fault_is_named_and_nothing_else(string fault)
+    {
+        var release = Complete();
+        Faults[fault].Break(release);
+
+        Assert.Equal([Faults[fault].Problem], Check(release));
+    }
+}
