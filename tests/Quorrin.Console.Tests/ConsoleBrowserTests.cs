@@ -10,6 +10,7 @@ using Quorrin.Services.Headless;
 namespace Quorrin.Console.Tests;
 
 /// <summary>The operator console in a real browser, against a real server that a real game client and a headless game talk to.</summary>
+[Collection(HeadlessGames.NAME)]
 public sealed class ConsoleBrowserTests(ConsoleSite site) : IClassFixture<ConsoleSite>
 {
     [SkippableFact]

@@ -8,12 +8,29 @@ public static class BalanceFlight
 {
     private const int MAX_FRAMES = 60 * 60;
 
-    public static FlightResult Fly(int level, int seed)
+    // Long enough for the panel that ends the run to report its analytics (game over waits 2 s of real time).
+    private const int ENDING_FRAMES = 60 * 2 + 10;
+
+    /// <summary>Flies the level; with <paramref name="analytics"/> the run's events go to its server too.</summary>
+    public static FlightResult Fly(int level, int seed, FlightAnalytics? analytics = null)
     {
         var prefs = new MemoryPrefs();
         prefs.SetInt(SavedKeys.LEVEL, level);
         prefs.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
-        using var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE, new HeadlessGameOptions { Prefs = prefs, Seed = seed });
+        using var game = new HeadlessGame(new HeadlessGameOptions { Prefs = prefs, Seed = seed, AlsoReportTo = analytics?.Sender });
+        analytics?.Begin(game.World.Clock);
+        game.World.LoadScene(GameSetup.GAME_SCENE);
+        var result = FlyLoaded(game, seed);
+        if (analytics is not null)
+        {
+            game.Host.Step(ENDING_FRAMES);
+            analytics.End();
+        }
+        return result;
+    }
+
+    private static FlightResult FlyLoaded(HeadlessGame game, int seed)
+    {
         var rocket = game.Find<Player>()!;
         var witness = rocket.GameObject.AddComponent<CrashWitness>();
         var pilot = new Pilot();

@@ -3,7 +3,8 @@ using System.Globalization;
 /// <summary>
 /// The worker of the balance report: flies one level over a range of seeds in this process (the run
 /// state is process-wide, so one game at a time) and prints one line per flight.
-/// Run: dotnet run -c Release --project bench/Quorrin.Bench -- balance-pool LEVEL FIRST_SEED COUNT
+/// With --analytics-to the flights' analytics go to that server as the autopilot's (see <see cref="FlightAnalytics"/>).
+/// Run: dotnet run -c Release --project bench/Quorrin.Bench -- balance-pool LEVEL FIRST_SEED COUNT [--analytics-to URL --title-id ID]
 /// </summary>
 public sealed class BalancePoolHarness : IHarness
 {
@@ -14,8 +15,16 @@ public sealed class BalancePoolHarness : IHarness
         var level = int.Parse(args[0], CultureInfo.InvariantCulture);
         var first = int.Parse(args[1], CultureInfo.InvariantCulture);
         var count = int.Parse(args[2], CultureInfo.InvariantCulture);
+        using var analytics = BalanceHarness.Option(args, "--analytics-to") is { } server
+            ? new FlightAnalytics(new Uri(server), BalanceHarness.Option(args, "--title-id") ?? BalanceHarness.GameTitleId)
+            : null;
         for (var seed = first; seed < first + count; seed++)
-            Console.WriteLine(Format(BalanceFlight.Fly(level, seed)));
+            Console.WriteLine(Format(BalanceFlight.Fly(level, seed, analytics)));
+        if (analytics is not null && !analytics.WaitUntilSent(TimeSpan.FromMinutes(1)))
+        {
+            Console.Error.WriteLine($"level {level}: {analytics.Sender.Waiting} analytics events did not reach the server");
+            return 1;
+        }
         return 0;
     }
 
