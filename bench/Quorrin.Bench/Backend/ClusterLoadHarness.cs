@@ -25,12 +25,14 @@ public sealed class ClusterLoadHarness : IHarness
 
     public int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
 
-    public static string NodeCores(int node) => $"{4 + 2 * node}-{5 + 2 * node}";
+    public const int CORES_PER_NODE = 2;
+
+    public static string NodeCores(int node) => $"{4 + CORES_PER_NODE * node}-{3 + CORES_PER_NODE * (node + 1)}";
 
     /// <summary>Keeps the generator off the servers' cores.</summary>
     public static void PinGenerator(int nodes)
     {
-        var first = 4 + 2 * nodes;
+        var first = 4 + CORES_PER_NODE * nodes;
         long mask = 0;
         for (var core = first; core < Environment.ProcessorCount; core++)
             mask |= 1L << core;

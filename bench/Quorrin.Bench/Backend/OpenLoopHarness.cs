@@ -10,7 +10,10 @@ namespace Quorrin.Bench.Backend;
 /// sender down), half score posts and half top-20 reads, to one server node in its own process on two cores; this
 /// generator runs on other cores. Latency is counted from each request's scheduled time. Without --rate, a short
 /// closed-loop run measures the capacity first and the schedule runs at half of it. Every answer slower than 50 ms
-/// is listed with its time, so stalls can be matched against the server's log.
+/// is listed with its time, how late it was sent, and what the generator, the server's threads and the machine were
+/// doing meanwhile (see <see cref="StallWitness"/>), so a stall can be matched against its cause and the server's log.
+/// On a machine that other work shares, run it under nice (nice -n -15 as root): the server node and PostgreSQL are its
+/// children and keep the priority, so what is measured is this run rather than the neighbours.
 /// </summary>
 public sealed class OpenLoopHarness : IHarness
 {
@@ -53,11 +56,12 @@ public sealed class OpenLoopHarness : IHarness
                 Console.WriteLine($"closed-loop capacity {closed.RequestsPerSecond:0} req/s; open loop at half: {rate} req/s");
             }
 
-            var results = new ConcurrentBag<(string Kind, double Scheduled, double Latency, int Status)>();
+            var results = new ConcurrentBag<(string Kind, double Scheduled, double Latency, double SendLag, int Status)>();
             var inFlight = new List<Task>(rate * seconds);
             node.Output.Clear();
             var startedAt = DateTime.UtcNow;
             var clock = Stopwatch.StartNew();
+            using var witness = new StallWitness(clock, node.ProcessId);
             var random = new Random(5);
             var total = rate * seconds;
             for (var i = 0; i < total; i++)
@@ -73,13 +77,15 @@ public sealed class OpenLoopHarness : IHarness
                 var body = post ? Post(random.Next(1, 100_000)) : top;
                 inFlight.Add(Task.Run(async () =>
                 {
+                    var sendLag = clock.Elapsed.TotalMilliseconds - due * 1000;
                     int status;
                     try { status = (await client.PostForBytesAsync(post ? "UpdatePlayerStatistics" : "GetLeaderboard", body, ticket)).Status; }
                     catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { status = 0; }
-                    results.Add((post ? "UpdatePlayerStatistics" : "GetLeaderboard", due, clock.Elapsed.TotalMilliseconds - due * 1000, status));
+                    results.Add((post ? "UpdatePlayerStatistics" : "GetLeaderboard", due, clock.Elapsed.TotalMilliseconds - due * 1000, sendLag, status));
                 }));
             }
             await Task.WhenAll(inFlight);
+            witness.Dispose();
 
             Console.WriteLine($"{(postgres ? "PostgreSQL" : "SQLite")}, open loop at {rate} req/s for {seconds} s ({total} requests), server on cores {ClusterLoadHarness.NodeCores(0)}:");
             foreach (var group in results.GroupBy(r => r.Kind).OrderBy(g => g.Key))
@@ -91,7 +97,18 @@ public sealed class OpenLoopHarness : IHarness
             var stalls = results.Where(r => r.Latency > STALL_MS).OrderBy(r => r.Scheduled).ToList();
             Console.WriteLine($"  answers slower than {STALL_MS} ms: {stalls.Count}");
             foreach (var burst in Bursts(stalls))
-                Console.WriteLine($"    at {burst.From:0.000} s: {burst.Count} answers, worst {burst.Worst:0} ms");
+            {
+                var (from, to) = (burst.From * 1000, burst.From * 1000 + burst.Worst);
+                var (gap, gc) = witness.GeneratorPauseDuring(from, to);
+                var (serverRun, serverWait, runnable) = witness.ServerDuring(from, to);
+                Console.WriteLine($"    at {burst.From:0.000} s: {burst.Count} answers, worst {burst.Worst:0} ms, sent up to {burst.SendLag:0} ms late; " +
+                    $"generator paused {gap:0} ms (GC {gc:0} ms); " +
+                    $"server ran {serverRun:0} ms of {ClusterLoadHarness.CORES_PER_NODE * burst.Worst:0} its cores had, its threads waited {serverWait:0} ms for one; up to {runnable} threads runnable on the machine");
+            }
+            var pauses = witness.GeneratorPauses;
+            Console.WriteLine($"  generator pauses over 10 ms: {pauses.Count}, longest {(pauses.Count == 0 ? 0 : pauses.Max(p => p.Gap)):0} ms, " +
+                $"{pauses.Sum(p => p.GcPause):0} ms of them in GC; server ran {witness.Samples.Sum(s => s.ServerRunMs) / seconds:0} ms per second, its threads waited {witness.Samples.Sum(s => s.ServerWaitMs) / seconds:0} ms per second for a core; " +
+                $"machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             Console.WriteLine($"  the server's warnings during the run: {node.Output.Count}");
             foreach (var (at, line) in node.Output.Take(40))
                 Console.WriteLine($"    at {(at - startedAt).TotalSeconds:0.000} s: {line}");
@@ -109,7 +126,7 @@ public sealed class OpenLoopHarness : IHarness
     private static string Post(int value) => $$"""{"Statistics":[{"StatisticName":"{{ServerNode.STATISTIC}}","Value":{{value}}}]}""";
 
     /// <summary>Slow answers sent within 100 ms of each other belong to one stall.</summary>
-    private static IEnumerable<(double From, int Count, double Worst)> Bursts(List<(string Kind, double Scheduled, double Latency, int Status)> stalls)
+    private static IEnumerable<(double From, int Count, double Worst, double SendLag)> Bursts(List<(string Kind, double Scheduled, double Latency, double SendLag, int Status)> stalls)
     {
         var i = 0;
         while (i < stalls.Count)
@@ -117,7 +134,8 @@ public sealed class OpenLoopHarness : IHarness
             var j = i;
             while (j + 1 < stalls.Count && stalls[j + 1].Scheduled - stalls[j].Scheduled < 0.1)
                 j++;
-            yield return (stalls[i].Scheduled, j - i + 1, stalls.Skip(i).Take(j - i + 1).Max(r => r.Latency));
+            var burst = stalls.Skip(i).Take(j - i + 1).ToList();
+            yield return (stalls[i].Scheduled, burst.Count, burst.Max(r => r.Latency), burst.Max(r => r.SendLag));
             i = j + 1;
         }
     }

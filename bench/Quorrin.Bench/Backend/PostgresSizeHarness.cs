@@ -86,7 +86,7 @@ public sealed class PostgresSizeHarness : IHarness
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
         var sql = "EXPLAIN (ANALYZE, COSTS OFF, TIMING OFF, SUMMARY ON) " + Quorrin.Backend.Storage.StatisticStore.TOP_SQL
-            .Replace("@n", "'quorrin'").Replace("@count", "20").Replace("@start", "0");
+            .Replace("@n", "'quorrin'").Replace("@v", "0").Replace("@count", "20").Replace("@start", "0");
         await using var command = new NpgsqlCommand(sql, connection);
         await using var reader = await command.ExecuteReaderAsync();
         var lines = new List<string>();
