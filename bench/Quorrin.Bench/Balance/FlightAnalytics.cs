@@ -8,7 +8,8 @@ using Quorrin.Services.Analytics;
 /// </summary>
 public sealed class FlightAnalytics : IDisposable
 {
-    private readonly DateTimeOffset _origin = DateTimeOffset.UtcNow;
+    // Whole milliseconds, as the events carry them, so the same flights are stamped alike whenever they fly.
+    private readonly DateTimeOffset _origin = DateTimeOffset.FromUnixTimeMilliseconds(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
     private readonly string _folder = Directory.CreateTempSubdirectory("quorrin-flight-analytics-").FullName;
     private double _flownBefore;
     private GameClock? _flight;
