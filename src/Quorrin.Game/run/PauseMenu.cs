@@ -16,6 +16,8 @@ public sealed class PauseMenu : Component
     public Engine.UI.UIButton? stayButton;
     public GameManager? gm;
     public Player? rocket;
+    /// <summary>The run's HUD: its prompts and hints would read through the panel's dim, so it goes while the panel is up.</summary>
+    public Engine.UI.CanvasGroup? hud;
 
     public bool IsOpen => panel is { ActiveSelf: true };
     public bool IsConfirming => confirm is { ActiveSelf: true };
@@ -48,6 +50,7 @@ public sealed class PauseMenu : Component
         World.Clock.Hold(this);
         panel?.SetActive(true);
         confirm?.SetActive(false);
+        if (hud is not null) hud.Alpha = 0;
         World.UI.Select(resumeButton);
         World.UI.ArrowsNavigate = true;
         Log.Info("Run paused.");
@@ -59,6 +62,7 @@ public sealed class PauseMenu : Component
         this.PlaySound("button");
         panel?.SetActive(false);
         confirm?.SetActive(false);
+        if (hud is not null) hud.Alpha = 1;
         if (gm is { isSettingsShow: true })
             gm.OpenSettings();
         World.Clock.Release(this);

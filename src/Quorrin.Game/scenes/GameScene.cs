@@ -59,7 +59,7 @@ public static class GameScene
         GameOverPanel.Build(panels, gm);
         LevelCompletePanel.Build(panels, gm);
         RateUsPopup.Build(panels, gm);
-        var pause = PausePanel.Build(world, gm, rocket.GetComponent<Player>()!);
+        var pause = PausePanel.Build(world, gm, rocket.GetComponent<Player>()!, hud.AddComponent(new CanvasGroup()));
         // Over the pause panel, whose Settings choice slides it in.
         SettingsPanel.Build(Ui.Canvas(world, "SettingsCanvas", PausePanel.SORT_ORDER + 10), gm);
         world.CreateObject("RunEffects").AddComponent(new Run.Effects.RunEffects

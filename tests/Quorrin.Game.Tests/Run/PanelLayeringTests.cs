@@ -1,4 +1,5 @@
 using Quorrin.Engine;
+using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Run;
 using Quorrin.Game.Scenes;
@@ -62,11 +63,53 @@ public class PanelLayeringTests
         {
             scene.Step();
             var gm = scene.Manager;
-            foreach (var panel in new[] { gm.GameOverPanel!, gm.LevelCompletePanel!, gm.rateUsPopup! })
+            var pause = scene.World.Objects.Where(o => o.Name is "PausePanel" or "LeaveRun");
+            foreach (var panel in new[] { gm.GameOverPanel!, gm.LevelCompletePanel!, gm.rateUsPopup! }.Concat(pause))
                 AssertHides(panel);
         }
         using var menu = MenuWorld.Launch();
         AssertHides(menu.World.Objects.First(o => o.Name == "QuitDialog"));
+    }
+
+    [Fact]
+    public void Under_the_pause_panel_no_text_of_the_run_reads_through_and_resume_brings_them_back()
+    {
+        using var scene = PlayScene.Load(level: 3);
+        scene.Step();
+        var prompt = scene.Manager.touchToMoveTextObj!.GetComponent<UIText>()!;
+        Assert.True(Readable(prompt));
+
+        scene.Game.Host.PressKey(Key.Escape);
+        scene.Step();
+        Assert.True(scene.World.FindObjectOfType<PauseMenu>()!.IsOpen);
+        var underneath = scene.World.Objects
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<UIText>() is { Enabled: true, Text.Length: > 0 })
+            .Select(o => o.GetComponent<UIText>()!)
+            .Where(t => Readable(t) && CanvasOf(t)!.Name is not ("PauseCanvas" or "SettingsCanvas"))
+            .Select(t => $"{t.GameObject.Name} \"{t.Text}\"")
+            .ToList();
+        Assert.Empty(underneath);
+
+        scene.Game.Host.PressKey(Key.Escape);
+        scene.Step();
+        Assert.True(Readable(prompt));
+    }
+
+    /// <summary>Drawn at all: every fading group above it lets it through.</summary>
+    private static bool Readable(UIText text)
+    {
+        var alpha = text.Color.A / 255f;
+        for (var t = text.Transform; t is not null; t = t.Parent)
+            alpha *= t.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+        return alpha > 0.05f;
+    }
+
+    private static GameObject? CanvasOf(UIText text)
+    {
+        for (var t = text.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+                return t.GameObject;
+        return null;
     }
 
     private static void AssertHides(GameObject panel)

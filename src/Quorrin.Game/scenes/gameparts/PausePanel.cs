@@ -13,10 +13,10 @@ public static class PausePanel
     public const int SORT_ORDER = 50;
     public const string KEY_HINT = "Esc / P / Start: resume   ·   Tab, arrows: choose   ·   Enter: press";
 
-    public static PauseMenu Build(World world, GameManager gm, Player rocket)
+    public static PauseMenu Build(World world, GameManager gm, Player rocket, Engine.UI.CanvasGroup hud)
     {
         var canvas = Ui.Canvas(world, "PauseCanvas", SORT_ORDER);
-        var pause = canvas.AddComponent(new PauseMenu { gm = gm, rocket = rocket });
+        var pause = canvas.AddComponent(new PauseMenu { gm = gm, rocket = rocket, hud = hud });
 
         var panel = Ui.Fill(canvas, "PausePanel");
         Ui.Cover(panel, "Dim", null, Look.Dim);

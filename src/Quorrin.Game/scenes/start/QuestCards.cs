@@ -41,7 +41,7 @@ public static class QuestCards
             bar.RaycastTarget = false;
             // "count / target": the count is the quest manager's own text, the goal stands beside it.
             count = Ui.Text(progress, "Count", "0", 46, Ui.Centre, new Vector2(160, 0), new Vector2(140, 80), Look.Gold, TextAlign.Right);
-            Ui.Text(progress, "Target", "/ " + DecimalText.Of(QuestManager.TargetOf(quest) ?? 0), 38, Ui.Centre, new Vector2(308, 0), new Vector2(150, 80),
+            Ui.Text(progress, "Target", "/ " + DecimalText.Of(QuestManager.TargetOf(quest) ?? 0), 38, Ui.Centre, new Vector2(320, 0), new Vector2(150, 80),
                 Look.TextDim, TextAlign.Left);
         }
 
