@@ -10,9 +10,9 @@ using Quorrin.Services.Ads;
 using Quorrin.Services.Analytics;
 using Quorrin.Services.Backend;
 using Quorrin.Services.Config;
-using Quorrin.Services.Headless;
 using Quorrin.Services.Hosting;
 using Quorrin.Services.Links;
+using Quorrin.Services.RateUs;
 using Quorrin.Services.Social;
 using Quorrin.Services.Web;
 
@@ -68,7 +68,7 @@ internal sealed class Composition : IDisposable
         var pictureOrigins = settings.Pictures.AllowedOriginList().Concat(socialVerifyUrl is null ? [] : [new Uri(socialVerifyUrl).GetLeftPart(UriPartial.Authority)]);
         services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread, new WebDownloaderOptions { AllowedOrigins = pictureOrigins.ToList() })));
         services.Add<ISocialClient>(social);
-        // The menu puts its own rate-us dialog here when it is built; a run started straight in the play scene only logs.
+        // The menu's own rating dialog answers once the menu is built; a run started straight in the play scene only logs.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
     }
 

@@ -13,4 +13,6 @@ public sealed class ServiceRegistry
             : throw new InvalidOperationException($"No {typeof(T).Name} was provided by the host.");
 
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public bool Has(Type type) => _services.ContainsKey(type);
 }

@@ -32,19 +32,14 @@ public sealed class IronSourceManager : Component
         }
         instance = this;
         GameObject.DontDestroyOnLoad();
-        var config = World.Services.TryGet<GameConfig>() ?? new GameConfig();
+        var config = World.Services.Get<GameConfig>();
         AppKeyAndroid = config.AppKeyAndroid;
         AppKeyIOS = config.AppKeyIOS;
     }
 
     public override void Start()
     {
-        _network = World.Services.TryGet<IAdNetwork>();
-        if (_network is null)
-        {
-            Log.Warning(TAG + "no ad network is installed; rewarded videos are off");
-            return;
-        }
+        _network = World.Services.Get<IAdNetwork>();
         _network.Init(AppKeyAndroid, AdUnits.REWARDED_VIDEO);
         _network.RewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
         _network.RewardedVideoAdClosed += RewardedVideoAdClosedEvent;

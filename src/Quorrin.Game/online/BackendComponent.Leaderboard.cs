@@ -25,13 +25,7 @@ public abstract partial class BackendComponent
     /// <summary>Downloads a picture without blocking the game and puts it on row <paramref name="index"/>.</summary>
     public void GetPicRoutine(string url, int index)
     {
-        if (World.Services.TryGet<IWebDownloader>() is not { } downloader)
-        {
-            Log.Warning("No web downloader is installed; avatar pictures are not shown");
-            lstLeader[index].SetPicture(defaultAvatar);
-            return;
-        }
-        downloader.DownloadImage(url, (image, error) =>
+        World.Services.Get<IWebDownloader>().DownloadImage(url, (image, error) =>
         {
             if (image is null)
             {

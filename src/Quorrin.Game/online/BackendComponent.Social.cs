@@ -25,7 +25,7 @@ public abstract partial class BackendComponent
     /// <summary>The shared picture's address: a setting of the installation.</summary>
     public string SHARE_PIC_STRING => Config.SharePictureUrl;
 
-    private protected ISocialClient? Social => World.Services.TryGet<ISocialClient>();
+    private protected ISocialClient Social => World.Services.Get<ISocialClient>();
 
     public override void Awake()
     {
@@ -36,11 +36,7 @@ public abstract partial class BackendComponent
     /// <summary>Starts the chain: initialise the network if needed, wait a second, log in, then the backend login.</summary>
     public void InitNLogin()
     {
-        if (Social is not { } social)
-        {
-            Log.Warning("No social client is installed; the social-network login is not available.");
-            return;
-        }
+        var social = Social;
         if (social.IsInitialized)
         {
             OnFacebookInitialized();
@@ -59,8 +55,7 @@ public abstract partial class BackendComponent
     public IEnumerator WaitForASecBeforeLogin()
     {
         yield return new WaitForSeconds(1f);
-        if (Social is not { } social)
-            yield break;
+        var social = Social;
         if (social.IsLoggedIn)
             PostLoginStepsFB();
         else
@@ -69,7 +64,7 @@ public abstract partial class BackendComponent
 
     public void PostLoginStepsFB()
     {
-        if (Social?.AccessToken is not { Length: > 0 } token)
+        if (Social.AccessToken is not { Length: > 0 } token)
         {
             Log.Error("Failed to Login With Facebook");
             return;
@@ -92,7 +87,7 @@ public abstract partial class BackendComponent
     /// </summary>
     public void GetRequiredDataFBAndSetOnPlayFab()
     {
-        Social?.GraphGet(GET_USER_PIC_NAME, result =>
+        Social.GraphGet(GET_USER_PIC_NAME, result =>
         {
             if (string.IsNullOrEmpty(result.Error) && !result.Cancelled)
             {

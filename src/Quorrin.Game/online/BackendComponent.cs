@@ -44,8 +44,8 @@ public abstract partial class BackendComponent : Component
     private protected IPrefs Prefs => World.Services.Get<IPrefs>();
     private protected ICredentialStore Credentials => World.Services.Get<ICredentialStore>();
     private protected IBackendClient Backend => World.Services.Get<IBackendClient>();
-    private protected GameConfig Config => World.Services.TryGet<GameConfig>() ?? new GameConfig();
-    private protected bool IsLoggedIn => World.Services.TryGet<IBackendClient>()?.IsClientLoggedIn() == true;
+    private protected GameConfig Config => World.Services.Get<GameConfig>();
+    private protected bool IsLoggedIn => Backend.IsClientLoggedIn();
 
     public abstract void LoginWithEmail(bool firstTime);
 
@@ -71,20 +71,12 @@ public abstract partial class BackendComponent : Component
         AfterLoginSteps(false);
     }
 
-    /// <summary>
-    /// The start steps before the login: controls logged out, the title id, the leaderboard rows.
-    /// False when no backend client is installed, so that no login is tried.
-    /// </summary>
-    private protected bool PrepareStart()
+    /// <summary>The start steps before the login: controls logged out, the title id, the leaderboard rows.</summary>
+    private protected void PrepareStart()
     {
         AfterLoginSteps(false);
-        var backend = World.Services.TryGet<IBackendClient>();
-        if (backend is null)
-            Log.Warning("No backend client is installed; the account and the leaderboard stay offline.");
-        else
-            backend.TitleId = PLAYFAB_GAMEID;
+        Backend.TitleId = PLAYFAB_GAMEID;
         CollectLeaderboardRows();
-        return backend is not null;
     }
 
     private protected void LogInByMode()

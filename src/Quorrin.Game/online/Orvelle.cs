@@ -46,8 +46,8 @@ public sealed partial class Orvelle : BackendComponent
     /// <summary>No account is generated here: the player types one in.</summary>
     public override void Start()
     {
-        if (PrepareStart())
-            LogInByMode();
+        PrepareStart();
+        LogInByMode();
     }
 
     /// <summary>Besides the common controls, the social-network ones are usable only after a login through it.</summary>

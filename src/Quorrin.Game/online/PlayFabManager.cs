@@ -29,12 +29,10 @@ public sealed partial class PlayFabManager : BackendComponent
 
     public override void Start()
     {
-        if (PrepareStart())
-        {
-            if (!Prefs.HasKey(Run.SavedKeys.REGISTERED))
-                ValidateNewAccountCreation();
-            LogInByMode();
-        }
+        PrepareStart();
+        if (!Prefs.HasKey(Run.SavedKeys.REGISTERED))
+            ValidateNewAccountCreation();
+        LogInByMode();
         if (inputName is not null)
             inputName.CharacterLimit = NAME_LIMIT;
     }

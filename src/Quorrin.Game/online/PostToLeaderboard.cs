@@ -11,7 +11,8 @@ public sealed class PostToLeaderboard : Component
     /// <summary>Sends the score as it is; <paramref name="refresh"/> has no effect.</summary>
     public void PostValueOnLeaderboard(int score, bool refresh)
     {
-        if (World.Services.TryGet<IBackendClient>() is not { } backend || !backend.IsClientLoggedIn())
+        var backend = World.Services.Get<IBackendClient>();
+        if (!backend.IsClientLoggedIn())
             return;
         var request = new UpdatePlayerStatisticsRequest
         {

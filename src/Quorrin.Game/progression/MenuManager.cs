@@ -28,16 +28,12 @@ public sealed class MenuManager : Component
     public ScreenFade? fadeOut;
 
     private IPrefs Prefs => World.Services.Get<IPrefs>();
-    private GameConfig Config => World.Services.TryGet<GameConfig>() ?? new GameConfig();
+    private GameConfig Config => World.Services.Get<GameConfig>();
 
     public override void Awake()
     {
         Time.TargetFrameRate = 60;
-        if (World.Services.TryGet<ISocialClient>() is not { } social)
-        {
-            Log.Warning("No social client is installed; the social SDK is not started.");
-            return;
-        }
+        var social = World.Services.Get<ISocialClient>();
         if (social.IsInitialized)
             social.ActivateApp();
         else
@@ -57,7 +53,7 @@ public sealed class MenuManager : Component
 
     public void InitCallback()
     {
-        if (World.Services.TryGet<ISocialClient>() is { IsInitialized: true } social)
+        if (World.Services.Get<ISocialClient>() is { IsInitialized: true } social)
             social.ActivateApp();
         else
             Log.Error("Failed to Initialize the Facebook SDK");
@@ -160,11 +156,5 @@ public sealed class MenuManager : Component
         Prefs.SetInt(SavedKeys.LEVEL, Params.currentLevel);
     }
 
-    private bool OpenLink(string url)
-    {
-        if (World.Services.TryGet<IUrlOpener>() is { } opener)
-            return opener.Open(url);
-        Log.Warning("No link opener is installed; " + url + " is not opened.");
-        return false;
-    }
+    private bool OpenLink(string url) => World.Services.Get<IUrlOpener>().Open(url);
 }

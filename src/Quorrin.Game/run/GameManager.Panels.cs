@@ -1,6 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Progression;
+using Quorrin.Game.Progression.RateUs;
 
 namespace Quorrin.Game.Run;
 
@@ -43,7 +44,7 @@ public sealed partial class GameManager
     {
         this.PlaySound("button");
         rateUsPopup?.SetActive(false);
-        World.Services.TryGet<IRateUsPrompt>()?.Show();
+        RateUsPrompt.Request(World);
     }
 
     public void CloseRateUs()

@@ -56,7 +56,7 @@ public sealed partial class GameManager : Component
     private bool _runOver;
 
     private IPrefs Prefs => World.Services.Get<IPrefs>();
-    private IAnalytics? Analytics => World.Services.TryGet<IAnalytics>();
+    private IAnalytics Analytics => World.Services.Get<IAnalytics>();
 
     public override void Awake()
     {
@@ -81,7 +81,7 @@ public sealed partial class GameManager : Component
             levelObj?.SetActive(false);
             ShowTutorial();
         }
-        Analytics?.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = Params.currentLevel });
+        Analytics.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = Params.currentLevel });
     }
 
     public override void Update()
@@ -230,7 +230,7 @@ public sealed partial class GameManager : Component
         {
             continueBtnObj?.SetActive(true);
             coolingDown = true;
-            Analytics?.ReportEvent("Press Save me");
+            Analytics.ReportEvent("Press Save me");
         }
         else
         {

@@ -30,7 +30,7 @@ public static class StartScene
         Ui.Canvas(world, "RateUs", RateUsPrompt.SORT_ORDER).AddComponent(new RateUsPrompt());
 
         var menu = world.CreateObject("MenuManager").AddComponent(new MenuManager());
-        var config = world.Services.TryGet<GameConfig>() ?? new GameConfig();
+        var config = world.Services.Get<GameConfig>();
 
         var canvas = Ui.Canvas(world, "Canvas", 0);
         Ui.Cover(canvas, "Background", Look.DEFAULT_BACKGROUND, Color.White);

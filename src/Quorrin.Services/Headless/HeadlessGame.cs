@@ -6,6 +6,10 @@ using Quorrin.Game.Platform;
 using Quorrin.Game.Progression;
 using Quorrin.Game.Run;
 using Quorrin.Services.Analytics;
+using Quorrin.Services.Backend;
+using Quorrin.Services.Credentials;
+using Quorrin.Services.RateUs;
+using Quorrin.Services.Social;
 
 namespace Quorrin.Services.Headless;
 
@@ -23,6 +27,9 @@ public sealed record HeadlessGameOptions
     public IPrefs? Prefs { get; init; }
     public IAdNetwork? AdNetwork { get; init; }
     public IBackendClient? Backend { get; init; }
+    public ICredentialStore? Credentials { get; init; }
+    public ISocialClient? Social { get; init; }
+    public IWebDownloader? WebDownloader { get; init; }
     public IRateUsPrompt? RateUs { get; init; }
     public GameConfig? Config { get; init; }
 
@@ -61,6 +68,11 @@ public sealed class HeadlessGame : IDisposable
         services.Add(options.RateUs ?? new LocalRateUsPrompt(Log));
         services.Add(options.AdNetwork ?? new NoVideoAdNetwork());
         services.Add(options.Backend ?? new LoggedOutBackend(World.MainThread));
+        services.Add(options.Credentials ?? new MemoryCredentialStore());
+        services.Add(options.Social ?? new LocalDefaultSocial());
+        services.Add(options.WebDownloader ?? new OfflineWebDownloader(World.MainThread));
+        services.Add<IUrlOpener>(UrlOpener = new HeadlessUrlOpener(Log));
+        services.Add<IApplication>(Application = new HeadlessApplication());
         services.Add(options.Config ?? new GameConfig());
         services.Add<IRandom>(World.Random);
         GameSetup.Install(World);
@@ -71,6 +83,8 @@ public sealed class HeadlessGame : IDisposable
     public MemoryLog Log { get; }
     public IPrefs Prefs { get; }
     public FileAnalytics Analytics { get; }
+    public HeadlessUrlOpener UrlOpener { get; }
+    public HeadlessApplication Application { get; }
     public string DataDir { get; }
 
     /// <summary>A game with the given scene loaded (its creation steps done; its start steps come with the first frame).</summary>

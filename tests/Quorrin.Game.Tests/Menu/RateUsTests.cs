@@ -5,6 +5,7 @@ using Quorrin.Game.Platform;
 using Quorrin.Game.Progression.RateUs;
 using Quorrin.Game.Run;
 using Quorrin.Services.Headless;
+using Quorrin.Services.RateUs;
 
 namespace Quorrin.Game.Tests.Menu;
 
@@ -56,7 +57,8 @@ public sealed class RateUsTests
 
         Assert.NotNull(first);
         Assert.Same(first, RateUsPrompt.instance);
-        Assert.Same(RateUsPrompt.instance, menu.World.Services.Get<IRateUsPrompt>());
+        // The game keeps its own prompt to itself: the host's stays in the services.
+        Assert.IsType<LocalRateUsPrompt>(menu.World.Services.Get<IRateUsPrompt>());
     }
 
     [Fact]
@@ -102,15 +104,29 @@ public sealed class RateUsTests
     }
 
     [Fact]
-    public void The_play_scene_reaches_the_dialog_through_the_platform_interface()
+    public void The_play_scene_reaches_the_menus_dialog_and_not_the_platforms_prompt()
     {
         using var menu = FreshLaunch(out var prompt, out _);
+        var platform = (LocalRateUsPrompt)menu.World.Services.Get<IRateUsPrompt>();
 
-        menu.World.Services.Get<IRateUsPrompt>().Show();
+        RateUsPrompt.Request(menu.World);
 
         Assert.True(prompt.IsShowing);
         Assert.True(prompt.GameObject.SurvivesSceneLoad);
         Assert.Equal(5, prompt.Dialog!.StarButtons.Count);
+        Assert.Equal(0, platform.ShowCount);
+    }
+
+    [Fact]
+    public void A_run_started_in_the_play_scene_asks_the_platforms_prompt_not_another_worlds_dialog()
+    {
+        using (FreshLaunch(out _, out _)) { }
+        using var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE);
+        game.Host.Step(1);
+
+        RateUsPrompt.Request(game.World);
+
+        Assert.Equal(1, ((LocalRateUsPrompt)game.World.Services.Get<IRateUsPrompt>()).ShowCount);
     }
 
     [Theory]

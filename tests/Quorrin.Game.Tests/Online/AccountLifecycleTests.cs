@@ -1,5 +1,6 @@
 using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
+using Quorrin.Services.Credentials;
 
 namespace Quorrin.Game.Tests.Online;
 
@@ -71,7 +72,7 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
     public void A_failed_player_data_store_makes_the_next_start_register_another_account()
     {
         var prefs = new FlushedPrefs();
-        var credentials = new MemoryCredentials();
+        var credentials = new MemoryCredentialStore();
         string firstEmail, firstName;
         using (var first = AccountRig.Launch(Server, prefs, credentials, seed: 1))
         {
@@ -96,7 +97,7 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
     public void After_a_logout_the_next_start_sends_an_empty_login_and_stays_logged_out()
     {
         var prefs = new FlushedPrefs();
-        var credentials = new MemoryCredentials();
+        var credentials = new MemoryCredentialStore();
         using (var first = AccountRig.Launch(Server, prefs, credentials))
         {
             first.Settle();
@@ -131,7 +132,7 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         prefs.SetInt("Registered", 1);
         prefs.SetString(PlayFabManager.EMAIL_ACCOUNT, email);
         prefs.SetString(PlayFabManager.PASSWORD, LoopbackBackend.SEED_PASSWORD);
-        var credentials = new MemoryCredentials();
+        var credentials = new MemoryCredentialStore();
 
         using var rig = AccountRig.Launch(Server, prefs, credentials);
         rig.Settle();
@@ -151,7 +152,7 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         prefs.SetInt("Registered", 1);
         prefs.SetInt(PlayFabManager.LOGIN_MODE, 1);
         prefs.SetString(PlayFabManager.EMAIL_ACCOUNT, "stored@quorrin-test.io");
-        var credentials = new MemoryCredentials();
+        var credentials = new MemoryCredentialStore();
         credentials.Set(PlayFabManager.PASSWORD, AccountRig.Config.GeneratedAccountPassword);
         var social = new SocialProbe();
 

@@ -3,6 +3,7 @@ using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Scenes.Start;
 using Quorrin.Services.Backend;
+using Quorrin.Services.Credentials;
 using Quorrin.Services.Headless;
 using Quorrin.Services.Web;
 
@@ -27,7 +28,7 @@ public sealed class AccountRig : OnlineRig, IDisposable
     private readonly HttpBackendClient? _client;
     private readonly HttpWebDownloader _downloader;
 
-    private AccountRig(HeadlessGame game, HttpBackendClient? client, FlushedPrefs prefs, MemoryCredentials credentials, ISocialClient social,
+    private AccountRig(HeadlessGame game, HttpBackendClient? client, FlushedPrefs prefs, MemoryCredentialStore credentials, ISocialClient social,
         IReadOnlyList<string> pictureOrigins)
         : base(game, client, credentials, social)
     {
@@ -43,7 +44,7 @@ public sealed class AccountRig : OnlineRig, IDisposable
 
     /// <summary>Loads the scene; the manager's start runs at once. <paramref name="beforeStart"/> may change the built scene first.</summary>
     /// <param name="pictureOrigins">Loopback picture servers the avatars may come from, allowed as the host allows its own.</param>
-    public static AccountRig Launch(LoopbackBackend? server, FlushedPrefs? prefs = null, MemoryCredentials? credentials = null,
+    public static AccountRig Launch(LoopbackBackend? server, FlushedPrefs? prefs = null, MemoryCredentialStore? credentials = null,
         int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null, IReadOnlyList<string>? pictureOrigins = null)
     {
         prefs ??= new FlushedPrefs();
@@ -51,7 +52,7 @@ public sealed class AccountRig : OnlineRig, IDisposable
         var client = server is null
             ? null
             : new HttpBackendClient(new BackendClientOptions { BaseAddress = server.BaseAddress, TitleId = "", Timeout = TimeSpan.FromSeconds(20) }, game.World.MainThread);
-        var rig = new AccountRig(game, client, prefs, credentials ?? new MemoryCredentials(), social ?? new SocialProbe(), pictureOrigins ?? []);
+        var rig = new AccountRig(game, client, prefs, credentials ?? new MemoryCredentialStore(), social ?? new SocialProbe(), pictureOrigins ?? []);
         rig.World.RegisterScene(SCENE, world =>
         {
             var front = MenuFront(world, out var leaderboardButton);

@@ -3,6 +3,7 @@ using Quorrin.Engine.UI;
 using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Scenes.Start;
+using Quorrin.Services.Credentials;
 using Quorrin.Services.Headless;
 
 namespace Quorrin.Game.Tests.Online;
@@ -132,7 +133,7 @@ public sealed class AccountUiTests
     public void The_menu_scene_binds_its_leaderboard_button_to_the_account_manager()
     {
         using var game = new HeadlessGame();
-        game.World.Services.Add<ICredentialStore>(new MemoryCredentials());
+        game.World.Services.Add<ICredentialStore>(new MemoryCredentialStore());
 
         game.World.LoadScene(GameSetup.START_SCENE);
 

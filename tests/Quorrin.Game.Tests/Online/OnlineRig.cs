@@ -8,6 +8,7 @@ using Quorrin.Game.Progression;
 using Quorrin.Game.Scenes;
 using Quorrin.Game.Scenes.Start;
 using Quorrin.Services.Backend;
+using Quorrin.Services.Credentials;
 using Quorrin.Services.Headless;
 
 namespace Quorrin.Game.Tests.Online;
@@ -21,7 +22,7 @@ public abstract class OnlineRig
 {
     private static readonly string[] _soundNames = ["Button", "button", "close"];
 
-    protected OnlineRig(HeadlessGame game, HttpBackendClient? client, MemoryCredentials credentials, ISocialClient social)
+    protected OnlineRig(HeadlessGame game, HttpBackendClient? client, MemoryCredentialStore credentials, ISocialClient social)
     {
         Game = game;
         Credentials = credentials;
@@ -34,7 +35,7 @@ public abstract class OnlineRig
     public HeadlessGame Game { get; }
     public World World => Game.World;
     public MemoryLog Log => Game.Log;
-    public MemoryCredentials Credentials { get; }
+    public MemoryCredentialStore Credentials { get; }
     public ObservedBackend Backend { get; }
 
     /// <summary>Steps frames until the condition holds; false after a generous limit (the answers come from real sockets).</summary>

@@ -1,5 +1,6 @@
 using Quorrin.Engine;
 using Quorrin.Game.Ads;
+using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
 using Quorrin.Game.Tests.Support;
 using Quorrin.Services.Headless;
@@ -24,7 +25,7 @@ public class IronSourceManagerTests
         var (game, ads, manager) = Started();
         using var _ = game;
         Assert.Equal("1a2b3c4d", ads.InitKey);
-        Assert.Equal([Platform.AdUnits.REWARDED_VIDEO], ads.InitUnits);
+        Assert.Equal([AdUnits.REWARDED_VIDEO], ads.InitUnits);
 
         game.World.LoadScene(GameSetup.GAME_SCENE);
         game.Host.Step();

@@ -5,6 +5,7 @@ using Quorrin.Game.Platform;
 using Quorrin.Game.Scenes.Start;
 using Quorrin.Game.Tests.Online;
 using Quorrin.Services.Backend;
+using Quorrin.Services.Credentials;
 using Quorrin.Services.Headless;
 using Quorrin.Services.Social;
 
@@ -31,7 +32,7 @@ public sealed class SocialRig : OnlineRig, IAsyncDisposable
 
     private SocialRig(string folder, HeadlessGame game, ISocialClient social, LocalSocialNetwork? network, ManualClock clock,
         EmbeddedBackend? server, HttpBackendClient? client)
-        : base(game, client, new MemoryCredentials(), social)
+        : base(game, client, new MemoryCredentialStore(), social)
     {
         _folder = folder;
         _clock = clock;

@@ -9,7 +9,7 @@ namespace Quorrin.Game.Progression.RateUs;
 /// canvas of its own above every scene, and builds its dialog there only when its rules allow; a rating
 /// leads the player to the store page.
 /// </summary>
-public sealed class RateUsPrompt : Component, IRateUsPrompt
+public sealed class RateUsPrompt : Component
 {
     public const int SORT_ORDER = 100;
 
@@ -34,7 +34,15 @@ public sealed class RateUsPrompt : Component, IRateUsPrompt
         }
         instance = this;
         GameObject.DontDestroyOnLoad();
-        World.Services.Add<IRateUsPrompt>(this);
+    }
+
+    /// <summary>The menu's own dialog once a menu was built in this world; before that (a run started in the play scene) the platform's prompt.</summary>
+    public static void Request(World world)
+    {
+        if (instance is { Alive: true } own && ReferenceEquals(own.World, world))
+            own.Show();
+        else
+            world.Services.Get<IRateUsPrompt>().Show();
     }
 
     public void Show()
@@ -53,11 +61,7 @@ public sealed class RateUsPrompt : Component, IRateUsPrompt
     {
         Rules.MarkDone();
         Close();
-        var store = (World.Services.TryGet<GameConfig>() ?? new GameConfig()).StorePageUrl;
-        if (World.Services.TryGet<IUrlOpener>() is { } opener)
-            opener.Open(store);
-        else
-            Log.Warning("No link opener is installed; the store page " + store + " is not opened.");
+        World.Services.Get<IUrlOpener>().Open(World.Services.Get<GameConfig>().StorePageUrl);
     }
 
     private void Later() => Close();

@@ -21,7 +21,7 @@ public static class QuitDialog
         var stay = Ui.Button(box.GameObject, "Stay", Look.BUTTON_GREEN_SPRITE, Ui.Bottom, new Vector2(-190, 130), new Vector2(340, 150),
             () => { soundOwner.PlaySound("close"); panel.SetActive(false); }, "STAY");
         Ui.Button(box.GameObject, "Quit", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(190, 130), new Vector2(340, 150),
-            () => { soundOwner.PlaySound("button"); world.Services.TryGet<IApplication>()?.Quit(); }, "QUIT", color: Look.Danger);
+            () => { soundOwner.PlaySound("button"); world.Services.Get<IApplication>().Quit(); }, "QUIT", color: Look.Danger);
         panel.SetActive(false);
         BackTarget.Add(canvas, SORT_ORDER, () => panel.ActiveSelf, stay.Click);
         return panel;

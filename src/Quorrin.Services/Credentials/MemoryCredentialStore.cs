@@ -1,9 +1,9 @@
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Game.Tests.Online;
+namespace Quorrin.Services.Credentials;
 
-/// <summary>The protected password storage of one installation, in memory.</summary>
-public sealed class MemoryCredentials : ICredentialStore
+/// <summary>The protected password storage of one run, in memory: nothing outlives the process.</summary>
+public sealed class MemoryCredentialStore : ICredentialStore
 {
     private readonly Dictionary<string, string> _secrets = new();
 

@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Services.Headless;
+namespace Quorrin.Services.Backend;
 
 /// <summary>
 /// A backend client that never logs in: every call fails, on the main thread after the call returns,

@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Services.Headless;
+namespace Quorrin.Services.RateUs;
 
 /// <summary>A rate-us prompt with no dialog: it notes each request in the log and counts them.</summary>
 public sealed class LocalRateUsPrompt : IRateUsPrompt
