@@ -16,16 +16,16 @@ namespace Quorrin.Release;
 /// </summary>
 internal static class ReleaseCheck
 {
-    public const string Sums = "SHA256SUMS";
-    private const string Id = "io.quorringames.Quorrin";
+    public const string SUMS = "SHA256SUMS";
+    private const string ID = "io.quorringames.Quorrin";
 
     // The standalone server's start files; the game runs the server inside itself.
-    private static readonly string[] ServerStartFiles = ["Quorrin.Backend", "Quorrin.Backend.exe", "backend.settings.json"];
+    private static readonly string[] _serverStartFiles = ["Quorrin.Backend", "Quorrin.Backend.exe", "backend.settings.json"];
 
     public static IReadOnlyList<string> Problems(string folder, string version, IReadOnlyList<string> archives)
     {
         var problems = new List<string>();
-        var present = Directory.EnumerateFiles(folder).Select(Path.GetFileName).OfType<string>().Where(n => n != Sums).ToHashSet();
+        var present = Directory.EnumerateFiles(folder).Select(Path.GetFileName).OfType<string>().Where(n => n != SUMS).ToHashSet();
         foreach (var missing in archives.Where(a => !present.Contains(a)))
             problems.Add($"{missing}: not built");
         foreach (var extra in present.Where(p => !archives.Contains(p)).Order(StringComparer.Ordinal))
@@ -38,10 +38,10 @@ internal static class ReleaseCheck
 
     private static IEnumerable<string> SumProblems(string folder, IReadOnlyList<string> archives)
     {
-        var path = Path.Combine(folder, Sums);
+        var path = Path.Combine(folder, SUMS);
         if (!File.Exists(path))
         {
-            yield return $"no {Sums}";
+            yield return $"no {SUMS}";
             yield break;
         }
         var listed = new Dictionary<string, string>();
@@ -49,18 +49,18 @@ internal static class ReleaseCheck
         {
             // sha256sum's own form: the digest, two spaces (or space and star), the name.
             var parts = line.Split(' ', 2);
-            if (parts.Length != 2 || parts[0].Length != 64) { yield return $"{Sums}: a line not in sha256sum's form: {line}"; continue; }
+            if (parts.Length != 2 || parts[0].Length != 64) { yield return $"{SUMS}: a line not in sha256sum's form: {line}"; continue; }
             listed[parts[1].TrimStart(' ', '*')] = parts[0].ToLowerInvariant();
         }
         foreach (var archive in archives)
         {
             if (!listed.Remove(archive, out var digest))
-                yield return $"{Sums}: does not list {archive}";
+                yield return $"{SUMS}: does not list {archive}";
             else if (digest != Digest(Path.Combine(folder, archive)))
-                yield return $"{Sums}: the checksum of {archive} is not the archive's";
+                yield return $"{SUMS}: the checksum of {archive} is not the archive's";
         }
         foreach (var stale in listed.Keys)
-            yield return $"{Sums}: lists {stale}, which is not in the release";
+            yield return $"{SUMS}: lists {stale}, which is not in the release";
     }
 
     private static string Digest(string path)
@@ -105,13 +105,13 @@ internal static class ReleaseCheck
         };
         var needed = new List<string> { app + "quorrin.settings.json", app + "assets/manifest.json", app + "assets/Fonts/OFL.txt", top + "README.txt" };
         if (rid.StartsWith("linux", StringComparison.Ordinal))
-            needed.AddRange([top + "install.sh", top + "bin/quorrin", $"{top}share/applications/{Id}.desktop",
-                $"{top}share/metainfo/{Id}.metainfo.xml", $"{top}share/icons/hicolor/256x256/apps/{Id}.png"]);
+            needed.AddRange([top + "install.sh", top + "bin/quorrin", $"{top}share/applications/{ID}.desktop",
+                $"{top}share/metainfo/{ID}.metainfo.xml", $"{top}share/icons/hicolor/256x256/apps/{ID}.png"]);
         foreach (var file in needed.Where(f => !entries.ContainsKey(f)))
             yield return $"no {file}";
         foreach (var problem in NoticeProblems(entries, top, "Raylib-cs"))
             yield return problem;
-        foreach (var file in ServerStartFiles.Where(f => entries.ContainsKey(app + f)))
+        foreach (var file in _serverStartFiles.Where(f => entries.ContainsKey(app + f)))
             yield return $"{app + file} starts the server on its own; the game runs it inside itself";
         foreach (var problem in BinaryProblems(entries, app + program, rid, program: true))
             yield return problem;
@@ -184,7 +184,7 @@ internal static class ReleaseCheck
             if (headers.CoffHeader.Machine != Machine.Amd64) return "not built for win-x64";
             if (!program) return null;
             if (headers.PEHeader!.Subsystem != Subsystem.WindowsGui) return "a console program: a console window would open behind the game";
-            return ResourceTypes(pe).Contains(GroupIcon) ? null : "carries no icon";
+            return ResourceTypes(pe).Contains(GROUP_ICON) ? null : "carries no icon";
         }
         catch (BadImageFormatException)
         {
@@ -192,7 +192,7 @@ internal static class ReleaseCheck
         }
     }
 
-    private const uint GroupIcon = 14;
+    private const uint GROUP_ICON = 14;
 
     /// <summary>The numbered resource types at the top of the resource table.</summary>
     private static IEnumerable<uint> ResourceTypes(PEReader pe)

@@ -17,7 +17,7 @@ namespace Quorrin.Release.Tests;
 /// </summary>
 public sealed class ReleaseCheckTests : IDisposable
 {
-    private const string Version = "1.0.0";
+    private const string VERSION = "1.0.0";
     private readonly string _root = Directory.CreateTempSubdirectory("quorrin-release-check-").FullName;
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -94,7 +94,7 @@ public sealed class ReleaseCheckTests : IDisposable
 
     private static Dictionary<string, Item> Game(string rid)
     {
-        var top = $"quorrin-{Version}-{rid}/";
+        var top = $"quorrin-{VERSION}-{rid}/";
         var (app, program, raylib) = rid switch
         {
             "linux-x64" => (top + "lib/quorrin/", new Item(Elf(62), true), ("libraylib.so", new Item(Elf(62)))),
@@ -119,7 +119,7 @@ public sealed class ReleaseCheckTests : IDisposable
                 files[top + file] = new(Text(file), file == "install.sh");
         if (rid.StartsWith("osx", StringComparison.Ordinal))
         {
-            files[top + "Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist(Version)));
+            files[top + "Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist(VERSION)));
             files[top + "Quorrin.app/Contents/Resources/quorrin.icns"] = new(Text("icns"));
         }
         return files;
@@ -127,7 +127,7 @@ public sealed class ReleaseCheckTests : IDisposable
 
     private static Dictionary<string, Item> Server(string rid)
     {
-        var top = $"quorrin-server-{Version}-{rid}/";
+        var top = $"quorrin-server-{VERSION}-{rid}/";
         return new()
         {
             [top + "Quorrin.Backend"] = new(Elf(rid == "linux-x64" ? (ushort)62 : (ushort)183), true),
@@ -142,9 +142,9 @@ public sealed class ReleaseCheckTests : IDisposable
     {
         var release = new Release();
         foreach (var rid in new[] { "linux-x64", "win-x64", "osx-x64", "osx-arm64" })
-            release.Archives[$"quorrin-{Version}-{rid}{(rid == "win-x64" ? ".zip" : ".tar.gz")}"] = Game(rid);
+            release.Archives[$"quorrin-{VERSION}-{rid}{(rid == "win-x64" ? ".zip" : ".tar.gz")}"] = Game(rid);
         foreach (var rid in new[] { "linux-x64", "linux-arm64" })
-            release.Archives[$"quorrin-server-{Version}-{rid}.tar.gz"] = Server(rid);
+            release.Archives[$"quorrin-server-{VERSION}-{rid}.tar.gz"] = Server(rid);
         release.Asked.AddRange(release.Archives.Keys);
         return release;
     }
@@ -176,10 +176,10 @@ public sealed class ReleaseCheckTests : IDisposable
                     });
             }
         }
-        File.WriteAllLines(Path.Combine(folder, ReleaseCheck.Sums), release.Archives.Keys.Order(StringComparer.Ordinal)
+        File.WriteAllLines(Path.Combine(folder, ReleaseCheck.SUMS), release.Archives.Keys.Order(StringComparer.Ordinal)
             .Select(name => $"{Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(folder, name))))}  {name}"));
         foreach (var after in release.AfterWriting) after(folder);
-        return ReleaseCheck.Problems(folder, Version, release.Asked);
+        return ReleaseCheck.Problems(folder, VERSION, release.Asked);
     }
 
     [Fact]
@@ -188,59 +188,59 @@ public sealed class ReleaseCheckTests : IDisposable
         Assert.Empty(Check(Complete()));
     }
 
-    private const string Linux = "quorrin-1.0.0-linux-x64.tar.gz", Windows = "quorrin-1.0.0-win-x64.zip",
-        IntelMac = "quorrin-1.0.0-osx-x64.tar.gz", Server64 = "quorrin-server-1.0.0-linux-x64.tar.gz";
+    private const string LINUX = "quorrin-1.0.0-linux-x64.tar.gz", WINDOWS = "quorrin-1.0.0-win-x64.zip",
+        INTEL_MAC = "quorrin-1.0.0-osx-x64.tar.gz", SERVER64 = "quorrin-server-1.0.0-linux-x64.tar.gz";
 
-    private static readonly Dictionary<string, (Action<Release> Break, string Problem)> Faults = new()
+    private static readonly Dictionary<string, (Action<Release> Break, string Problem)> _faults = new()
     {
-        ["an archive asked for was not built"] = (r => r.Archives.Remove(IntelMac), "quorrin-1.0.0-osx-x64.tar.gz: not built"),
+        ["an archive asked for was not built"] = (r => r.Archives.Remove(INTEL_MAC), "quorrin-1.0.0-osx-x64.tar.gz: not built"),
         ["a stale archive lies beside the new ones"] = (r => r.AfterWriting.Add(f => File.WriteAllText(Path.Combine(f, "quorrin-0.9.0-linux-x64.tar.gz"), "old")),
             "quorrin-0.9.0-linux-x64.tar.gz: not one of this release's archives"),
         ["SHA256SUMS leaves an archive out"] = (r => r.AfterWriting.Add(f => File.WriteAllLines(Path.Combine(f, "SHA256SUMS"),
-            File.ReadAllLines(Path.Combine(f, "SHA256SUMS")).Where(l => !l.EndsWith(Windows, StringComparison.Ordinal)))), "SHA256SUMS: does not list quorrin-1.0.0-win-x64.zip"),
-        ["an archive changed after its checksum was taken"] = (r => r.AfterWriting.Add(f => File.AppendAllText(Path.Combine(f, Linux), "x")),
+            File.ReadAllLines(Path.Combine(f, "SHA256SUMS")).Where(l => !l.EndsWith(WINDOWS, StringComparison.Ordinal)))), "SHA256SUMS: does not list quorrin-1.0.0-win-x64.zip"),
+        ["an archive changed after its checksum was taken"] = (r => r.AfterWriting.Add(f => File.AppendAllText(Path.Combine(f, LINUX), "x")),
             "SHA256SUMS: the checksum of quorrin-1.0.0-linux-x64.tar.gz is not the archive's"),
-        ["a file outside the archive's one folder"] = (r => r.Archives[Linux]["README.txt"] = new(Text("loose")),
+        ["a file outside the archive's one folder"] = (r => r.Archives[LINUX]["README.txt"] = new(Text("loose")),
             "quorrin-1.0.0-linux-x64.tar.gz: README.txt is outside the one top folder quorrin-1.0.0-linux-x64/"),
-        ["the Linux game without raylib"] = (r => r.Archives[Linux].Remove("quorrin-1.0.0-linux-x64/lib/quorrin/libraylib.so"),
+        ["the Linux game without raylib"] = (r => r.Archives[LINUX].Remove("quorrin-1.0.0-linux-x64/lib/quorrin/libraylib.so"),
             "quorrin-1.0.0-linux-x64.tar.gz: no quorrin-1.0.0-linux-x64/lib/quorrin/libraylib.so"),
-        ["the Linux game not executable"] = (r => r.Archives[Linux]["quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin"] = new(Elf(62)),
+        ["the Linux game not executable"] = (r => r.Archives[LINUX]["quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin"] = new(Elf(62)),
             "quorrin-1.0.0-linux-x64.tar.gz: quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin: not marked executable"),
-        ["the Linux game without its menu entry"] = (r => r.Archives[Linux].Remove("quorrin-1.0.0-linux-x64/share/applications/io.quorringames.Quorrin.desktop"),
+        ["the Linux game without its menu entry"] = (r => r.Archives[LINUX].Remove("quorrin-1.0.0-linux-x64/share/applications/io.quorringames.Quorrin.desktop"),
             "quorrin-1.0.0-linux-x64.tar.gz: no quorrin-1.0.0-linux-x64/share/applications/io.quorringames.Quorrin.desktop"),
-        ["the Intel Mac game with the Apple silicon raylib"] = (r => r.Archives[IntelMac]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib"] = new(MachO(0x0100000c)),
+        ["the Intel Mac game with the Apple silicon raylib"] = (r => r.Archives[INTEL_MAC]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib"] = new(MachO(0x0100000c)),
             "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib: not built for osx-x64"),
-        ["the Mac bundle promising another version"] = (r => r.Archives[IntelMac]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist("0.9.0"))),
+        ["the Mac bundle promising another version"] = (r => r.Archives[INTEL_MAC]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist("0.9.0"))),
             "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist: CFBundleShortVersionString is not 1.0.0"),
-        ["the Mac bundle without its icon"] = (r => r.Archives[IntelMac].Remove("quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Resources/quorrin.icns"),
+        ["the Mac bundle without its icon"] = (r => r.Archives[INTEL_MAC].Remove("quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Resources/quorrin.icns"),
             "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist: CFBundleIconFile names no icon in Contents/Resources"),
-        ["the Windows game as a console program"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: true)),
+        ["the Windows game as a console program"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: true)),
             "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: a console program: a console window would open behind the game"),
-        ["the Windows game without its icon"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: false)),
+        ["the Windows game without its icon"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: false)),
             "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: carries no icon"),
-        ["the Windows game built for 32-bit"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.I386, Subsystem.WindowsGui, icon: true)),
+        ["the Windows game built for 32-bit"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(Pe(Machine.I386, Subsystem.WindowsGui, icon: true)),
             "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: not built for win-x64"),
-        ["the game carrying the server's own program"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/Quorrin.Backend.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false)),
+        ["the game carrying the server's own program"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.Backend.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false)),
             "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.Backend.exe starts the server on its own; the game runs it inside itself"),
-        ["the game without the font's licence"] = (r => r.Archives[Windows].Remove("quorrin-1.0.0-win-x64/assets/Fonts/OFL.txt"),
+        ["the game without the font's licence"] = (r => r.Archives[WINDOWS].Remove("quorrin-1.0.0-win-x64/assets/Fonts/OFL.txt"),
             "quorrin-1.0.0-win-x64.zip: no quorrin-1.0.0-win-x64/assets/Fonts/OFL.txt"),
-        ["notices that leave raylib out"] = (r => r.Archives[Windows]["quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql"))),
+        ["notices that leave raylib out"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql"))),
             "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt does not name Raylib-cs"),
-        ["the x64 server built for arm64"] = (r => r.Archives[Server64]["quorrin-server-1.0.0-linux-x64/Quorrin.Backend"] = new(Elf(183), true),
+        ["the x64 server built for arm64"] = (r => r.Archives[SERVER64]["quorrin-server-1.0.0-linux-x64/Quorrin.Backend"] = new(Elf(183), true),
             "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/Quorrin.Backend: not built for linux-x64"),
-        ["the server without its systemd unit"] = (r => r.Archives[Server64].Remove("quorrin-server-1.0.0-linux-x64/quorrin-server.service"),
+        ["the server without its systemd unit"] = (r => r.Archives[SERVER64].Remove("quorrin-server-1.0.0-linux-x64/quorrin-server.service"),
             "quorrin-server-1.0.0-linux-x64.tar.gz: no quorrin-server-1.0.0-linux-x64/quorrin-server.service"),
     };
 
-    public static TheoryData<string> FaultNames => new(Faults.Keys);
+    public static TheoryData<string> FaultNames => new(_faults.Keys);
 
     [Theory]
     [MemberData(nameof(FaultNames))]
     public void Each_fault_is_named_and_nothing_else(string fault)
     {
         var release = Complete();
-        Faults[fault].Break(release);
+        _faults[fault].Break(release);
 
-        Assert.Equal([Faults[fault].Problem], Check(release));
+        Assert.Equal([_faults[fault].Problem], Check(release));
     }
 }
