@@ -4,13 +4,13 @@ namespace Quorrin.Services.Ads;
 
 /// <summary>
 /// Holds the game still under a full-window video, as a phone does when the ad takes the screen:
-/// game time stops (time scale 0) and the components are told that the application is paused.
-/// Thawing gives back the time scale the game had, or the one a scene loaded under the ad asked for.
+/// the ad holds the clock, so game time stops, and the components are told that the application is paused.
+/// The hold leaves the time scale alone: on close the game runs at whatever rate it set, under the ad too
+/// (a scene loaded by a reward sets its own).
 /// </summary>
 internal sealed class GameFreeze
 {
     private readonly World _world;
-    private float _timeScaleAfter;
     private bool _frozen;
 
     public GameFreeze(World world) => _world = world;
@@ -23,9 +23,7 @@ internal sealed class GameFreeze
         if (_frozen)
             return;
         _frozen = true;
-        _timeScaleAfter = _world.Clock.TimeScale;
-        _world.Clock.TimeScale = 0;
-        _world.SceneLoaded += KeepFrozenAfterLoad;
+        _world.Clock.Hold(this);
         SetPaused(true);
     }
 
@@ -41,19 +39,8 @@ internal sealed class GameFreeze
         if (!_frozen)
             return;
         _frozen = false;
-        _world.SceneLoaded -= KeepFrozenAfterLoad;
-        _world.Clock.TimeScale = _timeScaleAfter;
+        _world.Clock.Release(this);
         SetPaused(false);
-    }
-
-    // A reward can reload the scene under the ad (a granted continue); the new scene sets the time scale
-    // it wants in its creation steps. It gets that value when the ad closes, not before.
-    private void KeepFrozenAfterLoad(string scene)
-    {
-        if (_world.Clock.TimeScale == 0)
-            return;
-        _timeScaleAfter = _world.Clock.TimeScale;
-        _world.Clock.TimeScale = 0;
     }
 
     private void SetPaused(bool paused)

@@ -241,6 +241,8 @@ public sealed class LocalSocialNetwork : ISocialClient, IDisposable
     private void Show(Component dialog)
     {
         _dialog = dialog;
+        // The network's screen covers the game: its time stands still whether or not the game listens to the visibility.
+        _world.Clock.Hold(this);
         _visibility?.Invoke(false);
     }
 
@@ -249,6 +251,7 @@ public sealed class LocalSocialNetwork : ISocialClient, IDisposable
         if (_dialog is { } dialog)
             _world.Destroy(dialog.GameObject);
         _dialog = null;
+        _world.Clock.Release(this);
         _visibility?.Invoke(true);
     }
 

@@ -37,7 +37,7 @@ public sealed class ContinueByVideoTests
 
         Assert.NotNull(ads.Network.ShowingAd);
         Assert.Equal(1, Params.adsPoint);
-        Assert.Equal(0f, scene.World.Clock.TimeScale);
+        Assert.True(scene.World.Clock.IsHeld);
         Assert.True(scene.World.IsPaused);
         Assert.Equal(ring, scene.Manager.continueBtnImage!.FillAmount); // the offer's ring waits under the ad
     }

@@ -10,7 +10,7 @@ public sealed class GameFreezeTests
     [InlineData(1f)]
     [InlineData(0.1f)]
     [InlineData(0.05f)]
-    public void Game_time_stops_while_the_video_shows_and_the_time_scale_comes_back_on_close(float before)
+    public void Game_time_stops_while_the_video_shows_and_runs_at_the_games_own_rate_after_close(float before)
     {
         var rig = new AdRig();
         rig.WaitUntilAvailable();
@@ -20,11 +20,14 @@ public sealed class GameFreezeTests
         var gameTime = rig.World.Clock.Time;
         rig.Host.StepSeconds(3);
 
-        Assert.Equal(0f, rig.World.Clock.TimeScale);
         Assert.Equal(gameTime, rig.World.Clock.Time);
+        Assert.Equal(before, rig.World.Clock.TimeScale);
 
         rig.ClickClose();
-        Assert.Equal(before, rig.World.Clock.TimeScale);
+        rig.Host.Step();
+        var closed = rig.World.Clock.Time;
+        rig.Host.StepSeconds(1);
+        Assert.Equal(before, rig.World.Clock.Time - closed, 3);
     }
 
     [Fact]
@@ -55,12 +58,12 @@ public sealed class GameFreezeTests
         rig.Host.Step();
 
         Assert.True(rig.World.IsPaused);
-        Assert.Equal(0f, rig.World.Clock.TimeScale);
+        Assert.True(rig.World.Clock.IsHeld);
         Assert.Equal(new[] { true, false, true }, probe.Calls);
     }
 
     [Fact]
-    public void A_scene_loaded_under_the_ad_stays_frozen_and_gets_its_own_time_scale_on_close()
+    public void A_scene_loaded_under_the_ad_stays_frozen_and_runs_at_its_own_time_scale_on_close()
     {
         var rig = new AdRig();
         rig.World.RegisterScene("Next", world => world.CreateObject("Sets time").AddComponent(new TimeScaleSetter()));
@@ -68,12 +71,15 @@ public sealed class GameFreezeTests
         rig.ShowWhenReady();
 
         rig.World.LoadScene("Next");
+        rig.Host.Step();
+        var gameTime = rig.World.Clock.Time;
         rig.Host.Step(10);
 
-        Assert.Equal(0f, rig.World.Clock.TimeScale);
+        Assert.Equal(gameTime, rig.World.Clock.Time);
         Assert.NotNull(rig.Ads.ShowingAd); // the ad outlives the load
         rig.ClickClose();
         Assert.Equal(1f, rig.World.Clock.TimeScale);
+        Assert.False(rig.World.Clock.IsHeld);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
+using Quorrin.Services.Credentials;
 using Quorrin.Services.Headless;
 using Quorrin.Services.Social;
 
@@ -18,7 +19,7 @@ public sealed class LocalSocialNetworkTests : IDisposable
     private readonly Clock _clock = new();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private readonly List<bool> _shown = new();
-    private readonly Credentials _sessions = new();
+    private readonly MemoryCredentialStore _sessions = new();
     private LocalSocialNetwork _network;
 
     public LocalSocialNetworkTests() => _network = NewNetwork();
@@ -73,6 +74,24 @@ public sealed class LocalSocialNetworkTests : IDisposable
         Init();
         Assert.Equal(("Ada Lovelace", 3), (Assert.Single(_network.Profiles).Name, _network.Profiles[0].Look));
         Assert.Equal(token, _network.AccessToken);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_time_stands_still_while_a_dialog_covers_the_game_whether_or_not_the_game_listens(bool listens)
+    {
+        _network.Init(() => { }, listens ? _shown.Add : null);
+        _game.Host.Step();
+        _network.LogInWithReadPermissions(["public_profile"], _ => { });
+        _game.Host.Step();
+        var covered = _game.World.Clock.Time;
+        _game.Host.Step(30);
+
+        Assert.Equal(covered, _game.World.Clock.Time);
+        Assert.IsType<LoginDialog>(_network.OpenDialog).CancelButton.Click();
+        _game.Host.Step(2);
+        Assert.True(_game.World.Clock.Time > covered, "game time still stands after the dialog closed");
     }
 
     [Fact]
@@ -292,13 +311,5 @@ public sealed class LocalSocialNetworkTests : IDisposable
     {
         public DateTimeOffset Now { get; set; } = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
         public override DateTimeOffset GetUtcNow() => Now;
-    }
-
-    private sealed class Credentials : ICredentialStore
-    {
-        private readonly Dictionary<string, string> _secrets = new();
-        public string? Get(string name) => _secrets.GetValueOrDefault(name);
-        public void Set(string name, string secret) => _secrets[name] = secret;
-        public void Delete(string name) => _secrets.Remove(name);
     }
 }

@@ -56,7 +56,7 @@ public sealed class Pilot
     {
         var clock = world.Clock;
         var step = clock.FixedDeltaTime;
-        var next = clock.Time + Math.Min(frameDelta, clock.MaxDeltaTime) * Math.Max(0, clock.TimeScale);
+        var next = clock.Time + (clock.IsHeld ? 0 : Math.Min(frameDelta, clock.MaxDeltaTime) * Math.Max(0, clock.TimeScale));
         return Math.Floor(next / step + 1e-6) > Math.Floor(clock.Time / step + 1e-6) ? step : 0;
     }
 
