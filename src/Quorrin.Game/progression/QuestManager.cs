@@ -101,9 +101,8 @@ public sealed class QuestManager : Component, IQuestAdReward
         Quests.currentQuest_4 = Prefs.GetInt(SavedKeys.SKIN_3_AD_WATCH) + 1;
         Prefs.SetInt(SavedKeys.SKIN_3_AD_WATCH, Quests.currentQuest_4);
         SetCurrentQuestProgress_4();
-        if (Quests.currentQuest_4 == Quests.questTarget_4)
+        if (QuestRules.AdvertWatched(Prefs, Quests.currentQuest_4))
         {
-            Prefs.SetInt(SavedKeys.CompleteQuest(4), 1);
             watchAdsObj?.SetActive(false);
             CheckCompleteQuest();
         }

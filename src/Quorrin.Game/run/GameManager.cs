@@ -193,14 +193,9 @@ public sealed partial class GameManager : Component
         LevelCopmleteEffectPanel?.SetActive(true);
         SetText(levelCompleteTitle, "LEVEL " + level + " COMPLETE!");
         World.Clock.TimeScale = WIN_SLOW_MOTION;
-        if (level == Quests.questTarget_1)
-            Prefs.SetInt(SavedKeys.CompleteQuest(1), 1);
+        QuestRules.LevelWon(Prefs, level);
         if (level == 4)
             rateUsPopup?.SetActive(true);
-        if (level == Quests.questTarget_3)
-            Prefs.SetInt(SavedKeys.CompleteQuest(3), 1);
-        if (level == Quests.questTarget_7)
-            Prefs.SetInt(SavedKeys.CompleteQuest(7), 1);
         yield return new WaitForSecondsRealtime(1f);
 
         World.Clock.TimeScale = 1f;

@@ -142,12 +142,7 @@ public sealed class Player : Component
             Destroy(root.GameObject);
         Params.savesSpacements++;
         Prefs.SetInt(SavedKeys.SAVED_SPACEMANS, Params.savesSpacements);
-        if (Params.savesSpacements == Quests.questTarget_2)
-            Prefs.SetInt(SavedKeys.CompleteQuest(2), 1);
-        if (Params.savesSpacements == Quests.questTarget_5)
-            Prefs.SetInt(SavedKeys.CompleteQuest(5), 1);
-        if (Params.savesSpacements == Quests.questTarget_8)
-            Prefs.SetInt(SavedKeys.CompleteQuest(8), 1);
+        QuestRules.AstronautSaved(Prefs, Params.savesSpacements);
         Manager?.AddScore();
         source?.PlayOneShot(ItemClip, PlayerSettings.Of(World).EffectsVolume);
     }
