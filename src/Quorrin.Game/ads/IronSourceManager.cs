@@ -20,18 +20,23 @@ public sealed class IronSourceManager : Component
 
     private IAdNetwork? _network;
 
-    /// <summary>Whether this manager is the live one of the given world (a test's earlier world leaves a stale one behind).</summary>
-    public bool IsAliveIn(World world) => Alive && ReferenceEquals(World, world);
+    /// <summary>
+    /// Asks this world's live manager for a video whose reward is <paramref name="reward"/> (the <see cref="Params.adsPoint"/>
+    /// it sets first); with no manager running, <paramref name="withoutManager"/> goes to the log and nothing shows.
+    /// </summary>
+    public static void AskForVideo(World world, int reward, string withoutManager)
+    {
+        Params.adsPoint = reward;
+        if (instance.IsLiveIn(world))
+            instance!.ShowRewarded();
+        else
+            world.Log.Warning(withoutManager);
+    }
 
     public override void Awake()
     {
-        if (instance is { } kept && kept.IsAliveIn(World) && !ReferenceEquals(kept, this))
-        {
-            World.DestroyImmediate(GameObject);
+        if (!KeptInstance.Claim(ref instance, this))
             return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad();
         var config = World.Services.Get<GameConfig>();
         AppKeyAndroid = config.AppKeyAndroid;
         AppKeyIOS = config.AppKeyIOS;

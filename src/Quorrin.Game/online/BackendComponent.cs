@@ -13,7 +13,7 @@ namespace Quorrin.Game.Online;
 public abstract partial class BackendComponent : Component
 {
     public const string LOGIN_MODE = "LOGIN_TYPE";
-    public const string LEADERBOARD_STRING = "quorrin";
+    public const string LEADERBOARD_STRING = LevelStatistic.NAME;
 
     public UIButton[] loginItems = [];
     public UIButton[] logoutItems = [];

@@ -19,14 +19,8 @@ public sealed class AudioManager : Component
 
     public override void Awake()
     {
-        // A manager left behind by another world (a test, an earlier in-process game) is not live here.
-        if (instance is { Alive: true } && ReferenceEquals(instance.World, World))
-        {
-            World.DestroyImmediate(GameObject);
+        if (!KeptInstance.Claim(ref instance, this))
             return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad();
         foreach (var s in sounds)
         {
             s.source = GameObject.AddComponent<AudioSource>();

@@ -12,7 +12,10 @@ namespace Quorrin.Game.Progression;
 /// </summary>
 public sealed class QuestManager : Component, IQuestAdReward
 {
-    public const string SKIN_PATH = "Sprites/Skins/";
+    private const string SKIN_PATH = "Sprites/Skins/";
+
+    /// <summary>The rocket picture of a skin by its number.</summary>
+    public static string SkinSprite(int number) => SKIN_PATH + DecimalText.Of(number);
     private const int QUEST_4_ADS_POINT = 2;
 
     public UIImage? skin;
@@ -89,11 +92,7 @@ public sealed class QuestManager : Component, IQuestAdReward
 
     public void WatchAdsSkin_4()
     {
-        Params.adsPoint = QUEST_4_ADS_POINT;
-        if (IronSourceManager.instance is { } ads && ads.IsAliveIn(World))
-            ads.ShowRewarded();
-        else
-            Log.Warning("No ad manager is running; quest 4 cannot ask for a video.");
+        IronSourceManager.AskForVideo(World, QUEST_4_ADS_POINT, "No ad manager is running; quest 4 cannot ask for a video.");
     }
 
     public void BuySkin_4()
@@ -133,11 +132,11 @@ public sealed class QuestManager : Component, IQuestAdReward
         if (skin is null)
             return;
         var resources = World.Services.Get<IResources>();
-        var sprite = resources.LoadSprite(SKIN_PATH + DecimalText.Of(id));
+        var sprite = resources.LoadSprite(SkinSprite(id));
         if (sprite is null)
         {
             Log.Warning("Skin " + DecimalText.Of(id) + " has no sprite; showing skin 0.");
-            sprite = resources.LoadSprite(SKIN_PATH + "0");
+            sprite = resources.LoadSprite(SkinSprite(0));
         }
         skin.Sprite = sprite;
     }

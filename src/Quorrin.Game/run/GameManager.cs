@@ -73,7 +73,7 @@ public sealed partial class GameManager : Component
         if (progressBar is not null)
             progressBar.FillAmount = Params.currentFillProgressBar;
         if (skin is not null)
-            skin.Sprite = World.Services.Get<IResources>().LoadSprite(SkinSprite(Prefs.GetInt(SavedKeys.SELECTED_SKIN)));
+            skin.Sprite = World.Services.Get<IResources>().LoadSprite(QuestManager.SkinSprite(Prefs.GetInt(SavedKeys.SELECTED_SKIN)));
         if (!Prefs.HasKey(SavedKeys.TUTORIAL_COMPLETE))
         {
             targetTextObj?.SetActive(false);
@@ -113,8 +113,6 @@ public sealed partial class GameManager : Component
         _ => null,
     };
 
-    public static string SkinSprite(int skinNumber) => "Sprites/Skins/" + skinNumber;
-
     public void AddScore()
     {
         Params.currentScore++;
@@ -141,11 +139,7 @@ public sealed partial class GameManager : Component
 
     public void ShowRewarded()
     {
-        Params.adsPoint = 1;
-        if (IronSourceManager.instance is { } ads && ads.IsAliveIn(World))
-            ads.ShowRewarded();
-        else
-            Log.Warning(IronSourceManager.TAG + "no ad manager is running; the continue offer stays open");
+        IronSourceManager.AskForVideo(World, 1, IronSourceManager.TAG + "no ad manager is running; the continue offer stays open");
     }
 
     public void RewardedComplete()

@@ -31,7 +31,7 @@ public sealed class AdButtonState : Component
 
     private void Refresh()
     {
-        var ready = IronSourceManager.instance is { } ads && ads.IsAliveIn(World) && ads.VideoReady;
+        var ready = IronSourceManager.instance is { } ads && ads.IsLiveIn(World) && ads.VideoReady;
         if (ready == _shown || _button is null) return;
         _shown = ready;
         _button.Interactable = ready;

@@ -27,7 +27,6 @@ internal static class HouseAdLook
     public const string RING = "Sprites/Fx/ring";
     public const string ASTRONAUT = "Sprites/Astronaut";
     public const string ASTRONAUT_GLOW = "Sprites/AstronautGlow";
-    public const string SKIN_PREFIX = "Sprites/Skins/";
     public const string APP_ICON = "Icon/icon";
     public static readonly string CloseIcon = Look.Icon("close");
     public static readonly string CheckIcon = Look.Icon("check");

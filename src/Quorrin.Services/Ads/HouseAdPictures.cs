@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
 using Quorrin.Game.Scenes;
 
 namespace Quorrin.Services.Ads;
@@ -15,7 +16,7 @@ internal sealed class HouseAdPictures
 
     public HouseAdPictures(World world) => _resources = world.Services.TryGet<IResources>();
 
-    public static string Skin(int number) => HouseAdLook.SKIN_PREFIX + (number % HouseAdLook.SKIN_COUNT).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Skin(int number) => QuestManager.SkinSprite(number % HouseAdLook.SKIN_COUNT);
 
     public Sprite? Load(string? path) => path is null ? null : _resources?.LoadSprite(path);
 

@@ -27,20 +27,14 @@ public sealed class RateUsPrompt : Component
 
     public override void Awake()
     {
-        if (instance is { Alive: true } kept && ReferenceEquals(kept.World, World) && !ReferenceEquals(kept, this))
-        {
-            World.DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad();
+        KeptInstance.Claim(ref instance, this);
     }
 
     /// <summary>The menu's own dialog once a menu was built in this world; before that (a run started in the play scene) the platform's prompt.</summary>
     public static void Request(World world)
     {
-        if (instance is { Alive: true } own && ReferenceEquals(own.World, world))
-            own.Show();
+        if (instance.IsLiveIn(world))
+            instance!.Show();
         else
             world.Services.Get<IRateUsPrompt>().Show();
     }

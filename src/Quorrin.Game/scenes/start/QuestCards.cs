@@ -21,7 +21,7 @@ public static class QuestCards
         var panel = Ui.Image(page, "Quest_" + quest, Look.PANEL_SPRITE, Ui.Centre, position, CardSize, Look.Panel);
         panel.SliceBorder = Look.PANEL_SLICE;
         var card = panel.GameObject;
-        Ui.Image(card, "Skin", QuestManager.SKIN_PATH + quest, Ui.Centre, new Vector2(-340, 0), new Vector2(170, 266)).PreserveAspect = true;
+        Ui.Image(card, "Skin", QuestManager.SkinSprite(quest), Ui.Centre, new Vector2(-340, 0), new Vector2(170, 266)).PreserveAspect = true;
         // The quest manager writes the captions of quests with a goal; quest 6's stays as drawn here.
         var caption = Ui.Text(card, "Caption", quest == 6 ? "FREE SKIN" : "", 52, Ui.Centre, new Vector2(90, 115), new Vector2(700, 80));
 

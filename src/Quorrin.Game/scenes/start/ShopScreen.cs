@@ -26,7 +26,7 @@ public static class ShopScreen
 
         // Right of the backdrop's moon, so the label reads on dark sky.
         Ui.Text(root, "SkinLabel", "YOUR ROCKET", 40, Ui.Top, new Vector2(-150, -250), new Vector2(300, 60), Look.TextDim);
-        quests.skin = Ui.Image(root, "skin", QuestManager.SKIN_PATH + "0", Ui.Top, new Vector2(-150, -480), new Vector2(230, 360));
+        quests.skin = Ui.Image(root, "skin", QuestManager.SkinSprite(0), Ui.Top, new Vector2(-150, -480), new Vector2(230, 360));
         quests.skin.PreserveAspect = true;
         var classic = Ui.Button(root, "Classic", Look.BUTTON_BLUE_SPRITE, Ui.Top, new Vector2(270, -470), new Vector2(400, 120),
             () => quests.GetSkin(0), "USE CLASSIC", 46);
