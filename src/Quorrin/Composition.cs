@@ -40,8 +40,10 @@ internal sealed class Composition : IDisposable
         Resources = new FileResources(FileResources.DefaultRoot, local.Log);
         Audio = RaylibAudio.TryOpen(Resources, local.Log);
         // The social network's web service comes first: the embedded server checks social tokens with it.
-        var social = Own(new LocalSocialNetwork(World, local.Paths.DataDir, new LocalSocialOptions { Sessions = local.Credentials }));
-        var socialVerifyUrl = social.StartService() ? social.VerifyUrl?.ToString() : null;
+        var network = settings.Social.Mode == SocialMode.Local
+            ? Own(new LocalSocialNetwork(World, local.Paths.DataDir, new LocalSocialOptions { Sessions = local.Credentials }))
+            : null;
+        var socialVerifyUrl = network?.StartService() == true ? network.VerifyUrl?.ToString() : null;
         if (settings.Backend.Mode == BackendMode.Embedded)
             // Building the server takes a while before its first wait: all of it runs beside the start.
             _embedded = Task.Run(() => EmbeddedBackend.StartAsync(new BackendOptions
@@ -59,7 +61,7 @@ internal sealed class Composition : IDisposable
         services.Add<IRandom>(World.Random);
         services.Add(local.Prefs);
         services.Add(local.Credentials);
-        services.Add(ConfigOf(settings));
+        services.Add(settings.ToGameConfig());
         services.Add<IAnalytics>(AnalyticsOf(settings, local, autopilot));
         services.Add<IAdNetwork>(new LocalAdNetwork(World, settings.Ads));
         services.Add<IUrlOpener>(new DesktopUrlOpener(local.Log));
@@ -67,7 +69,7 @@ internal sealed class Composition : IDisposable
         // the local network's own picture service on loopback.
         var pictureOrigins = settings.Pictures.AllowedOriginList().Concat(socialVerifyUrl is null ? [] : [new Uri(socialVerifyUrl).GetLeftPart(UriPartial.Authority)]);
         services.Add<IWebDownloader>(Own(new HttpWebDownloader(World.MainThread, new WebDownloaderOptions { AllowedOrigins = pictureOrigins.ToList() })));
-        services.Add<ISocialClient>(social);
+        services.Add<ISocialClient>(network is null ? new LocalDefaultSocial() : network);
         // The menu's own rating dialog answers once the menu is built; a run started straight in the play scene only logs.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
     }
@@ -155,24 +157,4 @@ internal sealed class Composition : IDisposable
         _owned.Add(disposable);
         return disposable;
     }
-
-    private static GameConfig ConfigOf(GameSettings s) => new()
-    {
-        TitleId = s.Backend.TitleId,
-        AccountEmailDomain = s.Backend.AccountEmailDomain,
-        GeneratedAccountPassword = s.Backend.GeneratedAccountPassword,
-        AppKeyAndroid = s.Ads.AppKeyAndroid,
-        AppKeyIOS = s.Ads.AppKeyIOS,
-        ShareUrl = s.Social.ShareUrl,
-        SharePictureUrl = s.Social.SharePictureUrl,
-        FacebookPageId = s.Links.FacebookPageId,
-        FacebookPageWebUrl = s.Links.FacebookPageWebUrl,
-        SupportEmail = s.Links.SupportEmail,
-        ImageCreditsUrl = s.Links.ImageCreditsUrl,
-        StorePageUrl = s.Links.StorePageUrl,
-        OrvelleEmailAccountKey = s.Orvelle.EmailAccountKey,
-        OrvellePasswordKey = s.Orvelle.PasswordKey,
-        AccountComponent = s.Orvelle.AccountComponent.ToString(),
-        TesterTools = s.Menu.TesterTools,
-    };
 }

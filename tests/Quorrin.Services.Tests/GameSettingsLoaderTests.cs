@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorrin.Engine;
+using Quorrin.Game;
 using Quorrin.Services.Config;
 using Quorrin.Services.Hosting;
 
@@ -49,8 +50,8 @@ public sealed class GameSettingsLoaderTests : IDisposable
         { "Backend:TimeoutSeconds", 5.0 },
         { "Ads:AppKeyAndroid", "3f9a1c7e" }, { "Ads:AppKeyIOS", "b24d06e1" }, { "Ads:LoadDelaySeconds", 2.0 },
         { "Ads:VideoLengthSeconds", 8.0 }, { "Ads:NoFillRate", 0.0 },
-        { "Social:AppId", "quorrin-local" }, { "Social:ShareUrl", "https://quorringames.io/quorrin" },
-        { "Social:SharePictureUrl", "https://quorringames.io/img/quorrin-share.png" }, { "Social:Mode", "Local" },
+        { "Social:Mode", SocialMode.Local }, { "Social:ShareUrl", "https://quorringames.io/quorrin" },
+        { "Social:SharePictureUrl", "https://quorringames.io/img/quorrin-share.png" },
         { "Links:FacebookPageId", "104729385612345" }, { "Links:FacebookPageWebUrl", "https://www.facebook.com/104729385612345" },
         { "Links:SupportEmail", "support@quorringames.io" }, { "Links:ImageCreditsUrl", "https://quorringames.io/credits" },
         { "Links:StorePageUrl", "https://quorringames.io/quorrin/rate" },
@@ -66,6 +67,27 @@ public sealed class GameSettingsLoaderTests : IDisposable
     public void The_shipped_file_gives_the_defaults(string setting, object expected)
     {
         Assert.Equal(expected, Value(Load(), setting));
+    }
+
+    [Fact]
+    public void The_shipped_defaults_alone_are_the_loaded_settings_without_overrides()
+    {
+        Assert.Equal(Load().ToGameConfig(), GameSettingsLoader.Shipped().ToGameConfig());
+    }
+
+    [Fact]
+    public void Every_value_the_game_reads_comes_from_the_settings()
+    {
+        var settings = GameSettingsLoader.Shipped();
+        // The two whose shipped value is also the type's own default.
+        settings.Menu.TesterTools = true;
+        settings.Orvelle.AccountComponent = AccountComponent.Orvelle;
+
+        var config = settings.ToGameConfig();
+
+        var blank = new GameConfig();
+        foreach (var property in typeof(GameConfig).GetProperties().Where(p => p.Name != nameof(GameConfig.Version)))
+            Assert.False(Equals(property.GetValue(blank), property.GetValue(config)), $"GameConfig.{property.Name} is not filled from the settings");
     }
 
     [Fact]

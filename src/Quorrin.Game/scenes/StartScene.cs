@@ -38,7 +38,7 @@ public static class StartScene
         var settings = MainMenu.BuildSettings(canvas, menu);
         var shop = ShopScreen.Build(canvas, menu.CloseShop);
         var info = InfoScreen.Build(canvas, menu, config);
-        if (config.AccountComponent == "Orvelle")
+        if (config.AccountComponent == AccountComponent.Orvelle)
             OrvelleForms.Build(front.Root, front.LeaderboardButton);
         else
             AccountUi.Build(front.Root, front.LeaderboardButton);

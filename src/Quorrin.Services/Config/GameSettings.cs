@@ -1,3 +1,5 @@
+using Quorrin.Game;
+
 namespace Quorrin.Services.Config;
 
 /// <summary>
@@ -23,8 +25,6 @@ public sealed class GameSettings
 }
 
 public enum BackendMode { Embedded, Remote }
-
-public enum AccountComponent { PlayFabManager, Orvelle }
 
 public sealed class BackendSettings
 {
@@ -64,12 +64,14 @@ public sealed class AdsSettings
     public double NoFillRate { get; set; }
 }
 
+/// <summary>Local: the local social network with its dialogs and its token service; None: an installation without one.</summary>
+public enum SocialMode { Local, None }
+
 public sealed class SocialSettings
 {
-    public string AppId { get; set; } = "";
+    public SocialMode Mode { get; set; }
     public string ShareUrl { get; set; } = "";
     public string SharePictureUrl { get; set; } = "";
-    public string Mode { get; set; } = "";
 }
 
 public sealed class LinksSettings

@@ -29,20 +29,14 @@ public static class GameSettingsLoader
     /// <param name="environmentPrefix">Only variables with this prefix are read.</param>
     /// <exception cref="SettingsException">The shipped file cannot be read, or a setting of the environment or the
     /// command line is unknown or has the wrong form (<see cref="SettingsException.IsUsageError"/> for the command line).</exception>
+    /// <summary>The shipped defaults alone, as an installation without overrides has them (the headless game's settings).</summary>
+    /// <exception cref="SettingsException">The shipped file cannot be read.</exception>
+    public static GameSettings Shipped(string? defaultsFile = null) => Bind(ReadDefaults(defaultsFile));
+
     public static GameSettings Load(AppPaths paths, IReadOnlyList<string> args, ILog log, string? defaultsFile = null, string environmentPrefix = ENVIRONMENT_PREFIX)
     {
-        defaultsFile ??= Path.Combine(AppContext.BaseDirectory, DEFAULTS_FILE_NAME);
         var userFile = Path.Combine(paths.ConfigDir, USER_FILE_NAME);
-
-        Dictionary<string, string?> merged;
-        try
-        {
-            merged = Leaves(new ConfigurationBuilder().AddJsonFile(defaultsFile, optional: false, reloadOnChange: false));
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"Settings cannot be read: {e.Message} (defaults {defaultsFile})", e);
-        }
+        var merged = ReadDefaults(defaultsFile);
 
         foreach (var (key, value) in ReadUserFile(userFile, log))
         {
@@ -155,6 +149,19 @@ public static class GameSettingsLoader
         builder.Build().AsEnumerable(makePathsRelative: false)
             .Where(pair => pair.Value is not null)
             .ToDictionary(pair => pair.Key, pair => pair.Value, StringComparer.OrdinalIgnoreCase);
+
+    private static Dictionary<string, string?> ReadDefaults(string? defaultsFile)
+    {
+        defaultsFile ??= Path.Combine(AppContext.BaseDirectory, DEFAULTS_FILE_NAME);
+        try
+        {
+            return Leaves(new ConfigurationBuilder().AddJsonFile(defaultsFile, optional: false, reloadOnChange: false));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"Settings cannot be read: {e.Message} (defaults {defaultsFile})", e);
+        }
+    }
 
     private static readonly Dictionary<string, (string Name, PropertyInfo Property)> _known =
         SettingsDescription.Settings(new GameSettings())

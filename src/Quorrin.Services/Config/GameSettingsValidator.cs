@@ -29,10 +29,8 @@ internal static partial class GameSettingsValidator
         Require(s.Ads.LoadDelaySeconds is >= 0 and <= MAX_AD_SECONDS, "Ads:LoadDelaySeconds", $"between 0 and {MAX_AD_SECONDS}");
         Require(s.Ads.VideoLengthSeconds is >= 0 and <= MAX_AD_SECONDS, "Ads:VideoLengthSeconds", $"between 0 and {MAX_AD_SECONDS}");
         Require(s.Ads.NoFillRate is >= 0 and <= 1, "Ads:NoFillRate", "between 0 and 1");
-        Require(s.Social.AppId.Length > 0, "Social:AppId", "set");
         Require(IsWebAddress(s.Social.ShareUrl), "Social:ShareUrl", "an http(s) address");
         Require(IsWebAddress(s.Social.SharePictureUrl), "Social:SharePictureUrl", "an http(s) address");
-        Require(s.Social.Mode.Length > 0, "Social:Mode", "set");
         Require(Digits().IsMatch(s.Links.FacebookPageId), "Links:FacebookPageId", "a numeric page id");
         Require(IsWebAddress(s.Links.FacebookPageWebUrl), "Links:FacebookPageWebUrl", "an http(s) address");
         Require(Email().IsMatch(s.Links.SupportEmail), "Links:SupportEmail", "an e-mail address");

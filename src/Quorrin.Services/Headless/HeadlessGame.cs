@@ -7,6 +7,7 @@ using Quorrin.Game.Progression;
 using Quorrin.Game.Run;
 using Quorrin.Services.Analytics;
 using Quorrin.Services.Backend;
+using Quorrin.Services.Config;
 using Quorrin.Services.Credentials;
 using Quorrin.Services.RateUs;
 using Quorrin.Services.Social;
@@ -73,10 +74,15 @@ public sealed class HeadlessGame : IDisposable
         services.Add(options.WebDownloader ?? new OfflineWebDownloader(World.MainThread));
         services.Add<IUrlOpener>(UrlOpener = new HeadlessUrlOpener(Log));
         services.Add<IApplication>(Application = new HeadlessApplication());
-        services.Add(options.Config ?? new GameConfig());
+        services.Add(options.Config ?? ShippedConfig);
         services.Add<IRandom>(World.Random);
         GameSetup.Install(World);
     }
+
+    /// <summary>What the game reads of the shipped settings, as a fresh installation has them.</summary>
+    public static GameConfig ShippedConfig => _shippedConfig.Value;
+
+    private static readonly Lazy<GameConfig> _shippedConfig = new(() => GameSettingsLoader.Shipped().ToGameConfig());
 
     public World World { get; }
     public HeadlessHost Host { get; }

@@ -3,6 +3,7 @@ using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
 using Quorrin.Game.Scenes.Start;
+using Quorrin.Services.Headless;
 
 namespace Quorrin.Game.Tests.Menu;
 
@@ -225,7 +226,7 @@ public sealed class MenuManagerTests
     public void The_page_link_falls_back_to_the_web_page_where_no_app_opens_it()
     {
         using var menu = MenuWorld.Launch();
-        var config = new GameConfig();
+        var config = HeadlessGame.ShippedConfig;
         menu.Links.Answer = url => !url.StartsWith("fb:", StringComparison.Ordinal);
         OpenInfo(menu);
 
@@ -239,7 +240,7 @@ public sealed class MenuManagerTests
     public void Support_mail_and_image_credits_open_their_configured_addresses()
     {
         using var menu = MenuWorld.Launch();
-        var config = new GameConfig();
+        var config = HeadlessGame.ShippedConfig;
         OpenInfo(menu);
 
         menu.Click(menu.Scene.Info.Mail);

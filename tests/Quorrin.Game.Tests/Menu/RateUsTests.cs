@@ -78,7 +78,7 @@ public sealed class RateUsTests
 
         Assert.False(prompt.IsShowing);
         Assert.False(dialog.Root.Alive);
-        Assert.Equal([new GameConfig().StorePageUrl], menu.Links.Opened);
+        Assert.Equal([HeadlessGame.ShippedConfig.StorePageUrl], menu.Links.Opened);
         Assert.True(menu.Prefs.HasKey(RateUsRules.DONE));
         prompt.Show();
         Assert.False(prompt.IsShowing);
