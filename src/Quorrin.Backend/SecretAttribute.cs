@@ -2,4 +2,4 @@ namespace Quorrin.Backend;
 
 /// <summary>Marks a setting whose value must never reach the log (passwords, connection strings).</summary>
 [AttributeUsage(AttributeTargets.Property)]
-public sealed class SecretAttribute : Attribute;
+internal sealed class SecretAttribute : Attribute;

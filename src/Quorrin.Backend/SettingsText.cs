@@ -6,7 +6,7 @@ using System.Text;
 namespace Quorrin.Backend;
 
 /// <summary>The server's settings as "Backend:Key = value" lines for the log; a secret shows only whether it is set.</summary>
-public static class SettingsText
+internal static class SettingsText
 {
     public static string Describe(BackendOptions options)
     {

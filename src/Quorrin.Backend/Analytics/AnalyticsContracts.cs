@@ -4,7 +4,7 @@ using Quorrin.Backend.Api;
 namespace Quorrin.Backend.Analytics;
 
 /// <summary>One analytics event as a game sends it: a named event with parameters, or a profile counter change.</summary>
-public sealed record AnalyticsEventInput
+internal sealed record AnalyticsEventInput
 {
     /// <summary>Chosen by the sender once; a batch sent again carries the same ids and is counted once.</summary>
     public string? Id { get; init; }
@@ -19,7 +19,7 @@ public sealed record AnalyticsEventInput
     public double? Delta { get; init; }
 }
 
-public sealed record WriteAnalyticsEventsRequest : ITitleRequest
+internal sealed record WriteAnalyticsEventsRequest : ITitleRequest
 {
     public string? TitleId { get; init; }
 
@@ -32,6 +32,6 @@ public sealed record WriteAnalyticsEventsRequest : ITitleRequest
     public List<AnalyticsEventInput?>? Events { get; init; }
 }
 
-public enum AnalyticsSource { Player, Autopilot }
+internal enum AnalyticsSource { Player, Autopilot }
 
-public sealed record WriteAnalyticsEventsResult(int Accepted, int Duplicates);
+internal sealed record WriteAnalyticsEventsResult(int Accepted, int Duplicates);

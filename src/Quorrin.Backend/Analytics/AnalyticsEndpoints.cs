@@ -10,7 +10,7 @@ namespace Quorrin.Backend.Analytics;
 /// a batch sent again after a lost answer is counted once. A batch is checked whole before anything
 /// is stored: one bad event refuses the batch and stores none of it.
 /// </summary>
-public sealed partial class AnalyticsEndpoints(IStorage storage, AnalyticsStore store, TimeProvider time)
+internal sealed partial class AnalyticsEndpoints(IStorage storage, AnalyticsStore store, TimeProvider time)
 {
     public const string PATH = "/Analytics/WriteEvents";
     public const int MAX_EVENTS_PER_BATCH = 100;

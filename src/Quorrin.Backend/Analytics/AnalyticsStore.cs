@@ -3,7 +3,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Analytics;
 
 /// <summary>The games' analytics events, one row each, keyed by installation and the sender's event id.</summary>
-public sealed class AnalyticsStore(IStorage storage)
+internal sealed class AnalyticsStore(IStorage storage)
 {
     /// <summary>The funnel's events of the period [from, to), in the order the report reads them.</summary>
     public Task<FunnelReport> FunnelAsync(DateTimeOffset from, DateTimeOffset to) => storage.ReadAsync(async scope =>

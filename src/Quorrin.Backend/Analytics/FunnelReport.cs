@@ -1,12 +1,12 @@
 namespace Quorrin.Backend.Analytics;
 
 /// <summary>One level's figures for one kind of player over the chosen period.</summary>
-public sealed record LevelFigures(int Level, int Started, int Completed, int ContinuesAsked, double? MedianSecondsToComplete)
+internal sealed record LevelFigures(int Level, int Started, int Completed, int ContinuesAsked, double? MedianSecondsToComplete)
 {
     public double? CompletionRate => Started == 0 ? null : (double)Completed / Started;
 }
 
-public sealed record DailyActive(DateOnly Day, int Players, int Autopilot);
+internal sealed record DailyActive(DateOnly Day, int Players, int Autopilot);
 
 /// <summary>
 /// The difficulty funnel: per level, runs started ("Start level", a continue starts the level again and counts),
@@ -14,7 +14,7 @@ public sealed record DailyActive(DateOnly Day, int Players, int Autopilot);
 /// started), and the median time from a player's first start of a level to its completion; for real players and
 /// for the game's own pilot apart, so the two can be compared level by level.
 /// </summary>
-public sealed class FunnelReport
+internal sealed class FunnelReport
 {
     public const string START_LEVEL = "Start level";
     public const string PRESS_SAVE_ME = "Press Save me";
@@ -104,4 +104,4 @@ public sealed class FunnelReport
     }
 }
 
-public sealed record FunnelRow(string InstallId, AnalyticsSource Source, string Name, int? Level, long OccurredAt);
+internal sealed record FunnelRow(string InstallId, AnalyticsSource Source, string Name, int? Level, long OccurredAt);

@@ -1,7 +1,7 @@
 namespace Quorrin.Backend.Api;
 
 /// <summary>One error answer: HTTP status, error code, message and optional per-field details.</summary>
-public sealed record ApiError(int HttpStatus, ApiErrorCode Code, string Message, IReadOnlyDictionary<string, string[]>? Details = null)
+internal sealed record ApiError(int HttpStatus, ApiErrorCode Code, string Message, IReadOnlyDictionary<string, string[]>? Details = null)
 {
     public int? RetryAfterSeconds { get; init; }
 
@@ -15,7 +15,7 @@ public sealed record ApiError(int HttpStatus, ApiErrorCode Code, string Message,
 }
 
 /// <summary>Thrown by a handler or a store to answer the call with the error; rolls back the call's writes.</summary>
-public sealed class ApiException(ApiError error) : Exception(error.Message)
+internal sealed class ApiException(ApiError error) : Exception(error.Message)
 {
     public ApiError Error { get; } = error;
 }

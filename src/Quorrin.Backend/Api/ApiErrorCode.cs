@@ -1,7 +1,7 @@
 namespace Quorrin.Backend.Api;
 
 /// <summary>Error numbers of the Client API that this server answers with; the names go on the wire as they stand.</summary>
-public enum ApiErrorCode
+internal enum ApiErrorCode
 {
     InvalidParams = 1000,
     AccountNotFound = 1001,

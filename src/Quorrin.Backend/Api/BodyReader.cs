@@ -3,7 +3,7 @@ using System.Buffers;
 namespace Quorrin.Backend.Api;
 
 /// <summary>Reads a request body into a pooled buffer, refusing anything over the limit before it is all read.</summary>
-public static class BodyReader
+internal static class BodyReader
 {
     /// <summary>The body's bytes in a rented array; hand the array back to <see cref="ArrayPool{T}.Shared"/>.</summary>
     public static async Task<(byte[] Buffer, int Length)> ReadAsync(HttpContext context, int limit)

@@ -1,7 +1,7 @@
 namespace Quorrin.Backend.Api;
 
 /// <summary>What a handler knows about its call besides the request: the player the ticket belongs to, if any.</summary>
-public sealed class CallContext(HttpContext http, string? playerId)
+internal sealed class CallContext(HttpContext http, string? playerId)
 {
     public HttpContext Http { get; } = http;
 
@@ -15,7 +15,7 @@ public sealed class CallContext(HttpContext http, string? playerId)
 }
 
 /// <summary>Requests of the calls made before a login carry the title they are meant for.</summary>
-public interface ITitleRequest
+internal interface ITitleRequest
 {
     string? TitleId { get; }
 }

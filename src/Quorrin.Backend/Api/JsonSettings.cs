@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Quorrin.Backend.Api;
 
-public static class JsonSettings
+internal static class JsonSettings
 {
     /// <summary>Requests: PascalCase names matched without regard to case, unknown fields ignored,
     /// no repeated fields, no numbers in strings, enums only by name.</summary>

@@ -5,13 +5,13 @@ using Quorrin.Backend.Security;
 
 namespace Quorrin.Backend.Api;
 
-public enum Access { Title, Session }
+internal enum Access { Title, Session }
 
 /// <summary>
 /// Maps one Client API operation and runs the checks every call shares, in the order the answers
 /// depend on: method, content type, session ticket, body size, JSON, title id; then the handler.
 /// </summary>
-public static class OperationEndpoints
+internal static class OperationEndpoints
 {
     public const string PREFIX = "/Client/";
 

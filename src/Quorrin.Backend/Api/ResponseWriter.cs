@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Quorrin.Backend.Api;
 
 /// <summary>Writes the two envelopes of the wire format: {code,status,data} and the error wrapper.</summary>
-public static class ResponseWriter
+internal static class ResponseWriter
 {
     public static async Task WriteSuccessAsync<T>(HttpContext context, T data)
     {

@@ -6,7 +6,7 @@ namespace Quorrin.Backend.Api;
 
 /// <summary>Field checks shared by the operations; each failure carries the error code the wire contract gives it.
 /// Patterns are anchored with \A and \z: "$" would also match before a final line break.</summary>
-public static partial class Validate
+internal static partial class Validate
 {
     public const int MAX_COMBINING_RUN = 3;
 

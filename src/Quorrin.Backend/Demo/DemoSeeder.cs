@@ -3,7 +3,7 @@ using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Demo;
 
-public sealed record DemoSummary(int Players, int PilotInstalls, long Events, int TopLevel);
+internal sealed record DemoSummary(int Players, int PilotInstalls, long Events, int TopLevel);
 
 /// <summary>
 /// Fills a database with made-up players, their runs and scores, so the console can be seen full without
@@ -11,7 +11,7 @@ public sealed record DemoSummary(int Players, int PilotInstalls, long Events, in
 /// of every run, of real-looking players and of the game's own pilot. The same seed gives the same data.
 /// Players find a few levels much harder than the pilot does, as real players do where a new obstacle pool begins.
 /// </summary>
-public sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeProvider time)
+internal sealed class DemoSeeder(IStorage storage, AnalyticsStore analytics, TimeProvider time)
 {
     public const string STATISTIC = "quorrin";
     private const int PLAYERS_PER_WRITE = 25;

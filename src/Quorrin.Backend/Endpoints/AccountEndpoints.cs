@@ -5,7 +5,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>E-mail accounts: registration, login and the recovery mail.</summary>
-public sealed class AccountEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
+internal sealed class AccountEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
     LoginLockout lockout, OutboxStore outbox, RecoveryMailLimits mailLimits)
 {
     public void Map(IEndpointRouteBuilder routes)
@@ -72,7 +72,7 @@ public sealed class AccountEndpoints(IStorage storage, PlayerStore players, Sess
     }
 }
 
-public static class LoginResults
+internal static class LoginResults
 {
     /// <summary>A login's result; the last login time is the one before this login, or the zero date for a first login.</summary>
     public static LoginResult Of(IssuedSession session, bool newlyCreated) =>

@@ -1,24 +1,24 @@
 namespace Quorrin.Backend.Endpoints;
 
-public sealed record UpdateUserTitleDisplayNameRequest
+internal sealed record UpdateUserTitleDisplayNameRequest
 {
     public string? DisplayName { get; init; }
 }
 
-public sealed record UpdateUserTitleDisplayNameResult(string DisplayName);
+internal sealed record UpdateUserTitleDisplayNameResult(string DisplayName);
 
-public sealed record UpdateAvatarUrlRequest
+internal sealed record UpdateAvatarUrlRequest
 {
     public string? ImageUrl { get; init; }
 }
 
-public enum UserDataPermission { Private, Public }
+internal enum UserDataPermission { Private, Public }
 
-public sealed record UpdateUserDataRequest
+internal sealed record UpdateUserDataRequest
 {
     public Dictionary<string, string?>? Data { get; init; }
     public List<string?>? KeysToRemove { get; init; }
     public UserDataPermission? Permission { get; init; }
 }
 
-public sealed record UpdateUserDataResult(uint DataVersion);
+internal sealed record UpdateUserDataResult(uint DataVersion);

@@ -5,7 +5,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>What the leaderboard shows of a player: the title display name and the avatar address.</summary>
-public sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics, AvatarAddress avatars)
+internal sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics, AvatarAddress avatars)
 {
     public void Map(IEndpointRouteBuilder routes)
     {

@@ -5,7 +5,7 @@ namespace Quorrin.Backend.Endpoints;
 
 /// <summary>The probes of a load balancer, and the answer for every address that is not an operation.
 /// Liveness says the process answers; readiness says it can serve calls: its database answers and has this server's schema.</summary>
-public static class ServiceEndpoints
+internal static class ServiceEndpoints
 {
     public const string HEALTH_PATH = "/healthz";
     public const string READY_PATH = "/readyz";

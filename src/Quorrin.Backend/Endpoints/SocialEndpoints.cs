@@ -6,7 +6,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>Login with a social-network access token; the token is checked with the network before anything else.</summary>
-public sealed class SocialEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, ISocialTokenVerifier verifier)
+internal sealed class SocialEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, ISocialTokenVerifier verifier)
 {
     private const int MAX_TOKEN_LENGTH = 4096;
 

@@ -1,20 +1,20 @@
 namespace Quorrin.Backend.Endpoints;
 
-public sealed record StatisticUpdate
+internal sealed record StatisticUpdate
 {
     public string? StatisticName { get; init; }
     public int? Value { get; init; }
     public uint? Version { get; init; }
 }
 
-public sealed record UpdatePlayerStatisticsRequest
+internal sealed record UpdatePlayerStatisticsRequest
 {
     public List<StatisticUpdate?>? Statistics { get; init; }
 }
 
 /// <summary>The profile fields a caller may ask for. Only the display name and the avatar are open to clients;
 /// the other flags exist so that asking for them is refused rather than silently ignored.</summary>
-public sealed record PlayerProfileViewConstraints
+internal sealed record PlayerProfileViewConstraints
 {
     public bool? ShowDisplayName { get; init; }
     public bool? ShowAvatarUrl { get; init; }
@@ -40,7 +40,7 @@ public sealed record PlayerProfileViewConstraints
             ShowStatistics, ShowTags, ShowTotalValueToDateInUsd, ShowValuesToDate }.Any(flag => flag == true);
 }
 
-public sealed record GetLeaderboardRequest
+internal sealed record GetLeaderboardRequest
 {
     public string? StatisticName { get; init; }
     public int? StartPosition { get; init; }
@@ -50,8 +50,8 @@ public sealed record GetLeaderboardRequest
     public int? Version { get; init; }
 }
 
-public sealed record PlayerProfileModel(string PlayerId, string TitleId, string? DisplayName, string? AvatarUrl);
+internal sealed record PlayerProfileModel(string PlayerId, string TitleId, string? DisplayName, string? AvatarUrl);
 
-public sealed record PlayerLeaderboardEntry(string PlayFabId, string? DisplayName, int StatValue, int Position, PlayerProfileModel? Profile);
+internal sealed record PlayerLeaderboardEntry(string PlayFabId, string? DisplayName, int StatValue, int Position, PlayerProfileModel? Profile);
 
-public sealed record GetLeaderboardResult(IReadOnlyList<PlayerLeaderboardEntry> Leaderboard, int Version);
+internal sealed record GetLeaderboardResult(IReadOnlyList<PlayerLeaderboardEntry> Leaderboard, int Version);

@@ -5,7 +5,7 @@ namespace Quorrin.Backend.Endpoints;
 
 /// <summary>Player statistics and the leaderboard ranked by them. Only the statistics of the settings may be posted, under
 /// their rules; each has versions (seasons), the current one written, every one readable.</summary>
-public sealed class StatisticsEndpoints(IStorage storage, StatisticStore statistics, BackendOptions options, ILogger<StatisticsEndpoints> log)
+internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore statistics, BackendOptions options, ILogger<StatisticsEndpoints> log)
 {
     private const int MAX_UPDATES_PER_CALL = 25;
     private const int MAX_NAME_LENGTH = 128;

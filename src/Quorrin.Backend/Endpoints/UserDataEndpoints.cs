@@ -4,7 +4,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>The player's title data: additive updates of string values.</summary>
-public sealed class UserDataEndpoints(IStorage storage, UserDataStore userData)
+internal sealed class UserDataEndpoints(IStorage storage, UserDataStore userData)
 {
     private const int MAX_KEYS_PER_CALL = 10;
     private const int MAX_KEY_LENGTH = 64;

@@ -2,7 +2,7 @@ namespace Quorrin.Backend.Hosting;
 
 /// <summary>Where the standalone server keeps its database when no path is given: the user's data folder
 /// ($XDG_DATA_HOME, else ~/.local/share, on Linux), never the working folder.</summary>
-public static class ServerDataFolder
+internal static class ServerDataFolder
 {
     public const string FOLDER_NAME = "quorrin-backend";
     public const string DATABASE_FILE = "backend.db";

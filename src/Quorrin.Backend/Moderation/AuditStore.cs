@@ -3,10 +3,10 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Moderation;
 
 /// <summary>One operator action: who, when, what, on whom, and the value before and after.</summary>
-public sealed record AuditEntry(long At, string Actor, string Action, string? PlayerId, string? Subject, string? Before, string? After);
+internal sealed record AuditEntry(long At, string Actor, string Action, string? PlayerId, string? Subject, string? Before, string? After);
 
 /// <summary>The audit log of the operator console. Entries are only ever added, in the same write as the change they describe.</summary>
-public sealed class AuditStore(IStorage storage)
+internal sealed class AuditStore(IStorage storage)
 {
     public Task AddAsync(SqlScope scope, AuditEntry entry) =>
         scope.ExecuteAsync("INSERT INTO audit_log (at, actor, action, player_id, subject, before_value, after_value) VALUES (@t, @a, @x, @p, @s, @b, @f)",

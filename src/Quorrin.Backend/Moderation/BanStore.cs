@@ -3,14 +3,14 @@ using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Moderation;
 
-public sealed record Ban(string PlayerId, string Reason, long BannedAt, string BannedBy);
+internal sealed record Ban(string PlayerId, string Reason, long BannedAt, string BannedBy);
 
 /// <summary>
 /// Banned players. A banned player's entries leave the leaderboard, their logins and every call of a
 /// session they already hold get the contract's AccountBanned error. On a database of its own the
 /// banned ids are kept in memory, loaded once, so a call costs no read; on a shared one each check asks the database.
 /// </summary>
-public sealed class BanStore(IStorage storage)
+internal sealed class BanStore(IStorage storage)
 {
     private readonly SemaphoreSlim _loading = new(1, 1);
     private volatile HashSet<string>? _banned;

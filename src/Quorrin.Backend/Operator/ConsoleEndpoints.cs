@@ -9,7 +9,7 @@ namespace Quorrin.Backend.Operator;
 /// operator key, and an anti-forgery token in every form that changes something. The key only ever
 /// travels in a POST body; it is never put in an address, a cookie or a log line.
 /// </summary>
-public sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, OperatorSessions sessions, SignInThrottle throttle,
+internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, OperatorSessions sessions, SignInThrottle throttle,
     ConsolePages pages, FunnelPage funnel, SeasonsPage seasons, ModerationActions moderation, ILogger<ConsoleEndpoints> log)
 {
     public const string ROOT = "/console";

@@ -6,7 +6,7 @@ using static Quorrin.Backend.Operator.Html;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>The console's pages for the board, a player and the audit log, and its sign-in form.</summary>
-public sealed class ConsolePages(ConsoleQueries queries, StatisticStore statistics, StatisticSeasons seasons, BanStore bans, AuditStore audit)
+internal sealed class ConsolePages(ConsoleQueries queries, StatisticStore statistics, StatisticSeasons seasons, BanStore bans, AuditStore audit)
 {
     public const string DEFAULT_STATISTIC = "quorrin";
     public const int BOARD_SIZE = 100;

@@ -2,16 +2,16 @@ using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Operator;
 
-public sealed record PlayerSummary(string PlayerId, string? DisplayName, int? Value, bool Banned);
+internal sealed record PlayerSummary(string PlayerId, string? DisplayName, int? Value, bool Banned);
 
-public sealed record PlayerDetail(string PlayerId, string? DisplayName, string? AvatarUrl, string? Email, long CreatedAt, long? LastLoginAt);
+internal sealed record PlayerDetail(string PlayerId, string? DisplayName, string? AvatarUrl, string? Email, long CreatedAt, long? LastLoginAt);
 
-public sealed record StatisticValue(string Name, int Value);
+internal sealed record StatisticValue(string Name, int Value);
 
-public sealed record StatisticChange(string Name, int Value, long At);
+internal sealed record StatisticChange(string Name, int Value, long At);
 
 /// <summary>What the console's pages read about players; the leaderboard itself comes from <see cref="StatisticStore"/>, as the game sees it.</summary>
-public sealed class ConsoleQueries(IStorage storage)
+internal sealed class ConsoleQueries(IStorage storage)
 {
     public const int SEARCH_RESULTS = 50;
 

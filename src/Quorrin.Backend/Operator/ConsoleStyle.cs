@@ -1,7 +1,7 @@
 namespace Quorrin.Backend.Operator;
 
 /// <summary>The console's one style sheet, served by the server itself: no outside fonts or frameworks.</summary>
-public static class ConsoleStyle
+internal static class ConsoleStyle
 {
     public const string CSS = """
         :root { --ink: #1b1d29; --muted: #5a5f73; --line: #d6d9e3; --accent: #3346c8; --bad: #b3261e; --good: #1d7a46; --bg: #f6f7fb; }

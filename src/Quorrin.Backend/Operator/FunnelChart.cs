@@ -5,7 +5,7 @@ using Quorrin.Backend.Analytics;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>The funnel drawn as an SVG on the server: completion rate per level, real players beside the game's own pilot.</summary>
-public static class FunnelChart
+internal static class FunnelChart
 {
     public const string PLAYER_COLOUR = "#3346c8";
     public const string AUTOPILOT_COLOUR = "#e08a00";

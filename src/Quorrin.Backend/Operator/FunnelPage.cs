@@ -6,7 +6,7 @@ using static Quorrin.Backend.Operator.Html;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>The funnel page: a period to choose, the chart, the table per level, and the daily active players.</summary>
-public sealed class FunnelPage(AnalyticsStore analytics, TimeProvider time)
+internal sealed class FunnelPage(AnalyticsStore analytics, TimeProvider time)
 {
     public const int DEFAULT_DAYS = 7;
     private const int MAX_DAYS = 366;

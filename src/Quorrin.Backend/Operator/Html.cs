@@ -9,7 +9,7 @@ namespace Quorrin.Backend.Operator;
 /// The console's pages are built as text on the server. Every value that comes from a player or a
 /// request goes through <see cref="E"/>; nothing else is ever written unencoded.
 /// </summary>
-public static class Html
+internal static class Html
 {
     public const string FORM_TOKEN_FIELD = "form_token";
 

@@ -8,7 +8,7 @@ namespace Quorrin.Backend.Operator;
 /// The changes an operator makes. Each runs in one write together with its audit entry, so the log
 /// holds exactly the changes that happened; what the game sees changes as soon as the write is committed.
 /// </summary>
-public sealed class ModerationActions(IStorage storage, BanStore bans, AuditStore audit, StatisticStore statistics, TimeProvider time)
+internal sealed class ModerationActions(IStorage storage, BanStore bans, AuditStore audit, StatisticStore statistics, TimeProvider time)
 {
     public const int MAX_REASON_LENGTH = 200;
 

@@ -6,7 +6,7 @@ namespace Quorrin.Backend.Operator;
 
 /// <summary>The standalone server's commands for its operator: --seed-demo N fills the database with N made-up
 /// players and their play, --hash-operator-key prints the hash of a key read from standard input. Both exit without serving.</summary>
-public static class OperatorCommands
+internal static class OperatorCommands
 {
     public const string SEED_DEMO = "--seed-demo";
     public const string HASH_OPERATOR_KEY = "--hash-operator-key";

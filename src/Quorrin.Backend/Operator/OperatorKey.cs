@@ -5,7 +5,7 @@ using Quorrin.Backend.Security;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>Checks a typed-in operator key against the configured key or its hash, in time that does not depend on where they differ.</summary>
-public sealed class OperatorKey(BackendOptions options, PasswordHasher hasher)
+internal sealed class OperatorKey(BackendOptions options, PasswordHasher hasher)
 {
     private OperatorOptions Console => options.Console;
 

@@ -5,13 +5,13 @@ using System.Text;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>A signed-in operator: who they said they are, and the token their forms must carry back.</summary>
-public sealed record OperatorSession(string Actor, string FormToken, DateTimeOffset ExpiresAt);
+internal sealed record OperatorSession(string Actor, string FormToken, DateTimeOffset ExpiresAt);
 
 /// <summary>
 /// Console sessions, kept in memory by the hash of their cookie: a restart of the server signs every
 /// operator out, which is the safe side. Each session has its own anti-forgery token for its forms.
 /// </summary>
-public sealed class OperatorSessions(BackendOptions options, TimeProvider time)
+internal sealed class OperatorSessions(BackendOptions options, TimeProvider time)
 {
     public const string COOKIE = "quorrin_console";
 

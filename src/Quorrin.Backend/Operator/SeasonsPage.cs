@@ -11,7 +11,7 @@ namespace Quorrin.Backend.Operator;
 /// The season logic is the server's own (<see cref="StatisticSeasons"/>, as --reset-statistic uses it); this page
 /// only asks for it, with the statistic's name typed again, since a closed season cannot be reopened.
 /// </summary>
-public sealed class SeasonsPage(BackendOptions options, StatisticSeasons seasons, StatisticStore statistics, AuditStore audit, IStorage storage, TimeProvider time)
+internal sealed class SeasonsPage(BackendOptions options, StatisticSeasons seasons, StatisticStore statistics, AuditStore audit, IStorage storage, TimeProvider time)
 {
     public async Task<(int, string)> RenderAsync(OperatorSession session, string? notice, string? error = null)
     {

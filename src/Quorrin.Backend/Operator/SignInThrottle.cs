@@ -8,7 +8,7 @@ namespace Quorrin.Backend.Operator;
 /// guesses sent side by side cannot all slip in while the first ones are still being checked; a right key clears the
 /// address's count. Past the limit the address waits until its oldest counted check leaves the window.
 /// </summary>
-public sealed class SignInThrottle(BackendOptions options, TimeProvider time)
+internal sealed class SignInThrottle(BackendOptions options, TimeProvider time)
 {
     // Addresses with no check left in the window are swept out once there are this many.
     private const int SWEEP_AT = 10_000;

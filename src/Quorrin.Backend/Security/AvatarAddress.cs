@@ -10,7 +10,7 @@ namespace Quorrin.Backend.Security;
 /// means the machine itself. The server's allow-list (Backend:AvatarAllowedHosts) names hosts ("pics.example.org")
 /// or origins ("http://127.0.0.1:5090") that pass whatever they are, such as a picture service beside a local server.
 /// </summary>
-public sealed class AvatarAddress(BackendOptions options)
+internal sealed class AvatarAddress(BackendOptions options)
 {
     public const int MAX_LENGTH = 2048;
 

@@ -5,7 +5,7 @@ namespace Quorrin.Backend.Security;
 
 /// <summary>The key a client address is counted under: IPv4 as it is, IPv6 as its /64 network, since one subscriber is
 /// handed a whole one and could otherwise take a fresh address for every request.</summary>
-public static class ClientAddressKey
+internal static class ClientAddressKey
 {
     public static string Of(IPAddress? client)
     {

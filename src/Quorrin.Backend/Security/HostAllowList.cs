@@ -7,7 +7,7 @@ namespace Quorrin.Backend.Security;
 /// A loopback address also answers to "localhost"; an address that listens everywhere answers to the machine's own
 /// names only, so a server reached under a public name needs its name in Backend:AllowedHosts.
 /// </summary>
-public static class HostAllowList
+internal static class HostAllowList
 {
     private static readonly string[] _loopback = ["localhost", "127.0.0.1", "[::1]"];
 

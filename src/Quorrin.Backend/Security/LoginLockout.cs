@@ -12,7 +12,7 @@ namespace Quorrin.Backend.Security;
 /// The counters live in the database, so they hold on every node; accounts are keyed by a hash of the address typed,
 /// known or not, so an unknown address is answered exactly as a real one. A good password clears its pair's count.
 /// </summary>
-public sealed class LoginLockout(IStorage storage, BackendOptions options, TimeProvider time)
+internal sealed class LoginLockout(IStorage storage, BackendOptions options, TimeProvider time)
 {
     // Rows of counters that have run out are removed now and then, by one write in this many.
     private const int CLEANUP_EVERY = 64;

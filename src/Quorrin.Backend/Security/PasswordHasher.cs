@@ -14,7 +14,7 @@ namespace Quorrin.Backend.Security;
 /// queue waits for them. A request over its address's budget or finding the queue full is answered at once with 429
 /// and Retry-After, so a flood from a few addresses cannot make an honest login wait behind it.
 /// </summary>
-public sealed class PasswordHasher : IAsyncDisposable
+internal sealed class PasswordHasher : IAsyncDisposable
 {
     private const string SCHEME = "pbkdf2-sha256";
     private const int SALT_BYTES = 16;

@@ -5,7 +5,7 @@ using Quorrin.Backend.Api;
 namespace Quorrin.Backend.Security;
 
 /// <summary>A token bucket per client address; a refused call gets 429, Retry-After and the throttling error.</summary>
-public static class RateLimiting
+internal static class RateLimiting
 {
     public static void AddBackendRateLimiter(this IServiceCollection services, RateLimitOptions settings) =>
         services.AddRateLimiter(limiter =>

@@ -8,7 +8,7 @@ namespace Quorrin.Backend.Security;
 /// Recovery mails per recipient and per sending address, in fixed windows counted in the database so that every node
 /// holds the same count. A call over either limit is answered with 429 and Retry-After and stores no mail.
 /// </summary>
-public sealed class RecoveryMailLimits(BackendOptions options, TimeProvider time)
+internal sealed class RecoveryMailLimits(BackendOptions options, TimeProvider time)
 {
     /// <summary>Counts the call against its sending address, in the call's own write.</summary>
     public Task TakeSenderAsync(SqlScope scope, IPAddress? client)

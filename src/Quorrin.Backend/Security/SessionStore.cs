@@ -7,14 +7,14 @@ using Quorrin.Backend.Storage;
 
 namespace Quorrin.Backend.Security;
 
-public sealed record IssuedSession(string Ticket, string PlayerId, DateTimeOffset? PreviousLogin, IReadOnlyList<byte[]> Revoked, byte[] Hash, long ExpiresAt);
+internal sealed record IssuedSession(string Ticket, string PlayerId, DateTimeOffset? PreviousLogin, IReadOnlyList<byte[]> Revoked, byte[] Hash, long ExpiresAt);
 
 /// <summary>
 /// Session tickets: 256 random bits, kept in the database only as their SHA-256, valid for a fixed
 /// lifetime. On a database of its own, known tickets are cached in memory so an authenticated call costs no read;
 /// on a shared one each call reads its ticket, so a ticket revoked by another node is refused here too.
 /// </summary>
-public sealed class SessionStore(IStorage storage, BanStore bans, BackendOptions options, TimeProvider time)
+internal sealed class SessionStore(IStorage storage, BanStore bans, BackendOptions options, TimeProvider time)
 {
     private const int MAX_TICKET_LENGTH = 128;
 

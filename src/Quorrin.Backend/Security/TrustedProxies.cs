@@ -10,7 +10,7 @@ namespace Quorrin.Backend.Security;
 /// A proxy that ends TLS also says in X-Forwarded-Proto that the client came over https, so the console's cookie
 /// stays marked secure behind it.
 /// </summary>
-public static class TrustedProxies
+internal static class TrustedProxies
 {
     public static void AddTrustedProxies(this IServiceCollection services, IReadOnlyList<string> proxies) =>
         services.Configure<ForwardedHeadersOptions>(forwarded =>

@@ -10,7 +10,7 @@ namespace Quorrin.Backend.Social;
 /// {"id": "...", "name": "..."} for a good token and 400, 401 or 403 (or a body with "error") for a bad one;
 /// anything else counts as the network being unavailable.
 /// </summary>
-public sealed class HttpSocialTokenVerifier : ISocialTokenVerifier, IDisposable
+internal sealed class HttpSocialTokenVerifier : ISocialTokenVerifier, IDisposable
 {
     private const int MAX_ANSWER_BYTES = 64 * 1024;
 

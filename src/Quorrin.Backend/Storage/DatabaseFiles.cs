@@ -5,7 +5,7 @@ namespace Quorrin.Backend.Storage;
 /// (0600) in a folder of the owner's alone (0700); SQLite gives the -wal and -shm files the mode of the database.
 /// An existing file is left as it is but reported when others may read it.
 /// </summary>
-public static class DatabaseFiles
+internal static class DatabaseFiles
 {
     private const UnixFileMode OWNER_FILE = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OWNER_FOLDER = OWNER_FILE | UnixFileMode.UserExecute;

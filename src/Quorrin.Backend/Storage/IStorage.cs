@@ -4,7 +4,7 @@ namespace Quorrin.Backend.Storage;
 /// Where the server keeps its data. Every store reads and writes through this, so a store is written once
 /// and runs on each provider. A write is acknowledged (its task completes) only after its transaction is committed.
 /// </summary>
-public interface IStorage : IAsyncDisposable
+internal interface IStorage : IAsyncDisposable
 {
     StorageKind Kind { get; }
 

@@ -2,7 +2,7 @@ namespace Quorrin.Backend.Storage;
 
 /// <summary>Brings a database's schema up to the steps this server knows. The caller runs it inside a transaction
 /// that holds the provider's migration lock, so two nodes starting at once apply each step once.</summary>
-public static class Migrator
+internal static class Migrator
 {
     private const string TABLE_SQL = "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)";
 

@@ -3,10 +3,10 @@ using Quorrin.Backend.Api;
 
 namespace Quorrin.Backend.Storage;
 
-public sealed record EmailAccount(string PlayerId, string PasswordHash);
+internal sealed record EmailAccount(string PlayerId, string PasswordHash);
 
 /// <summary>Accounts: e-mail accounts, accounts of a social identity, and the profile fields shown on the leaderboard.</summary>
-public sealed class PlayerStore(IStorage storage, TimeProvider time)
+internal sealed class PlayerStore(IStorage storage, TimeProvider time)
 {
     /// <summary>Creates an e-mail account; runs in a write.</summary>
     public async Task<string> CreateEmailAccountAsync(SqlScope scope, string email, string? username, string passwordHash, string? displayName)

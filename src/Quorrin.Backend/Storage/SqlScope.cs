@@ -6,7 +6,7 @@ namespace Quorrin.Backend.Storage;
 /// A connection of one provider, inside the transaction of a write or on its own for a read. SQL here is written
 /// once for both providers: parameters are named with '@', and what differs between them goes through the dialect.
 /// </summary>
-public sealed class SqlScope(DbConnection connection, ISqlDialect dialect)
+internal sealed class SqlScope(DbConnection connection, ISqlDialect dialect)
 {
     public DbConnection Connection { get; } = connection;
 
@@ -61,7 +61,7 @@ public sealed class SqlScope(DbConnection connection, ISqlDialect dialect)
     public Task<long> NextAsync(string sequence) => Dialect.NextAsync(this, sequence);
 }
 
-public static class DataReaderExtensions
+internal static class DataReaderExtensions
 {
     public static string? GetNullableString(this DbDataReader reader, int ordinal) =>
         reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);

@@ -2,14 +2,14 @@ using System.Collections.Concurrent;
 
 namespace Quorrin.Backend.Storage;
 
-public sealed record StatisticVersion(string Name, int Version, DateTimeOffset? OpenedAt, DateTimeOffset? ClosedAt);
+internal sealed record StatisticVersion(string Name, int Version, DateTimeOffset? OpenedAt, DateTimeOffset? ClosedAt);
 
 /// <summary>
 /// Seasons of a statistic: closing its current version opens the next, empty one; the closed version stays readable
 /// and refuses writes. A statistic that was never reset is at version 0. This is the one place that resets a
 /// statistic, for the server's command line and the operator page alike.
 /// </summary>
-public sealed class StatisticSeasons(IStorage storage, BackendOptions options, TimeProvider time)
+internal sealed class StatisticSeasons(IStorage storage, BackendOptions options, TimeProvider time)
 {
     // A reset made by another process (the command line beside a running server) shows on reads within this time;
     // writes always read the version inside their own transaction.

@@ -3,10 +3,10 @@ using Quorrin.Backend.Api;
 
 namespace Quorrin.Backend.Storage;
 
-public sealed record LeaderboardRow(string PlayerId, int Value, string? DisplayName, string? AvatarUrl);
+internal sealed record LeaderboardRow(string PlayerId, int Value, string? DisplayName, string? AvatarUrl);
 
 /// <summary>One value a player posts: the statistic, the value and, when the client names it, the version it was read at.</summary>
-public sealed record StatisticPost(string Name, int Value, uint? Version);
+internal sealed record StatisticPost(string Name, int Value, uint? Version);
 
 /// <summary>
 /// Player statistics and their ranking, per version (season) of each statistic. Ranking order: higher value first;
@@ -15,7 +15,7 @@ public sealed record StatisticPost(string Name, int Value, uint? Version);
 /// On a database of its own, first pages are cached until the next committed change of a score, a display
 /// name or an avatar; on a shared one another node's change would not be seen, so every read asks the database.
 /// </summary>
-public sealed class StatisticStore(IStorage storage, BackendOptions options, StatisticSeasons seasons, TimeProvider time)
+internal sealed class StatisticStore(IStorage storage, BackendOptions options, StatisticSeasons seasons, TimeProvider time)
 {
     public const int MAX_STATISTIC_NAMES = 300;
 

@@ -9,7 +9,7 @@ namespace Quorrin.Backend.Storage;
 /// <summary>Registers the provider the settings name (Backend:Storage) and every store on top of it.
 /// A new store is one class taking <see cref="IStorage"/>, added to the list here; its tables are a new
 /// step in each provider's migrations.</summary>
-public static class StorageSetup
+internal static class StorageSetup
 {
     public static void AddStorage(this IServiceCollection services, BackendOptions options)
     {

@@ -3,7 +3,7 @@ using Quorrin.Backend.Api;
 namespace Quorrin.Backend.Storage;
 
 /// <summary>The players' title data: string values under string keys, each Public or Private.</summary>
-public sealed class UserDataStore(TimeProvider time)
+internal sealed class UserDataStore(TimeProvider time)
 {
     public const int MAX_KEYS_PER_PLAYER = 100;
 

@@ -57,7 +57,6 @@ public abstract class Component
 
     public Sequence StartCoroutine(IEnumerator routine) => World.Sequences.Start(routine, this);
     public void StopCoroutine(Sequence? sequence) => World.Sequences.Stop(sequence);
-    public void StopAllCoroutines() => World.Sequences.StopAllOf(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time, unless this object goes first.</summary>
     public Sequence Invoke(Action action, float delay) => StartCoroutine(InvokeLater(action, delay));

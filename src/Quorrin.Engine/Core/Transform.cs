@@ -89,8 +89,6 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChildrenList() => _children.Clear();
-
     /// <summary>Puts back a placement noted earlier: parent, children in their order, and local position, rotation and scale.</summary>
     internal void Restore(Transform? parent, Transform[] children, Vector3 position, float rotation, Vector3 scale)
     {

@@ -51,12 +51,6 @@ public sealed class SequenceRunner
                 sequence.Finish();
     }
 
-    public void StopAll()
-    {
-        foreach (var sequence in _running)
-            sequence.Finish();
-    }
-
     internal void ResumeDue()
     {
         var count = _running.Count;

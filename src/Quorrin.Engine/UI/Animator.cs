@@ -18,7 +18,6 @@ public sealed class Animator : Component
 
     /// <summary>Move on real time, so the panel still slides while game time is held or slowed.</summary>
     public bool UnscaledTime { get; set; }
-    public bool IsMoving => _target is not null && _elapsed < _target.Duration;
 
     /// <summary>Adds a state reached by the trigger of the same name.</summary>
     public AnimatorState AddState(string trigger, float duration = 0.35f)

@@ -15,7 +15,6 @@ public sealed class UIButton : Component
     public Color DisabledTint { get; set; } = new(130, 130, 140, 170);
 
     public void AddListener(Action action) => _onClick.Add(action);
-    public void RemoveListener(Action action) => _onClick.Remove(action);
 
     public Color CurrentTint => !Interactable ? DisabledTint : State switch
     {

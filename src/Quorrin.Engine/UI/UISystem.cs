@@ -39,9 +39,6 @@ public sealed class UISystem
 
     public UIInputField? Focused { get; private set; }
 
-    /// <summary>Whether the pointer is over a UI element that takes it.</summary>
-    public bool PointerOverUI => _top is not null;
-
     /// <summary>Whether the pointer is over a control the player can use (the host shows a hand there).</summary>
     public bool PointerOverControl => ControlOf(_top) is not null;
 
@@ -321,9 +318,6 @@ public sealed class UISystem
         }
         return best;
     }
-
-    /// <summary>Consumes an Esc press that a text field used, so the game does not treat it as "back".</summary>
-    public bool TextFieldHasFocus => Focused is not null;
 
     internal void ShowFocus(Component? control)
     {

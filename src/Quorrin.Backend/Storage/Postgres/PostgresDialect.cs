@@ -1,7 +1,7 @@
 namespace Quorrin.Backend.Storage.Postgres;
 
 /// <summary>Several nodes write at once: locks are advisory locks held to the end of the transaction, sequences are the database's.</summary>
-public sealed class PostgresDialect : ISqlDialect
+internal sealed class PostgresDialect : ISqlDialect
 {
     public static PostgresDialect Instance { get; } = new();
 

@@ -2,7 +2,7 @@ namespace Quorrin.Backend.Storage.Postgres;
 
 /// <summary>The PostgreSQL schema, step by step; the same tables as the SQLite file, in PostgreSQL's types. Player ids and
 /// names compare byte by byte ("C"), as SQLite compares them, so ties rank alike on both.</summary>
-public static class PostgresMigrations
+internal static class PostgresMigrations
 {
     public static IReadOnlyList<Migration> All { get; } =
     [

@@ -9,7 +9,7 @@ namespace Quorrin.Backend.Storage.Postgres;
 /// unique key taken meanwhile) runs again from the start. While the database cannot be reached, calls are
 /// answered with ServiceUnavailable, and the pool reconnects by itself once it is back.
 /// </summary>
-public sealed class PostgresStorage : IStorage
+internal sealed class PostgresStorage : IStorage
 {
     private const int MAX_ATTEMPTS = 5;
     // Any number, the same on every node: the lock that makes nodes starting together migrate one at a time.

@@ -4,7 +4,7 @@ using Npgsql;
 
 namespace Quorrin.Backend.Storage.Postgres;
 
-public sealed record ImportReport(IReadOnlyList<(string Table, long Rows)> Tables, long RankedEntries, IReadOnlyList<string> Problems)
+internal sealed record ImportReport(IReadOnlyList<(string Table, long Rows)> Tables, long RankedEntries, IReadOnlyList<string> Problems)
 {
     public bool Verified => Problems.Count == 0;
 }
@@ -15,7 +15,7 @@ public sealed record ImportReport(IReadOnlyList<(string Table, long Rows)> Table
 /// it again after more play on the old server brings the copy up to date, and a failed run leaves nothing half-copied.
 /// Afterwards the counts of every table and the full ranking of every statistic are compared, row for row.
 /// </summary>
-public static class SqliteImport
+internal static class SqliteImport
 {
     private const long IMPORT_LOCK = 0x51_75_6F_72_69_6D;
     private const int BATCH = 500;

@@ -1,7 +1,7 @@
 namespace Quorrin.Backend.Storage.Sqlite;
 
 /// <summary>One process writes the file, through one connection, one call after another: locks are already held.</summary>
-public sealed class SqliteDialect : ISqlDialect
+internal sealed class SqliteDialect : ISqlDialect
 {
     public static SqliteDialect Instance { get; } = new();
 

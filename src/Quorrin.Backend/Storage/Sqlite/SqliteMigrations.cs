@@ -2,7 +2,7 @@ namespace Quorrin.Backend.Storage.Sqlite;
 
 /// <summary>The SQLite schema, step by step. E-mail addresses and user names are kept lower-cased, so uniqueness
 /// ignores case. Tickets are kept only as their SHA-256, so a copy of the file opens no session.</summary>
-public static class SqliteMigrations
+internal static class SqliteMigrations
 {
     public static IReadOnlyList<Migration> All { get; } =
     [

@@ -7,7 +7,7 @@ namespace Quorrin.Backend.Storage.Sqlite;
 /// writer; synchronous=FULL on the writer makes a commit durable before the call that made it is answered.
 /// Only one process may serve a file, so nothing here is shared and the stores may cache.
 /// </summary>
-public sealed class SqliteStorage : IStorage
+internal sealed class SqliteStorage : IStorage
 {
     private readonly string _connectionString;
     private readonly SqliteWriter _writer;

@@ -9,7 +9,7 @@ namespace Quorrin.Backend.Storage.Sqlite;
 /// in one transaction, each piece inside its own savepoint so a refused call undoes only its own
 /// changes, and completes the calls only after the commit is on disk (group commit).
 /// </summary>
-public sealed class SqliteWriter : IAsyncDisposable
+internal sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MAX_BATCH = 256;
     private static readonly TimeSpan _slowCommit = TimeSpan.FromMilliseconds(50);
