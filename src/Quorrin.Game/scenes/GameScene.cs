@@ -13,7 +13,7 @@ namespace Quorrin.Game.Scenes;
 /// countdown, level and leaderboard helpers, and the UI in four canvases: the background behind the
 /// world, the HUD, the panels, and the fade on top.
 /// </summary>
-public static class GameScene
+internal static class GameScene
 {
     public const string LEVEL_TABLE = "Data/levels";
 

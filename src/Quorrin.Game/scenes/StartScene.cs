@@ -12,7 +12,7 @@ namespace Quorrin.Game.Scenes;
 /// the menu applies the saved music setting), the menu controller, and the canvas with the front, the
 /// settings panel, the shop and the info screen.
 /// </summary>
-public static class StartScene
+internal static class StartScene
 {
     /// <summary>What a test or a tool needs to reach in a built menu scene.</summary>
     public sealed record Parts(MenuManager Menu, Animator CanvasAnim, Animator SettingsAnim, MainMenu.Parts Front,

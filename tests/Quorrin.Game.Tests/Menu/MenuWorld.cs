@@ -15,7 +15,7 @@ namespace Quorrin.Game.Tests.Menu;
 /// A headless game with the menu scene loaded and its first frame run, as a player sees it after launch.
 /// Buttons are pressed where they are drawn, through the UI, as a player presses them.
 /// </summary>
-public sealed class MenuWorld : IDisposable
+internal sealed class MenuWorld : IDisposable
 {
     private MenuWorld(HeadlessGame game, ISocialClient social)
     {

@@ -14,7 +14,7 @@ namespace Quorrin.Game.Tests.Online;
 /// world, the backend client of this process (against the loopback server, or never logged in without one),
 /// the picture downloader, a social network that never answers, and what earlier starts left in the store and the protected password storage.
 /// </summary>
-public sealed class AccountRig : OnlineRig, IDisposable
+internal sealed class AccountRig : OnlineRig, IDisposable
 {
     public const string SCENE = "AccountTest";
 

@@ -17,7 +17,7 @@ namespace Quorrin.Game.Tests.Social;
 /// clock) unless the test gives another; the backend is the real server on a loopback port, checking
 /// tokens with that network, or a client that is never logged in.
 /// </summary>
-public sealed class SocialRig : OnlineRig, IAsyncDisposable
+internal sealed class SocialRig : OnlineRig, IAsyncDisposable
 {
     public const string SCENE = "SocialTest";
     public const string TITLE_ID = "50C1";

@@ -4,7 +4,7 @@ using Quorrin.Game.Run;
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>Full-screen tints: the flash at a death or a win, and the fade-in; none of them takes the pointer.</summary>
-public static class EffectOverlays
+internal static class EffectOverlays
 {
     public static void Flashes(GameObject canvas, GameManager gm)
     {

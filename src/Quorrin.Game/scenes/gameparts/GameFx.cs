@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// The play scene's particle bursts: death, rescue and the confetti of a win. The death and rescue
 /// bursts are made once per set of resources, so that every play scene gives out the copies made before.
 /// </summary>
-public static class GameFx
+internal static class GameFx
 {
     private static readonly ConditionalWeakTable<IResources, Prefab> _explosions = new();
     private static readonly ConditionalWeakTable<IResources, Prefab> _rescues = new();

@@ -12,7 +12,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// the level numbers at its ends and the best score, the start texts (level, target, prompt) and the
 /// "+1" of each rescue.
 /// </summary>
-public static class GameHud
+internal static class GameHud
 {
     private const int POPUPS = 6;
 

@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// The panel after a death: the failure text, the run's score and either the continue offer (a
 /// button whose ring runs down, with its hint) or the restart and home buttons.
 /// </summary>
-public static class GameOverPanel
+internal static class GameOverPanel
 {
     public const string CRASHED_TEXT = "YOU CRASHED!";
 

@@ -15,7 +15,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// between the walls is 51 units wide; groups are 50 units apart, so about two are on screen; the
 /// rocket sits a quarter of the screen below the centre, in the lower third.
 /// </summary>
-public static class GameWorldLayout
+internal static class GameWorldLayout
 {
     public const float ORTHOGRAPHIC_SIZE = 50f;
     public const int CAMERA_Y_OFFSET = 25;

@@ -6,7 +6,7 @@ using Quorrin.Game.Run;
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>The panel after a win: the title and the way on to the next level, or home.</summary>
-public static class LevelCompletePanel
+internal static class LevelCompletePanel
 {
     public static readonly Vector2 BoxPosition = new(0, 60);
     public static readonly Vector2 BoxSize = new(900, 760);

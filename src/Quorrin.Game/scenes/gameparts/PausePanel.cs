@@ -8,7 +8,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// The pause panel over the frozen run (Resume, Settings, Menu, with the keys that work here) and the
 /// question asked before a run in progress is abandoned for the menu.
 /// </summary>
-public static class PausePanel
+internal static class PausePanel
 {
     public const int SORT_ORDER = 50;
     public const string KEY_HINT = "Esc / P / Start: resume   ·   Tab, arrows: choose   ·   Enter: press";

@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.GameParts;
 /// The popup that asks for a rating after the fourth level. It comes up over the level-complete panel
 /// and covers its box exactly with an opaque box, so nothing of the panel's title or buttons shows around or through it.
 /// </summary>
-public static class RateUsPopup
+internal static class RateUsPopup
 {
     public static void Build(GameObject canvas, GameManager gm)
     {

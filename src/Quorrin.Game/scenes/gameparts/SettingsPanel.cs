@@ -6,7 +6,7 @@ using Quorrin.Game.Run;
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>A small panel that slides in under the settings button with the two music switches.</summary>
-public static class SettingsPanel
+internal static class SettingsPanel
 {
     private static readonly Vector2 _shown = new(-95, -330);
     private static readonly Vector2 _hidden = new(260, -330);

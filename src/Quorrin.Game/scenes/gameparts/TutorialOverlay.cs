@@ -5,7 +5,7 @@ using Quorrin.Game.Run;
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>The first-run hint: a hand holding the screen and the two rules of the game. It lets the pointer through.</summary>
-public static class TutorialOverlay
+internal static class TutorialOverlay
 {
     public static void Build(GameObject canvas, GameManager gm)
     {

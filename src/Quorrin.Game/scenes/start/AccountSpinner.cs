@@ -5,7 +5,7 @@ using Quorrin.Engine.UI;
 namespace Quorrin.Game.Scenes.Start;
 
 /// <summary>A ring of dots whose bright head runs round while a backend answer is awaited.</summary>
-public sealed class AccountSpinner : Component
+internal sealed class AccountSpinner : Component
 {
     private const int DOTS = 8;
     private const float TURNS_PER_SECOND = 1.2f;

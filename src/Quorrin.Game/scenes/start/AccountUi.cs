@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// The account controls of the menu: the name field with its save button and spinner, the log-out and
 /// connect buttons, and the leaderboard panel, all wired to one <see cref="PlayFabManager"/>.
 /// </summary>
-public static class AccountUi
+internal static class AccountUi
 {
     public const int NAME_LIMIT = 10;
     public const string DEFAULT_AVATAR = "Sprites/UI/default_avatar";

@@ -1,7 +1,7 @@
 namespace Quorrin.Game.Scenes.Start;
 
 /// <summary>What the info screen says about who made the game and under which terms its font is used.</summary>
-public static class Credits
+internal static class Credits
 {
     public const string MADE_BY = "All art and sound in Quorrin were made by the Quorrin project for this game.";
 

@@ -11,7 +11,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// version, and, for testers only (the Menu:TesterTools setting), a marked box of tester tools: level steps
 /// and erasing all saved data, which asks first and says when it is done.
 /// </summary>
-public static class InfoScreen
+internal static class InfoScreen
 {
     public const string ERASE_QUESTION = "Erase all progress? This cannot be undone.";
     public const string ERASED_NOTICE = "All progress erased.";

@@ -10,7 +10,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// The leaderboard panel on its own canvas above the menu: a title, a close button, a scrolling list of
 /// rows (rank, picture, name, value) and the loading spinner. Hidden until the leaderboard opens it.
 /// </summary>
-public static class LeaderboardPanel
+internal static class LeaderboardPanel
 {
     public const int SORT_ORDER = 50;
     public const int ROWS = 20;

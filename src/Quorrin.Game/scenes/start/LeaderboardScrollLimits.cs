@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// never rises above the bottom edge. Added after the scroll view, so it corrects each frame's movement.
 /// Each time the panel is opened again the list starts at its top row.
 /// </summary>
-public sealed class LeaderboardScrollLimits : Component
+internal sealed class LeaderboardScrollLimits : Component
 {
     public ScrollRect? view;
     public RectTransform? viewport;

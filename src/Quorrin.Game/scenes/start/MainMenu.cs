@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// The menu's front: the title, the big Play button, the row with the shop and the leaderboard slot, and
 /// the settings button whose panel pops out beneath it with the music switches and the info button.
 /// </summary>
-public static class MainMenu
+internal static class MainMenu
 {
     /// <summary>Name of the leaderboard button; the leaderboard binds its click to it.</summary>
     public const string LEADERBOARD_BUTTON = "leaderboardButton";

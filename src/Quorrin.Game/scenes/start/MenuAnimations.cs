@@ -7,7 +7,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// The screen moves behind the menu's triggers. The shop and the info screen wait off screen to the right
 /// and left and slide in over the front, which stays where it is, so closing either leaves the menu in place.
 /// </summary>
-public static class MenuAnimations
+internal static class MenuAnimations
 {
     public static readonly Vector2 ShopAway = new(1080, 0);
     public static readonly Vector2 InfoAway = new(-1080, 0);

@@ -10,7 +10,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// the menu's front (log in, log out, connect, share, invite), the login, sign-up and recovery forms on a
 /// canvas of their own, and a leaderboard of ten rows, all wired to one <see cref="Orvelle"/>.
 /// </summary>
-public static class OrvelleForms
+internal static class OrvelleForms
 {
     public const int SORT_ORDER = 55;
     public const int FIELD_LIMIT = 100;

@@ -6,7 +6,7 @@ using Quorrin.Game.Run;
 namespace Quorrin.Game.Scenes.Start;
 
 /// <summary>"LEVEL n" on the Play button: the saved level, which the next run loads; it follows the tester steps and an erase.</summary>
-public sealed class PlayLevelLabel : Component
+internal sealed class PlayLevelLabel : Component
 {
     private int _shown = int.MinValue;
 

@@ -10,7 +10,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// One quest card of the shop: the quest's skin, its caption, the progress group (bar and count) and the
 /// get button, which stays hidden until the quest is complete. The shop's quest manager is wired to each part.
 /// </summary>
-public static class QuestCards
+internal static class QuestCards
 {
     public static readonly Vector2 CardSize = new(960, 400);
 

@@ -6,7 +6,7 @@ using Quorrin.Game.Progression;
 namespace Quorrin.Game.Scenes.Start;
 
 /// <summary>Asked when the back key finds nothing else open in the menu: leave the game, or stay.</summary>
-public static class QuitDialog
+internal static class QuitDialog
 {
     public const int SORT_ORDER = 60;
 

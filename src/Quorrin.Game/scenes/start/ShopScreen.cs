@@ -9,7 +9,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// The shop: the rocket in use, and the eight quest cards two to a page in a pager with arrows and page
 /// dots. It waits off screen, active, so its quest manager draws the cards when the menu loads.
 /// </summary>
-public static class ShopScreen
+internal static class ShopScreen
 {
     public const int CARDS_PER_PAGE = 2;
     public static readonly Vector2 PagerSize = new(1080, 900);

@@ -8,7 +8,7 @@ namespace Quorrin.Game.Scenes.Start;
 /// The sound manager's table: every name the game asks for, each with its clip "Audio/&lt;name&gt;" —
 /// except "Button", whose file would collide with "button" on a case-insensitive disk.
 /// </summary>
-public static class StartSounds
+internal static class StartSounds
 {
     public static readonly string[] Names =
     [
