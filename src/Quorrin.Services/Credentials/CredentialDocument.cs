@@ -40,17 +40,8 @@ internal static class CredentialDocument
         var secrets = new Dictionary<string, string>(StringComparer.Ordinal);
         if (bytes.Length == 0) return secrets;
         if (bytes.Length > MAX_BYTES) throw new FormatException($"is larger than {MAX_BYTES} bytes");
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
-        }
-        catch (JsonException)
-        {
-            // The parser's message can quote the text it choked on, which may be a secret.
-            throw new FormatException("is not valid JSON");
-        }
-        using (document)
+        // The parser's message can quote the text it choked on, which may be a secret.
+        using (var document = JsonText.Parse(bytes, quoteParser: false))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object

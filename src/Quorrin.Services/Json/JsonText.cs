@@ -17,6 +17,20 @@ internal static class JsonText
     public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
 
+    /// <summary>A saved file's bytes as a JSON document; a <see cref="FormatException"/> saying why when they are none.</summary>
+    /// <param name="quoteParser">False where the parser's message could quote a secret out of the file.</param>
+    public static JsonDocument Parse(byte[] bytes, bool quoteParser = true)
+    {
+        try
+        {
+            return JsonDocument.Parse(WithoutByteOrderMark(bytes));
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException(quoteParser ? $"is not valid JSON ({e.Message})" : "is not valid JSON");
+        }
+    }
+
     public static bool TryString(JsonElement element, out string text)
     {
         text = "";

@@ -28,16 +28,7 @@ internal static class SocialNetworkDocument
     /// <exception cref="FormatException">Nothing of the bytes can be read as records; the message says why.</exception>
     public static (List<SocialProfile> Profiles, List<Token> Tokens) Parse(byte[] bytes, out string? damage)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"is not valid JSON ({e.Message})");
-        }
-        using (document)
+        using (var document = JsonText.Parse(bytes))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)

@@ -56,16 +56,7 @@ internal static class ProgressDocument
     /// <exception cref="FormatException">The bytes are not a progress document this version can read; the message says why.</exception>
     public static Dictionary<string, PrefValue> Parse(byte[] bytes, out string? damage)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(JsonText.WithoutByteOrderMark(bytes));
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"is not valid JSON ({e.Message})");
-        }
-        using (document)
+        using (var document = JsonText.Parse(bytes))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("is not a JSON object");
