@@ -156,14 +156,16 @@ internal static class ReleaseCheck
         switch (rid.Split('-')[0])
         {
             case "linux":
-                const int X64 = 62, Arm64 = 183;
+                const int ELF_X64 = 62, ELF_ARM64 = 183;
                 found = data.Length < 20 || BinaryPrimitives.ReadUInt32BigEndian(data) != 0x7f454c46 ? "not an ELF file"
-                    : BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(18)) != (arm ? Arm64 : X64) ? $"not built for {rid}" : null;
+                    : BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(18)) != (arm ? ELF_ARM64 : ELF_X64) ? $"not built for {rid}" : null;
                 break;
             case "osx":
-                const uint MachX64 = 0x01000007, MachArm64 = 0x0100000c;
-                found = data.Length < 8 || BinaryPrimitives.ReadUInt32LittleEndian(data) != 0xfeedfacf ? "not a 64-bit Mach-O file"
-                    : BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(4)) != (arm ? MachArm64 : MachX64) ? $"not built for {rid}" : null;
+                const uint MACH_X64 = 0x01000007, MACH_ARM64 = 0x0100000c;
+                found = data.Length < 32 || BinaryPrimitives.ReadUInt32LittleEndian(data) != 0xfeedfacf ? "not a 64-bit Mach-O file"
+                    : BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(4)) != (arm ? MACH_ARM64 : MACH_X64) ? $"not built for {rid}"
+                    // Apple silicon runs no code without a signature; an ad-hoc one (what the build gives) will do.
+                    : arm && !HasCodeSignature(data) ? "not signed: Apple silicon refuses to run unsigned code" : null;
                 break;
             default:
                 found = WindowsProblem(data, program);
@@ -173,6 +175,21 @@ internal static class ReleaseCheck
             yield return $"{path}: {found}";
         if (program && !rid.StartsWith("win", StringComparison.Ordinal) && !entry.Executable)
             yield return $"{path}: not marked executable";
+    }
+
+    private static bool HasCodeSignature(byte[] image)
+    {
+        const uint CODE_SIGNATURE = 0x1d;
+        var commands = BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(16));
+        var at = 32;
+        for (var i = 0; i < commands && at + 8 <= image.Length; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(at)) == CODE_SIGNATURE) return true;
+            var size = (int)BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(at + 4));
+            if (size < 8) return false;
+            at += size;
+        }
+        return false;
     }
 
     private static string? WindowsProblem(byte[] data, bool program)

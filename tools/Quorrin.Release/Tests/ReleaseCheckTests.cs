@@ -43,11 +43,17 @@ public sealed class ReleaseCheckTests : IDisposable
         return image;
     }
 
-    private static byte[] MachO(uint cpu)
+    // A 64-bit Mach-O header and, when signed, a segment-like filler command before the code signature one.
+    private static byte[] MachO(uint cpu, bool signed = true)
     {
-        var image = new byte[32];
+        var image = new byte[32 + 24 + 16];
         BinaryPrimitives.WriteUInt32LittleEndian(image, 0xfeedfacf);
         BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(4), cpu);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(16), signed ? 2u : 1u);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(32), 0x19);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(36), 24);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(56), 0x1d);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(60), 16);
         return image;
     }
 
@@ -210,6 +216,8 @@ public sealed class ReleaseCheckTests : IDisposable
             "quorrin-1.0.0-linux-x64.tar.gz: no quorrin-1.0.0-linux-x64/share/applications/io.quorringames.Quorrin.desktop"),
         ["the Intel Mac game with the Apple silicon raylib"] = (r => r.Archives[INTEL_MAC]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib"] = new(MachO(0x0100000c)),
             "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/libraylib.dylib: not built for osx-x64"),
+        ["the Apple silicon raylib unsigned"] = (r => r.Archives["quorrin-1.0.0-osx-arm64.tar.gz"]["quorrin-1.0.0-osx-arm64/Quorrin.app/Contents/MacOS/libraylib.dylib"] = new(MachO(0x0100000c, signed: false)),
+            "quorrin-1.0.0-osx-arm64.tar.gz: quorrin-1.0.0-osx-arm64/Quorrin.app/Contents/MacOS/libraylib.dylib: not signed: Apple silicon refuses to run unsigned code"),
         ["the Mac bundle promising another version"] = (r => r.Archives[INTEL_MAC]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist"] = new(Text(InfoPlist("0.9.0"))),
             "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Info.plist: CFBundleShortVersionString is not 1.0.0"),
         ["the Mac bundle without its icon"] = (r => r.Archives[INTEL_MAC].Remove("quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Resources/quorrin.icns"),
