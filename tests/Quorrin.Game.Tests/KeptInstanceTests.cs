@@ -2,7 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Game.Ads;
 using Quorrin.Game.Progression;
 using Quorrin.Game.Progression.RateUs;
-using Quorrin.Game.Tests.Menu;
+using Quorrin.Game.Tests.Progression;
 using Quorrin.Services.Headless;
 
 namespace Quorrin.Game.Tests;

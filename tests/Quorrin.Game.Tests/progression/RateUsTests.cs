@@ -7,7 +7,7 @@ using Quorrin.Game.Run;
 using Quorrin.Services.Headless;
 using Quorrin.Services.RateUs;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 [Collection(nameof(MenuCollection))]
 public sealed class RateUsTests

@@ -4,7 +4,7 @@ using Quorrin.Game.Progression;
 using Quorrin.Game.Run;
 using Quorrin.Services.Headless;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 [Collection(nameof(MenuCollection))]
 public sealed class AudioManagerTests

@@ -1,6 +1,6 @@
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 /// <summary>Notes every address it is asked to open and answers as told (false: nothing could open it).</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

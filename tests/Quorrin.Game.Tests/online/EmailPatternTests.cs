@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Game.Online;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 public sealed class EmailPatternTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Game.Progression;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 [Collection(nameof(MenuCollection))]
 public sealed class ScrollSnapRectTests

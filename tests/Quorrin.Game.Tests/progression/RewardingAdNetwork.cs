@@ -1,6 +1,6 @@
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 /// <summary>An ad network that always has a video and grants its reward as soon as it is shown.</summary>
 public sealed class RewardingAdNetwork : IAdNetwork

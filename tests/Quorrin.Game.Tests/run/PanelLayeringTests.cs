@@ -3,7 +3,7 @@ using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Run;
 using Quorrin.Game.Scenes;
-using Quorrin.Game.Tests.Menu;
+using Quorrin.Game.Tests.Progression;
 using Quorrin.Game.Tests.Support;
 
 namespace Quorrin.Game.Tests.Run;

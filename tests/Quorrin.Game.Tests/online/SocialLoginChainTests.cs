@@ -3,7 +3,7 @@ using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Social;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 /// <summary>The whole link: the real local network, the real backend server checking its tokens, the game's chain.</summary>
 public sealed class SocialLoginChainTests

@@ -9,7 +9,7 @@ using Quorrin.Game.Scenes.Start;
 using Quorrin.Services.Headless;
 using Quorrin.Services.Social;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 /// <summary>
 /// A headless game with the menu scene loaded and its first frame run, as a player sees it after launch.

@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 /// <summary>A social client whose state and answers the test sets; every answer arrives on the main thread, between frames.</summary>
 public sealed class FakeSocial(IMainThread mainThread) : ISocialClient

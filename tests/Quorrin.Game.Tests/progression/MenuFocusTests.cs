@@ -2,7 +2,7 @@ using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Run;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 [Collection(nameof(MenuCollection))]
 public sealed class MenuFocusTests

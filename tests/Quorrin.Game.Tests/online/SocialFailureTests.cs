@@ -2,7 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 /// <summary>The chain's refusals and the profile answers it cannot use, with a social client the test scripts.</summary>
 public sealed class SocialFailureTests

@@ -1,7 +1,7 @@
 using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 public sealed class OrvelleLeaderboardTests
 {

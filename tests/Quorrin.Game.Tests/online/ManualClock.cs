@@ -1,4 +1,4 @@
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 /// <summary>Wall-clock time that moves only when the test moves it, so a token can be made to expire.</summary>
 public sealed class ManualClock : TimeProvider

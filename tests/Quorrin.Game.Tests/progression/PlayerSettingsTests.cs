@@ -1,7 +1,7 @@
 using Quorrin.Engine.UI;
 using Quorrin.Game.Progression;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 [Collection(nameof(MenuCollection))]
 public sealed class PlayerSettingsTests

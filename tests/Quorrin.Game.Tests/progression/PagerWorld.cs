@@ -6,7 +6,7 @@ using Quorrin.Game.Progression;
 using Quorrin.Game.Scenes;
 using Quorrin.Services.Headless;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 /// <summary>
 /// A pager alone on a canvas: a view of the given size, its pages, arrow buttons and (optionally)

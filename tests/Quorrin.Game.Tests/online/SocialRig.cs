@@ -9,7 +9,7 @@ using Quorrin.Services.Credentials;
 using Quorrin.Services.Headless;
 using Quorrin.Services.Social;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 /// <summary>
 /// One start of the game with an account component on a menu front: <see cref="PlayFabManager"/> or

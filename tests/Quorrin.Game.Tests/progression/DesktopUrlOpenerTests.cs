@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Services.Links;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 public sealed class DesktopUrlOpenerTests
 {

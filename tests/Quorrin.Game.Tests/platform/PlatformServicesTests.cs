@@ -1,6 +1,6 @@
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
-using Quorrin.Game.Tests.Menu;
+using Quorrin.Game.Tests.Progression;
 using Quorrin.Services.Backend;
 using Quorrin.Services.Headless;
 

@@ -5,7 +5,7 @@ using Quorrin.Game.Run;
 using Quorrin.Game.Scenes.Start;
 using Quorrin.Services.Headless;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 [Collection(nameof(MenuCollection))]
 public sealed class MenuManagerTests

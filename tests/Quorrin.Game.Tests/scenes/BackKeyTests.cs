@@ -1,10 +1,10 @@
 using Quorrin.Engine.Input;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
-using Quorrin.Game.Tests.Menu;
+using Quorrin.Game.Tests.Progression;
 using Quorrin.Game.Tests.Support;
 
-namespace Quorrin.Game.Tests.Back;
+namespace Quorrin.Game.Tests.Scenes;
 
 /// <summary>Esc is "back": it closes what is open, leaves a run, and asks before quitting from the menu.</summary>
 [Collection(nameof(MenuCollection))]

@@ -1,6 +1,6 @@
 using Quorrin.Engine;
 
-namespace Quorrin.Game.Tests.Menu;
+namespace Quorrin.Game.Tests.Progression;
 
 /// <summary>The shipped sprites, with a stand-in clip for every sound path, so sound tests do not depend on the audio files.</summary>
 public sealed class ClipResources : IResources

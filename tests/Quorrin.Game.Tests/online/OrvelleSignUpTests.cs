@@ -2,7 +2,7 @@ using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Scenes;
 
-namespace Quorrin.Game.Tests.Social;
+namespace Quorrin.Game.Tests.Online;
 
 /// <summary>The sign-up form's rules and answers, and the recovery form, with the real server where an answer matters.</summary>
 public sealed class OrvelleSignUpTests
