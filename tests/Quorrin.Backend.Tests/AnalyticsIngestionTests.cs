@@ -114,7 +114,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public async Task The_games_provider_delivers_its_events_and_resends_a_batch_whose_answer_was_lost()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var log = new MemoryLog();
         var handler = new SwitchableHandler();
         handler.LoseNextAnswers(1);
@@ -137,7 +137,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_game_offline_for_a_while_sends_its_queue_when_the_server_comes_back_even_after_a_restart()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var log = new MemoryLog();
         var handler = new SwitchableHandler { Offline = true };
         using (var closedWhileOffline = Provider(folder.Path, log, handler))
@@ -166,7 +166,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public void A_full_queue_drops_the_oldest_events_with_a_log_line()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var log = new MemoryLog();
         using var analytics = Provider(folder.Path, log, new SwitchableHandler(), queueLimit: 3);
 
@@ -186,7 +186,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_batch_the_server_refuses_is_dropped_with_a_log_line_and_does_not_hold_up_later_events()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var log = new MemoryLog();
         var refused = new BackendAnalyticsOptions { Folder = folder.Path, TitleId = "FFFF", SendDelay = TimeSpan.Zero };
         using (var wrongTitle = new BackendAnalytics(refused, log))
@@ -208,7 +208,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public void A_torn_last_line_of_the_queue_file_is_dropped_and_the_rest_kept()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var good = JsonSerializer.Serialize(Event("torn0001"));
         File.WriteAllText(folder.File(BackendAnalyticsOptions.QUEUE_FILE), good + "\n" + good[..20]);
         var log = new MemoryLog();

@@ -49,7 +49,7 @@ public sealed class HttpSocialTokenVerifierTests
     [Fact]
     public async Task An_unreachable_network_makes_the_login_fail_with_the_network_error()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         await using var host = await EmbeddedBackend.StartAsync(new BackendOptions
         {
             TitleId = BackendServer.TITLE_ID,

@@ -17,7 +17,7 @@ public sealed class ServerFilesAndHostsTests
     {
         if (OperatingSystem.IsWindows())
             return; // Windows has no file modes; its files take the access list of the user's folder.
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var path = Path.Combine(folder.Path, "data", "nested", "backend.db");
         await using (var host = await EmbeddedBackend.StartAsync(new BackendOptions { TitleId = BackendServer.TITLE_ID, DatabasePath = path, PasswordIterations = 1000 }))
         {
@@ -37,7 +37,7 @@ public sealed class ServerFilesAndHostsTests
     {
         if (OperatingSystem.IsWindows())
             return; // no file modes to report
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         var path = folder.File("backend.db");
         File.WriteAllBytes(path, []);
         File.SetUnixFileMode(path, OWNER_FILE);

@@ -51,7 +51,7 @@ public abstract class SocialLoginTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_server_without_a_configured_social_network_refuses_every_token()
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         await using var host = await EmbeddedBackend.StartAsync(new BackendOptions { TitleId = BackendServer.TITLE_ID, DatabasePath = folder.File("b.db") });
         using var http = new HttpClient();
         var answer = await RawAnswer.ReadAsync(await http.PostAsync(new Uri(host.BaseAddress, "/Client/LoginWithFacebook"),

@@ -153,7 +153,7 @@ public sealed class ResetStatisticCommandTests
     [InlineData("--db")]
     public async Task The_command_refuses_a_statistic_the_server_does_not_define(string name)
     {
-        using var folder = new TempFolder();
+        using var folder = DatabaseFolder.New();
         Assert.Equal(2, await BackendApp.RunStandaloneAsync([BackendApp.RESET_STATISTIC, name, "--db", folder.File("b.db"), "--title-id", BackendServer.TITLE_ID]));
     }
 }

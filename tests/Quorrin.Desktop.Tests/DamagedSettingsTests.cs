@@ -11,7 +11,7 @@ public sealed class DamagedSettingsTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
         Directory.CreateDirectory(home.File("config"));
         File.WriteAllText(home.File("config/settings.json"), """{ "Backend": { "TimeoutSeconds": 1e999, "TitelId": "1111" } }""");
 
@@ -28,7 +28,7 @@ public sealed class DamagedSettingsTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunWindowed(home, "--Backend:TimeoutSeconds=1e999", "--frames", "5");
 

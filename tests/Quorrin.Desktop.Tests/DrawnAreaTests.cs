@@ -18,7 +18,7 @@ public sealed class DrawnAreaTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
         var frames = home.File("frames.tsv");
         Directory.CreateDirectory(home.File("data"));
         File.WriteAllText(home.File("data/progress.json"),

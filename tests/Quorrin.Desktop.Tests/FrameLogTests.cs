@@ -16,7 +16,7 @@ public sealed class FrameLogTests
             Frame(log, frame, () => kept.Add(new byte[4096]));
         for (var frame = FrameLog.WARM_UP_FRAMES; frame < FrameLog.WARM_UP_FRAMES + 8000; frame++)
             Frame(log, frame, static () => { });
-        using var folder = new Support.TempFolder();
+        using var folder = new TempFolder("quorrin-desktop-");
         var memory = new MemoryLog();
 
         log.Write(folder.File("frames.tsv"), memory);

@@ -10,7 +10,7 @@ public sealed class HighDpiWindowTests
     public void On_a_doubled_screen_a_new_window_opens_at_twice_the_pixels_and_its_screenshot_holds_them_all()
     {
         Skip.IfNot(DesktopExecutable.CanRunOnADoubledScreen(out var why), why);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunOnDoubledScreen(home, "--frames", "5", "--window-screenshot", home.File("window.png"));
 

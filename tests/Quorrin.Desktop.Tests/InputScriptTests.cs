@@ -56,7 +56,7 @@ public sealed class InputScriptTests
     [Fact]
     public void A_file_holds_one_entry_a_line_with_comments()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("quorrin-desktop-");
         var file = folder.File("hold.txt");
         File.WriteAllText(file, "# hold, then let go\n12:down@100,200\n\n40:up\n");
 

@@ -8,7 +8,7 @@ public sealed class NoDisplayTests
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_2()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "only X11 and Wayland systems name their display in the environment");
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunWithoutDisplay(home, "--scene", "Game", "--frames", "5");
 

@@ -60,7 +60,7 @@ public sealed class RendererCheckTests : IClassFixture<RendererCheckTests.CheckR
     /// <summary>One run of the check scene serves every assertion on it.</summary>
     public sealed class CheckRun : IDisposable
     {
-        private readonly TempFolder _home = new();
+        private readonly TempFolder _home = new("quorrin-desktop-");
 
         public CheckRun()
         {

@@ -12,7 +12,7 @@ public sealed class SecondCopyTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
         var firstOutput = new StringBuilder();
         using var first = DesktopExecutable.StartWindowed(home, firstOutput, "--scene", "Start", "--frames", "100000");
         try

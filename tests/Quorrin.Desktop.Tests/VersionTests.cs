@@ -8,7 +8,7 @@ public sealed class VersionTests
     [Fact]
     public void The_version_option_prints_the_one_version_number_and_needs_no_display()
     {
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunWithoutDisplay(home, "--version");
 

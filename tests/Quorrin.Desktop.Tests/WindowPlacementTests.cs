@@ -9,7 +9,7 @@ public sealed class WindowPlacementTests
     [Fact]
     public void A_placement_survives_a_save_and_a_load()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("quorrin-desktop-");
         var store = new WindowPlacementStore(Path.Combine(folder.Path, "quorrin"), new MemoryLog());
         var placement = new WindowPlacement(120, 80, 600, 1000, Fullscreen: true);
 
@@ -22,7 +22,7 @@ public sealed class WindowPlacementTests
     [Fact]
     public void Without_a_file_the_window_has_its_default_size_and_no_position()
     {
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("quorrin-desktop-");
 
         var placement = new WindowPlacementStore(folder.Path, new MemoryLog()).Load();
 
@@ -37,7 +37,7 @@ public sealed class WindowPlacementTests
     [InlineData("")]
     public void A_damaged_file_gives_the_default_and_a_warning(string content)
     {
-        using var folder = new TempFolder();
+        using var folder = new TempFolder("quorrin-desktop-");
         File.WriteAllText(folder.File(WindowPlacementStore.FILE_NAME), content);
         var log = new MemoryLog();
 

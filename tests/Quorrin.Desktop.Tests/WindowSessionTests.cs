@@ -12,7 +12,7 @@ public sealed class WindowSessionTests
     public void The_window_keeps_its_place_across_runs_and_Esc_does_not_quit()
     {
         Skip.IfNot(DesktopExecutable.CanDriveAWindow(out var why), why);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var first = DesktopExecutable.RunWindowSession(home, home.File("first.log"));
 

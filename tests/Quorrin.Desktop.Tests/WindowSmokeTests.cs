@@ -11,7 +11,7 @@ public sealed class WindowSmokeTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
         var screenshot = home.File("game.png");
 
         var run = DesktopExecutable.RunWindowed(home,
@@ -34,7 +34,7 @@ public sealed class WindowSmokeTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunWindowed(home, "--scene", "Nowhere", "--frames", "5");
 

@@ -35,7 +35,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     public EmbeddedBackend Host { get; private set; } = null!;
     public string DatabasePath => Path.Combine(_directory, "backend.db");
-    public ManualTime Time { get; } = new();
+    public ManualClock Time { get; } = new(DateTimeOffset.UtcNow);
     public FakeSocialVerifier Social { get; } = new();
     public TestMainThread MainThread { get; } = new();
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };

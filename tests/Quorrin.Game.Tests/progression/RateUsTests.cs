@@ -14,12 +14,6 @@ public sealed class RateUsTests
 {
     private static readonly DateTimeOffset _now = new(2030, 5, 1, 12, 0, 0, TimeSpan.Zero);
 
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = now;
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     public static TheoryData<string?, bool, bool> Conditions => new()
     {
         // last shown (hours before now, or a raw stored text), done, may show
@@ -141,7 +135,7 @@ public sealed class RateUsTests
             p.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
         });
         var prompt = RateUsPrompt.instance!;
-        prompt.clock = new FixedClock(_now);
+        prompt.clock = new ManualClock(_now);
         menu.Click(menu.Scene.Front.Play);
         Assert.True(menu.Game.Host.StepUntil(() => menu.World.ActiveScene == GameSetup.GAME_SCENE, 120), "the run did not start");
         menu.Game.Host.Step();
@@ -178,11 +172,11 @@ public sealed class RateUsTests
         }
     }
 
-    private static MenuWorld FreshLaunch(out RateUsPrompt prompt, out FixedClock clock)
+    private static MenuWorld FreshLaunch(out RateUsPrompt prompt, out ManualClock clock)
     {
         var menu = MenuWorld.Launch();
         prompt = RateUsPrompt.instance!;
-        clock = new FixedClock(_now);
+        clock = new ManualClock(_now);
         prompt.clock = clock;
         return menu;
     }

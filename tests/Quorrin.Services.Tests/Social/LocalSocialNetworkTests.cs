@@ -16,7 +16,7 @@ public sealed class LocalSocialNetworkTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly HeadlessGame _game = new();
-    private readonly Clock _clock = new();
+    private readonly ManualClock _clock = new();
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
     private readonly List<bool> _shown = new();
     private readonly MemoryCredentialStore _sessions = new();
@@ -305,11 +305,5 @@ public sealed class LocalSocialNetworkTests : IDisposable
         _http.Dispose();
         _game.Dispose();
         _folder.Dispose();
-    }
-
-    private sealed class Clock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
-        public override DateTimeOffset GetUtcNow() => Now;
     }
 }
