@@ -15,6 +15,10 @@ namespace Quorrin.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    // The bars take the night sky's darkest blue, so that in a wide window or full screen the canvas
+    // sits in the game's own space rather than in a black frame.
+    private static readonly Raylib_cs.Color _barColour = new(10, 8, 28, 255);
+
     private readonly Vector2 _canvas;
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
@@ -120,7 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         if (x1 <= x0 || y1 <= y0)
             return;
         BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        ClearBackground(Raylib_cs.Color.Black);
+        ClearBackground(_barColour);
         EndScissorMode();
         _area.Add((x1 - x0) * (y1 - y0));
     }

@@ -5,6 +5,27 @@ namespace Quorrin.Game.Tests.Run;
 
 public class GameOverTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_best_score_fills_the_panels_middle_whenever_no_continue_is_offered_there(int rescues)
+    {
+        using var scene = PlayScene.Load(level: 1, prefs: p => p.SetInt(SavedKeys.BEST_SCORE, 7));
+        scene.Step();
+        scene.Rescue(rescues);
+        scene.Crash();
+        scene.StepSeconds(2.1f);
+        var gm = scene.Manager;
+        var best = gm.GameOverPanel!.Transform.Find("Box")!.Find("Best")!.GameObject;
+        Assert.Equal(rescues > 0, gm.continueBtnObj!.ActiveSelf);
+        Assert.Equal(rescues == 0, best.ActiveSelf);
+
+        scene.StepSeconds(10 * gm.waitTime + 0.2f);
+        Assert.False(gm.continueBtnObj.ActiveSelf);
+        Assert.True(best.ActiveSelf);
+        Assert.Equal("7", best.Transform.Find("Value")!.GameObject.GetComponent<Engine.UI.UIText>()!.Text);
+    }
+
     [Fact]
     public void A_death_with_score_0_offers_no_continue()
     {

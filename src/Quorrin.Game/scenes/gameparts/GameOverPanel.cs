@@ -36,6 +36,12 @@ internal static class GameOverPanel
         gm.continueBtnObj = cont.GameObject;
         gm.continueBtnImage = ring;
 
+        var best = Ui.Rect(box, "Best", Ui.Centre, new Vector2(0, -120), new Vector2(400, 240));
+        Ui.Text(best, "Label", "BEST", 48, Ui.Centre, new Vector2(0, 50), new Vector2(400, 70), Look.TextDim);
+        var bestValue = Ui.Text(best, "Value", "0", 96, Ui.Centre, new Vector2(0, -40), new Vector2(400, 120), Look.Gold);
+        best.SetActive(false);
+        box.AddComponent(new BestInOfferPlace { offer = cont.GameObject, best = best, value = bestValue });
+
         var hint = Ui.Text(box, "TapToContinue", "", 44, Ui.Bottom, new Vector2(0, 150), new Vector2(760, 70), Look.TextDim);
         DeviceText.On(hint, "click to continue", "press Enter to continue", "press A to continue");
         gm.tapToContinue = hint.GameObject;

@@ -11,7 +11,7 @@ internal static class TutorialOverlay
     {
         var overlay = Ui.Fill(canvas, "Tutorial");
         Ui.Cover(overlay, "Dim", null, Look.HintDim).RaycastTarget = false;
-        Ui.Image(overlay, "Hand", Look.HAND_TAP_SPRITE, Ui.Centre, new Vector2(60, -260), new Vector2(220, 220)).RaycastTarget = false;
+        Ui.Image(overlay, "Hand", Look.HAND_TAP_SPRITE, Ui.Centre, new Vector2(60, -300), new Vector2(220, 220)).RaycastTarget = false;
         Ui.Image(overlay, "Astronaut", Level.Templates.ObstacleArt.ASTRONAUT_SPRITE, Ui.Centre, new Vector2(0, 330), new Vector2(200, 200)).RaycastTarget = false;
         var hold = Ui.Text(overlay, "Hold", "", 64, Ui.Centre, new Vector2(0, -60), new Vector2(1040, 110), Look.Text);
         DeviceText.On(hold, "Hold the mouse button to fly", "Hold an arrow key or WASD to fly", "Push the left stick to fly");
