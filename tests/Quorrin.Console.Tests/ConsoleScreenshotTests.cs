@@ -41,9 +41,14 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
 
         var phone = await site.SignedInPageAsync(phone: true);
         await Assertions.Expect(phone.GetByRole(AriaRole.Navigation, new() { Name = "Console sections" })).ToBeVisibleAsync();
-        // Nothing wider than the phone but the tables, which scroll inside their own box.
-        Assert.True(await phone.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"));
         await Shoot(phone, "console-board-phone.png", fullPage: false);
+        var player = await phone.Locator("#board tbody tr a").First.GetAttributeAsync("href");
+        foreach (var path in new[] { "/console/board", "/console/board?q=star", player!, "/console/funnel", "/console/seasons", "/console/audit" })
+        {
+            await phone.GotoAsync(site.Url(path));
+            // Nothing wider than the phone but the tables and the chart, which scroll inside their own box.
+            Assert.True(await phone.EvaluateAsync<bool>("() => document.documentElement.scrollWidth <= window.innerWidth"), $"{path} is wider than the phone");
+        }
 
         await page.GetByRole(AriaRole.Link, new() { Name = "Seasons" }).ClickAsync();
         await page.GetByLabel(new System.Text.RegularExpressions.Regex("^Type quorrin to close season 0")).FillAsync("quorrin");

@@ -44,8 +44,8 @@ internal static class ConsoleStyle
         dl.facts dt { color: var(--muted); }
         dl.facts dd { margin: 0; overflow-wrap: anywhere; }
         .badge { display: inline-block; padding: 0 .4rem; border-radius: 3px; background: var(--bad); color: #fff; font-size: .8rem; }
-        .chart { background: #fff; border: 1px solid var(--line); border-radius: 6px; padding: .5rem; }
-        .chart svg { width: 100%; height: auto; display: block; }
+        .chart { background: #fff; border: 1px solid var(--line); border-radius: 6px; padding: .5rem; overflow-x: auto; }
+        .chart svg { width: 100%; min-width: 600px; height: auto; display: block; }
         .legend { display: flex; gap: 1rem; font-size: .9rem; margin: .25rem .5rem; }
         .swatch { display: inline-block; width: .9rem; height: .9rem; vertical-align: -2px; margin-right: .3rem; }
         .swatch.players { background: #3346c8; }

@@ -15,6 +15,7 @@ internal static class FunnelChart
     private const int RIGHT = 12;
     private const int TOP = 16;
     private const int BOTTOM = 40;
+    private const double MAX_BAR = 24;
 
     public static string CompletionRates(FunnelReport report, IReadOnlyList<int> levels)
     {
@@ -33,7 +34,8 @@ internal static class FunnelChart
         if (levels.Count > 0)
         {
             var slot = (double)plotWidth / levels.Count;
-            var bar = Math.Max(1, slot * 0.38);
+            // Thin bars even when few levels are shown: a bar as wide as a whole slot reads as an area, not a level.
+            var bar = Math.Clamp(slot * 0.38, 1, MAX_BAR);
             var labelEvery = Math.Max(1, (int)Math.Ceiling(levels.Count / 30.0));
             for (var i = 0; i < levels.Count; i++)
             {
