@@ -12,8 +12,8 @@ public sealed class WebDownloaderOptions
     /// <summary>Redirects followed before the download is given up.</summary>
     public int MaxRedirects { get; init; } = 3;
 
-    /// <summary>Widest and tallest picture accepted, in pixels.</summary>
-    public int MaxDimension { get; init; } = 4096;
+    /// <summary>Widest and tallest picture accepted, in pixels: no avatar needs more, and a larger one costs memory to decode.</summary>
+    public int MaxDimension { get; init; } = 1024;
 
     public int MaxUrlLength { get; init; } = 2048;
 

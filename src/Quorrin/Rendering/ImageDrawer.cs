@@ -51,6 +51,9 @@ internal sealed class ImageDrawer
     {
         var texture = default(Texture2D);
         var textured = image.Sprite is { } sprite && _textures.TryGet(sprite, Sampling.Interface, out texture);
+        // A downloaded picture shows once decoded, rather than as a plain square first.
+        if (!textured && image.Sprite is { } waiting && _textures.IsDecoding(waiting))
+            return;
 
         var min = rect.Min;
         var size = rect.Size;

@@ -17,13 +17,18 @@ internal enum Sampling
 /// <summary>
 /// Textures for sprites, loaded on first use: resources by path from the assets folder, run-time
 /// pictures (downloaded avatars, always UI) from their encoded bytes. A picture that cannot be loaded
-/// is remembered as missing (logged once). Run-time pictures not drawn for a while are unloaded,
-/// since a refreshed leaderboard brings new ones each time. Which pictures are wholly opaque is
-/// noted on upload, so that they can be drawn without blending.
+/// is remembered as missing (logged once). Run-time pictures are decoded on a worker, one at a time,
+/// and have no texture until their decoding is done; they are unloaded when not drawn for a while and
+/// when their sum outgrows <see cref="EncodedBudgetBytes"/>, since a refreshed leaderboard brings new
+/// ones each time. Which pictures are wholly opaque is noted on upload, so that they can be drawn
+/// without blending.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const long ENCODED_IDLE_FRAMES = 600;
+
+    /// <summary>Room for 64 avatars at their largest.</summary>
+    public const long EncodedBudgetBytes = 64L * RunTimePicture.MaxSide * RunTimePicture.MaxSide * 4;
 
     private readonly FileResources _files;
     private readonly ILog _log;
@@ -32,6 +37,11 @@ internal sealed class TextureCache : IDisposable
     private readonly HashSet<uint> _opaque = new();
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
+    private readonly Dictionary<Sprite, Task<(Image Image, string? Refusal)>> _decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureBudget<Sprite> _budget = new(EncodedBudgetBytes);
+
+    // One decoding at a time: a screenful of large pictures must not take every core, nor the memory of all at once.
+    private readonly PictureWorker _pictureWorker = new();
     private long _frame;
 
     /// <summary>Starts decoding the assets' sprites in the background; no window is needed yet.</summary>
@@ -48,10 +58,15 @@ internal sealed class TextureCache : IDisposable
         if (sprite.Encoded is { } bytes)
         {
             if (_encoded.TryGetValue(sprite, out var entry))
+            {
                 texture = entry.Texture;
+                _encoded[sprite] = (texture, _frame);
+                _budget.Touch(sprite, _frame);
+            }
             else
-                texture = FromBytes(sprite.Path, bytes);
-            _encoded[sprite] = (texture, _frame);
+            {
+                texture = FromDecoding(sprite, bytes);
+            }
         }
         else if (!_byPath.TryGetValue((sprite.Path, sampling), out texture))
         {
@@ -74,15 +89,20 @@ internal sealed class TextureCache : IDisposable
             if (_frame - entry.LastUsed > ENCODED_IDLE_FRAMES)
                 _idle.Add(sprite);
         foreach (var sprite in _idle)
-        {
-            UnloadIfLoaded(_encoded[sprite].Texture);
-            _encoded.Remove(sprite);
-        }
+            Forget(sprite);
         _idle.Clear();
     }
 
+    /// <summary>Whether the sprite's picture is still being decoded: nothing is drawn for it yet.</summary>
+    public bool IsDecoding(Sprite sprite) => _decoding.ContainsKey(sprite);
+
     public void Dispose()
     {
+        _pictureWorker.Dispose();
+        foreach (var decoding in _decoding.Values)
+            if (decoding.Result.Refusal is null)
+                UnloadImage(decoding.Result.Image);
+        _decoding.Clear();
         _decoder.Dispose();
         foreach (var texture in _byPath.Values) UnloadIfLoaded(texture);
         foreach (var entry in _encoded.Values) UnloadIfLoaded(entry.Texture);
@@ -101,11 +121,35 @@ internal sealed class TextureCache : IDisposable
         return Upload(_decoder.Take(file), path, sampling);
     }
 
-    private Texture2D FromBytes(string name, byte[] bytes)
+    // Starts the decoding on first sight; uploads once it is done. Until then the sprite has no texture.
+    private Texture2D FromDecoding(Sprite sprite, byte[] bytes)
     {
-        // Run-time pictures come from the web: PNG or JPEG, told apart by their signature.
-        var type = bytes is [0xFF, 0xD8, ..] ? ".jpg" : ".png";
-        return Upload(ImageDecoder.Prepare(LoadImageFromMemory(type, bytes)), name, Sampling.Interface);
+        if (!_decoding.TryGetValue(sprite, out var decoding))
+        {
+            _decoding[sprite] = _pictureWorker.Run(
+                () => (RunTimePicture.Decode(bytes, out var image) is { } refusal ? (default(Image), refusal) : (image, (string?)null)));
+            return default;
+        }
+        if (!decoding.IsCompleted)
+            return default;
+        _decoding.Remove(sprite);
+        var (image, refusal) = decoding.Result;
+        Texture2D texture = default;
+        if (refusal is not null)
+            _log.Warning($"Renderer: the picture of sprite '{sprite.Path}' is not shown: {refusal}.");
+        else
+            texture = Upload(image, sprite.Path, Sampling.Interface);
+        _encoded[sprite] = (texture, _frame);
+        foreach (var evicted in _budget.Add(sprite, texture.Id == 0 ? 0 : (long)texture.Width * texture.Height * 4, _frame))
+            Forget(evicted);
+        return texture;
+    }
+
+    private void Forget(Sprite sprite)
+    {
+        UnloadIfLoaded(_encoded[sprite].Texture);
+        _encoded.Remove(sprite);
+        _budget.Remove(sprite);
     }
 
     private Texture2D Upload(Image image, string name, Sampling sampling)

@@ -21,6 +21,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
         .Answer("/broken", "500 Internal Server Error", [])
         .Answer("/garbage", "200 OK", "<html>not a picture</html>"u8.ToArray(), "text/html")
         .Picture("/huge-picture.png", TestPng.HeaderOnly(5000, 40))
+        .Picture("/bomb.png", TestPng.HeaderOnly(4096, 4096))
         .Picture("/gif.gif", "GIF89a\u0001\0\u0001\0"u8.ToArray())
         .Announced("/announced-huge", 50L * 1024 * 1024)
         .Endless("/endless")
@@ -59,7 +60,8 @@ public sealed class HttpWebDownloaderTests : IDisposable
         { "/broken", "HTTP 500" },
         { "/garbage", "not a PNG or JPEG picture" },
         { "/gif.gif", "not a PNG or JPEG picture" },
-        { "/huge-picture.png", "5000x40, more than 4096 pixels a side" },
+        { "/huge-picture.png", "5000x40, more than 1024 pixels a side" },
+        { "/bomb.png", "4096x4096, more than 1024 pixels a side" },
         { "/announced-huge", "larger than 2097152 bytes" },
         { "/endless", "larger than 2097152 bytes" },
         { "/silent", "no picture within 2 s" },
