@@ -15,13 +15,13 @@ namespace Quorrin.Bench.Pictures;
 /// </summary>
 public sealed class AvatarFloodHarness : IHarness
 {
-    private const int Players = 20;
-    private const int FirstOpening = 300;
-    private const int FramesPerOpening = 400;
+    private const int PLAYERS = 20;
+    private const int FIRST_OPENING = 300;
+    private const int FRAMES_PER_OPENING = 400;
 
     // Canvas points of the menu's leaderboard button and of the panel's close button.
-    private const string Leaders = "710,1590";
-    private const string Close = "940,280";
+    private const string LEADERS = "710,1590";
+    private const string CLOSE = "940,280";
 
     public string Verb => "avatar-flood";
 
@@ -42,12 +42,12 @@ public sealed class AvatarFloodHarness : IHarness
 
         var picture = HostilePng.Of(side);
         using var pictures = new PictureServer(picture);
-        Console.WriteLine($"avatar: {picture.Length} bytes declaring {side}x{side} ({(long)side * side * 4 / (1024 * 1024)} MB decoded), {Players} players, {openings} openings");
+        Console.WriteLine($"avatar: {picture.Length} bytes declaring {side}x{side} ({(long)side * side * 4 / (1024 * 1024)} MB decoded), {PLAYERS} players, {openings} openings");
 
         var database = BenchServer.NewDatabasePath("avatars");
         await using var server = await BenchServer.StartAsync(database, o => o.AvatarAllowedHosts = ["127.0.0.1"]);
         using (var client = new BenchClient(server.BaseAddress))
-            for (var i = 0; i < Players; i++)
+            for (var i = 0; i < PLAYERS; i++)
             {
                 var (_, ticket) = await client.RegisterAsync(BenchServer.TITLE_ID, $"avatar-{i}@quorrin-bench.com", BenchServer.PASSWORD);
                 await client.PostAsync("UpdateUserTitleDisplayName", $$"""{"DisplayName":"Hostile{{i}}"}""", ticket);
@@ -60,15 +60,15 @@ public sealed class AvatarFloodHarness : IHarness
         var script = new List<string>();
         for (var n = 0; n < openings; n++)
         {
-            var at = FirstOpening + n * FramesPerOpening;
-            script.Add($"{at}:down@{Leaders}");
+            var at = FIRST_OPENING + n * FRAMES_PER_OPENING;
+            script.Add($"{at}:down@{LEADERS}");
             script.Add($"{at + 3}:up");
             if (screenshot is not null && n == openings - 1)
                 break;
-            script.Add($"{at + FramesPerOpening - 50}:down@{Close}");
-            script.Add($"{at + FramesPerOpening - 47}:up");
+            script.Add($"{at + FRAMES_PER_OPENING - 50}:down@{CLOSE}");
+            script.Add($"{at + FRAMES_PER_OPENING - 47}:up");
         }
-        var frames = FirstOpening + openings * FramesPerOpening;
+        var frames = FIRST_OPENING + openings * FRAMES_PER_OPENING;
         var start = new ProcessStartInfo(game,
         [
             "--data-dir", Path.Combine(folder, "data"), "--state-dir", Path.Combine(folder, "state"), "--config-dir", Path.Combine(folder, "config"),
@@ -105,12 +105,12 @@ public sealed class AvatarFloodHarness : IHarness
 
         var before = samples.LastOrDefault(s => !s.AfterFirstRequest).Rss;
         var after = samples.Where(s => s.AfterFirstRequest).Select(s => s.Rss).DefaultIfEmpty(0).Max();
-        Console.WriteLine($"pictures asked for: {pictures.Requests} ({Players * openings} expected)");
+        Console.WriteLine($"pictures asked for: {pictures.Requests} ({PLAYERS * openings} expected)");
         Console.WriteLine($"resident memory: {Mb(before):0.0} MB before the first picture, at most {Mb(after):0.0} MB after, growth {Mb(after - before):0.0} MB (goal < 64 MB)");
 
         var measured = File.ReadLines(frameLog).Skip(1).Select(line => line.Split('\t'))
             .Select(f => (Frame: long.Parse(f[0], CultureInfo.InvariantCulture), Period: double.Parse(f[1], CultureInfo.InvariantCulture), Work: double.Parse(f[4], CultureInfo.InvariantCulture)))
-            .Where(f => f.Frame >= FirstOpening).ToList();
+            .Where(f => f.Frame >= FIRST_OPENING).ToList();
         var worst = measured.MaxBy(f => f.Work);
         Console.WriteLine($"frames from the first opening: {measured.Count}; longest work (update + draw) {worst.Work:0.0} ms at frame {worst.Frame}, " +
             $"{measured.Count(f => f.Work > 50)} over 50 ms; longest period {measured.Max(f => f.Period):0.0} ms (the virtual display paces it)");

@@ -19,7 +19,7 @@ internal enum Sampling
 /// pictures (downloaded avatars, always UI) from their encoded bytes. A picture that cannot be loaded
 /// is remembered as missing (logged once). Run-time pictures are decoded on a worker, one at a time,
 /// and have no texture until their decoding is done; they are unloaded when not drawn for a while and
-/// when their sum outgrows <see cref="EncodedBudgetBytes"/>, since a refreshed leaderboard brings new
+/// when their sum outgrows <see cref="ENCODED_BUDGET_BYTES"/>, since a refreshed leaderboard brings new
 /// ones each time. Which pictures are wholly opaque is noted on upload, so that they can be drawn
 /// without blending.
 /// </summary>
@@ -28,7 +28,7 @@ internal sealed class TextureCache : IDisposable
     private const long ENCODED_IDLE_FRAMES = 600;
 
     /// <summary>Room for 64 avatars at their largest.</summary>
-    public const long EncodedBudgetBytes = 64L * RunTimePicture.MaxSide * RunTimePicture.MaxSide * 4;
+    public const long ENCODED_BUDGET_BYTES = 64L * RunTimePicture.MAX_SIDE * RunTimePicture.MAX_SIDE * 4;
 
     private readonly FileResources _files;
     private readonly ILog _log;
@@ -38,7 +38,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
     private readonly Dictionary<Sprite, Task<(Image Image, string? Refusal)>> _decoding = new(ReferenceEqualityComparer.Instance);
-    private readonly TextureBudget<Sprite> _budget = new(EncodedBudgetBytes);
+    private readonly TextureBudget<Sprite> _budget = new(ENCODED_BUDGET_BYTES);
 
     // One decoding at a time: a screenful of large pictures must not take every core, nor the memory of all at once.
     private readonly PictureWorker _pictureWorker = new();
