@@ -36,7 +36,7 @@ internal sealed class DesktopHost
         var renderer = new SceneRenderer(world.ScreenSize, _services.Resources, log);
         // A scripted run is to repeat exactly: the default window, and the remembered one left alone.
         var window = DesktopWindow.Open(_options.Scripted ? WindowPlacement.Default : placements.Load(),
-            Path.Combine(_services.Resources.Root, "Icon", "icon.png"));
+            Path.Combine(_services.Resources.Root, "Icon", "icon.png"), log);
         log.Info($"Window: {window}.");
         var input = new DesktopInput(_options.Input is { } script ? new ScriptedPointer(script) : null);
         var pauseOnFocusLoss = _services.Settings.Window.PauseOnFocusLoss && !_options.Scripted;

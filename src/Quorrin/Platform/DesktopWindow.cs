@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quorrin.Desktop.Rendering;
+using Quorrin.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -17,13 +19,13 @@ internal sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(WindowPlacement windowed) => _windowed = windowed;
 
-    public static DesktopWindow Open(WindowPlacement placement, string iconFile)
+    public static DesktopWindow Open(WindowPlacement placement, string iconFile, ILog log)
     {
         // X11 and Windows count the window in the screen's pixels, so a window sized by the content scale is
         // drawn sharp as it is; macOS counts it in points and gives the pixels only to a high-DPI window.
         SetConfigFlags(OperatingSystem.IsMacOS() ? ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow : ConfigFlags.ResizableWindow);
         InitWindow(placement.Width, placement.Height, TITLE);
-        ShowIcon(iconFile);
+        ShowIcon(iconFile, log);
         // raylib quits on Esc by default; here Esc is the game's "back".
         SetExitKey(KeyboardKey.Null);
         if (placement.HasPosition && OnAMonitor(placement))
@@ -49,16 +51,17 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     // Task bars and window switchers show it (Windows and macOS take the program's own icon instead).
-    private static void ShowIcon(string file)
+    private static void ShowIcon(string file, ILog log)
     {
         if (!File.Exists(file))
             return;
-        var icon = LoadImage(file);
-        if (IsImageValid(icon))
+        if (PictureBytes.Load(file, ImageDecoder.MAX_ASSET_PIXELS, out var icon) is { } problem)
         {
-            ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-            SetWindowIcon(icon);
+            log.Warning($"Window: the icon {file} is not used: {problem}.");
+            return;
         }
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
         UnloadImage(icon);
     }
 

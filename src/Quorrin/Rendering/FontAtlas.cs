@@ -25,7 +25,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private static readonly int[] _symbols = [0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0];
 
-    private readonly string? _file;
+    private string? _file;
     private readonly ILog _log;
     private readonly SortedSet<int> _codepoints = new();
     private readonly Dictionary<int, float> _advances = new();
@@ -33,7 +33,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private float _fallbackAdvance;
     private float _fallbackQuadArea;
     private bool _pending;
-    private Task<Raster?>? _building;
+    private Task<(Raster? Raster, string? Problem)>? _building;
     private Font _font;
     private Font _outline;
     private bool _ownsFont;
@@ -98,7 +98,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (_building is { } building && (building.IsCompleted || Version == 0))
         {
             _building = null;
-            Install(building.Result);
+            Install(building.Result.Raster, building.Result.Problem);
         }
         if (_pending && _building is null)
         {
@@ -110,7 +110,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Dispose()
     {
         if (_building is { } building)
-            building.Result?.Free();
+            building.Result.Raster?.Free();
         Unload();
     }
 
@@ -118,7 +118,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (_file is null)
         {
-            _building = Task.FromResult<Raster?>(null);
+            _building = Task.FromResult<(Raster?, string?)>((null, null));
             return;
         }
         var file = _file;
@@ -126,13 +126,17 @@ internal sealed unsafe class FontAtlas : IDisposable
         _building = Task.Run(() => Raster.Of(file, codepoints));
     }
 
-    private void Install(Raster? raster)
+    private void Install(Raster? raster, string? problem)
     {
         Unload();
         if (raster is null)
         {
-            if (_file is not null)
-                _log.Warning($"Renderer: the font {_file} cannot be loaded; texts use raylib's small built-in font.");
+            if (problem is not null)
+            {
+                _log.Warning($"Renderer: the font {_file} is not used: {problem}; texts use raylib's small built-in font.");
+                // Once refused, never handed over again, whatever characters are asked for later.
+                _file = null;
+            }
             _font = GetFontDefault();
             _outline = _font;
             _ownsFont = false;
@@ -201,23 +205,26 @@ internal sealed unsafe class FontAtlas : IDisposable
         public Image Atlas;
         public Image OutlineAtlas;
 
-        public static Raster? Of(string file, int[] codepoints)
+        /// <summary>The glyphs, or why the file is not handed to the native rasteriser or what it made of it.</summary>
+        public static (Raster?, string?) Of(string file, int[] codepoints)
         {
             byte[] data;
             try { data = File.ReadAllBytes(file); }
-            catch (IOException) { return null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, $"it cannot be read ({e.Message})"); }
+            if (FontFileCheck.Problem(data, BASE_SIZE) is { } problem)
+                return (null, problem);
             fixed (byte* bytes = data)
             fixed (int* points = codepoints)
             {
                 var glyphs = LoadFontData(bytes, data.Length, BASE_SIZE, points, codepoints.Length, FontType.Default);
                 if (glyphs is null)
-                    return null;
+                    return (null, "the rasteriser could not read it");
                 Rectangle* recs = null;
                 var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, PADDING, 0);
                 // One pixel format for every texture, mipmaps made here rather than by the renderer.
                 atlas = ImageDecoder.Prepare(atlas);
                 var outline = ImageDecoder.Prepare(OutlineImage.Of(atlas, OUTLINE_SHARE * BASE_SIZE));
-                return new Raster { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, OutlineAtlas = outline };
+                return (new Raster { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, OutlineAtlas = outline }, null);
             }
         }
 

@@ -1,4 +1,3 @@
-using Quorrin.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -30,25 +29,12 @@ internal static class RunTimePicture
     /// <returns>Why there is no image, or null.</returns>
     public static string? Decode(byte[] bytes, out Image image)
     {
-        image = default;
-        if (!ImageInfo.TryGetSize(bytes, out var width, out var height))
-            return "it is not a PNG or JPEG picture";
-        if ((long)width * height > MAX_DECODED_PIXELS)
-            return $"it measures {width}x{height}, more than {MAX_DECODED_PIXELS} pixels";
-        var type = bytes is [0xFF, 0xD8, ..] ? ".jpg" : ".png";
-        var decoded = LoadImageFromMemory(type, bytes);
-        if (!IsImageValid(decoded))
-            return "it cannot be decoded";
-        if (decoded.Width != width || decoded.Height != height)
-        {
-            UnloadImage(decoded);
-            return $"it decodes to {decoded.Width}x{decoded.Height}, not the {width}x{height} its header gives";
-        }
-        ImageFormat(ref decoded, PixelFormat.UncompressedR8G8B8A8);
-        var (fitWidth, fitHeight) = Fit(width, height);
-        if ((fitWidth, fitHeight) != (width, height))
-            ImageResize(ref decoded, fitWidth, fitHeight);
-        image = decoded;
+        if (PictureBytes.Decode(bytes, MAX_DECODED_PIXELS, out image) is { } problem)
+            return problem;
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var (fitWidth, fitHeight) = Fit(image.Width, image.Height);
+        if ((fitWidth, fitHeight) != (image.Width, image.Height))
+            ImageResize(ref image, fitWidth, fitHeight);
         return null;
     }
 }

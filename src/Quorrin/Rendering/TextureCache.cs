@@ -118,7 +118,13 @@ internal sealed class TextureCache : IDisposable
             _log.Warning($"Renderer: sprite '{path}' has no picture under {_files.Root}.");
             return default;
         }
-        return Upload(_decoder.Take(file), path, sampling);
+        var (image, problem) = _decoder.Take(file);
+        if (problem is not null)
+        {
+            _log.Warning($"Renderer: the picture {file} of sprite '{path}' is not used: {problem}.");
+            return default;
+        }
+        return Upload(image, sampling);
     }
 
     // Starts the decoding on first sight; uploads once it is done. Until then the sprite has no texture.
@@ -138,7 +144,7 @@ internal sealed class TextureCache : IDisposable
         if (refusal is not null)
             _log.Warning($"Renderer: the picture of sprite '{sprite.Path}' is not shown: {refusal}.");
         else
-            texture = Upload(image, sprite.Path, Sampling.Interface);
+            texture = Upload(image, Sampling.Interface);
         _encoded[sprite] = (texture, _frame);
         foreach (var evicted in _budget.Add(sprite, texture.Id == 0 ? 0 : (long)texture.Width * texture.Height * 4, _frame))
             Forget(evicted);
@@ -152,13 +158,8 @@ internal sealed class TextureCache : IDisposable
         _budget.Remove(sprite);
     }
 
-    private Texture2D Upload(Image image, string name, Sampling sampling)
+    private Texture2D Upload(Image image, Sampling sampling)
     {
-        if (!IsImageValid(image))
-        {
-            _log.Warning($"Renderer: the picture of sprite '{name}' cannot be decoded.");
-            return default;
-        }
         // The decoded image holds its mipmaps after the full picture; the interface takes the picture alone.
         var texture = LoadTextureFromImage(sampling == Sampling.World ? image : image with { Mipmaps = 1 });
         if (Opaque(image))

@@ -47,9 +47,9 @@ public static class DesktopExecutable
         return process;
     }
 
-    private static ProcessStartInfo WindowedStart(TempFolder home, string[] args)
+    private static ProcessStartInfo WindowedStart(TempFolder home, string[] args, string? executable = null)
     {
-        var start = Start(home, args);
+        var start = Start(home, args, executable);
         if (!HasDisplay())
         {
             UnderXvfb(start, home, []);
@@ -129,14 +129,35 @@ public static class DesktopExecutable
         return Run(start);
     }
 
+    /// <summary>
+    /// Runs, in a window, a copy of the built game whose assets <paramref name="damage"/> may change first (it is
+    /// given the copy's assets folder). The copy is made of hard links, so it costs no room: replace a file, never
+    /// write into one.
+    /// </summary>
+    public static DesktopRun RunWindowedCopy(TempFolder home, Action<string> damage, params string[] args)
+    {
+        var copy = Path.Combine(home.Path, "game");
+        using (var cp = Process.Start(new ProcessStartInfo("cp", ["-al", Path.GetDirectoryName(AssemblyPath)!, copy]) { RedirectStandardError = true })!)
+        {
+            var error = cp.StandardError.ReadToEnd();
+            cp.WaitForExit();
+            if (cp.ExitCode != 0)
+                throw new IOException("could not copy the game: " + error);
+        }
+        damage(Path.Combine(copy, "assets"));
+        return Run(WindowedStart(home, args, Path.Combine(copy, Path.GetFileName(HostOf(AssemblyPath)))));
+    }
+
+    private static string HostOf(string assembly) => Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "Quorrin.exe" : "Quorrin");
+
     /// <summary>The release executable the tests start in place of the build output, or null.</summary>
     public static string? Release =>
         Environment.GetEnvironmentVariable("QUORRIN_DESKTOP_EXECUTABLE") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
 
-    private static ProcessStartInfo Start(TempFolder home, string[] args)
+    private static ProcessStartInfo Start(TempFolder home, string[] args, string? executable = null)
     {
         var assembly = AssemblyPath;
-        var host = Release ?? Path.Combine(Path.GetDirectoryName(assembly)!, OperatingSystem.IsWindows() ? "Quorrin.exe" : "Quorrin");
+        var host = executable ?? Release ?? HostOf(assembly);
         if (Release is { } release && !File.Exists(release))
             throw new FileNotFoundException("QUORRIN_DESKTOP_EXECUTABLE names no file", release);
         var start = new ProcessStartInfo
