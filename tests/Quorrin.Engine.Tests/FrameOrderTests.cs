@@ -5,7 +5,7 @@ namespace Quorrin.Engine.Tests;
 public class FrameOrderTests
 {
     [Fact]
-    public void OneFrameRunsPhysicsThenTriggersThenUpdateThenSequencesThenEndOfFrame()
+    public void One_frame_runs_physics_then_triggers_then_update_then_sequences_then_end_of_frame()
     {
         var (world, host, _) = TestWorld.Create();
         var journal = new List<string>();
@@ -37,7 +37,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void CreationStepsOfAWholeSceneRunBeforeAnyStartStep()
+    public void Creation_steps_of_a_whole_scene_run_before_any_start_step()
     {
         var (world, _, _) = TestWorld.Create();
         var journal = new List<string>();
@@ -51,7 +51,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void NoPhysicsStepRunsWhileTheTimeScaleIsZero()
+    public void No_physics_step_runs_while_the_time_scale_is_zero()
     {
         var (world, host, _) = TestWorld.Create();
         var probe = new Probe();
@@ -63,7 +63,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void AFailingStepAbortsOnlyThatComponent()
+    public void A_failing_step_aborts_only_that_component()
     {
         var (world, host, log) = TestWorld.Create();
         world.CreateObject("Bad").AddComponent(new Throws());

@@ -19,7 +19,7 @@ public class PhysicsTests
     private static int Triggers(Probe p, string name) => p.Journal.Count(j => j.StartsWith("probe.Trigger:" + name));
 
     [Fact]
-    public void AnOverlapReportsItsBeginOnceAndAgainAfterSeparating()
+    public void An_overlap_reports_its_begin_once_and_again_after_separating()
     {
         var (world, host, probe, body) = Mover();
         var box = world.CreateObject("Box");
@@ -36,7 +36,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ADisabledColliderReportsNothing()
+    public void A_disabled_collider_reports_nothing()
     {
         var (world, host, probe, _) = Mover();
         var box = world.CreateObject("Box");
@@ -46,7 +46,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void AKinematicBodyStaysPut()
+    public void A_kinematic_body_stays_put()
     {
         var (_, host, _, body) = Mover();
         body.Velocity = new Vector2(3, 4);
@@ -56,7 +56,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void ADynamicBodyMovesByItsVelocityInGameTime()
+    public void A_dynamic_body_moves_by_its_velocity_in_game_time()
     {
         var (world, host, _, body) = Mover();
         body.Velocity = new Vector2(0, 30);
@@ -68,7 +68,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(0f, false)]  // upright bar beside the rocket
     [InlineData(90f, true)]  // turned flat, it reaches across the rocket
-    public void CollidersFollowTheirObjectsRotation(float rotation, bool overlaps)
+    public void Colliders_follow_their_objects_rotation(float rotation, bool overlaps)
     {
         var (world, host, probe, _) = Mover();
         var bar = world.CreateObject("Bar");

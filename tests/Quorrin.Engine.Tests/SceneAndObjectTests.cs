@@ -16,7 +16,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public void ASceneLoadAskedMidFrameHappensAfterTheFrameAndKeepsSurvivors()
+    public void A_scene_load_asked_mid_frame_happens_after_the_frame_and_keeps_survivors()
     {
         var (world, host, _) = TestWorld.Create();
         var builds = 0;
@@ -46,7 +46,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public void ACopiedTemplateStartsBeforeItsFirstFrameWithItsPlacementSet()
+    public void A_copied_template_starts_before_its_first_frame_with_its_placement_set()
     {
         var (world, host, _) = TestWorld.Create();
         var journal = new List<string>();
@@ -73,7 +73,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public void DestroyWaitsForTheEndOfTheFrameAndTakesTheChildren()
+    public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children()
     {
         var (world, host, _) = TestWorld.Create();
         var root = world.CreateObject("Root");
@@ -87,7 +87,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public void ADelayedDestroyCountsGameTime()
+    public void A_delayed_destroy_counts_game_time()
     {
         var (world, host, _) = TestWorld.Create();
         host.FrameDelta = 0.1f;
@@ -100,7 +100,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public void InactiveObjectsTakeNoStepsAndAreNotFound()
+    public void Inactive_objects_take_no_steps_and_are_not_found()
     {
         var (world, host, _) = TestWorld.Create();
         var panel = world.CreateObject("Panel");
@@ -138,7 +138,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public void TheCameraMapsTheScreenToItsPlane()
+    public void The_camera_maps_the_screen_to_its_plane()
     {
         var (world, _, _) = TestWorld.Create();
         var camera = world.CreateObject("Camera").AddComponent(new Camera { OrthographicSize = 50 });
@@ -152,7 +152,7 @@ public class SceneAndObjectTests
     }
 
     [Fact]
-    public async Task CallbacksPostedFromOtherThreadsRunOnTheMainThreadBetweenFrames()
+    public async Task Callbacks_posted_from_other_threads_run_on_the_main_thread_between_frames()
     {
         var (world, host, _) = TestWorld.Create();
         var ranOn = -1;

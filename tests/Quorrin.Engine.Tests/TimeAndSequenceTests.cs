@@ -34,7 +34,7 @@ public class TimeAndSequenceTests
     }
 
     [Fact]
-    public void ASequenceStoppedByItsHandleNeverResumes()
+    public void A_sequence_stopped_by_its_handle_never_resumes()
     {
         var (world, host, _) = TestWorld.Create();
         var probe = world.CreateObject("A").AddComponent(new Probe());
@@ -47,7 +47,7 @@ public class TimeAndSequenceTests
     }
 
     [Fact]
-    public void SequencesStopWhenTheirObjectIsDeactivatedOrDestroyed()
+    public void Sequences_stop_when_their_object_is_deactivated_or_destroyed()
     {
         var (world, host, _) = TestWorld.Create();
         var hidden = world.CreateObject("Hidden").AddComponent(new Probe { Label = "h" });
@@ -64,7 +64,7 @@ public class TimeAndSequenceTests
     }
 
     [Fact]
-    public void InvokeCallsLaterInGameTime()
+    public void Invoke_calls_later_in_game_time()
     {
         var (world, host, _) = TestWorld.Create();
         host.FrameDelta = 0.1f;
@@ -77,7 +77,7 @@ public class TimeAndSequenceTests
     }
 
     [Fact]
-    public void TheFrameDeltaIsClampedAfterAHitch()
+    public void The_frame_delta_is_clamped_after_a_hitch()
     {
         var (world, _, _) = TestWorld.Create();
         world.Step(5f);
@@ -91,7 +91,7 @@ public class TimeAndSequenceTests
         p.Journal.Where(j => !_lifecycleSteps.Contains(j[(p.Label.Length + 1)..j.IndexOf('@')]));
 
     [Fact]
-    public void AFinishedWaitsOvershootIsNotCarriedIntoTheNextWait()
+    public void A_finished_waits_overshoot_is_not_carried_into_the_next_wait()
     {
         var (world, host, _) = TestWorld.Create();
         host.FrameDelta = 0.3f;
@@ -113,7 +113,7 @@ public class TimeAndSequenceTests
     }
 
     [Fact]
-    public void ASequenceStartedWhileSequencesResumeWaitsForTheNextFrame()
+    public void A_sequence_started_while_sequences_resume_waits_for_the_next_frame()
     {
         var (world, host, _) = TestWorld.Create();
         var probe = world.CreateObject("A").AddComponent(new Probe());

@@ -24,7 +24,7 @@ public class UITests
     }
 
     [Fact]
-    public void RectsLayOutFromTheirAnchorsWithYUp()
+    public void Rects_lay_out_from_their_anchors_with_y_up()
     {
         var (_, _, canvas) = CanvasWorld();
         var obj = canvas.World.CreateObject("TopBar", canvas.Transform);
@@ -35,7 +35,7 @@ public class UITests
     }
 
     [Fact]
-    public void AReleaseOverThePressedButtonClicksItAndTheTopmostButtonWins()
+    public void A_release_over_the_pressed_button_clicks_it_and_the_topmost_button_wins()
     {
         var (_, host, canvas) = CanvasWorld();
         var clicks = new List<string>();
@@ -53,7 +53,7 @@ public class UITests
     }
 
     [Fact]
-    public void PressingAButtonAndSlidingOffDoesNotClick()
+    public void Pressing_a_button_and_sliding_off_does_not_click()
     {
         var (_, host, canvas) = CanvasWorld();
         var clicked = false;
@@ -70,7 +70,7 @@ public class UITests
     }
 
     [Fact]
-    public void ADragInsideAScrollViewMovesItsContentInsteadOfClicking()
+    public void A_drag_inside_a_scroll_view_moves_its_content_instead_of_clicking()
     {
         var (world, host, canvas) = CanvasWorld();
         var view = Add(canvas, "View", Vector2.Zero, new(1080, 600), new ScrollRect { Inertia = false });
@@ -91,7 +91,7 @@ public class UITests
     }
 
     [Fact]
-    public void AFieldSelectedByAClickTakesTypedKeysUpToItsLimit()
+    public void A_field_selected_by_a_click_takes_typed_keys_up_to_its_limit()
     {
         var (world, host, canvas) = CanvasWorld();
         var field = Add(canvas, "Name", Vector2.Zero, new(600, 120), new UIInputField { CharacterLimit = 5 });
@@ -112,7 +112,7 @@ public class UITests
     }
 
     [Fact]
-    public void AnAnimatorTweensToTheTriggeredStateInGameTime()
+    public void An_animator_tweens_to_the_triggered_state_in_game_time()
     {
         var (world, host, canvas) = CanvasWorld();
         var panel = world.CreateObject("Panel", canvas.Transform).AddComponent(new RectTransform { AnchoredPosition = new(1080, 0) });

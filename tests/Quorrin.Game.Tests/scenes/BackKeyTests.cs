@@ -23,7 +23,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void InTheMenuBackClosesTheOpenScreenFirstThenAsksBeforeQuitting()
+    public void In_the_menu_back_closes_the_open_screen_first_then_asks_before_quitting()
     {
         using var menu = MenuWorld.Launch();
         var app = new RecordingApplication();
@@ -50,7 +50,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void InARunBackClosesTheSettingsPanelThenPausesAndAfterADeathLeavesForTheMenu()
+    public void In_a_run_back_closes_the_settings_panel_then_pauses_and_after_a_death_leaves_for_the_menu()
     {
         using var play = PlayScene.Load(level: 3);
         play.Step(30);
@@ -73,7 +73,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void AnEscThatEndsATextEditIsNotBack()
+    public void An_Esc_that_ends_a_text_edit_is_not_back()
     {
         using var play = PlayScene.Load(level: 3);
         play.Step(30);
