@@ -37,15 +37,8 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
             return rows;
         });
 
-    private static async Task Eventually(Func<Task<bool>> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!await condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"Timed out waiting until {what}");
-            await Task.Delay(50);
-        }
-    }
+    private static async Task Eventually(Func<Task<bool>> condition, string what) =>
+        Assert.True(await Poll.UntilAsync(condition), $"Timed out waiting until {what}");
 
     private BackendAnalytics Provider(string folder, MemoryLog log, SwitchableHandler handler, int queueLimit = 5000) =>
         new(new BackendAnalyticsOptions

@@ -41,7 +41,7 @@ public sealed class ClientFailureTests : IDisposable
     [Fact]
     public async Task A_server_that_never_answers_is_a_connection_error_once_the_timeout_passes()
     {
-        using var silent = new RawHttpServer(answer: null);
+        using var silent = new LoopbackHttpServer().Silent(LoopbackHttpServer.ANY_PATH);
         using var client = Client(silent.BaseAddress, timeout: TimeSpan.FromMilliseconds(300));
 
         var outcome = await Login(client);
@@ -69,7 +69,7 @@ public sealed class ClientFailureTests : IDisposable
     [MemberData(nameof(Answers))]
     public async Task An_answer_without_a_usable_result_is_an_error_with_the_matching_code(string head, string body, BackendErrorCode code, int httpCode)
     {
-        using var server = RawHttpServer.Answering(head, body);
+        using var server = LoopbackHttpServer.Answering(head, body);
         using var client = Client(server.BaseAddress);
 
         var outcome = await Login(client);
@@ -86,8 +86,8 @@ public sealed class ClientFailureTests : IDisposable
     {
         var body = "{\"code\":200,\"status\":\"OK\",\"data\":{\"PlayFabId\":\"" + new string('A', 1_100_000) + "\",\"SessionTicket\":\"t\"}}";
         using var server = statesLength
-            ? RawHttpServer.Answering("HTTP/1.1 200 OK", body)
-            : new RawHttpServer(Encoding.UTF8.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
+            ? LoopbackHttpServer.Answering("HTTP/1.1 200 OK", body)
+            : new LoopbackHttpServer().Raw(LoopbackHttpServer.ANY_PATH, Encoding.UTF8.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
         using var client = Client(server.BaseAddress);
 
         var outcome = await Login(client);
@@ -99,7 +99,7 @@ public sealed class ClientFailureTests : IDisposable
     [Fact]
     public async Task A_session_call_before_any_login_fails_on_the_main_thread_without_a_request()
     {
-        using var server = RawHttpServer.Answering("HTTP/1.1 200 OK", """{"code":200,"status":"OK","data":{}}""");
+        using var server = LoopbackHttpServer.Answering("HTTP/1.1 200 OK", """{"code":200,"status":"OK","data":{}}""");
         using var client = Client(server.BaseAddress);
         var posts = _mainThread.Posts;
 

@@ -52,7 +52,7 @@ public sealed class ClientGarbageTests : IDisposable
     [MemberData(nameof(Answers))]
     public async Task Every_answer_ends_in_one_callback(string what, byte[] answer, BackendErrorCode? expected)
     {
-        using var server = new RawHttpServer(answer);
+        using var server = new LoopbackHttpServer().Raw(LoopbackHttpServer.ANY_PATH, answer);
         using var client = Client(server.BaseAddress);
 
         var (calls, outcome) = await Login(client);

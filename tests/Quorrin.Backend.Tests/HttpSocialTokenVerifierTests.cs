@@ -23,7 +23,7 @@ public sealed class HttpSocialTokenVerifierTests
     [MemberData(nameof(Answers))]
     public async Task The_network_s_answer_decides_the_token(string head, string body, SocialTokenStatus expected)
     {
-        using var network = RawHttpServer.Answering(head, body);
+        using var network = LoopbackHttpServer.Answering(head, body);
         using var verifier = new HttpSocialTokenVerifier(new Uri(network.BaseAddress, "/me?fields=id,name"));
 
         var identity = await verifier.VerifyAsync("token-abc", CancellationToken.None);
@@ -36,7 +36,7 @@ public sealed class HttpSocialTokenVerifierTests
     [Fact]
     public async Task The_token_travels_as_a_bearer_credential_and_never_in_the_address()
     {
-        using var network = RawHttpServer.Answering("HTTP/1.1 200 OK", """{"id":"u-1"}""");
+        using var network = LoopbackHttpServer.Answering("HTTP/1.1 200 OK", """{"id":"u-1"}""");
         using var verifier = new HttpSocialTokenVerifier(new Uri(network.BaseAddress, "/me?fields=id,name"));
 
         await verifier.VerifyAsync("token-abc", CancellationToken.None);

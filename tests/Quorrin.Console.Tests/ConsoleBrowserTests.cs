@@ -109,9 +109,7 @@ public sealed class ConsoleBrowserTests(ConsoleSite site) : IClassFixture<Consol
             analytics.Connect(site.Server.BaseAddress);
             var won = PlayLevels(analytics, levels: 2);
             Assert.Equal(2, won);
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (analytics.Waiting > 0 && DateTime.UtcNow < deadline)
-                await Task.Delay(50);
+            await Poll.UntilAsync(() => Task.FromResult(analytics.Waiting == 0));
             Assert.Equal(0, analytics.Waiting);
         }
         var page = await site.SignedInPageAsync();

@@ -17,9 +17,7 @@ public sealed class SecondCopyTests
         using var first = DesktopExecutable.StartWindowed(home, firstOutput, "--scene", "Start", "--frames", "100000");
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (!Said(firstOutput, "First frame drawn") && !first.HasExited && DateTime.UtcNow < deadline)
-                Thread.Sleep(100);
+            Poll.Until(() => Said(firstOutput, "First frame drawn") || first.HasExited, between: () => Thread.Sleep(100), limit: TimeSpan.FromSeconds(60));
             Assert.True(Said(firstOutput, "First frame drawn"), firstOutput.ToString());
 
             var second = DesktopExecutable.RunWindowed(home, "--frames", "5", "--window-screenshot", home.File("notice.png"));

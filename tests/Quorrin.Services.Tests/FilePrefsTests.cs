@@ -145,9 +145,7 @@ public sealed class FilePrefsTests : IDisposable
         using var prefs = Open(TimeSpan.FromMilliseconds(20));
         prefs.SetInt("Level", 5);
 
-        // Waits for the background write; the deadline only bounds a hang.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(SaveFile) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Poll.Until(() => File.Exists(SaveFile));
 
         var onDisk = ProgressDocument.Parse(File.ReadAllBytes(SaveFile), out _);
         Assert.Equal(PrefValue.Of(5), onDisk["Level"]);

@@ -11,6 +11,9 @@ public sealed class FakeAdNetwork : IAdNetwork
     public int Shown { get; private set; }
     public List<bool> Pauses { get; } = new();
 
+    /// <summary>The placement rewarded as soon as a video is shown; none, and the test raises the events itself.</summary>
+    public string? RewardOnShow { get; set; }
+
     public void Init(string appKey, params string[] adUnits)
     {
         InitKey = appKey;
@@ -18,7 +21,14 @@ public sealed class FakeAdNetwork : IAdNetwork
     }
 
     public bool IsRewardedVideoAvailable() => Available;
-    public void ShowRewardedVideo() => Shown++;
+
+    public void ShowRewardedVideo()
+    {
+        Shown++;
+        if (RewardOnShow is { } placement)
+            RewardedVideoAdRewarded?.Invoke(new AdPlacement(placement, 1, "DefaultRewardedVideo"));
+    }
+
     public void OnApplicationPause(bool paused) => Pauses.Add(paused);
 
     /// <summary>The network's events for a video watched to its end.</summary>

@@ -7,7 +7,7 @@ public sealed class AvatarPictureTests : IDisposable
 {
     private const int ROW = 4;
 
-    private readonly PictureServer _pictures = new PictureServer()
+    private readonly LoopbackHttpServer _pictures = new LoopbackHttpServer()
         .Picture("/face.png", TestPng.Create(20, 30))
         .Picture("/blank.png", TestPng.Create(8, 8))
         .Picture("/thin.png", TestPng.Create(8, 9))

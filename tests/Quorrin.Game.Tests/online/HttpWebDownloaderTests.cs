@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Web;
@@ -10,7 +9,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
 {
     private static readonly byte[] _avatar = TestPng.Create(16, 12);
 
-    private readonly PictureServer _server = new PictureServer()
+    private readonly LoopbackHttpServer _server = new LoopbackHttpServer()
         .Picture("/avatar.png", _avatar)
         .Redirect("/hop1", "/hop2").Redirect("/hop2", "/hop3").Redirect("/hop3", "/avatar.png")
         .Redirect("/hop0", "/hop1")
@@ -24,13 +23,13 @@ public sealed class HttpWebDownloaderTests : IDisposable
         .Picture("/bomb.png", TestPng.HeaderOnly(4096, 4096))
         .Picture("/gif.gif", "GIF89a\u0001\0\u0001\0"u8.ToArray())
         .Announced("/announced-huge", 50L * 1024 * 1024)
-        .Endless("/endless")
+        .Endless("/endless", TestPng.HeaderOnly(64, 64))
         .Silent("/silent");
 
     private readonly MainThreadQueue _mainThread = new(new MemoryLog());
     private readonly HttpWebDownloader _downloader;
 
-    private readonly PictureServer _other = new PictureServer().Picture("/avatar.png", _avatar);
+    private readonly LoopbackHttpServer _other = new LoopbackHttpServer().Picture("/avatar.png", _avatar);
 
     // The test servers listen on loopback, which only an allowed origin may reach; _other is not allowed.
     public HttpWebDownloaderTests() =>
@@ -118,7 +117,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
     [InlineData("http://169.254.169.254/latest/meta-data/")]
     public void A_redirect_from_an_allowed_origin_to_an_address_that_is_not_public_is_refused(string target)
     {
-        using var hop = new PictureServer().Redirect("/to", string.Format(target, _other.Port));
+        using var hop = new LoopbackHttpServer().Redirect("/to", string.Format(target, _other.Port));
         using var downloader = new HttpWebDownloader(_mainThread, new WebDownloaderOptions { Timeout = TimeSpan.FromSeconds(2), AllowedOrigins = [hop.Origin] });
 
         var (image, error) = Download(hop.Url("/to"), downloader);
@@ -160,7 +159,7 @@ public sealed class HttpWebDownloaderTests : IDisposable
 
         downloader.DownloadImage(_server.Url("/avatar.png"), (_, _) => answered = true);
 
-        Assert.True(SpinUntil(() => posts.Pending == 1), "the download never finished");
+        Assert.True(Poll.Until(() => posts.Pending == 1), "the download never finished");
         Assert.False(answered);
         posts.RunPending();
         Assert.True(answered);
@@ -181,24 +180,12 @@ public sealed class HttpWebDownloaderTests : IDisposable
     {
         (DownloadedImage?, string?)? answer = null;
         (downloader ?? _downloader).DownloadImage(url, (image, error) => answer = (image, error));
-        Assert.True(SpinUntil(() =>
+        Assert.True(Poll.Until(() =>
         {
             _mainThread.Drain();
             return answer is not null;
         }), "no answer for " + url);
         return answer!.Value;
-    }
-
-    private static bool SpinUntil(Func<bool> condition)
-    {
-        var limit = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (limit.Elapsed > TimeSpan.FromSeconds(20))
-                return false;
-            Thread.Sleep(1);
-        }
-        return true;
     }
 
     private sealed class CountingMainThread : IMainThread

@@ -16,7 +16,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
         ["more than the panel holds"] = Enumerable.Range(0, 22).Select(i => ((string?)$"Pilot{i:00}", 500 - i)).ToArray(),
     };
 
-    private readonly PictureServer _pictures = new PictureServer()
+    private readonly LoopbackHttpServer _pictures = new LoopbackHttpServer()
         .Picture("/face.png", TestPng.Create(32, 24))
         .Picture("/blank.png", TestPng.Create(8, 8));
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Engine.Audio;
@@ -39,18 +38,11 @@ public abstract class OnlineRig
     public ObservedBackend Backend { get; }
 
     /// <summary>Steps frames until the condition holds; false after a generous limit (the answers come from real sockets).</summary>
-    public bool StepUntil(Func<bool> condition)
+    public bool StepUntil(Func<bool> condition) => Poll.Until(condition, between: () =>
     {
-        var limit = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (limit.Elapsed > TimeSpan.FromSeconds(30))
-                return false;
-            Game.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+        Game.Host.Step();
+        Thread.Sleep(1);
+    });
 
     /// <summary>Steps until every backend call sent so far, and every call sent from their answers, has been answered.</summary>
     public void Settle() => Assert.True(StepUntil(() => Backend.InFlight == 0), "backend calls still unanswered");

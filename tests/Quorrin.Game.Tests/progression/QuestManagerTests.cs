@@ -3,6 +3,7 @@ using Quorrin.Engine.UI;
 using Quorrin.Game.Progression;
 using Quorrin.Game.Run;
 using Quorrin.Game.Scenes;
+using Quorrin.Game.Tests.Support;
 
 namespace Quorrin.Game.Tests.Progression;
 
@@ -125,7 +126,7 @@ public sealed class QuestManagerTests
     [Fact]
     public void The_fifth_rewarded_video_completes_quest_4_at_once()
     {
-        var ads = new RewardingAdNetwork();
+        var ads = new FakeAdNetwork { Available = true, RewardOnShow = "skin" };
         using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.SKIN_3_AD_WATCH, 3), ads: ads);
         menu.OpenShopAt(page: 1);
         var watch = menu.Quests.watchAdsObj!.GetComponent<UIButton>()!;

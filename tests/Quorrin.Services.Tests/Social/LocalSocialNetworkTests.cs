@@ -266,13 +266,11 @@ public sealed class LocalSocialNetworkTests : IDisposable
     /// <summary>Steps frames until the network's web answer has reached the main thread (it comes over a real socket).</summary>
     private void AwaitAnswer(Func<bool> arrived)
     {
-        var limit = System.Diagnostics.Stopwatch.StartNew();
-        while (!arrived() && limit.Elapsed < TimeSpan.FromSeconds(30))
+        Assert.True(Poll.Until(arrived, between: () =>
         {
             _game.Host.Step();
             Thread.Sleep(1);
-        }
-        Assert.True(arrived(), "no answer from the network's web service");
+        }), "no answer from the network's web service");
     }
 
     private static int Base64UrlBytes(string token)

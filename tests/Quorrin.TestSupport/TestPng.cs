@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Quorrin.Game.Tests.Online;
+namespace Quorrin.TestSupport;
 
 /// <summary>Small, valid PNG pictures of a given size (one plain colour), and a header that claims any size.</summary>
 public static class TestPng
