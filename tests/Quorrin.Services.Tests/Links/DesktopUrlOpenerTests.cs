@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Services.Links;
 
-namespace Quorrin.Game.Tests.Progression;
+namespace Quorrin.Services.Tests.Links;
 
 public sealed class DesktopUrlOpenerTests
 {

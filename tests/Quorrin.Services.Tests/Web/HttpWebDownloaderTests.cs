@@ -2,7 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Web;
 
-namespace Quorrin.Game.Tests.Online;
+namespace Quorrin.Services.Tests.Web;
 
 /// <summary>Picture downloads from addresses other players chose: what is fetched, what is refused, and where the answer arrives.</summary>
 public sealed class HttpWebDownloaderTests : IDisposable
