@@ -131,7 +131,7 @@ public sealed class LocalAdNetworkEventTests
     {
         var world = new World(new MemoryLog());
         var host = new Engine.Hosting.HeadlessHost(world);
-        var ads = new Services.Ads.LocalAdNetwork(world, new Config.AdsSettings { LoadDelaySeconds = 0, VideoLengthSeconds = 8 });
+        var ads = new Services.Ads.LocalAdNetwork(world, new Quorrin.Services.Config.AdsSettings { LoadDelaySeconds = 0, VideoLengthSeconds = 8 });
 
         ads.Init(AdRig.APP_KEY, "banner");
         host.StepSeconds(5);

@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Services.Storage;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Storage;
 
 /// <summary>A real save damaged every way one byte, one bit or a cut can damage it: the game always starts and nothing is lost unseen.</summary>
 public sealed class FilePrefsSweepTests : IDisposable

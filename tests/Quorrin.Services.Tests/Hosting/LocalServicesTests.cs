@@ -2,7 +2,7 @@ using Quorrin.Services.Config;
 using Quorrin.Services.Hosting;
 using Quorrin.Services.Logging;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Hosting;
 
 public sealed class LocalServicesTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Quorrin.Services.Hosting;
 using Quorrin.Services.Logging;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Hosting;
 
 /// <summary>One copy of the game per data folder: a second start touches nothing there.</summary>
 public sealed class DataFolderLockTests : IDisposable

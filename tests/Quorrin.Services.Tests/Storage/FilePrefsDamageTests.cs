@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Services.Storage;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Storage;
 
 /// <summary>Files the store cannot trust, and folders it cannot write.</summary>
 public sealed class FilePrefsDamageTests : IDisposable

@@ -5,7 +5,7 @@ using Quorrin.Services.Storage;
 using Quorrin.StoreCrashChild;
 using Xunit.Abstractions;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Storage;
 
 /// <summary>
 /// Kills a real process (SIGKILL) while it writes the store, over and over on one file, and

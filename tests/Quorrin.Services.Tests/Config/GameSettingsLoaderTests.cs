@@ -4,7 +4,7 @@ using Quorrin.Game;
 using Quorrin.Services.Config;
 using Quorrin.Services.Hosting;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Config;
 
 public sealed class GameSettingsLoaderTests : IDisposable
 {

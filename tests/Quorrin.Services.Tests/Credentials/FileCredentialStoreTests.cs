@@ -3,7 +3,7 @@ using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Credentials;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Credentials;
 
 [UnsupportedOSPlatform("windows")]
 public sealed class FileCredentialStoreTests : IDisposable

@@ -1,7 +1,7 @@
 using Quorrin.Services.Config;
 using Quorrin.Services.Hosting;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Config;
 
 public sealed class GameSettingsDescribeTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Quorrin.Engine;
 using Quorrin.Services.Logging;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Logging;
 
 public sealed partial class DeveloperLogTests : IDisposable
 {

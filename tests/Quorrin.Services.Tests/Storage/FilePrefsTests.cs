@@ -2,7 +2,7 @@ using System.Runtime.Versioning;
 using Quorrin.Engine;
 using Quorrin.Services.Storage;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Storage;
 
 public sealed class FilePrefsTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Quorrin.Services.Hosting;
 using Quorrin.Services.Links;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Hosting;
 
 /// <summary>Each system's layout, worked out here whatever system runs the tests.</summary>
 public class PlatformFoldersTests

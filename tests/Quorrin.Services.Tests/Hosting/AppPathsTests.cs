@@ -1,6 +1,6 @@
 using Quorrin.Services.Hosting;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Hosting;
 
 public class AppPathsTests
 {

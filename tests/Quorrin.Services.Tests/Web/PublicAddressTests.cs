@@ -1,7 +1,7 @@
 using System.Net;
 using Quorrin.Services.Web;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Web;
 
 /// <summary>Which addresses another player's picture address may reach, and how odd host spellings read.</summary>
 public sealed class PublicAddressTests

@@ -1,7 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Services.Credentials;
 
-namespace Quorrin.Services.Tests;
+namespace Quorrin.Services.Tests.Credentials;
 
 /// <summary>The keyring fallback's file damaged every way one byte, one bit or a cut can damage it.</summary>
 public sealed class FileCredentialStoreSweepTests : IDisposable
