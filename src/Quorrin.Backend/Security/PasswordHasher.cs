@@ -10,9 +10,9 @@ namespace Quorrin.Backend.Security;
 /// <summary>
 /// PBKDF2-SHA256 password hashes stored as "pbkdf2-sha256$iterations$salt$hash" (base64), so a change of
 /// the iteration count leaves older hashes verifiable. Hashing is slow on purpose, which makes it the server's
-/// scarcest resource: each client address has a budget of hashes, a few workers hash at a time, and only a short
-/// queue waits for them. A request over its address's budget or finding the queue full is answered at once with 429
-/// and Retry-After, so a flood from a few addresses cannot make an honest login wait behind it.
+/// scarcest resource: each client address (an IPv6 client's /64) has a budget of hashes, a few workers hash at a
+/// time, and only a short queue waits for them. A request over its address's budget or finding the queue full is
+/// answered at once with 429 and Retry-After, so a flood from a few addresses cannot make an honest login wait behind it.
 /// </summary>
 internal sealed class PasswordHasher : IAsyncDisposable
 {
@@ -66,7 +66,7 @@ internal sealed class PasswordHasher : IAsyncDisposable
 
     private async Task<T> RunAsync<T>(IPAddress? client, Func<T> work)
     {
-        using (var budget = _perAddress.AttemptAcquire(client?.ToString() ?? ""))
+        using (var budget = _perAddress.AttemptAcquire(ClientAddressKey.Of(client)))
         {
             if (!budget.IsAcquired)
                 throw Throttled(budget.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromSeconds(1));

@@ -4,14 +4,14 @@ using Quorrin.Backend.Api;
 
 namespace Quorrin.Backend.Security;
 
-/// <summary>A token bucket per client address; a refused call gets 429, Retry-After and the throttling error.</summary>
+/// <summary>A token bucket per client address (an IPv6 client's /64); a refused call gets 429, Retry-After and the throttling error.</summary>
 internal static class RateLimiting
 {
     public static void AddBackendRateLimiter(this IServiceCollection services, RateLimitOptions settings) =>
         services.AddRateLimiter(limiter =>
         {
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                RateLimitPartition.GetTokenBucketLimiter(ClientAddressKey.Of(context.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = settings.BurstRequests,
                     TokensPerPeriod = settings.RequestsPerSecond,
