@@ -28,7 +28,7 @@ public sealed class DatabaseOutageTests
     [SkippableFact]
     public async Task While_PostgreSQL_is_down_the_node_is_live_not_ready_and_answers_ServiceUnavailable_then_recovers_by_itself()
     {
-        Skip.If(PostgresCluster.Unavailable is not null, PostgresCluster.Unavailable);
+        BackendServer.SkipWithoutPostgres();
         var cluster = PostgresCluster.Start(durable: true);
         try
         {

@@ -40,6 +40,17 @@ public sealed class BackendServer : IAsyncDisposable
     public TestMainThread MainThread { get; } = new();
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
 
+    /// <summary>Skips a PostgreSQL row on a machine without PostgreSQL, with the reason; under CI, which installs it,
+    /// fails instead, so a broken install cannot pass as a green run.</summary>
+    public static void SkipWithoutPostgres()
+    {
+        if (PostgresCluster.Unavailable is not { } reason)
+            return;
+        if (Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci && ci != "false")
+            throw new InvalidOperationException($"{reason}, but this is a CI run, where the PostgreSQL rows must run.");
+        throw new SkipException(reason);
+    }
+
     /// <summary>Skips the test where the provider cannot run on this machine.</summary>
     public static async Task<BackendServer> StartAsync(StorageKind storage, Action<BackendOptions>? configure = null, PostgresCluster? ownCluster = null)
     {
@@ -49,7 +60,7 @@ public sealed class BackendServer : IAsyncDisposable
         var postgres = "";
         if (storage == StorageKind.Postgres)
         {
-            Skip.If(PostgresCluster.Unavailable is not null, PostgresCluster.Unavailable);
+            SkipWithoutPostgres();
             cluster = ownCluster ?? await PostgresCluster.SharedAsync();
             postgres = await cluster.CreateDatabaseAsync();
         }
