@@ -94,6 +94,27 @@ public abstract partial class BackendComponent : Component
         return string.IsNullOrEmpty(kept) ? Prefs.GetString(AccountPasswordName) : kept;
     }
 
+    /// <summary>
+    /// The e-mail login of both components: on success the account's id and credentials are kept, then
+    /// <paramref name="keep"/> adds what the component keeps of it, the store is saved and the login steps run.
+    /// </summary>
+    private protected void LogInWithEmailAddress(string email, string password, Action<LoginResult> keep, Action<BackendError> failed)
+    {
+        var request = new LoginWithEmailAddressRequest { TitleId = Backend.TitleId, Email = email, Password = password };
+        Backend.LoginWithEmailAddress(request,
+            result =>
+            {
+                Log.Info("Got PlayFabID: " + result.PlayFabId);
+                OwnPlayFabId = result.PlayFabId;
+                KeepCredentials(email, password);
+                keep(result);
+                Prefs.Save();
+                Log.Info(result.NewlyCreated ? "new account" : "existing account");
+                AfterLoginSteps(true);
+            },
+            failed);
+    }
+
     private protected void KeepCredentials(string email, string password)
     {
         Prefs.SetString(AccountEmailKey, email);

@@ -73,18 +73,11 @@ public sealed partial class Orvelle : BackendComponent
             email = loginEmail?.Text ?? "";
             password = loginPassword?.Text ?? "";
         }
-        var request = new LoginWithEmailAddressRequest { TitleId = Backend.TitleId, Email = email, Password = password };
-        Backend.LoginWithEmailAddress(request,
-            result =>
+        LogInWithEmailAddress(email, password,
+            _ =>
             {
-                Log.Info("Got PlayFabID: " + result.PlayFabId);
-                OwnPlayFabId = result.PlayFabId;
-                KeepCredentials(email, password);
-                Prefs.Save();
                 loginPanel?.SetActive(false);
                 signUpPanel?.SetActive(false);
-                Log.Info(result.NewlyCreated ? "new account" : "existing account");
-                AfterLoginSteps(true);
             },
             error => ShowLabel(0, "Email or Password isn't correct " + error.ErrorMessage));
     }

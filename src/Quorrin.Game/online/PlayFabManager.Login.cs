@@ -18,18 +18,8 @@ public sealed partial class PlayFabManager
             ShowStoredName();
             Log.Info("Login: " + email);
         }
-        var request = new LoginWithEmailAddressRequest { TitleId = Backend.TitleId, Email = email, Password = password };
-        Backend.LoginWithEmailAddress(request,
-            result =>
-            {
-                Log.Info("Got PlayFabID: " + result.PlayFabId);
-                OwnPlayFabId = result.PlayFabId;
-                KeepCredentials(email, password);
-                Prefs.SetString(PLAYFAB_ID, result.PlayFabId);
-                Prefs.Save();
-                Log.Info(result.NewlyCreated ? "new account" : "existing account");
-                AfterLoginSteps(true);
-            },
+        LogInWithEmailAddress(email, password,
+            result => Prefs.SetString(PLAYFAB_ID, result.PlayFabId),
             error => Log.Error("Email or Password isn't correct " + error.ErrorMessage));
     }
 }
