@@ -52,6 +52,7 @@ internal sealed class DesktopHost
         GameSetup.Install(world);
         world.RegisterScene(RendererCheckScene.NAME, RendererCheckScene.Build);
         world.RegisterScene(RendererBusyScene.NAME, RendererBusyScene.Build);
+        world.RegisterScene(RendererTintScene.NAME, RendererTintScene.Build);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;

@@ -15,7 +15,8 @@ namespace Quorrin.Desktop.Diagnostics;
 /// </summary>
 internal sealed class FrameLog
 {
-    public const int WARM_UP_FRAMES = 30;
+    // Two seconds: the first frames still install the font, upload pictures and build the scene's first copies.
+    public const int WARM_UP_FRAMES = 120;
 
     private readonly List<Sample> _samples = new(capacity: 60 * 120);
     private long _start;

@@ -9,7 +9,7 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws a frame: the scene in canvas units, scaled and placed between the letterbox bars of the
 /// window and clipped to them. Background canvases come first, then the world, then the other
 /// canvases in sort order. When an opaque background hides the whole canvas only the letterbox bars
-/// are cleared. A screenshot of the canvas draws the same scene once more into a render texture of the
+/// are cleared, and tints over the whole canvas are folded into what is drawn under them. A screenshot of the canvas draws the same scene once more into a render texture of the
 /// canvas's own size. The renderer is made before the window opens, so that pictures and the font
 /// are prepared meanwhile.
 /// </summary>
@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UIRenderer _ui;
     private readonly ClipStack _clip = new();
     private readonly DrawnArea _area = new();
+    private readonly CoverFold _fold = new();
 
     public SceneRenderer(Vector2 canvas, FileResources files, ILog log)
     {
@@ -33,7 +34,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(files, log);
         _font = FontAtlas.Start(Path.Combine(files.Root, "Fonts"), log);
         _world = new WorldRenderer(_textures, _clip, _area);
-        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas), new TextDrawer(_font, _area), _clip);
+        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas), new TextDrawer(_font, _area), _clip, _fold);
     }
 
     /// <summary>Widths of text in the drawn font.</summary>
@@ -48,11 +49,12 @@ internal sealed class SceneRenderer : IDisposable
         _area.Begin(window.X * window.Y);
         _world.Prepare(world);
         BeginDrawing();
-        if (StartsWithOpaqueCover(world))
+        var opaque = StartsWithOpaqueCover(world);
+        if (opaque)
             ClearBars(letterbox, window);
         else
             Clear(Vector2.Zero, window);
-        DrawScene(world, letterbox.Offset, letterbox.Scale, keepOpaque: false);
+        DrawScene(world, letterbox.Offset, letterbox.Scale, keepOpaque: false, fold: opaque);
         EndDrawing();
         DrawnLayers = _area.Layers;
         _textures.EndFrame();
@@ -65,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         _world.Prepare(world);
         BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
-        DrawScene(world, Vector2.Zero, 1, keepOpaque: true);
+        DrawScene(world, Vector2.Zero, 1, keepOpaque: true, fold: StartsWithOpaqueCover(world));
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         UnloadRenderTexture(target);
@@ -86,6 +88,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _fold.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }
@@ -131,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // Drawing straight into the window rather than through a texture of the canvas saves a pass over
     // every pixel, which a software renderer feels most.
-    private void DrawScene(World world, Vector2 origin, float scale, bool keepOpaque)
+    private void DrawScene(World world, Vector2 origin, float scale, bool keepOpaque, bool fold)
     {
         // Into a texture, colours blend as usual but coverage only adds up, so the texture stays opaque
         // and translucent panels do not turn into holes. The window ignores its alpha and blends the
@@ -147,19 +150,34 @@ internal sealed class SceneRenderer : IDisposable
         _clip.Begin(_canvas, origin, scale);
         var canvases = world.UI.SortedCanvases();
         var realTime = world.Clock.RealTimeSinceStartup;
-        var next = 0;
-        for (; next < canvases.Count && canvases[next].SortOrder < 0; next++)
-            _ui.Draw(canvases[next], realTime);
-        _ui.Flush();
-        _world.Draw(_canvas);
-        for (; next < canvases.Count; next++)
-            _ui.Draw(canvases[next], realTime);
-        _ui.Flush();
-        _world.DrawOverUI(_canvas);
+        if (fold)
+        {
+            _ui.Scan();
+            DrawLayers(canvases, realTime, withWorld: false);
+            _ui.DrawFolded();
+        }
+        DrawLayers(canvases, realTime, withWorld: true);
+        _ui.EndFrame();
         _clip.End();
         Rlgl.PopMatrix();
         if (keepOpaque)
             EndBlendMode();
+    }
+
+    // The flushes stand where the world is drawn even when it is not (a scan): a run of tints ends there either way.
+    private void DrawLayers(IReadOnlyList<Engine.UI.Canvas> canvases, double realTime, bool withWorld)
+    {
+        var next = 0;
+        for (; next < canvases.Count && canvases[next].SortOrder < 0; next++)
+            _ui.Draw(canvases[next], realTime);
+        _ui.Flush();
+        if (withWorld)
+            _world.Draw(_canvas);
+        for (; next < canvases.Count; next++)
+            _ui.Draw(canvases[next], realTime);
+        _ui.Flush();
+        if (withWorld)
+            _world.DrawOverUI(_canvas);
     }
 
     private static bool Export(Image image, string path)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quorrin.Desktop.Rendering;
 
 /// <summary>
@@ -9,12 +11,25 @@ internal struct StackedTint
     // Premultiplied colour and the share of what is under them that they hide.
     private float _r, _g, _b, _a;
 
+    public readonly bool IsEmpty => _a <= 0;
+
+    /// <summary>What the stack makes of a colour under it: colour × (1 − <c>W</c>) + <c>XYZ</c>.</summary>
+    public readonly Vector4 Premultiplied => new(_r, _g, _b, _a);
+
     public void Add(Raylib_cs.Color color)
     {
         var a = color.A / 255f;
-        _r = color.R / 255f * a + _r * (1 - a);
-        _g = color.G / 255f * a + _g * (1 - a);
-        _b = color.B / 255f * a + _b * (1 - a);
+        Add(color.R / 255f * a, color.G / 255f * a, color.B / 255f * a, a);
+    }
+
+    /// <summary>Lays a whole other stack over this one.</summary>
+    public void Add(StackedTint over) => Add(over._r, over._g, over._b, over._a);
+
+    private void Add(float r, float g, float b, float a)
+    {
+        _r = r + _r * (1 - a);
+        _g = g + _g * (1 - a);
+        _b = b + _b * (1 - a);
         _a = a + _a * (1 - a);
     }
 

@@ -22,6 +22,7 @@ internal sealed class TextDrawer
     private readonly Func<int, float> _advance;
     private readonly Func<int, float> _quadArea;
     private readonly ConditionalWeakTable<UIText, Layout> _layouts = new();
+    private readonly ConditionalWeakTable<string, byte[]> _encoded = new();
 
     public TextDrawer(FontAtlas font, DrawnArea area)
     {
@@ -105,12 +106,19 @@ internal sealed class TextDrawer
         foreach (var line in layout.Lines)
         {
             layout.QuadAreas.Add(TextLayout.Width(text, line.Start, line.Start + line.Length, _quadArea));
-            var span = text.AsSpan(line.Start, line.Length);
-            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1]; // raylib reads up to a zero byte
-            Encoding.UTF8.GetBytes(span, bytes);
-            layout.Utf8.Add(bytes);
+            // A label showing numbers from a table (a score, the seconds left) encodes each only once.
+            layout.Utf8.Add(line.Start == 0 && line.Length == text.Length
+                ? _encoded.GetValue(text, static t => Encode(t.AsSpan()))
+                : Encode(text.AsSpan(line.Start, line.Length)));
         }
         return layout;
+    }
+
+    private static byte[] Encode(ReadOnlySpan<char> text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1]; // raylib reads up to a zero byte
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
     }
 
     private sealed class Layout

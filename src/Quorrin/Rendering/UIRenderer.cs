@@ -8,7 +8,8 @@ namespace Quorrin.Desktop.Rendering;
 /// button on the same object), texts, text fields, with scroll views clipping what lies under them
 /// and canvas groups fading their whole subtree. The control with the keyboard focus gets a ring over it.
 /// Tints over the whole canvas that follow each other with nothing drawn between (a dim over a flash)
-/// are drawn as one rect of their combined colour.
+/// are one run: over an opaque canvas, a scan of the frame hands the runs to the cover fold, which
+/// changes what is drawn under them instead; otherwise a run is drawn as one rect of its combined colour.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -17,16 +18,48 @@ internal sealed class UIRenderer
     private readonly ImageDrawer _images;
     private readonly TextDrawer _texts;
     private readonly ClipStack _clip;
+    private readonly CoverFold _fold;
     private readonly string[] _masks = new string[64];
     private static readonly Color _focusRing = Color.Hex(0xFFD166);
     private Component? _focused;
     private StackedTint _covers;
+    private Pass _pass;
+    private bool _drawnSinceStart;
 
-    public UIRenderer(ImageDrawer images, TextDrawer texts, ClipStack clip)
+    private enum Pass { Draw, Scan, DrawFolded }
+
+    public UIRenderer(ImageDrawer images, TextDrawer texts, ClipStack clip, CoverFold fold)
     {
         _images = images;
         _texts = texts;
         _clip = clip;
+        _fold = fold;
+    }
+
+    /// <summary>
+    /// The next canvases and flushes only find the runs of tints, drawing nothing; <see cref="DrawFolded"/>
+    /// then draws them with the runs folded into what lies under them. Only over an opaque canvas.
+    /// </summary>
+    public void Scan()
+    {
+        _pass = Pass.Scan;
+        _drawnSinceStart = false;
+        _fold.Clear();
+    }
+
+    /// <summary>Draws the scanned canvases again, in the same order, the runs left to the fold.</summary>
+    public void DrawFolded()
+    {
+        _pass = Pass.DrawFolded;
+        _drawnSinceStart = false;
+        _fold.Begin();
+    }
+
+    /// <summary>The end of a frame's drawing: plain drawing again.</summary>
+    public void EndFrame()
+    {
+        _fold.End();
+        _pass = Pass.Draw;
     }
 
     /// <summary>Draws a canvas; a tint over the whole canvas may wait for <see cref="Flush"/> to be merged with the next.</summary>
@@ -40,8 +73,35 @@ internal sealed class UIRenderer
     /// <summary>Draws the tints still waiting to be merged; before anything else is drawn, and at the end of a frame.</summary>
     public void Flush()
     {
-        if (_covers.Take() is { } color)
-            _images.DrawCover(color);
+        if (_covers.IsEmpty)
+            return;
+        var run = _covers;
+        _covers = default;
+        // A run with nothing drawn before it is the opaque cover itself, drawn in either pass.
+        var folded = _drawnSinceStart;
+        _drawnSinceStart = true;
+        switch (_pass)
+        {
+            case Pass.Scan when folded:
+                _fold.AddRun(run);
+                break;
+            case Pass.DrawFolded when folded:
+                _fold.PassRun();
+                break;
+            case Pass.Scan:
+                break;
+            default:
+                _images.DrawCover(run.Take()!.Value);
+                break;
+        }
+    }
+
+    // Something other than a tint over the canvas is drawn here: it ends the run before it, and in a scan it is only counted so.
+    private bool Drawing()
+    {
+        Flush();
+        _drawnSinceStart = true;
+        return _pass != Pass.Scan;
     }
 
     /// <summary>Whether the first thing the canvas draws hides the whole canvas (an opaque background).</summary>
@@ -107,24 +167,17 @@ internal sealed class UIRenderer
                 // An invisible image (a click catcher) would still cost a pass over its pixels.
                 if (tint.A > 0 && _clip.AtCanvas && _images.IsPlainCover(image, screen))
                     _covers.Add(tint);
-                else if (tint.A > 0)
-                {
-                    Flush();
+                else if (tint.A > 0 && Drawing())
                     _images.Draw(image, screen, tint);
-                }
             }
             if (obj.GetComponent<UIInputField>() is { } field)
             {
                 fieldText = obj.GetComponentInChildren<UIText>();
-                if (!hidden && fieldText is not null)
-                {
-                    Flush();
+                if (!hidden && fieldText is not null && Drawing())
                     DrawField(field, fieldText, alpha, realTime);
-                }
             }
-            if (!hidden && obj.GetComponent<UIText>() is { Enabled: true } text)
+            if (!hidden && obj.GetComponent<UIText>() is { Enabled: true } text && Drawing())
             {
-                Flush();
                 _texts.Draw(text, text.Text, screen, Tint.Of(text.Color, alpha), Tint.Of(text.Outline ?? Color.Clear, alpha), _clip.Pixel);
             }
             if (obj.GetComponent<ScrollRect>() is not null)
@@ -157,7 +210,8 @@ internal sealed class UIRenderer
     // A ring a little outside the control, thick enough to see at the window's scale: gold for the focus, faint for the hover.
     private void DrawRing(ScreenRect screen, float alpha, float grow, float thickness)
     {
-        Flush();
+        if (!Drawing())
+            return;
         var min = screen.Min - new System.Numerics.Vector2(grow);
         var size = screen.Size + new System.Numerics.Vector2(2 * grow);
         var round = MathF.Min(1f, 60f / MathF.Max(1f, MathF.Min(size.X, size.Y)));
