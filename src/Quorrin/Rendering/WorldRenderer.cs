@@ -130,16 +130,17 @@ internal sealed class WorldRenderer
             DrawTexturePro(texture, source, new Rectangle(centre, size), origin, rotation, color);
             return;
         }
-        // Tiles keep the picture's aspect at the sprite's width, from the top down; the last one is cut.
-        var tile = size.X * texture.Height / texture.Width;
+        var strip = new TileStrip(centre, origin, size, size.X * texture.Height / texture.Width, rotation);
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0);
         Rlgl.Rotatef(rotation, 0, 0, 1);
-        for (var top = 0f; top < size.Y; top += tile)
+        for (var i = 0; i < strip.Count; i++)
         {
-            var height = MathF.Min(tile, size.Y - top);
-            var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * (height / tile) * flipY);
-            DrawTexturePro(texture, source, new Rectangle(-origin.X, top - origin.Y, size.X, height), Vector2.Zero, 0, color);
+            if (!strip.Reaches(i, canvas))
+                continue;
+            var height = strip.Height(i);
+            var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * (height / strip.Tile) * flipY);
+            DrawTexturePro(texture, source, new Rectangle(-origin.X, strip.Top(i) - origin.Y, size.X, height), Vector2.Zero, 0, color);
         }
         Rlgl.PopMatrix();
     }

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Quorrin.Desktop.Rendering;
+
+/// <summary>
+/// A sprite tiled down its height (a wall), in screen units: the tiles keep the picture's aspect at the
+/// sprite's width, run from the top down and the last one is cut. The sprite turns about its pivot, at
+/// <see cref="Origin"/> from its top-left corner. A wall as long as a whole climb has thousands of tiles,
+/// so only those that reach the canvas are drawn.
+/// </summary>
+internal readonly record struct TileStrip(Vector2 Centre, Vector2 Origin, Vector2 Size, float Tile, float Rotation)
+{
+    public int Count => (int)MathF.Ceiling(Size.Y / Tile);
+
+    /// <summary>The top of tile <paramref name="i"/>, down from the sprite's top edge.</summary>
+    public float Top(int i) => i * Tile;
+
+    public float Height(int i) => MathF.Min(Tile, Size.Y - i * Tile);
+
+    /// <summary>Whether tile <paramref name="i"/> may show on a canvas of this size: the circle around it reaches the canvas.</summary>
+    public bool Reaches(int i, Vector2 canvas)
+    {
+        var height = Height(i);
+        var middle = new Vector2(Size.X / 2 - Origin.X, Top(i) + height / 2 - Origin.Y);
+        var (sin, cos) = MathF.SinCos(Rotation * MathF.PI / 180);
+        var at = Centre + new Vector2(middle.X * cos - middle.Y * sin, middle.X * sin + middle.Y * cos);
+        var radius = new Vector2(Size.X, height).Length() / 2;
+        return at.X + radius >= 0 && at.Y + radius >= 0 && at.X - radius <= canvas.X && at.Y - radius <= canvas.Y;
+    }
+}
