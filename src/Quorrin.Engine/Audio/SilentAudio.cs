@@ -20,7 +20,6 @@ public sealed class SilentAudio : IAudioBackend
 
 public sealed class SilentVoice : IVoice
 {
-    private readonly List<(AudioClip Clip, float Volume)> _oneShots = new();
 
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
@@ -29,7 +28,10 @@ public sealed class SilentVoice : IVoice
     public AudioMixerGroup? Output { get; set; }
     public bool IsPlaying { get; private set; }
     public int Starts { get; private set; }
-    public IReadOnlyList<(AudioClip Clip, float Volume)> OneShots => _oneShots;
+
+    /// <summary>One-shots are counted and the last one kept: a voice plays thousands in a long session.</summary>
+    public int OneShots { get; private set; }
+    public (AudioClip Clip, float Volume)? LastOneShot { get; private set; }
 
     public void Play()
     {
@@ -38,6 +40,10 @@ public sealed class SilentVoice : IVoice
     }
 
     public void Stop() => IsPlaying = false;
-    public void PlayOneShot(AudioClip clip, float volume) => _oneShots.Add((clip, volume));
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        OneShots++;
+        LastOneShot = (clip, volume);
+    }
     public void Dispose() => IsPlaying = false;
 }
