@@ -15,7 +15,7 @@ public sealed class DamagedAssetTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunWindowedCopy(home, assets => Replace(Directory.GetFiles(Path.Combine(assets, "Fonts"), "*.ttf").Single(),
             FontFileCheckTests.Damaged(FontFileCheckTests.ShippedFont(), damage)), "--scene", "Start", "--frames", "30", "--fixed-dt");
@@ -30,7 +30,7 @@ public sealed class DamagedAssetTests
     {
         var noWindow = DesktopExecutable.WhyNoWindow();
         Skip.If(noWindow is not null, noWindow);
-        using var home = new TempFolder();
+        using var home = new TempFolder("quorrin-desktop-");
 
         var run = DesktopExecutable.RunWindowedCopy(home, assets =>
         {

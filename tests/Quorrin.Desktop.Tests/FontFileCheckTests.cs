@@ -21,7 +21,7 @@ public sealed class FontFileCheckTests
         { "empty", "ends inside its header" },
         { "cut to 11 bytes", "ends inside its table directory" },
         { "random bytes", "not a TrueType font" },
-        { "cut in half", "reaches past the end of the file" },
+        { "cut in half", "its DSIG table reaches past the end of the file" },
         { "PostScript outlines", "PostScript (CFF)" },
         { "too many tables", "ends inside its table directory" },
         { "head without its mark", "head table is damaged" },

@@ -111,7 +111,10 @@ internal static class FontFileCheck
             var tag = System.Text.Encoding.ASCII.GetString(font.Slice(record, 4, "its table directory"));
             var table = new Table(font.U32(record + 8, "its table directory"), font.U32(record + 12, "its table directory"));
             if (table.End > font.Length)
-                throw Damage($"its table {i} reaches past the end of the file");
+            {
+                var name = tag.All(c => char.IsAsciiLetterOrDigit(c) || c is ' ' or '/') ? $"{tag.Trim()} table" : $"table {i}";
+                throw Damage($"its {name} reaches past the end of the file");
+            }
             // The rasteriser takes the first table of a name, as here.
             tables.TryAdd(tag, table);
         }
