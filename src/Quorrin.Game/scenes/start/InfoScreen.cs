@@ -26,6 +26,8 @@ internal static class InfoScreen
         Ui.Text(root, "Title", "INFO", 96, Ui.Top, new Vector2(0, -120), new Vector2(700, 130), Look.Gold);
         var close = Ui.IconButton(root, "Close", Look.Icon("close"), Ui.TopLeft, new Vector2(110, -120), 140, menu.CloseInfo, Look.Danger);
 
+        // The credits and links on a card of their own, so the text never sits on the backdrop's brightest clouds.
+        Ui.Image(root, "Card", Look.PANEL_SPRITE, Ui.Top, new Vector2(0, -720), new Vector2(1000, 1050), Look.Panel).SliceBorder = Look.PANEL_SLICE;
         Paragraph(root, "MadeBy", Credits.MADE_BY, -300);
         Paragraph(root, "Font", Credits.FONT, -460);
         Paragraph(root, "ImageCreditsNote", Credits.IMAGE_CREDITS, -620);
