@@ -13,8 +13,8 @@ public sealed class ClientFailureTests : IDisposable
 {
     private readonly TestMainThread _mainThread = new();
 
-    private HttpBackendClient Client(Uri baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null) =>
-        new(new BackendClientOptions { BaseAddress = baseAddress, TitleId = BackendServer.TITLE_ID, Timeout = timeout ?? TimeSpan.FromSeconds(5) }, _mainThread, handler);
+    private HttpBackendClient Client(Uri baseAddress, HttpMessageHandler? handler = null) =>
+        new(new BackendClientOptions { BaseAddress = baseAddress, TitleId = BackendServer.TITLE_ID, Timeout = TimeSpan.FromSeconds(5) }, _mainThread, handler);
 
     private Task<Outcome<LoginResult>> Login(HttpBackendClient client, string password = "Secret123") =>
         ClientCall.Run<LoginResult>(_mainThread, (ok, fail) =>
@@ -42,11 +42,25 @@ public sealed class ClientFailureTests : IDisposable
     public async Task A_server_that_never_answers_is_a_connection_error_once_the_timeout_passes()
     {
         using var silent = new LoopbackHttpServer().Silent(LoopbackHttpServer.ANY_PATH);
-        using var client = Client(silent.BaseAddress, timeout: TimeSpan.FromMilliseconds(300));
+        var clock = new ManualClock();
+        // A minute: longer than the call is waited for, so only the test's clock can end it.
+        using var client = new HttpBackendClient(new BackendClientOptions
+        {
+            BaseAddress = silent.BaseAddress,
+            TitleId = BackendServer.TITLE_ID,
+            Timeout = TimeSpan.FromMinutes(1),
+            Time = clock,
+        }, _mainThread);
 
-        var outcome = await Login(client);
+        var login = Login(client);
+        Assert.True(await Poll.UntilAsync(() => Task.FromResult(silent.LastRequestHead is not null)), "the call never arrived");
+        clock.Advance(TimeSpan.FromSeconds(59.9));
+        Assert.False(login.IsCompleted);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        var outcome = await login;
 
         Assert.Equal((int)BackendErrorCode.ConnectionError, outcome.Failed.ErrorCode);
+        Assert.Contains("No answer within 60 s", outcome.Failed.ErrorMessage);
         Assert.True(outcome.OnMainThread);
     }
 

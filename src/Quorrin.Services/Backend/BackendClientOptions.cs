@@ -12,6 +12,9 @@ public sealed class BackendClientOptions
     /// <summary>The whole exchange, answer body included, must finish within this time.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>What the time limit is counted in.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>A larger answer is not read and counts as a failure.</summary>
     public int MaxResponseBytes { get; init; } = 1024 * 1024;
 }

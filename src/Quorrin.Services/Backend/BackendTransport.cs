@@ -18,7 +18,7 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
     public async Task<(TResult? Result, BackendError? Error)> PostAsync<TResult>(Uri url, string endpoint, byte[] body, string? sessionTicket)
         where TResult : class
     {
-        using var deadline = new CancellationTokenSource(options.Timeout);
+        using var deadline = new CancellationTokenSource(options.Timeout, options.Time);
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         request.Headers.TryAddWithoutValidation("X-PlayFabSDK", SDK_NAME);
@@ -128,6 +128,7 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
             AutomaticDecompression = DecompressionMethods.None,
         })
         {
-            Timeout = options.Timeout,
+            // Each call's own deadline limits the whole exchange.
+            Timeout = Timeout.InfiniteTimeSpan,
         };
 }

@@ -18,7 +18,7 @@ public sealed class FilePrefs : IPrefs, IDisposable
     private readonly string _path;
     private readonly ILog _log;
     private readonly TimeSpan _writeDelay;
-    private readonly Timer _timer;
+    private readonly ITimer _timer;
 
     // _gate guards the values and the bookkeeping of changes; _diskGate lets one write run at a
     // time, so snapshots reach the disk in the order they were taken. _diskGate is taken first.
@@ -35,13 +35,14 @@ public sealed class FilePrefs : IPrefs, IDisposable
     private bool _damagedFileInPlace;
     private bool _failing;
 
-    public FilePrefs(string path, ILog log, TimeSpan? writeDelay = null)
+    /// <param name="time">What the write delay is counted in.</param>
+    public FilePrefs(string path, ILog log, TimeSpan? writeDelay = null, TimeProvider? time = null)
     {
         _path = Path.GetFullPath(path);
         _log = log;
         _writeDelay = writeDelay ?? DefaultWriteDelay;
         _values = Load(out var salvaged);
-        _timer = new Timer(_ => OnWriteDelayElapsed());
+        _timer = (time ?? TimeProvider.System).CreateTimer(_ => OnWriteDelayElapsed(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         if (salvaged)
             lock (_gate) Changed();
     }

@@ -75,7 +75,7 @@ public sealed class HttpWebDownloader : IWebDownloader, IDisposable
 
     private async Task<(DownloadedImage?, string?)> FetchAsync(Uri address)
     {
-        using var deadline = new CancellationTokenSource(_options.Timeout);
+        using var deadline = new CancellationTokenSource(_options.Timeout, _options.Time);
         try
         {
             for (var redirects = 0; ; redirects++)

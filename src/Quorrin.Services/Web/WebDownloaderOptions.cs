@@ -6,6 +6,9 @@ public sealed class WebDownloaderOptions
     /// <summary>The whole download, redirects and body included, must finish within this time.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>What the time limit is counted in.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>A larger body is not read to its end and counts as a failure.</summary>
     public int MaxBytes { get; init; } = 2 * 1024 * 1024;
 

@@ -142,10 +142,13 @@ public sealed class FilePrefsTests : IDisposable
     [Fact]
     public void A_change_reaches_the_disk_by_itself_after_the_write_delay()
     {
-        using var prefs = Open(TimeSpan.FromMilliseconds(20));
+        var clock = new ManualClock();
+        using var prefs = new FilePrefs(SaveFile, _log, TimeSpan.FromSeconds(2), clock);
         prefs.SetInt("Level", 5);
+        clock.Advance(TimeSpan.FromSeconds(1.9));
+        Assert.False(File.Exists(SaveFile));
 
-        Poll.Until(() => File.Exists(SaveFile));
+        clock.Advance(TimeSpan.FromSeconds(0.1));
 
         var onDisk = ProgressDocument.Parse(File.ReadAllBytes(SaveFile), out _);
         Assert.Equal(PrefValue.Of(5), onDisk["Level"]);

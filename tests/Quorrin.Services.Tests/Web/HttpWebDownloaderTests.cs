@@ -63,7 +63,6 @@ public sealed class HttpWebDownloaderTests : IDisposable
         { "/bomb.png", "4096x4096, more than 1024 pixels a side" },
         { "/announced-huge", "larger than 2097152 bytes" },
         { "/endless", "larger than 2097152 bytes" },
-        { "/silent", "no picture within 2 s" },
     };
 
     [Theory]
@@ -163,6 +162,26 @@ public sealed class HttpWebDownloaderTests : IDisposable
         Assert.False(answered);
         posts.RunPending();
         Assert.True(answered);
+    }
+
+    [Fact]
+    public void A_silent_server_is_given_up_when_the_time_limit_has_passed_and_not_before()
+    {
+        var clock = new ManualClock();
+        var posts = new CountingMainThread();
+        // A minute: far longer than the wait below, so only the test's clock can end it.
+        using var downloader = new HttpWebDownloader(posts, new WebDownloaderOptions { Timeout = TimeSpan.FromMinutes(1), AllowedOrigins = [_server.Origin], Time = clock });
+        string? error = null;
+
+        downloader.DownloadImage(_server.Url("/silent"), (_, e) => error = e);
+        Assert.True(Poll.Until(() => _server.LastRequestHead?.StartsWith("GET /silent ") == true), "the request never arrived");
+        clock.Advance(TimeSpan.FromSeconds(59.9));
+        Assert.Equal(0, posts.Pending);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+
+        Assert.True(Poll.Until(() => posts.Pending == 1), "no answer once the time limit had passed");
+        posts.RunPending();
+        Assert.Contains("no picture within 60 s", error);
     }
 
     [Fact]
