@@ -29,8 +29,6 @@ public sealed class SequenceRunner
         _log = log;
     }
 
-    public int RunningCount => _running.Count;
-
     public Sequence Start(IEnumerator routine, Component? owner)
     {
         // Handles are never reused: a caller may still hold one after its sequence ended.

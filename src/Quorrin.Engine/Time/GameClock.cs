@@ -35,9 +35,6 @@ public sealed class GameClock
     /// <summary>Gives back the owner's hold; releasing without a hold does nothing.</summary>
     public void Release(object owner) => _holders.Remove(owner);
 
-    /// <summary>Whether this owner holds the clock.</summary>
-    public bool IsHeldBy(object owner) => _holders.Contains(owner);
-
     /// <summary>Game time elapsed in this frame: clamped real delta times the time scale, 0 while held.</summary>
     public float DeltaTime { get; private set; }
 

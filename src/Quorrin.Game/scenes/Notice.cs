@@ -25,7 +25,6 @@ public sealed class Notice : Component
 
     public string Text => _text?.Text ?? "";
     public bool IsShown => _box is { ActiveSelf: true };
-    public UIButton? CopyButton => _copy;
 
     /// <summary>Shows a notice in the world's current scene, making the board the first time.</summary>
     public static Notice Show(World world, string text, string? copyText = null)

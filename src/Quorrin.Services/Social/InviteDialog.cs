@@ -31,7 +31,6 @@ public sealed class InviteDialog : Component
     public UIButton SendButton { get; private set; } = null!;
     public UIButton CancelButton { get; private set; } = null!;
     public IReadOnlyList<UIButton> FriendButtons => _friends.Select(f => f.Button).ToList();
-    public IReadOnlyCollection<string> Ticked => _ticked;
 
     internal static InviteDialog Build(World world, SocialDialogKit kit, IReadOnlyList<SocialProfile> friends, string title, string message)
     {

@@ -37,7 +37,6 @@ public sealed class LoginDialog : Component
     public event Action<SocialProfile>? Chosen;
     public event Action? Cancelled;
 
-    public IReadOnlyList<UIButton> ProfileButtons => _profileButtons;
     public IReadOnlyList<UIButton> LookButtons => _lookButtons;
     public UIButton NewProfileButton { get; private set; } = null!;
     public UIButton CancelButton { get; private set; } = null!;
@@ -45,7 +44,6 @@ public sealed class LoginDialog : Component
     public UIButton BackButton { get; private set; } = null!;
     public UIInputField NameField { get; private set; } = null!;
     public int ChosenLook { get; private set; }
-    public bool ShowingCreatePage => _createPage.ActiveSelf;
 
     internal static LoginDialog Build(World world, SocialDialogKit kit, IReadOnlyList<SocialProfile> profiles, string asking,
         Func<string, int, SocialProfile> create)
