@@ -14,30 +14,13 @@ public class UIKeyboardTests
         public void SetText(string text) => Text = text;
     }
 
-    private static (World, Hosting.HeadlessHost, GameObject) CanvasWorld()
-    {
-        var (world, host, _) = TestWorld.Create();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent(new Canvas());
-        canvas.AddComponent(new RectTransform { Size = world.ScreenSize });
-        return (world, host, canvas);
-    }
-
-    private static T Add<T>(GameObject parent, string name, Vector2 position, Vector2 size, T component) where T : Component
-    {
-        var obj = parent.World.CreateObject(name, parent.Transform);
-        obj.AddComponent(new RectTransform { AnchoredPosition = position, Size = size });
-        obj.AddComponent(new UIImage());
-        return obj.AddComponent(component);
-    }
-
     /// <summary>A 600-wide field at the screen's centre; with the even measure a character of size 40 is 20 wide.</summary>
     private static (World, Hosting.HeadlessHost, UIInputField, Clipboard) Field(string text, int limit = 0)
     {
-        var (world, host, canvas) = CanvasWorld();
+        var (world, host, canvas) = UiWorld.Canvas();
         var clipboard = new Clipboard();
         world.Services.Add<IClipboard>(clipboard);
-        var field = Add(canvas, "Field", Vector2.Zero, new(600, 120), new UIInputField { Text = text, CharacterLimit = limit });
+        var field = UiWorld.Add(canvas, "Field", Vector2.Zero, new(600, 120), new UIInputField { Text = text, CharacterLimit = limit });
         var label = world.CreateObject("Text", field.Transform);
         label.AddComponent(new RectTransform { Size = new(600, 120) });
         label.AddComponent(new UIText { FontSize = 40 });
@@ -110,11 +93,11 @@ public class UIKeyboardTests
     [Fact]
     public void Tab_goes_through_the_reachable_controls_in_reading_order_and_enter_presses_the_focused_one()
     {
-        var (world, host, canvas) = CanvasWorld();
+        var (world, host, canvas) = UiWorld.Canvas();
         var pressed = new List<string>();
         UIButton Button(string name, Vector2 at)
         {
-            var b = Add(canvas, name, at, new(200, 100), new UIButton());
+            var b = UiWorld.Add(canvas, name, at, new(200, 100), new UIButton());
             b.AddListener(() => pressed.Add(name));
             return b;
         }
@@ -122,7 +105,7 @@ public class UIKeyboardTests
         var topLeft = Button("TopLeft", new(-300, 610));
         var middle = Button("Middle", new(0, 0));
         var covered = Button("Covered", new(0, -600));
-        Add(canvas, "Cover", new(0, -600), new(400, 300), new UIImage()); // a panel over it
+        UiWorld.Add(canvas, "Cover", new(0, -600), new(400, 300), new UIImage()); // a panel over it
         var off = Button("Disabled", new(0, -300));
         off.Interactable = false;
 
@@ -151,8 +134,8 @@ public class UIKeyboardTests
     [Fact]
     public void The_wheel_scrolls_the_view_under_the_pointer()
     {
-        var (world, host, canvas) = CanvasWorld();
-        var view = Add(canvas, "View", Vector2.Zero, new(600, 600), new ScrollRect { Vertical = true, Horizontal = false });
+        var (world, host, canvas) = UiWorld.Canvas();
+        var view = UiWorld.Add(canvas, "View", Vector2.Zero, new(600, 600), new ScrollRect { Vertical = true, Horizontal = false });
         var content = world.CreateObject("Content", view.Transform).AddComponent(new RectTransform { Size = new(600, 2000) });
         view.Content = content;
 

@@ -6,27 +6,10 @@ namespace Quorrin.Engine.Tests;
 
 public class UITests
 {
-    private static (World, Hosting.HeadlessHost, GameObject Canvas) CanvasWorld()
-    {
-        var (world, host, _) = TestWorld.Create();
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent(new Canvas());
-        canvas.AddComponent(new RectTransform { Size = world.ScreenSize });
-        return (world, host, canvas);
-    }
-
-    private static T Add<T>(GameObject parent, string name, Vector2 position, Vector2 size, T component) where T : Component
-    {
-        var obj = parent.World.CreateObject(name, parent.Transform);
-        obj.AddComponent(new RectTransform { AnchoredPosition = position, Size = size });
-        obj.AddComponent(new UIImage());
-        return obj.AddComponent(component);
-    }
-
     [Fact]
     public void Rects_lay_out_from_their_anchors_with_y_up()
     {
-        var (_, _, canvas) = CanvasWorld();
+        var (_, _, canvas) = UiWorld.Canvas();
         var obj = canvas.World.CreateObject("TopBar", canvas.Transform);
         var rect = obj.AddComponent(new RectTransform { Anchor = new(0.5f, 1f), AnchoredPosition = new(0, -100), Size = new(400, 200) });
         var screen = rect.GetScreenRect();
@@ -37,11 +20,11 @@ public class UITests
     [Fact]
     public void A_release_over_the_pressed_button_clicks_it_and_the_topmost_button_wins()
     {
-        var (_, host, canvas) = CanvasWorld();
+        var (_, host, canvas) = UiWorld.Canvas();
         var clicks = new List<string>();
-        var under = Add(canvas, "Under", Vector2.Zero, new(400, 400), new UIButton());
+        var under = UiWorld.Add(canvas, "Under", Vector2.Zero, new(400, 400), new UIButton());
         under.AddListener(() => clicks.Add("under"));
-        var over = Add(canvas, "Over", Vector2.Zero, new(200, 200), new UIButton());
+        var over = UiWorld.Add(canvas, "Over", Vector2.Zero, new(200, 200), new UIButton());
         over.AddListener(() => clicks.Add("over"));
 
         host.Click(new Vector2(540, 960));
@@ -55,9 +38,9 @@ public class UITests
     [Fact]
     public void Pressing_a_button_and_sliding_off_does_not_click()
     {
-        var (_, host, canvas) = CanvasWorld();
+        var (_, host, canvas) = UiWorld.Canvas();
         var clicked = false;
-        var button = Add(canvas, "B", Vector2.Zero, new(200, 200), new UIButton());
+        var button = UiWorld.Add(canvas, "B", Vector2.Zero, new(200, 200), new UIButton());
         button.AddListener(() => clicked = true);
         host.Hold(new Vector2(540, 960));
         host.Step();
@@ -72,12 +55,12 @@ public class UITests
     [Fact]
     public void A_drag_inside_a_scroll_view_moves_its_content_instead_of_clicking()
     {
-        var (world, host, canvas) = CanvasWorld();
-        var view = Add(canvas, "View", Vector2.Zero, new(1080, 600), new ScrollRect { Inertia = false });
+        var (world, host, canvas) = UiWorld.Canvas();
+        var view = UiWorld.Add(canvas, "View", Vector2.Zero, new(1080, 600), new ScrollRect { Inertia = false });
         var content = world.CreateObject("Content", view.Transform).AddComponent(new RectTransform { Size = new(3240, 600) });
         view.Content = content;
         var clicked = false;
-        var card = Add(content.GameObject, "Card", Vector2.Zero, new(300, 300), new UIButton());
+        var card = UiWorld.Add(content.GameObject, "Card", Vector2.Zero, new(300, 300), new UIButton());
         card.AddListener(() => clicked = true);
 
         host.Hold(new Vector2(540, 960));
@@ -93,8 +76,8 @@ public class UITests
     [Fact]
     public void A_field_selected_by_a_click_takes_typed_keys_up_to_its_limit()
     {
-        var (world, host, canvas) = CanvasWorld();
-        var field = Add(canvas, "Name", Vector2.Zero, new(600, 120), new UIInputField { CharacterLimit = 5 });
+        var (world, host, canvas) = UiWorld.Canvas();
+        var field = UiWorld.Add(canvas, "Name", Vector2.Zero, new(600, 120), new UIInputField { CharacterLimit = 5 });
         host.Click(new Vector2(540, 960));
         Assert.True(field.IsFocused);
 
@@ -114,7 +97,7 @@ public class UITests
     [Fact]
     public void An_animator_tweens_to_the_triggered_state_in_game_time()
     {
-        var (world, host, canvas) = CanvasWorld();
+        var (world, host, canvas) = UiWorld.Canvas();
         var panel = world.CreateObject("Panel", canvas.Transform).AddComponent(new RectTransform { AnchoredPosition = new(1080, 0) });
         var animator = canvas.AddComponent(new Animator());
         animator.AddState("settings_show", 0.5f).Move(panel, position: Vector2.Zero);
