@@ -1,8 +1,9 @@
 using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Run;
+using Quorrin.Game.Tests.Progression;
 
-namespace Quorrin.Game.Tests.Progression;
+namespace Quorrin.Game.Tests.Scenes;
 
 [Collection(nameof(MenuCollection))]
 public sealed class MenuFocusTests

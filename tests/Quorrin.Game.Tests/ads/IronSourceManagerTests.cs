@@ -5,7 +5,7 @@ using Quorrin.Game.Run;
 using Quorrin.Game.Tests.Support;
 using Quorrin.Services.Headless;
 
-namespace Quorrin.Game.Tests.Run;
+namespace Quorrin.Game.Tests.Ads;
 
 public class IronSourceManagerTests
 {
