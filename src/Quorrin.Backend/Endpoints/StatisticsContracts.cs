@@ -55,3 +55,12 @@ internal sealed record PlayerProfileModel(string PlayerId, string TitleId, strin
 internal sealed record PlayerLeaderboardEntry(string PlayFabId, string? DisplayName, int StatValue, int Position, PlayerProfileModel? Profile);
 
 internal sealed record GetLeaderboardResult(IReadOnlyList<PlayerLeaderboardEntry> Leaderboard, int Version);
+
+internal sealed record GetPlayerStatisticsRequest
+{
+    public List<string>? StatisticNames { get; init; }
+}
+
+internal sealed record StatisticValue(string StatisticName, int Value, uint Version);
+
+internal sealed record GetPlayerStatisticsResult(IReadOnlyList<StatisticValue> Statistics);

@@ -16,6 +16,7 @@ internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore stati
     {
         routes.MapOperation<UpdatePlayerStatisticsRequest, EmptyResult>("UpdatePlayerStatistics", Access.Session, UpdateAsync);
         routes.MapOperation<GetLeaderboardRequest, GetLeaderboardResult>("GetLeaderboard", Access.Session, GetLeaderboardAsync);
+        routes.MapOperation<GetPlayerStatisticsRequest, GetPlayerStatisticsResult>("GetPlayerStatistics", Access.Session, GetOwnAsync);
     }
 
     private async Task<EmptyResult> UpdateAsync(UpdatePlayerStatisticsRequest request, CallContext call)
@@ -48,6 +49,16 @@ internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore stati
         }
         statistics.RankingsChanged();
         return new EmptyResult();
+    }
+
+    /// <summary>The caller's own values in the current versions: all of them, or the named ones the player has.</summary>
+    private async Task<GetPlayerStatisticsResult> GetOwnAsync(GetPlayerStatisticsRequest request, CallContext call)
+    {
+        var names = request.StatisticNames;
+        if (names is { Count: > MAX_UPDATES_PER_CALL })
+            throw new ApiException(ApiError.InvalidParams("StatisticNames", $"At most {MAX_UPDATES_PER_CALL} statistics per call."));
+        var values = await statistics.OwnAsync(call.PlayerId);
+        return new GetPlayerStatisticsResult(names is null ? values : values.Where(v => names.Contains(v.StatisticName)).ToList());
     }
 
     private async Task<GetLeaderboardResult> GetLeaderboardAsync(GetLeaderboardRequest request, CallContext call)

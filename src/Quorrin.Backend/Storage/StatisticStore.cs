@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Quorrin.Backend.Api;
+using Quorrin.Backend.Endpoints;
 
 namespace Quorrin.Backend.Storage;
 
@@ -97,6 +98,13 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
             _firstPages[(name, version, count)] = (generation, rows);
         return rows;
     }
+
+    /// <summary>A player's values in the current version of each statistic.</summary>
+    public Task<List<StatisticValue>> OwnAsync(string playerId) => storage.ReadAsync(scope => scope.RowsAsync("""
+        SELECT s.name, s.value, s.version FROM statistics s
+        WHERE s.player_id = @p AND s.version = (SELECT COALESCE(MAX(v.version), 0) FROM statistic_versions v WHERE v.name = s.name)
+        ORDER BY s.name
+        """, reader => new StatisticValue(reader.GetString(0), reader.GetInt32(1), (uint)reader.GetWholeNumber(2)), ("@p", playerId)));
 
     /// <summary>The version a leaderboard read without a version shows.</summary>
     public Task<int> CurrentVersionAsync(string name) => seasons.CurrentVersionAsync(name);

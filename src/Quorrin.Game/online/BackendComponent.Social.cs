@@ -76,6 +76,7 @@ public abstract partial class BackendComponent
                 OwnPlayFabId = result.PlayFabId;
                 LoginMode = 1;
                 AfterLoginSteps(true);
+                PostSavedLevel();
                 GetRequiredDataFBAndSetOnPlayFab();
             },
             _ => Log.Error("Failed to Login With Facebook"));

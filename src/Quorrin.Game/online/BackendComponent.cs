@@ -1,6 +1,7 @@
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
+using Quorrin.Game.Run;
 
 namespace Quorrin.Game.Online;
 
@@ -68,7 +69,16 @@ public abstract partial class BackendComponent : Component
         Prefs.DeleteKey(AccountPasswordName);
         if (Social is { IsInitialized: true, IsLoggedIn: true } social)
             social.LogOut();
+        LevelStatistic.Of(World).Stop();
         AfterLoginSteps(false);
+    }
+
+    /// <summary>Levels completed while logged out or offline reach the board once a login succeeds.</summary>
+    private protected void PostSavedLevel()
+    {
+        var completed = Prefs.GetInt(SavedKeys.LEVEL, 1) - 1;
+        if (completed > 0)
+            LevelStatistic.Of(World).Post(completed);
     }
 
     /// <summary>The start steps before the login: controls logged out, the title id, the leaderboard rows.</summary>
@@ -111,6 +121,7 @@ public abstract partial class BackendComponent : Component
                 Prefs.Save();
                 Log.Info(result.NewlyCreated ? "new account" : "existing account");
                 AfterLoginSteps(true);
+                PostSavedLevel();
             },
             failed);
     }

@@ -3,23 +3,165 @@ using Quorrin.Game.Platform;
 
 namespace Quorrin.Game.Online;
 
-/// <summary>The leaderboard's statistic: a completed level's number is posted to it while the client is logged in.</summary>
-public static class LevelStatistic
+/// <summary>
+/// The leaderboard's statistic: the number of completed levels, posted while the client is logged in. The board
+/// takes a level at most one above the value it holds, and one raise per interval; levels played without the
+/// board (logged out, offline) leave the player further ahead, so a refused post catches up: it reads the board's
+/// value and posts one step at a time, waiting out each interval, until the board holds the player's level.
+/// All of it runs in callbacks and timers on the main thread; one catch-up runs at a time.
+/// </summary>
+public sealed class LevelStatistic
 {
     public const string NAME = "quorrin";
 
-    /// <summary>Sends the score as it is; <paramref name="posted"/> runs once the service has it.</summary>
-    public static void Post(IBackendClient backend, ILog log, int score, Action? posted = null)
+    /// <summary>The wait when the board asks for one without saying how long.</summary>
+    private static readonly TimeSpan _defaultWait = TimeSpan.FromSeconds(1);
+
+    private readonly IBackendClient _backend;
+    private readonly ILog _log;
+    private readonly IMainThread _mainThread;
+    private readonly TimeProvider _time;
+    private int? _target;
+    private Action? _posted;
+    private ITimer? _wait;
+    /// <summary>Bumped when a catch-up ends, so answers and timers of an ended one are ignored.</summary>
+    private int _run;
+
+    public LevelStatistic(IBackendClient backend, ILog log, IMainThread mainThread, TimeProvider time)
     {
-        if (!backend.IsClientLoggedIn())
+        _backend = backend;
+        _log = log;
+        _mainThread = mainThread;
+        _time = time;
+    }
+
+    /// <summary>The world's one instance, made on first use.</summary>
+    public static LevelStatistic Of(World world)
+    {
+        if (world.Services.TryGet<LevelStatistic>() is { } kept)
+            return kept;
+        var made = new LevelStatistic(world.Services.Get<IBackendClient>(), world.Log, world.MainThread, TimeProvider.System);
+        world.Services.Add(made);
+        return made;
+    }
+
+    /// <summary>Whether a post or a catch-up is under way.</summary>
+    public bool IsPosting => _target is not null;
+
+    /// <summary>Sends the level; <paramref name="posted"/> runs once the board holds it. While a catch-up runs, it
+    /// only aims that one at the higher level.</summary>
+    public void Post(int level, Action? posted = null)
+    {
+        if (!_backend.IsClientLoggedIn())
             return;
-        var request = new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = NAME, Value = score }] };
-        backend.UpdatePlayerStatistics(request,
+        if (posted is not null)
+            _posted = posted;
+        if (_target is { } running)
+        {
+            _target = Math.Max(running, level);
+            return;
+        }
+        _target = level;
+        Send(level, fromRead: false, _run);
+    }
+
+    /// <summary>Ends the catch-up (the player logged out); the next post or login starts again.</summary>
+    public void Stop()
+    {
+        if (_target is not null)
+            _log.Info($"Level catch-up stopped before the board holds {_target}");
+        End();
+    }
+
+    private void Send(int value, bool fromRead, int run)
+    {
+        if (!_backend.IsClientLoggedIn())
+        {
+            _log.Warning("Level catch-up stopped: not logged in");
+            End();
+            return;
+        }
+        var request = new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = NAME, Value = value }] };
+        _backend.UpdatePlayerStatistics(request,
             _ =>
             {
-                log.Info("Score Posted");
-                posted?.Invoke();
+                if (run != _run)
+                    return;
+                _log.Info("Score Posted");
+                if (value >= _target)
+                    Finish();
+                else
+                    Send(value + 1, fromRead: false, run);
             },
-            error => log.Error(error.GenerateErrorReport()));
+            error =>
+            {
+                if (run != _run)
+                    return;
+                switch ((BackendErrorCode)error.ErrorCode)
+                {
+                    // A refusal of the step the board's own value gave would come again at once: give up rather than loop.
+                    case BackendErrorCode.InvalidUserStatistics when !fromRead:
+                        _log.Info($"The board refused level {value}; reading its value to catch up");
+                        ReadAndStep(run);
+                        break;
+                    case BackendErrorCode.DataUpdateRateExceeded:
+                        Wait(error.RetryAfterSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : _defaultWait, () => Send(value, fromRead, run));
+                        break;
+                    default:
+                        Fail(error);
+                        break;
+                }
+            });
+    }
+
+    private void ReadAndStep(int run) =>
+        _backend.GetPlayerStatistics(new GetPlayerStatisticsRequest { StatisticNames = [NAME] },
+            result =>
+            {
+                if (run != _run)
+                    return;
+                var held = result.Statistics.FirstOrDefault(s => s.StatisticName == NAME)?.Value ?? 0;
+                if (held >= _target)
+                    Finish();
+                else
+                    Send(held + 1, fromRead: true, run);
+            },
+            error =>
+            {
+                if (run == _run)
+                    Fail(error);
+            });
+
+    private void Wait(TimeSpan delay, Action then)
+    {
+        var run = _run;
+        _wait?.Dispose();
+        _wait = _time.CreateTimer(_ => _mainThread.Post(() =>
+        {
+            if (run == _run)
+                then();
+        }), null, delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void Fail(BackendError error)
+    {
+        _log.Error("Level catch-up stopped: " + error.GenerateErrorReport());
+        End();
+    }
+
+    private void Finish()
+    {
+        var posted = _posted;
+        End();
+        posted?.Invoke();
+    }
+
+    private void End()
+    {
+        _run++;
+        _target = null;
+        _posted = null;
+        _wait?.Dispose();
+        _wait = null;
     }
 }

@@ -80,6 +80,25 @@ public sealed record UpdatePlayerStatisticsRequest
 
 public sealed record UpdatePlayerStatisticsResult;
 
+public sealed record GetPlayerStatisticsRequest
+{
+    /// <summary>The statistics to read; null reads all the player has.</summary>
+    public IReadOnlyList<string>? StatisticNames { get; init; }
+}
+
+public sealed record StatisticValue
+{
+    public string StatisticName { get; init; } = "";
+    public int Value { get; init; }
+    public uint Version { get; init; }
+}
+
+public sealed record GetPlayerStatisticsResult
+{
+    /// <summary>The player's values; a statistic the player never posted is missing.</summary>
+    public IReadOnlyList<StatisticValue> Statistics { get; init; } = [];
+}
+
 public sealed record PlayerProfileViewConstraints
 {
     public bool ShowDisplayName { get; init; }
@@ -191,6 +210,8 @@ public sealed record BackendError
     public string ErrorMessage { get; init; } = "";
     /// <summary>Per-field messages, when the service sent them.</summary>
     public IReadOnlyDictionary<string, string[]>? ErrorDetails { get; init; }
+    /// <summary>When the service throttled the call: the seconds it asks the client to wait before trying again.</summary>
+    public int? RetryAfterSeconds { get; init; }
     /// <summary>The path of the call that failed ("/Client/GetLeaderboard").</summary>
     public string ApiEndpoint { get; init; } = "";
 

@@ -91,6 +91,7 @@ internal sealed class BackendTransport(HttpClient http, BackendClientOptions opt
                 ErrorMessage = Text(root, "errorMessage"),
                 HttpStatus = Text(root, "status"),
                 ErrorDetails = Details(root),
+                RetryAfterSeconds = root.TryGetProperty("retryAfterSeconds", out var wait) && wait.TryGetInt32(out var seconds) && seconds >= 0 ? seconds : null,
             };
         }
         catch (JsonException)

@@ -52,6 +52,9 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
         Send("UpdatePlayerStatistics", request, needsTicket: true, onSuccess, onError);
 
+    public void GetPlayerStatistics(GetPlayerStatisticsRequest request, Action<GetPlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
+        Send("GetPlayerStatistics", request, needsTicket: true, onSuccess, onError);
+
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
         Send("GetLeaderboard", request, needsTicket: true, onSuccess, onError);
 

@@ -22,7 +22,9 @@ public sealed class LoopbackBackend : IAsyncDisposable
     public EmbeddedBackend Host { get; }
     public Uri BaseAddress => Host.BaseAddress;
 
-    public static async Task<LoopbackBackend> StartAsync()
+    /// <param name="level">Rules of the level statistic; by default none, as seeded boards and the tests' levels jump.</param>
+    /// <param name="time">The server's clock, when a test moves it by hand.</param>
+    public static async Task<LoopbackBackend> StartAsync(StatisticDefinition? level = null, TimeProvider? time = null)
     {
         var directory = Directory.CreateTempSubdirectory("quorrin-online-tests-").FullName;
         // Few hashing rounds and no hashing budget: the tests log in often and the hash strength is not what they check.
@@ -34,10 +36,9 @@ public sealed class LoopbackBackend : IAsyncDisposable
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
             // The seeded players' pictures come from the tests' own picture server on loopback.
             AvatarAllowedHosts = ["127.0.0.1"],
-            // Seeded boards and the tests' levels jump; the level statistic's cheat rules are the server tests' concern.
-            Statistics = { ["quorrin"] = new StatisticDefinition { Aggregation = StatisticAggregation.Max } },
+            Statistics = { ["quorrin"] = level ?? new StatisticDefinition { Aggregation = StatisticAggregation.Max } },
         };
-        return new LoopbackBackend(directory, await EmbeddedBackend.StartAsync(options));
+        return new LoopbackBackend(directory, await EmbeddedBackend.StartAsync(options, time: time));
     }
 
     /// <summary>A registered e-mail account, as another installation would have made it.</summary>
@@ -57,6 +58,16 @@ public sealed class LoopbackBackend : IAsyncDisposable
         if (avatarUrl is not null)
             await CallAsync("UpdateAvatarUrl", new { ImageUrl = avatarUrl }, ticket);
         await CallAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "quorrin", Value = value } } }, ticket);
+    }
+
+    /// <summary>The "quorrin" value the board holds for a player; null when the player has none.</summary>
+    public async Task<int?> LevelOfAsync(string playerId)
+    {
+        var (_, ticket) = await RegisterAsync();
+        var data = await CallAsync("GetLeaderboard", new { StatisticName = "quorrin", StartPosition = 0, MaxResultsCount = 100 }, ticket);
+        return data.GetProperty("Leaderboard").EnumerateArray()
+            .Where(e => e.GetProperty("PlayFabId").GetString() == playerId)
+            .Select(e => (int?)e.GetProperty("StatValue").GetInt32()).FirstOrDefault();
     }
 
     private async Task<JsonElement> CallAsync(string operation, object body, string? ticket = null)

@@ -71,6 +71,9 @@ public sealed class ObservedBackend : IBackendClient
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
         Observe(request, onSuccess, onError, _inner.UpdatePlayerStatistics);
 
+    public void GetPlayerStatistics(GetPlayerStatisticsRequest request, Action<GetPlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
+        Observe(request, onSuccess, onError, _inner.GetPlayerStatistics);
+
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
         Observe(request, onSuccess, onError, _inner.GetLeaderboard);
 
