@@ -24,6 +24,8 @@ public sealed class LevelStatistic
     private int? _target;
     private Action? _posted;
     private ITimer? _wait;
+    /// <summary>Whether the board refused the level and the posts are stepping up to it.</summary>
+    private bool _catchingUp;
     /// <summary>Bumped when a catch-up ends, so answers and timers of an ended one are ignored.</summary>
     private int _run;
 
@@ -77,7 +79,7 @@ public sealed class LevelStatistic
     {
         if (!_backend.IsClientLoggedIn())
         {
-            _log.Warning("Level catch-up stopped: not logged in");
+            _log.Warning($"Level catch-up stopped before the board holds {_target}: not logged in");
             End();
             return;
         }
@@ -114,7 +116,9 @@ public sealed class LevelStatistic
             });
     }
 
-    private void ReadAndStep(int run) =>
+    private void ReadAndStep(int run)
+    {
+        _catchingUp = true;
         _backend.GetPlayerStatistics(new GetPlayerStatisticsRequest { StatisticNames = [NAME] },
             result =>
             {
@@ -131,6 +135,7 @@ public sealed class LevelStatistic
                 if (run == _run)
                     Fail(error);
             });
+    }
 
     private void Wait(TimeSpan delay, Action then)
     {
@@ -145,7 +150,9 @@ public sealed class LevelStatistic
 
     private void Fail(BackendError error)
     {
-        _log.Error("Level catch-up stopped: " + error.GenerateErrorReport());
+        _log.Error(error.GenerateErrorReport());
+        if (_catchingUp)
+            _log.Warning($"Level catch-up stopped before the board holds {_target}");
         End();
     }
 
@@ -160,6 +167,7 @@ public sealed class LevelStatistic
     {
         _run++;
         _target = null;
+        _catchingUp = false;
         _posted = null;
         _wait?.Dispose();
         _wait = null;
