@@ -104,6 +104,51 @@ public class PrefabReuseTests
         Assert.DoesNotContain(e, new[] { a, b });
     }
 
+    [Theory]
+    [InlineData(0, 3, 3)] // nothing prepared: each copy is built when asked for
+    [InlineData(3, 3, 3)] // prepared at load: giving out builds nothing more
+    [InlineData(4, 2, 4)]
+    [InlineData(2, 5, 5)] // asked for more than prepared: only the rest is built
+    public void Copies_prepared_at_load_are_given_out_without_building(int prepared, int wanted, int builds)
+    {
+        var (world, host, _) = TestWorld.Create();
+        var journal = new List<string>();
+        var built = 0;
+        var prefab = Group(journal, () => built++);
+        world.Prepare(prefab, prepared);
+        world.Prepare(prefab, prepared); // already there: nothing more
+        Assert.Equal(prepared, built);
+        Assert.Empty(journal); // put away before they ever woke
+        Assert.DoesNotContain(world.Objects.ToArray(), o => o.Name == "Group");
+
+        var copies = Enumerable.Range(0, wanted).Select(_ => world.Instantiate(prefab, Vector3.Zero)).ToArray();
+        host.Step();
+
+        Assert.Equal(builds, built);
+        Assert.Equal(wanted, copies.Distinct().Count());
+        Assert.Equal(wanted, prefab.MostOut);
+        Assert.Equal(2 * wanted, journal.Count(n => n.StartsWith("part.") && (n.Contains("Awake") || n.Contains("Start"))));
+        Assert.All(copies, c => Assert.Equal(1, c.GetComponent<Drifter>()!.Starts));
+    }
+
+    [Fact]
+    public void Copies_are_not_prepared_while_a_frame_runs()
+    {
+        var (world, host, _) = TestWorld.Create();
+        var prefab = Group(new List<string>());
+        Exception? refused = null;
+        world.CreateObject("Loader").AddComponent(new Probe { Routine = _ => PrepareInFrame() });
+        host.Step();
+        host.Step();
+        Assert.IsType<InvalidOperationException>(refused);
+
+        System.Collections.IEnumerator PrepareInFrame()
+        {
+            yield return null;
+            refused = Record.Exception(() => world.Prepare(prefab, 1));
+        }
+    }
+
     [Fact]
     public void A_copy_goes_back_only_after_the_frame_that_destroyed_it()
     {

@@ -33,11 +33,16 @@ internal sealed class PooledCopy
         var entries = new List<Entry>();
         Collect(root, entries);
         _entries = entries.ToArray();
+        foreach (var entry in _entries)
+            ComponentCount += entry.Components.Length;
         root.Copy = this;
+        prefab.Out++;
     }
 
     public Prefab Prefab { get; }
     public GameObject Root { get; }
+    public int ObjectCount => _entries.Length;
+    public int ComponentCount { get; private set; }
 
     /// <summary>Whether every object of the copy is gone: one taken out of it and still alive would be taken back.</summary>
     public bool WhollyDestroyed
@@ -54,6 +59,7 @@ internal sealed class PooledCopy
     /// <summary>Brings the copy back as it was built and gives its objects and components to the world again.</summary>
     public void Revive(World world)
     {
+        Prefab.Out++;
         foreach (var entry in _entries)
         {
             var obj = entry.Object;

@@ -21,6 +21,18 @@ public sealed class Prefab
     /// <summary>Destroyed copies waiting to be used again.</summary>
     internal Stack<PooledCopy> Returned { get; } = new();
 
+    /// <summary>Copies built or taken from <see cref="Returned"/> and not yet put back.</summary>
+    internal int Out { get; set; }
+
+    /// <summary>The most copies of it that were out in a world at once: how many a load should prepare ahead.</summary>
+    public int MostOut { get; private set; }
+
+    internal void NoteOut()
+    {
+        if (Out > MostOut)
+            MostOut = Out;
+    }
+
     internal GameObject Build(World world) => _build(world);
 
     public override string ToString() => Name;

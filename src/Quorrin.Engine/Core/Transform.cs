@@ -59,6 +59,9 @@ public sealed class Transform
             LocalScale.Z == 0 ? 0 : rotated.Z / LocalScale.Z);
     }
 
+    /// <summary>Room for this many more children without growing (for a parent of copies given out in play).</summary>
+    public void MakeRoomForChildren(int count) => _children.EnsureCapacity(_children.Count + count);
+
     /// <summary>Re-parents the object; with <paramref name="keepWorld"/> its world placement stays as it was.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {

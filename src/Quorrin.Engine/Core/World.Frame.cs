@@ -3,6 +3,7 @@ namespace Quorrin.Engine;
 public sealed partial class World
 {
     private bool _inFrame;
+    private bool _runningStarts;
     private float _physicsAccumulator;
 
     /// <summary>Raised in each frame after the physics steps and before the frame step (the UI's turn).</summary>
@@ -34,6 +35,7 @@ public sealed partial class World
     private void RunStarts()
     {
         // Starts may create objects whose starts must also run before their first frame.
+        _runningStarts = true;
         for (var i = 0; i < _toStart.Count; i++)
         {
             var component = _toStart[i];
@@ -44,6 +46,7 @@ public sealed partial class World
             component.Started = true;
             Guard(component, static (c, _) => c.Start(), 0);
         }
+        _runningStarts = false;
         _toStart.RemoveAll(static c => c.Started || !c.Alive);
     }
 
@@ -111,6 +114,7 @@ public sealed partial class World
         _toDestroy.Clear();
         Compact();
         ActiveScene = name;
+        _readyObjects = _readyComponents = 0;
         _building++;
         try
         {
@@ -206,7 +210,10 @@ public sealed partial class World
             if (obj.Transform.Parent is { } parent && !parent.GameObject.Alive)
                 obj.Transform.SetParent(null, keepWorld: false);
         foreach (var copy in _returning)
+        {
+            copy.Prefab.Out--;
             copy.Prefab.Returned.Push(copy);
+        }
         _returning.Clear();
     }
 

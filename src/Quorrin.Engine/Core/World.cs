@@ -20,6 +20,8 @@ public sealed partial class World
     private readonly List<(GameObject Target, int Life, double At)> _delayedDestroys = new();
     private readonly List<PooledCopy> _returning = new();
     private int _building;
+    private int _readyObjects; // in copies prepared since the scene load
+    private int _readyComponents;
     private string? _pendingScene;
 
     public World(ILog log, IRandom? random = null)
@@ -100,6 +102,7 @@ public sealed partial class World
             root.Transform.Rotation = rotation;
             if (parent is not null)
                 root.Transform.SetParent(parent, keepWorld: true);
+            prefab.NoteOut();
         }
         finally
         {
@@ -108,6 +111,49 @@ public sealed partial class World
         if (_building == 0)
             RunPendingAwakes();
         return root;
+    }
+
+    /// <summary>
+    /// Builds copies of the prefab ahead until this many wait to be given out, and makes room in the
+    /// world's lists for all copies prepared since the scene load to be out at once, so that giving
+    /// them out later allocates nothing. Only outside a frame (a scene being built, where allocating
+    /// is fine): the copies are put away at once, which the frame's own lists must not see happen.
+    /// </summary>
+    public void Prepare(Prefab prefab, int copies)
+    {
+        if (_inFrame || _runningStarts)
+            throw new InvalidOperationException("Copies are prepared outside a frame, while a scene is built.");
+        var waiting = 0;
+        foreach (var copy in prefab.Returned)
+            if (waiting < copies && ReferenceEquals(copy.Root.World, this) && copy.WhollyDestroyed)
+            {
+                waiting++;
+                _readyObjects += copy.ObjectCount;
+                _readyComponents += copy.ComponentCount;
+            }
+        _building++;
+        try
+        {
+            // Never woken, so putting them away runs none of their steps.
+            for (; waiting < copies; waiting++)
+            {
+                var copy = new PooledCopy(prefab, prefab.Build(this));
+                _readyObjects += copy.ObjectCount;
+                _readyComponents += copy.ComponentCount;
+                DestroyTree(copy.Root);
+            }
+        }
+        finally
+        {
+            _building--;
+        }
+        Compact();
+        if (_building == 0)
+            RunPendingAwakes();
+        _objects.EnsureCapacity(_objects.Count + _readyObjects);
+        foreach (var list in (ReadOnlySpan<List<Component>>)[_updating, _fixedUpdating, _toStart, _toAwake])
+            list.EnsureCapacity(list.Count + _readyComponents);
+        Physics.MakeRoom(_readyComponents);
     }
 
     private GameObject? Reuse(Prefab prefab)

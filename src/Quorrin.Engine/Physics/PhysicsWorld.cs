@@ -35,6 +35,13 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Room for this many more bodies and colliders without growing.</summary>
+    internal void MakeRoom(int components)
+    {
+        _bodies.EnsureCapacity(_bodies.Count + components);
+        _colliders.EnsureCapacity(_colliders.Count + components);
+    }
+
     internal void RemoveDead()
     {
         _bodies.RemoveAll(static b => b.Removed);
