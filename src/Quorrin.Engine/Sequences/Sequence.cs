@@ -10,6 +10,7 @@ public sealed class Sequence
     internal double ResumeAtGameTime;
     internal double ResumeAtRealTime;
     internal long ResumeAtFrame;
+    internal bool Listed;
 
     public bool IsRunning => Routine is not null;
 

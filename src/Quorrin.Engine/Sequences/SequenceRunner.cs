@@ -29,12 +29,18 @@ public sealed class SequenceRunner
         _log = log;
     }
 
-    public Sequence Start(IEnumerator routine, Component? owner)
+    // Handles given out are never reused: a caller may still hold one after its sequence ended.
+    public Sequence Start(IEnumerator routine, Component? owner) => Run(new Sequence(), routine, owner);
+
+    /// <summary>Whether the handle is still on the list (running, or ended and not yet dropped).</summary>
+    internal bool IsListed(Sequence sequence) => sequence.Listed;
+
+    /// <summary>Runs on a handle of the caller's own that is off the list: one that it never gives out.</summary>
+    internal Sequence Run(Sequence sequence, IEnumerator routine, Component? owner)
     {
-        // Handles are never reused: a caller may still hold one after its sequence ended.
-        var sequence = new Sequence();
         sequence.Routine = routine;
         sequence.Owner = owner;
+        sequence.Listed = true;
         _running.Add(sequence);
         Advance(sequence);
         return sequence;
@@ -109,6 +115,8 @@ public sealed class SequenceRunner
             var sequence = _running[read];
             if (sequence.Routine is not null)
                 _running[write++] = sequence;
+            else
+                sequence.Listed = false;
         }
         _running.RemoveRange(write, _running.Count - write);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Ads;
@@ -82,6 +81,7 @@ public sealed partial class GameManager : Component
             ShowTutorial();
         }
         Analytics.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = Params.currentLevel });
+        LevelCompleteText(Params.currentLevel);
     }
 
     public override void Update()
@@ -132,10 +132,10 @@ public sealed partial class GameManager : Component
     {
         if (Params.levelCopmlete)
             return;
-        StartCoroutine(LevelCompleteSequence());
+        _levelComplete.Start(this);
     }
 
-    public void Gameover() => StartCoroutine(GameOverSequence());
+    public void Gameover() => _gameOver.Start(this);
 
     public void ShowRewarded()
     {
@@ -177,7 +177,32 @@ public sealed partial class GameManager : Component
         currentScoreObj?.SetActive(true);
     }
 
-    private IEnumerator LevelCompleteSequence()
+    // Built with the scene: starting the win or the game over allocates nothing in the frame it happens.
+    private readonly StepSequence _levelComplete;
+    private readonly StepSequence _gameOver;
+    private static readonly WaitForSecondsRealtime _winSlowMotion = new(1f);
+    private static readonly WaitForSecondsRealtime _deathSlowMotion = new(2f);
+    private string? _levelCompleteText;
+    private int _levelCompleteTextFor;
+
+    public GameManager()
+    {
+        _levelComplete = new StepSequence(WinSlowMotion, (_winSlowMotion, ShowLevelComplete));
+        _gameOver = new StepSequence(DeathSlowMotion, (_deathSlowMotion, ShowGameOver));
+    }
+
+    /// <summary>The win's title, made while the scene starts so the win itself has nothing to build.</summary>
+    private string LevelCompleteText(int level)
+    {
+        if (_levelCompleteText is null || _levelCompleteTextFor != level)
+        {
+            _levelCompleteText = "LEVEL " + level + " COMPLETE!";
+            _levelCompleteTextFor = level;
+        }
+        return _levelCompleteText;
+    }
+
+    private void WinSlowMotion()
     {
         var level = Params.currentLevel;
         HideRunPrompts();
@@ -185,13 +210,15 @@ public sealed partial class GameManager : Component
         Timer?.StopTimer();
         Params.levelCopmlete = true;
         LevelCopmleteEffectPanel?.SetActive(true);
-        SetText(levelCompleteTitle, "LEVEL " + level + " COMPLETE!");
+        SetText(levelCompleteTitle, LevelCompleteText(level));
         World.Clock.TimeScale = WIN_SLOW_MOTION;
         QuestRules.LevelWon(Prefs, level);
         if (level == 4)
             rateUsPopup?.SetActive(true);
-        yield return new WaitForSecondsRealtime(1f);
+    }
 
+    private void ShowLevelComplete()
+    {
         World.Clock.TimeScale = 1f;
         LevelCompletePanel?.SetActive(true);
         this.PlaySound("levelcomplete_2");
@@ -203,13 +230,15 @@ public sealed partial class GameManager : Component
         ReportLevelCompleted(Params.currentLevel - 1);
     }
 
-    private IEnumerator GameOverSequence()
+    private void DeathSlowMotion()
     {
         HideRunPrompts();
         GameOverEffectPanel?.SetActive(true);
         World.Clock.TimeScale = DEATH_SLOW_MOTION;
-        yield return new WaitForSecondsRealtime(2f);
+    }
 
+    private void ShowGameOver()
+    {
         GameOverPanel?.SetActive(true);
         SetText(GameOverScoreText, DecimalText.Of(Params.currentScore));
         if (Params.isTimeOver)
