@@ -12,7 +12,7 @@ public abstract class AuthenticationTests(StorageKind storage)
     public sealed class OnPostgres() : AuthenticationTests(StorageKind.Postgres);
 
     private static readonly string[] _sessionOperations =
-        ["UpdateUserTitleDisplayName", "UpdateUserData", "UpdatePlayerStatistics", "GetLeaderboard", "UpdateAvatarUrl"];
+        ["UpdateUserTitleDisplayName", "UpdateUserData", "UpdatePlayerStatistics", "GetPlayerStatistics", "GetLeaderboard", "UpdateAvatarUrl"];
 
     [SkippableTheory]
     [InlineData(null, BackendErrorCode.NotAuthenticated)]

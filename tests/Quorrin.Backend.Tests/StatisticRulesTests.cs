@@ -125,6 +125,34 @@ public abstract class StatisticRulesTests(StorageKind storage)
         Assert.Equal([0, 1], (await seasons.VersionsAsync("quorrin")).Select(v => v.Version));
     }
 
+    [SkippableTheory]
+    [InlineData(null, true)]
+    [InlineData(new[] { "quorrin" }, true)]
+    [InlineData(new[] { "board-x" }, false)]
+    public async Task A_player_reads_their_own_current_value_and_nobody_elses(string[]? names, bool listed)
+    {
+        await using var server = await StartAsync();
+        var (_, ticket) = await server.RegisterAsync();
+        var (_, other) = await server.RegisterAsync();
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post(1), other)).Status);
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post(1), ticket)).Status);
+        server.Time.Advance(TimeSpan.FromSeconds(2));
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post(2), ticket)).Status);
+
+        Assert.Equal(listed ? [("quorrin", 2, 0u)] : [], await Own(server, ticket, names));
+        var seasons = (StatisticSeasons)server.Host.Services.GetService(typeof(StatisticSeasons))!;
+        await seasons.CloseCurrentVersionAsync("quorrin");
+        Assert.Empty(await Own(server, ticket, names));
+    }
+
+    private static async Task<List<(string Name, int Value, uint Version)>> Own(BackendServer server, string ticket, string[]? names)
+    {
+        var answer = await server.PostAsync("GetPlayerStatistics", new { StatisticNames = names }, ticket);
+        Assert.Equal(200, answer.Status);
+        return answer.Data.GetProperty("Statistics").EnumerateArray()
+            .Select(e => (e.GetProperty("StatisticName").GetString()!, e.GetProperty("Value").GetInt32(), e.GetProperty("Version").GetUInt32())).ToList();
+    }
+
     private static async Task<int> LeaderboardVersion(BackendServer server, string ticket, int? version) =>
         (await server.PostAsync("GetLeaderboard", new { StatisticName = "quorrin", StartPosition = 0, UseSpecificVersion = version is not null, Version = version }, ticket))
             .Data.GetProperty("Version").GetInt32();
