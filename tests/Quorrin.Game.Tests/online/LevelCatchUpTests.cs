@@ -54,6 +54,30 @@ public sealed class LevelCatchUpTests : IAsyncLifetime
         Assert.DoesNotContain(rig.Log.Lines, l => l.Message.StartsWith("Level catch-up stopped", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task The_next_step_waits_as_long_as_the_board_asks()
+    {
+        using var rig = Launch(new FlushedPrefs(), out var catchUp);
+        rig.Settle();
+        catchUp.Post(5);
+        rig.Settle();
+        var asked = rig.Backend.Errors.Last(e => e.Error.Error == "DataUpdateRateExceeded").Error.RetryAfterSeconds;
+        Assert.Equal((int)_interval.TotalSeconds, asked);
+        var posts = rig.Backend.Count(POST);
+
+        _clock.Advance(_interval - TimeSpan.FromMilliseconds(100));
+        rig.Game.Host.Step();
+        rig.Settle();
+        Assert.Equal(posts, rig.Backend.Count(POST));
+
+        _clock.Advance(TimeSpan.FromMilliseconds(100));
+        rig.Game.Host.Step();
+        rig.Settle();
+        // The refused level goes again and is taken; the one after it waits for the next interval.
+        Assert.Equal(2, rig.Backend.Requests<UpdatePlayerStatisticsRequest>()[posts].Statistics.Single().Value);
+        Assert.Equal(2, await _server.LevelOfAsync(rig.Manager.OwnPlayFabId!));
+    }
+
     [Theory]
     [InlineData("the player logs out", 1)]
     [InlineData("reading the board's value fails", 0)]
