@@ -23,5 +23,8 @@ public sealed class AudioSource : Component
             Voice.PlayOneShot(clip, volume);
     }
 
+    // Made as the object wakes (its scene is built), so its first sound in play allocates nothing.
+    public override void Awake() => _ = Voice;
+
     public override void OnDestroy() => _voice?.Dispose();
 }
