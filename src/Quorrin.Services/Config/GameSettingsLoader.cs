@@ -25,14 +25,14 @@ public static class GameSettingsLoader
     /// <summary>A user file larger than this is not read; the real one is a few hundred bytes.</summary>
     private const int MAX_USER_FILE_BYTES = 1024 * 1024;
 
-    /// <param name="defaultsFile">The shipped defaults; beside the executable unless given.</param>
-    /// <param name="environmentPrefix">Only variables with this prefix are read.</param>
-    /// <exception cref="SettingsException">The shipped file cannot be read, or a setting of the environment or the
-    /// command line is unknown or has the wrong form (<see cref="SettingsException.IsUsageError"/> for the command line).</exception>
     /// <summary>The shipped defaults alone, as an installation without overrides has them (the headless game's settings).</summary>
     /// <exception cref="SettingsException">The shipped file cannot be read.</exception>
     public static GameSettings Shipped(string? defaultsFile = null) => Bind(ReadDefaults(defaultsFile));
 
+    /// <param name="defaultsFile">The shipped defaults; beside the executable unless given.</param>
+    /// <param name="environmentPrefix">Only variables with this prefix are read.</param>
+    /// <exception cref="SettingsException">The shipped file cannot be read, or a setting of the environment or the
+    /// command line is unknown or has the wrong form (<see cref="SettingsException.IsUsageError"/> for the command line).</exception>
     public static GameSettings Load(AppPaths paths, IReadOnlyList<string> args, ILog log, string? defaultsFile = null, string environmentPrefix = ENVIRONMENT_PREFIX)
     {
         var userFile = Path.Combine(paths.ConfigDir, USER_FILE_NAME);
