@@ -77,8 +77,8 @@ public sealed class IronSourceManager : Component
 
     public void ShowRewarded()
     {
-        if (_network is not null && _network.IsRewardedVideoAvailable())
-            _network.ShowRewardedVideo();
+        if (VideoReady)
+            _network!.ShowRewardedVideo();
         else
             Log.Info(TAG + "IsRewardedVideoAvailable answered false; no video is shown");
     }
