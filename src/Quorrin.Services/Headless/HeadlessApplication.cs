@@ -2,10 +2,8 @@ using Quorrin.Game.Platform;
 
 namespace Quorrin.Services.Headless;
 
-/// <summary>The application of a headless run: a quit is noted for whoever steps the frames.</summary>
+/// <summary>The application of a headless run: there is no window to close; whoever steps the frames decides when it ends.</summary>
 public sealed class HeadlessApplication : IApplication
 {
-    public bool QuitAsked { get; private set; }
-
-    public void Quit() => QuitAsked = true;
+    public void Quit() { }
 }

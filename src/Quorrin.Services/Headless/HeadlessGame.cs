@@ -72,8 +72,8 @@ public sealed class HeadlessGame : IDisposable
         services.Add(options.Credentials ?? new MemoryCredentialStore());
         services.Add(options.Social ?? new LocalDefaultSocial());
         services.Add(options.WebDownloader ?? new OfflineWebDownloader(World.MainThread));
-        services.Add<IUrlOpener>(UrlOpener = new HeadlessUrlOpener(Log));
-        services.Add<IApplication>(Application = new HeadlessApplication());
+        services.Add<IUrlOpener>(new HeadlessUrlOpener(Log));
+        services.Add<IApplication>(new HeadlessApplication());
         services.Add(options.Config ?? ShippedConfig);
         services.Add<IRandom>(World.Random);
         GameSetup.Install(World);
@@ -89,8 +89,6 @@ public sealed class HeadlessGame : IDisposable
     public MemoryLog Log { get; }
     public IPrefs Prefs { get; }
     public FileAnalytics Analytics { get; }
-    public HeadlessUrlOpener UrlOpener { get; }
-    public HeadlessApplication Application { get; }
     public string DataDir { get; }
 
     /// <summary>A game with the given scene loaded (its creation steps done; its start steps come with the first frame).</summary>

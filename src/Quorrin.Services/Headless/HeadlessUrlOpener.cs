@@ -10,11 +10,8 @@ public sealed class HeadlessUrlOpener : IUrlOpener
 
     public HeadlessUrlOpener(ILog log) => _log = log;
 
-    public List<string> Asked { get; } = new();
-
     public bool Open(string url)
     {
-        Asked.Add(url);
         _log.Info($"Links: nothing opens {url} in a headless run");
         return false;
     }
