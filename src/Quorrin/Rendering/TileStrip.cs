@@ -8,8 +8,17 @@ namespace Quorrin.Desktop.Rendering;
 /// <see cref="Origin"/> from its top-left corner. A wall as long as a whole climb has thousands of tiles,
 /// so only those that reach the canvas are drawn.
 /// </summary>
-internal readonly record struct TileStrip(Vector2 Centre, Vector2 Origin, Vector2 Size, float Tile, float Rotation)
+internal readonly struct TileStrip(Vector2 centre, Vector2 origin, Vector2 size, float tile, float rotation)
 {
+    // Turned once for the whole strip rather than once for every tile it asks about.
+    private readonly (float Sin, float Cos) _turn = MathF.SinCos(rotation * MathF.PI / 180);
+
+    public Vector2 Centre { get; } = centre;
+    public Vector2 Origin { get; } = origin;
+    public Vector2 Size { get; } = size;
+    public float Tile { get; } = tile;
+    public float Rotation { get; } = rotation;
+
     public int Count => (int)MathF.Ceiling(Size.Y / Tile);
 
     /// <summary>The top of tile <paramref name="i"/>, down from the sprite's top edge.</summary>
@@ -22,7 +31,7 @@ internal readonly record struct TileStrip(Vector2 Centre, Vector2 Origin, Vector
     {
         var height = Height(i);
         var middle = new Vector2(Size.X / 2 - Origin.X, Top(i) + height / 2 - Origin.Y);
-        var (sin, cos) = MathF.SinCos(Rotation * MathF.PI / 180);
+        var (sin, cos) = _turn;
         var at = Centre + new Vector2(middle.X * cos - middle.Y * sin, middle.X * sin + middle.Y * cos);
         var radius = new Vector2(Size.X, height).Length() / 2;
         return at.X + radius >= 0 && at.Y + radius >= 0 && at.X - radius <= canvas.X && at.Y - radius <= canvas.Y;
