@@ -32,9 +32,6 @@ public sealed class SequenceRunner
     // Handles given out are never reused: a caller may still hold one after its sequence ended.
     public Sequence Start(IEnumerator routine, Component? owner) => Run(new Sequence(), routine, owner);
 
-    /// <summary>Whether the handle is still on the list (running, or ended and not yet dropped).</summary>
-    internal bool IsListed(Sequence sequence) => sequence.Listed;
-
     /// <summary>Runs on a handle of the caller's own that is off the list: one that it never gives out.</summary>
     internal Sequence Run(Sequence sequence, IEnumerator routine, Component? owner)
     {

@@ -26,7 +26,8 @@ public sealed class StepSequence
     public void Start(Component owner)
     {
         var runner = owner.World.Sequences;
-        if (runner.IsListed(_handle))
+        // Still on the list: running, or ended and not yet dropped.
+        if (_handle.Listed)
         {
             runner.Start(new Steps(_first, _rest), owner);
             return;
