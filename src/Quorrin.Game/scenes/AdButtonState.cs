@@ -12,18 +12,21 @@ public sealed class AdButtonState : Component
 {
     public const string LOADING = "LOADING AD…";
 
-    public string ReadyText = "";
     private UIButton? _button;
     private UIText? _label;
+    /// <summary>The label as the button was built: what it says while a video is ready.</summary>
+    private string _readyText = "";
     private bool? _shown;
 
-    public static AdButtonState On(UIButton button, string readyText)
-        => button.GameObject.AddComponent(new AdButtonState { ReadyText = readyText });
+    public static AdButtonState On(UIButton button)
+    {
+        var label = button.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UIText>();
+        return button.GameObject.AddComponent(new AdButtonState { _label = label, _readyText = label?.Text ?? "" });
+    }
 
     public override void Awake()
     {
         _button = GetComponent<UIButton>();
-        _label = GameObject.Transform.Find("Label")?.GameObject.GetComponent<UIText>();
         Refresh();
     }
 
@@ -35,6 +38,6 @@ public sealed class AdButtonState : Component
         if (ready == _shown || _button is null) return;
         _shown = ready;
         _button.Interactable = ready;
-        if (_label is not null) _label.Text = ready ? ReadyText : LOADING;
+        if (_label is not null) _label.Text = ready ? _readyText : LOADING;
     }
 }

@@ -31,7 +31,7 @@ internal static class GameOverPanel
         ring.RaycastTarget = false;
         Ui.Image(cont.GameObject, "Video", Look.Icon("ad"), Ui.Centre, new Vector2(0, 30), new Vector2(120, 120)).RaycastTarget = false;
         Ui.Text(cont.GameObject, "Label", "CONTINUE", 44, Ui.Centre, new Vector2(0, -70), new Vector2(300, 60), Look.Text);
-        AdButtonState.On(cont, "CONTINUE");
+        AdButtonState.On(cont);
         cont.GameObject.SetActive(false);
         gm.continueBtnObj = cont.GameObject;
         gm.continueBtnImage = ring;

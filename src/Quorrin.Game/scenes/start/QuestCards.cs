@@ -56,7 +56,7 @@ internal static class QuestCards
     {
         var button = Ui.Button(card.Root, "WatchAds", Look.BUTTON_ORANGE_SPRITE, Ui.Centre, new Vector2(90, -110), new Vector2(420, 110),
             quests.WatchAdsSkin_4, "WATCH AD", 48);
-        AdButtonState.On(button, "WATCH AD");
+        AdButtonState.On(button);
         return button;
     }
 
