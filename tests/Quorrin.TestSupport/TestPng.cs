@@ -7,30 +7,36 @@ namespace Quorrin.TestSupport;
 /// <summary>Small, valid PNG pictures of a given size (one plain colour), and a header that claims any size.</summary>
 public static class TestPng
 {
-    public static byte[] Create(int width, int height)
+    /// <summary>A picture of one opaque colour; <paramref name="alpha"/> stores it as RGBA, <paramref name="compression"/> sets how hard its pixels are packed.</summary>
+    public static byte[] Create(int width, int height, bool alpha = false, CompressionLevel compression = CompressionLevel.Fastest)
     {
+        var channels = alpha ? 4 : 3;
         using var pixels = new MemoryStream();
-        using (var zlib = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
+        using (var zlib = new ZLibStream(pixels, compression, leaveOpen: true))
         {
-            var row = new byte[1 + width * 3];
+            var row = new byte[1 + width * channels];
             for (var x = 0; x < width; x++)
-                row[1 + x * 3] = 0xC0;
+            {
+                row[1 + x * channels] = 0xC0;
+                if (alpha)
+                    row[4 + x * channels] = 0xFF;
+            }
             for (var y = 0; y < height; y++)
                 zlib.Write(row);
         }
-        return Assemble(Header(width, height), pixels.ToArray());
+        return Assemble(Header(width, height, alpha), pixels.ToArray());
     }
 
     /// <summary>The signature and header of a picture this large, without its pixels: enough for a size check.</summary>
-    public static byte[] HeaderOnly(int width, int height) => Assemble(Header(width, height), null);
+    public static byte[] HeaderOnly(int width, int height) => Assemble(Header(width, height, alpha: false), null);
 
-    private static byte[] Header(int width, int height)
+    private static byte[] Header(int width, int height, bool alpha)
     {
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
         ihdr[8] = 8; // bits per channel
-        ihdr[9] = 2; // RGB
+        ihdr[9] = alpha ? (byte)6 : (byte)2; // RGBA or RGB
         return ihdr;
     }
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.IO.Compression;
 using System.Net;
 using System.Text.Json;
 using Quorrin.Bench.Backend;
+using Quorrin.TestSupport;
 
 namespace Quorrin.Bench.Pictures;
 
@@ -40,7 +42,8 @@ public sealed class AvatarFloodHarness : IHarness
         var openings = BenchArgs.Int(args, "--openings", 4);
         var screenshot = Array.IndexOf(args, "--screenshot") is var s and >= 0 && s + 1 < args.Length ? Path.GetFullPath(args[s + 1]) : null;
 
-        var picture = HostilePng.Of(side);
+        // Tiny on the wire, side² × 4 bytes once decoded.
+        var picture = TestPng.Create(side, side, alpha: true, CompressionLevel.SmallestSize);
         using var pictures = new PictureServer(picture);
         Console.WriteLine($"avatar: {picture.Length} bytes declaring {side}x{side} ({(long)side * side * 4 / (1024 * 1024)} MB decoded), {PLAYERS} players, {openings} openings");
 
