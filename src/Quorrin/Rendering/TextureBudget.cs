@@ -34,6 +34,14 @@ internal sealed class TextureBudget<TKey>(long capacityBytes) where TKey : notnu
         return _evicted;
     }
 
+    /// <summary>Adds to <paramref name="into"/> every key last used before <paramref name="frame"/>.</summary>
+    public void UsedBefore(long frame, List<TKey> into)
+    {
+        foreach (var (key, entry) in _entries)
+            if (entry.LastUsed < frame)
+                into.Add(key);
+    }
+
     public void Remove(TKey key)
     {
         if (_entries.Remove(key, out var entry))

@@ -35,7 +35,8 @@ internal sealed class TextureCache : IDisposable
     private readonly ImageDecoder _decoder = new();
     private readonly Dictionary<(string Path, Sampling Sampling), Texture2D> _byPath = new();
     private readonly HashSet<uint> _opaque = new();
-    private readonly Dictionary<Sprite, (Texture2D Texture, long LastUsed)> _encoded = new(ReferenceEqualityComparer.Instance);
+    // When each was last drawn is the budget's to keep.
+    private readonly Dictionary<Sprite, Texture2D> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
     private readonly Dictionary<Sprite, Task<(Image Image, string? Refusal)>> _decoding = new(ReferenceEqualityComparer.Instance);
     private readonly TextureBudget<Sprite> _budget = new(ENCODED_BUDGET_BYTES);
@@ -57,10 +58,8 @@ internal sealed class TextureCache : IDisposable
     {
         if (sprite.Encoded is { } bytes)
         {
-            if (_encoded.TryGetValue(sprite, out var entry))
+            if (_encoded.TryGetValue(sprite, out texture))
             {
-                texture = entry.Texture;
-                _encoded[sprite] = (texture, _frame);
                 _budget.Touch(sprite, _frame);
             }
             else
@@ -85,9 +84,7 @@ internal sealed class TextureCache : IDisposable
         _frame++;
         if (_frame % ENCODED_IDLE_FRAMES != 0)
             return;
-        foreach (var (sprite, entry) in _encoded)
-            if (_frame - entry.LastUsed > ENCODED_IDLE_FRAMES)
-                _idle.Add(sprite);
+        _budget.UsedBefore(_frame - ENCODED_IDLE_FRAMES, _idle);
         foreach (var sprite in _idle)
             Forget(sprite);
         _idle.Clear();
@@ -105,7 +102,7 @@ internal sealed class TextureCache : IDisposable
         _decoding.Clear();
         _decoder.Dispose();
         foreach (var texture in _byPath.Values) UnloadIfLoaded(texture);
-        foreach (var entry in _encoded.Values) UnloadIfLoaded(entry.Texture);
+        foreach (var texture in _encoded.Values) UnloadIfLoaded(texture);
         _byPath.Clear();
         _encoded.Clear();
     }
@@ -145,7 +142,7 @@ internal sealed class TextureCache : IDisposable
             _log.Warning($"Renderer: the picture of sprite '{sprite.Path}' is not shown: {refusal}.");
         else
             texture = Upload(image, Sampling.Interface);
-        _encoded[sprite] = (texture, _frame);
+        _encoded[sprite] = texture;
         foreach (var evicted in _budget.Add(sprite, texture.Id == 0 ? 0 : (long)texture.Width * texture.Height * 4, _frame))
             Forget(evicted);
         return texture;
@@ -153,7 +150,7 @@ internal sealed class TextureCache : IDisposable
 
     private void Forget(Sprite sprite)
     {
-        UnloadIfLoaded(_encoded[sprite].Texture);
+        UnloadIfLoaded(_encoded[sprite]);
         _encoded.Remove(sprite);
         _budget.Remove(sprite);
     }
