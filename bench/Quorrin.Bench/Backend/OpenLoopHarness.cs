@@ -49,11 +49,13 @@ public sealed class OpenLoopHarness : IHarness
 
             if (rate == 0)
             {
+                var closedCpu = node.CpuSeconds();
                 var closed = await LoadHarness.DriveAsync(64, TimeSpan.FromSeconds(10), async (worker, random) => random.Next(2) == 0
                     ? ("post", (await client.PostForBytesAsync("UpdatePlayerStatistics", Post(random.Next(1, 100_000)), tickets[worker % playerCount])).Status)
                     : ("top", (await client.PostForBytesAsync("GetLeaderboard", top, tickets[worker % playerCount])).Status));
+                closedCpu = node.CpuSeconds() - closedCpu;
                 rate = (int)(closed.RequestsPerSecond / 2);
-                Console.WriteLine($"closed-loop capacity {closed.RequestsPerSecond:0} req/s; open loop at half: {rate} req/s");
+                Console.WriteLine($"closed-loop capacity {closed.RequestsPerSecond:0} req/s ({closedCpu * 1e6 / (closed.RequestsPerSecond * 10):0} ms of server processor per 1000 requests); open loop at half: {rate} req/s");
             }
 
             var results = new ConcurrentBag<(string Kind, double Scheduled, double Latency, double SendLag, int Status)>();
@@ -62,6 +64,7 @@ public sealed class OpenLoopHarness : IHarness
             var startedAt = DateTime.UtcNow;
             var clock = Stopwatch.StartNew();
             using var witness = new StallWitness(clock, node.ProcessId);
+            var (switchesBefore, cpuBefore) = (witness.ServerSwitches(), node.CpuSeconds());
             var random = new Random(5);
             var total = rate * seconds;
             for (var i = 0; i < total; i++)
@@ -85,6 +88,7 @@ public sealed class OpenLoopHarness : IHarness
                 }));
             }
             await Task.WhenAll(inFlight);
+            var (switchesAfter, cpuAfter) = (witness.ServerSwitches(), node.CpuSeconds());
             witness.Dispose();
 
             Console.WriteLine($"{(postgres ? "PostgreSQL" : "SQLite")}, open loop at {rate} req/s for {seconds} s ({total} requests), server on cores {ClusterLoadHarness.NodeCores(0)}:");
@@ -109,6 +113,9 @@ public sealed class OpenLoopHarness : IHarness
             Console.WriteLine($"  generator pauses over 10 ms: {pauses.Count}, longest {(pauses.Count == 0 ? 0 : pauses.Max(p => p.Gap)):0} ms, " +
                 $"{pauses.Sum(p => p.GcPause):0} ms of them in GC; server ran {witness.Samples.Sum(s => s.ServerRunMs) / seconds:0} ms per second, its threads waited {witness.Samples.Sum(s => s.ServerWaitMs) / seconds:0} ms per second for a core; " +
                 $"machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"  server cost: {(cpuAfter - cpuBefore) * 1e6 / total:0} ms of processor per 1000 requests ({(cpuAfter - cpuBefore) * 1000 / seconds:0} ms per second), " +
+                $"context switches per request: {(double)(switchesAfter.Voluntary - switchesBefore.Voluntary) / total:0.00} voluntary, " +
+                $"{(double)(switchesAfter.Involuntary - switchesBefore.Involuntary) / total:0.00} involuntary");
             Console.WriteLine($"  the server's warnings during the run: {node.Output.Count}");
             foreach (var (at, line) in node.Output.Take(40))
                 Console.WriteLine($"    at {(at - startedAt).TotalSeconds:0.000} s: {line}");

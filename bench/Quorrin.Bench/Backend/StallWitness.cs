@@ -85,6 +85,32 @@ public sealed class StallWitness : IDisposable
         return (run, wait);
     }
 
+    /// <summary>Voluntary and involuntary context switches of the server's living threads so far
+    /// (/proc/PID/task/*/status), to count how often a request puts a thread to sleep or has it pushed off its core.</summary>
+    public (long Voluntary, long Involuntary) ServerSwitches()
+    {
+        long voluntary = 0, involuntary = 0;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{_serverProcessId}/task"))
+            {
+                try
+                {
+                    foreach (var line in File.ReadLines(Path.Combine(task, "status")))
+                    {
+                        if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal))
+                            voluntary += long.Parse(line[(line.IndexOf(':') + 1)..]);
+                        else if (line.StartsWith("nonvoluntary_ctxt_switches:", StringComparison.Ordinal))
+                            involuntary += long.Parse(line[(line.IndexOf(':') + 1)..]);
+                    }
+                }
+                catch (IOException) { /* the thread ended meanwhile */ }
+            }
+        }
+        catch (DirectoryNotFoundException) { /* the server ended */ }
+        return (voluntary, involuntary);
+    }
+
     /// <summary>Runnable threads on the whole machine, from /proc/loadavg ("running/total").</summary>
     private static int Runnable()
     {
