@@ -126,6 +126,29 @@ public abstract class LeaderboardTests(ServerFixture fixture)
         Assert.False(entry.GetProperty("Profile").TryGetProperty("AvatarUrl", out _));
     }
 
+    /// <summary>The first page is read (and kept) between two calls; the second call posts to two statistics at once and
+    /// the board of the second one is read again. Values are "name=value" with "level" for the kept-best statistic.</summary>
+    [SkippableTheory]
+    [InlineData("level=5 last=5", "level=3 last=8", 8)]   // the call's first statistic keeps its value, the second changes
+    [InlineData("level=5 last=5", "level=9 last=2", 2)]   // both change, the read one downwards
+    [InlineData("level=5 last=5", "last=8 level=3", 8)]   // the same, the other way round
+    public async Task A_first_page_read_between_two_calls_shows_what_the_second_changed(string first, string second, int expected)
+    {
+        var last = NewStatistic();
+        var (playerId, ticket) = await Server.RegisterAsync();
+        object Call(string posts) => new
+        {
+            Statistics = posts.Split(' ').Select(p => p.Split('=')).Select(p => new { StatisticName = p[0] == "level" ? "quorrin" : last, Value = int.Parse(p[1]) }).ToArray(),
+        };
+        async Task<int> Mine(string statistic) => (await Board(ticket, statistic)).Single(e => e.Id == playerId).Value;
+
+        Assert.Equal(200, (await Server.PostAsync("UpdatePlayerStatistics", Call(first), ticket)).Status);
+        Assert.Equal(5, await Mine(last));
+        Assert.Equal(200, (await Server.PostAsync("UpdatePlayerStatistics", Call(second), ticket)).Status);
+
+        Assert.Equal(expected, await Mine(last));
+    }
+
     [SkippableFact]
     public async Task A_read_right_after_a_change_of_score_name_or_avatar_shows_the_change()
     {

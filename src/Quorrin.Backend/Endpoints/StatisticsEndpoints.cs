@@ -37,9 +37,10 @@ internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore stati
                 throw new ApiException(ApiError.BadRequest(ApiErrorCode.DuplicateStatisticName, $"Statistic {name} is named twice."));
             posts.Add(new StatisticPost(name, value, entry.Version));
         }
+        bool changed;
         try
         {
-            await storage.WriteAsync(async scope => { await statistics.UpdateAsync(scope, call.PlayerId, posts); return true; });
+            changed = await storage.WriteAsync(scope => statistics.UpdateAsync(scope, call.PlayerId, posts));
         }
         catch (ApiException e) when (e.Error.Code is ApiErrorCode.InvalidUserStatistics or ApiErrorCode.DataUpdateRateExceeded)
         {
@@ -47,7 +48,8 @@ internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore stati
                 string.Join(", ", posts.Select(p => $"{p.Name}={p.Value}")), e.Error.Message);
             throw;
         }
-        statistics.RankingsChanged();
+        if (changed)
+            statistics.RankingsChanged();
         return new EmptyResult();
     }
 

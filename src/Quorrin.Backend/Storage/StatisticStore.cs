@@ -26,10 +26,12 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
 
     /// <summary>Applies one call's posts for one player to the current versions; runs in a write, so a refused post
     /// undoes the call's others. The player's lock makes posts of one player from several nodes apply one after another,
-    /// so none is lost and the rules see every earlier raise.</summary>
-    public async Task UpdateAsync(SqlScope scope, string playerId, IEnumerable<StatisticPost> posts)
+    /// so none is lost and the rules see every earlier raise. True when a value changed, so a page of the ranking may have;
+    /// a post that leaves every value as it was (a score below the kept best) keeps the cached pages.</summary>
+    public async Task<bool> UpdateAsync(SqlScope scope, string playerId, IEnumerable<StatisticPost> posts)
     {
         await scope.LockAsync("statistics:" + playerId);
+        var changed = false;
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var post in posts)
         {
@@ -71,7 +73,9 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
                 ("@r", raises ? now : row.RaisedAt));
             await scope.ExecuteAsync("INSERT INTO statistic_history (name, player_id, value, at) VALUES (@n, @p, @v, @t)",
                 ("@n", post.Name), ("@p", playerId), ("@v", combined), ("@t", now));
+            changed = true;
         }
+        return changed;
     }
 
     /// <summary>The ranking query; the index statistics_rank serves it in order, so a page costs the same at any size.
