@@ -6,6 +6,7 @@ namespace Quorrin.Game.Level;
 /// <summary>
 /// Loads the level-table asset into rows shared by every manager when the play scene is created,
 /// and answers lookups over them. The lookups compare exactly: no trimming, no number conversion.
+/// Every restart builds a new manager with the same asset: the rows it read last are kept rather than read again.
 /// </summary>
 public sealed class CsvManager : Component
 {
@@ -13,6 +14,9 @@ public sealed class CsvManager : Component
     public static CsvManager? instance;
 
     private static readonly List<Row> _rowList = new();
+
+    /// <summary>The asset whose every data line is in the rows, or null.</summary>
+    private static TextAsset? _rowsOf;
 
     public TextAsset? CSV_LEVELS;
 
@@ -33,7 +37,13 @@ public sealed class CsvManager : Component
     /// A line with fewer than two values stops the load with an out-of-range error; the rows before it stay.</summary>
     public void LoadCsv(TextAsset? csv)
     {
+        if (csv is not null && ReferenceEquals(csv, _rowsOf))
+        {
+            _isLoaded = true;
+            return;
+        }
         _rowList.Clear();
+        _rowsOf = null;
         // Cleared with the rows, so that a failed reload does not report the partial table as loaded.
         _isLoaded = false;
         if (csv is null)
@@ -48,6 +58,7 @@ public sealed class CsvManager : Component
             var values = rows[i];
             _rowList.Add(new Row(values[0], values[1]));
         }
+        _rowsOf = csv;
         _isLoaded = true;
     }
 

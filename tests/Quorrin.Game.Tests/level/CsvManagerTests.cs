@@ -98,13 +98,38 @@ public class CsvManagerTests
         Assert.Equal([new Row("1", "10"), new Row("2", "10")], manager.GetRowList());
     }
 
+    [Theory]
+    [InlineData("the same asset", true)]
+    [InlineData("another asset with the same text", false)]
+    [InlineData("the same asset after another table", false)]
+    public void A_restart_s_manager_keeps_the_rows_only_of_the_asset_read_last(string then, bool kept)
+    {
+        const string text = HEADER + "1,10\n2,10";
+        var asset = Asset(text);
+        var first = Create(null);
+        first.LoadCsv(asset);
+        var read = first.GetRowList().ToArray();
+        var again = then == "another asset with the same text" ? Asset(text) : asset;
+        if (then == "the same asset after another table")
+            first.LoadCsv(Asset(HEADER + "3,10"));
+
+        var second = _world.CreateObject("Restarted").AddComponent(new CsvManager { CSV_LEVELS = again });
+
+        Assert.True(second.IsLoaded());
+        Assert.Equal(read, second.GetRowList());
+        Assert.Equal(kept, read.Zip(second.GetRowList()).All(pair => ReferenceEquals(pair.First, pair.Second)));
+    }
+
     [Fact]
     public void A_failed_reload_no_longer_reports_the_table_as_loaded()
     {
         var manager = Create(HEADER + "1,10");
+        var broken = Asset(HEADER + "1,10\nx");
 
-        Assert.Throws<IndexOutOfRangeException>(() => manager.LoadCsv(Asset(HEADER + "x")));
-
+        Assert.Throws<IndexOutOfRangeException>(() => manager.LoadCsv(broken));
+        Assert.False(manager.IsLoaded());
+        // Its good first line is in the rows, yet the asset was never wholly read.
+        Assert.Throws<IndexOutOfRangeException>(() => manager.LoadCsv(broken));
         Assert.False(manager.IsLoaded());
     }
 
