@@ -132,6 +132,45 @@ public class PrefabReuseTests
     }
 
     [Fact]
+    public void Prepared_copies_given_out_at_once_with_timed_destroys_come_back_without_allocating()
+    {
+        // The same once in a world of its own first: what the first run of the code makes is not counted.
+        GiveOutAndTakeBack(out _);
+
+        var bytes = GiveOutAndTakeBack(out var builds);
+
+        Assert.Equal(6, builds);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Six copies prepared, given out in one frame, each destroyed a little later, then given out again.</summary>
+    private static long GiveOutAndTakeBack(out int builds)
+    {
+        var (world, host, _) = TestWorld.Create();
+        var built = 0;
+        var burst = new Prefab("Burst", w =>
+        {
+            built++;
+            var root = w.CreateObject("Burst");
+            root.AddComponent(new Drifter { Speed = 1 });
+            w.CreateObject("Spark", root.Transform).AddComponent(new BoxCollider2D { Size = Vector2.One });
+            return root;
+        });
+        world.Prepare(burst, 6);
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 2; round++)
+        {
+            for (var i = 0; i < 6; i++)
+                world.Destroy(world.Instantiate(burst, Vector3.Zero), 0.05f);
+            host.Step(5);
+        }
+        builds = built;
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void Copies_are_not_prepared_while_a_frame_runs()
     {
         var (world, host, _) = TestWorld.Create();

@@ -115,9 +115,10 @@ public sealed partial class World
 
     /// <summary>
     /// Builds copies of the prefab ahead until this many wait to be given out, and makes room in the
-    /// world's lists for all copies prepared since the scene load to be out at once, so that giving
-    /// them out later allocates nothing. Only outside a frame (a scene being built, where allocating
-    /// is fine): the copies are put away at once, which the frame's own lists must not see happen.
+    /// world's lists for all copies prepared since the scene load to be out at once and destroyed
+    /// together, so that giving them out and taking them back later allocates nothing. Only outside a
+    /// frame (a scene being built, where allocating is fine): the copies are put away at once, which
+    /// the frame's own lists must not see happen.
     /// </summary>
     public void Prepare(Prefab prefab, int copies)
     {
@@ -154,6 +155,9 @@ public sealed partial class World
         foreach (var list in (ReadOnlySpan<List<Component>>)[_updating, _fixedUpdating, _toStart, _toAwake])
             list.EnsureCapacity(list.Count + _readyComponents);
         Physics.MakeRoom(_readyComponents);
+        // Any object of a copy may be destroyed on its own, at once or after a while.
+        _toDestroy.EnsureCapacity(_toDestroy.Count + _readyObjects);
+        _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + _readyObjects);
     }
 
     private GameObject? Reuse(Prefab prefab)

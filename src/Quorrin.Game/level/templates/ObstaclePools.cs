@@ -6,9 +6,8 @@ namespace Quorrin.Game.Level.Templates;
 
 /// <summary>
 /// Fills the spawner's seven pools with the templates of "Data/Templates", read once per set of
-/// resources and kept across play scenes: the same templates give out the copies they built before.
-/// Each template gets twice as many copies ready as it ever had out at once, so a climb that needs
-/// more than before takes them from the pool instead of building them mid-run.
+/// resources and kept across play scenes: the same templates give out the copies they built before,
+/// and each gets copies ready ahead (<see cref="CopiesAhead"/>).
 /// </summary>
 public static class ObstaclePools
 {
@@ -28,10 +27,7 @@ public static class ObstaclePools
         spawner.HardObstacles_1 = TemplateCatalog.PoolOf(templates, nameof(ObstacleManager.HardObstacles_1));
         var ready = 0;
         foreach (var template in templates)
-        {
-            ready += 2 * template.Prefab.MostOut;
-            world.Prepare(template.Prefab, 2 * template.Prefab.MostOut);
-        }
+            ready += CopiesAhead.Prepare(world, template.Prefab);
         // The groups are the spawner's children.
         spawner.Transform.MakeRoomForChildren(ready);
     }

@@ -47,10 +47,15 @@ internal static class GameWorldLayout
         // The hull without the flame: nose, shoulders and the fins' outer corners.
         rocket.AddComponent(new PolygonCollider2D { Points = [new(0, 2.3f), new(-1f, 0.8f), new(-1.4f, -1.5f), new(1.4f, -1.5f), new(1f, 0.8f)] });
         rocket.AddComponent(new AudioSource());
+        var explosion = GameFx.Explosion(resources);
+        var rescue = GameFx.Rescue(resources);
+        // Quick rescues overlap their bursts.
+        CopiesAhead.Prepare(world, explosion);
+        CopiesAhead.Prepare(world, rescue);
         var player = rocket.AddComponent(new Player
         {
-            fx_Dead = GameFx.Explosion(resources),
-            fx_ColorChange = GameFx.Rescue(resources),
+            fx_Dead = explosion,
+            fx_ColorChange = rescue,
             DeadClip = resources.LoadClip(Look.ROCKET_DEAD_CLIP),
             ItemClip = resources.LoadClip(Look.ROCKET_ITEM_CLIP),
         });
