@@ -53,6 +53,7 @@ internal sealed class DesktopHost
         world.RegisterScene(RendererCheckScene.NAME, RendererCheckScene.Build);
         world.RegisterScene(RendererBusyScene.NAME, RendererBusyScene.Build);
         world.RegisterScene(RendererTintScene.NAME, RendererTintScene.Build);
+        world.RegisterScene(RendererBackdropScene.NAME, RendererBackdropScene.Build);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;

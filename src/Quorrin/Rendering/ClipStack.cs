@@ -74,6 +74,12 @@ internal sealed class ClipStack
         return width > 0 && height > 0 ? width * height : 0;
     }
 
+    /// <summary>Where a point (canvas units) lies on the target, in its pixels.</summary>
+    public Vector2 ToTarget(Vector2 point) => _origin + point * _scale;
+
+    /// <summary>Target pixels per canvas unit.</summary>
+    public float Scale => _scale;
+
     /// <summary>Whether nothing but the canvas itself clips now (no scroll view, no field).</summary>
     public bool AtCanvas => _stack.Count == 1;
 

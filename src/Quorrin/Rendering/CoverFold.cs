@@ -35,6 +35,9 @@ internal sealed class CoverFold : IDisposable
     private int _next;
     private bool _shading;
 
+    /// <summary>Whether what is drawn now goes through the fold.</summary>
+    public bool Shading => _shading;
+
     /// <summary>Forgets the last frame's runs.</summary>
     public void Clear()
     {

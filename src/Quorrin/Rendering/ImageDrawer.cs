@@ -9,7 +9,8 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws a UI image into its screen rect: whole or nine-sliced, kept to its picture's aspect if asked,
 /// and cut by its fill (horizontal from the left, vertical from the bottom, radial from the top going
 /// clockwise). An image without a picture is a plain rect of its colour. A large opaque image (a
-/// background) is drawn with blending off: nothing under it shows, so the target need not be read.
+/// background) is drawn with blending off: nothing under it shows, so the target need not be read;
+/// one that lands texel for pixel is copied.
 /// </summary>
 internal sealed class ImageDrawer
 {
@@ -20,9 +21,13 @@ internal sealed class ImageDrawer
     private readonly ClipStack _clip;
     private readonly DrawnArea _area;
     private readonly Vector2 _canvas;
+    private readonly ExactCopy _copy;
+    private readonly CoverFold _fold;
 
-    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas)
+    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas, ExactCopy copy, CoverFold fold)
     {
+        _copy = copy;
+        _fold = fold;
         _textures = textures;
         _clip = clip;
         _area = area;
@@ -90,6 +95,8 @@ internal sealed class ImageDrawer
             DrawRectangleV(min, size, color);
         else if (image.SliceBorder > 0)
             NineSlice(texture, min, size, rect.Scale, image.SliceBorder, color);
+        else if (opaque && image.FillMethod == FillMethod.None && !_fold.Shading && _copy.Fits(_clip.ToTarget(min), size * _clip.Scale, texture, color))
+            _copy.Draw(texture, new Rectangle(min, size));
         else
             DrawTexturePro(texture, source, new Rectangle(min, size), Vector2.Zero, 0, color);
         if (opaque) BlendingOn();
