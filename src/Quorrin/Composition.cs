@@ -5,6 +5,7 @@ using Quorrin.Engine;
 using Quorrin.Engine.Audio;
 using Quorrin.Game;
 using Quorrin.Game.Level.Autopilot;
+using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Ads;
 using Quorrin.Services.Analytics;
@@ -72,6 +73,7 @@ internal sealed class Composition : IDisposable
         services.Add<ISocialClient>(network is null ? new LocalDefaultSocial() : network);
         // The menu's own rating dialog answers once the menu is built; a run started straight in the play scene only logs.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
+        services.Add(new LevelStatistic(services, local.Log, World.MainThread, TimeProvider.System));
     }
 
     public ILog Log => _local.Log;

@@ -69,7 +69,7 @@ public abstract partial class BackendComponent : Component
         Prefs.DeleteKey(AccountPasswordName);
         if (Social is { IsInitialized: true, IsLoggedIn: true } social)
             social.LogOut();
-        LevelStatistic.Of(World).Stop();
+        World.Services.Get<LevelStatistic>().Stop();
         AfterLoginSteps(false);
     }
 
@@ -78,7 +78,7 @@ public abstract partial class BackendComponent : Component
     {
         var completed = Prefs.GetInt(SavedKeys.LEVEL, 1) - 1;
         if (completed > 0)
-            LevelStatistic.Of(World).Post(completed);
+            World.Services.Get<LevelStatistic>().Post(completed);
     }
 
     /// <summary>The start steps before the login: controls logged out, the title id, the leaderboard rows.</summary>

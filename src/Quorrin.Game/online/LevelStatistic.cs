@@ -8,7 +8,8 @@ namespace Quorrin.Game.Online;
 /// takes a level at most one above the value it holds, and one raise per interval; levels played without the
 /// board (logged out, offline) leave the player further ahead, so a refused post catches up: it reads the board's
 /// value and posts one step at a time, waiting out each interval, until the board holds the player's level.
-/// All of it runs in callbacks and timers on the main thread; one catch-up runs at a time.
+/// All of it runs in callbacks and timers on the main thread; one catch-up runs at a time. It outlives scenes, so
+/// each host puts one into the services.
 /// </summary>
 public sealed class LevelStatistic
 {
@@ -17,7 +18,7 @@ public sealed class LevelStatistic
     /// <summary>The wait when the board asks for one without saying how long.</summary>
     private static readonly TimeSpan _defaultWait = TimeSpan.FromSeconds(1);
 
-    private readonly IBackendClient _backend;
+    private readonly ServiceRegistry _services;
     private readonly ILog _log;
     private readonly IMainThread _mainThread;
     private readonly TimeProvider _time;
@@ -29,23 +30,18 @@ public sealed class LevelStatistic
     /// <summary>Bumped when a catch-up ends, so answers and timers of an ended one are ignored.</summary>
     private int _run;
 
-    public LevelStatistic(IBackendClient backend, ILog log, IMainThread mainThread, TimeProvider time)
+    /// <param name="services">Where the backend client is found at each call, as the game's backend components find it:
+    /// a host may connect its client after putting this in (the desktop waits for its embedded server).</param>
+    /// <param name="time">The clock of the waits between posts.</param>
+    public LevelStatistic(ServiceRegistry services, ILog log, IMainThread mainThread, TimeProvider time)
     {
-        _backend = backend;
+        _services = services;
         _log = log;
         _mainThread = mainThread;
         _time = time;
     }
 
-    /// <summary>The world's one instance, made on first use.</summary>
-    public static LevelStatistic Of(World world)
-    {
-        if (world.Services.TryGet<LevelStatistic>() is { } kept)
-            return kept;
-        var made = new LevelStatistic(world.Services.Get<IBackendClient>(), world.Log, world.MainThread, TimeProvider.System);
-        world.Services.Add(made);
-        return made;
-    }
+    private IBackendClient Backend => _services.Get<IBackendClient>();
 
     /// <summary>Whether a post or a catch-up is under way.</summary>
     public bool IsPosting => _target is not null;
@@ -54,7 +50,7 @@ public sealed class LevelStatistic
     /// only aims that one at the higher level.</summary>
     public void Post(int level, Action? posted = null)
     {
-        if (!_backend.IsClientLoggedIn())
+        if (!Backend.IsClientLoggedIn())
             return;
         if (posted is not null)
             _posted = posted;
@@ -77,14 +73,14 @@ public sealed class LevelStatistic
 
     private void Send(int value, bool fromRead, int run)
     {
-        if (!_backend.IsClientLoggedIn())
+        if (!Backend.IsClientLoggedIn())
         {
             _log.Warning($"Level catch-up stopped before the board holds {_target}: not logged in");
             End();
             return;
         }
         var request = new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = NAME, Value = value }] };
-        _backend.UpdatePlayerStatistics(request,
+        Backend.UpdatePlayerStatistics(request,
             _ =>
             {
                 if (run != _run)
@@ -119,7 +115,7 @@ public sealed class LevelStatistic
     private void ReadAndStep(int run)
     {
         _catchingUp = true;
-        _backend.GetPlayerStatistics(new GetPlayerStatisticsRequest { StatisticNames = [NAME] },
+        Backend.GetPlayerStatistics(new GetPlayerStatisticsRequest { StatisticNames = [NAME] },
             result =>
             {
                 if (run != _run)

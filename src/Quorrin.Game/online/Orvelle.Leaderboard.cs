@@ -23,7 +23,7 @@ public sealed partial class Orvelle
             Log.Warning($"PostScoreTest: '{t}' is not a whole number; nothing is posted");
     }
 
-    public void PostValueOnLeaderboard(int score, bool refresh) => LevelStatistic.Of(World).Post(score, refresh ? ShowLeaderboard : null);
+    public void PostValueOnLeaderboard(int score, bool refresh) => World.Services.Get<LevelStatistic>().Post(score, refresh ? ShowLeaderboard : null);
 
     /// <summary>Clicks first, logged in or not; then opens the panel and fetches the entries again.</summary>
     public override void ShowLeaderboard()

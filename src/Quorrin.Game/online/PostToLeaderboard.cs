@@ -6,5 +6,5 @@ namespace Quorrin.Game.Online;
 public sealed class PostToLeaderboard : Component
 {
     /// <summary>Sends the score, catching the board up when it is behind; <paramref name="refresh"/> has no effect.</summary>
-    public void PostValueOnLeaderboard(int score, bool refresh) => LevelStatistic.Of(World).Post(score);
+    public void PostValueOnLeaderboard(int score, bool refresh) => World.Services.Get<LevelStatistic>().Post(score);
 }

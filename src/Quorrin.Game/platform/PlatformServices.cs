@@ -2,6 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Engine.Audio;
 using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
+using Quorrin.Game.Online;
 
 namespace Quorrin.Game.Platform;
 
@@ -30,6 +31,7 @@ public static class PlatformServices
         (typeof(IWebDownloader), ServiceNeed.Required),
         (typeof(IApplication), ServiceNeed.Required),
         (typeof(IRateUsPrompt), ServiceNeed.Required),
+        (typeof(LevelStatistic), ServiceNeed.Required),
         // A host without a system clipboard or a font of its own: copying is left out, text is measured evenly.
         (typeof(IClipboard), ServiceNeed.Optional),
         (typeof(ITextMeasure), ServiceNeed.Optional),

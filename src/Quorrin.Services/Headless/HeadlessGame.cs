@@ -2,6 +2,7 @@ using Quorrin.Engine;
 using Quorrin.Engine.Hosting;
 using Quorrin.Game;
 using Quorrin.Game.Ads;
+using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Progression;
 using Quorrin.Game.Run;
@@ -33,6 +34,9 @@ public sealed record HeadlessGameOptions
     public IWebDownloader? WebDownloader { get; init; }
     public IRateUsPrompt? RateUs { get; init; }
     public GameConfig? Config { get; init; }
+
+    /// <summary>The clock of the game's waits on the outside world (the leaderboard catch-up's); by default the system's.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Receives every analytics report besides the game's own analytics file (the backend provider, say).</summary>
     public IAnalytics? AlsoReportTo { get; init; }
@@ -76,6 +80,7 @@ public sealed class HeadlessGame : IDisposable
         services.Add<IApplication>(new HeadlessApplication());
         services.Add(options.Config ?? ShippedConfig);
         services.Add<IRandom>(World.Random);
+        services.Add(new LevelStatistic(services, Log, World.MainThread, options.Time));
         GameSetup.Install(World);
     }
 

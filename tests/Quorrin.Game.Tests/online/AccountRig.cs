@@ -44,11 +44,13 @@ internal sealed class AccountRig : OnlineRig, IDisposable
 
     /// <summary>Loads the scene; the manager's start runs at once. <paramref name="beforeStart"/> may change the built scene first.</summary>
     /// <param name="pictureOrigins">Loopback picture servers the avatars may come from, allowed as the host allows its own.</param>
+    /// <param name="time">The clock of the game's waits on the board; by default the system's.</param>
     public static AccountRig Launch(LoopbackBackend? server, FlushedPrefs? prefs = null, MemoryCredentialStore? credentials = null,
-        int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null, IReadOnlyList<string>? pictureOrigins = null)
+        int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null, IReadOnlyList<string>? pictureOrigins = null,
+        TimeProvider? time = null)
     {
         prefs ??= new FlushedPrefs();
-        var game = new HeadlessGame(new HeadlessGameOptions { Seed = seed, Prefs = prefs, Config = Config });
+        var game = new HeadlessGame(new HeadlessGameOptions { Seed = seed, Prefs = prefs, Config = Config, Time = time ?? TimeProvider.System });
         var client = server is null
             ? null
             : new HttpBackendClient(new BackendClientOptions { BaseAddress = server.BaseAddress, TitleId = "", Timeout = TimeSpan.FromSeconds(20) }, game.World.MainThread);

@@ -109,10 +109,8 @@ public sealed class LevelCatchUpTests : IAsyncLifetime
 
     private AccountRig Launch(FlushedPrefs prefs, out LevelStatistic catchUp)
     {
-        var rig = AccountRig.Launch(_server, prefs);
-        // Before the first frame, so the login's answer already finds it.
-        catchUp = new LevelStatistic(rig.Backend, rig.Log, rig.World.MainThread, _clock);
-        rig.World.Services.Add(catchUp);
+        var rig = AccountRig.Launch(_server, prefs, time: _clock);
+        catchUp = rig.World.Services.Get<LevelStatistic>();
         return rig;
     }
 
