@@ -54,6 +54,7 @@ internal sealed class DesktopHost
         world.RegisterScene(RendererBusyScene.NAME, RendererBusyScene.Build);
         world.RegisterScene(RendererTintScene.NAME, RendererTintScene.Build);
         world.RegisterScene(RendererBackdropScene.NAME, RendererBackdropScene.Build);
+        world.RegisterScene(RendererBackdropScene.SLID_NAME, RendererBackdropScene.BuildSlid);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;

@@ -77,6 +77,9 @@ internal sealed class ClipStack
     /// <summary>Where a point (canvas units) lies on the target, in its pixels.</summary>
     public Vector2 ToTarget(Vector2 point) => _origin + point * _scale;
 
+    /// <summary>Where a point on the target (its pixels) lies in canvas units.</summary>
+    public Vector2 ToCanvas(Vector2 point) => (point - _origin) / _scale;
+
     /// <summary>Target pixels per canvas unit.</summary>
     public float Scale => _scale;
 

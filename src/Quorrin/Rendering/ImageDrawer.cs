@@ -10,7 +10,7 @@ namespace Quorrin.Desktop.Rendering;
 /// and cut by its fill (horizontal from the left, vertical from the bottom, radial from the top going
 /// clockwise). An image without a picture is a plain rect of its colour. A large opaque image (a
 /// background) is drawn with blending off: nothing under it shows, so the target need not be read;
-/// one that lands texel for pixel is copied.
+/// untinted, it is drawn from a copy made at its size on the target.
 /// </summary>
 internal sealed class ImageDrawer
 {
@@ -21,12 +21,12 @@ internal sealed class ImageDrawer
     private readonly ClipStack _clip;
     private readonly DrawnArea _area;
     private readonly Vector2 _canvas;
-    private readonly ExactCopy _copy;
+    private readonly LayerCopies _copies;
     private readonly CoverFold _fold;
 
-    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas, ExactCopy copy, CoverFold fold)
+    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas, LayerCopies copies, CoverFold fold)
     {
-        _copy = copy;
+        _copies = copies;
         _fold = fold;
         _textures = textures;
         _clip = clip;
@@ -95,8 +95,9 @@ internal sealed class ImageDrawer
             DrawRectangleV(min, size, color);
         else if (image.SliceBorder > 0)
             NineSlice(texture, min, size, rect.Scale, image.SliceBorder, color);
-        else if (opaque && image.FillMethod == FillMethod.None && !_fold.Shading && _copy.Fits(_clip.ToTarget(min), size * _clip.Scale, texture, color))
-            _copy.Draw(texture, new Rectangle(min, size));
+        else if (opaque && image.FillMethod == FillMethod.None && !_fold.Shading && _copies.TryDraw(texture, _clip.ToTarget(min), size * _clip.Scale, color, _clip))
+        {
+        }
         else
             DrawTexturePro(texture, source, new Rectangle(min, size), Vector2.Zero, 0, color);
         if (opaque) BlendingOn();

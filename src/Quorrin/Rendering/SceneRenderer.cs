@@ -9,8 +9,8 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws a frame: the scene in canvas units, scaled and placed between the letterbox bars of the
 /// window and clipped to them. Background canvases come first, then the world, then the other
 /// canvases in sort order. When an opaque background hides the whole canvas only the letterbox bars
-/// are cleared, and tints over the whole canvas are folded into what is drawn under them; a background
-/// at the window's own size is copied. A screenshot of the canvas draws the same scene once more into a render texture of the
+/// are cleared, and tints over the whole canvas are folded into what is drawn under them; an opaque
+/// background is drawn from a copy made at its size in the window. A screenshot of the canvas draws the same scene once more into a render texture of the
 /// canvas's own size. The renderer is made before the window opens, so that pictures and the font
 /// are prepared meanwhile.
 /// </summary>
@@ -28,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ClipStack _clip = new();
     private readonly DrawnArea _area = new();
     private readonly CoverFold _fold = new();
-    private readonly ExactCopy _copy = new();
+    private readonly LayerCopies _copies = new();
 
     public SceneRenderer(Vector2 canvas, FileResources files, ILog log)
     {
@@ -36,7 +36,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(files, log);
         _font = FontAtlas.Start(Path.Combine(files.Root, "Fonts"), log);
         _world = new WorldRenderer(_textures, _clip, _area);
-        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas, _copy, _fold), new TextDrawer(_font, _area), _clip, _fold);
+        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas, _copies, _fold), new TextDrawer(_font, _area), _clip, _fold);
     }
 
     /// <summary>Widths of text in the drawn font.</summary>
@@ -51,7 +51,9 @@ internal sealed class SceneRenderer : IDisposable
         _area.Begin(window.X * window.Y);
         _world.Prepare(world);
         // A window the window system scales up has more pixels than it is wide.
-        _copy.PixelRatio = window.X > 0 ? GetRenderWidth() / window.X : 1;
+        _copies.PixelRatio = window.X > 0 ? GetRenderWidth() / window.X : 1;
+        _copies.Enabled = true;
+        _copies.Prepare();
         BeginDrawing();
         var opaque = StartsWithOpaqueCover(world);
         if (opaque)
@@ -69,7 +71,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var target = LoadRenderTexture((int)_canvas.X, (int)_canvas.Y);
         _world.Prepare(world);
-        _copy.PixelRatio = 1;
+        // Drawn the usual way: the window's copies are of the window's sizes.
+        _copies.Enabled = false;
         BeginTextureMode(target);
         ClearBackground(Raylib_cs.Color.Black);
         DrawScene(world, Vector2.Zero, 1, keepOpaque: true, fold: StartsWithOpaqueCover(world));
@@ -94,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _fold.Dispose();
-        _copy.Dispose();
+        _copies.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }

@@ -78,9 +78,6 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Whether every pixel of the texture is fully opaque.</summary>
     public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture.Id);
 
-    /// <summary>How textures of this sampling filter.</summary>
-    public static TextureFilter FilterOf(Sampling sampling) => sampling == Sampling.World ? TextureFilter.Trilinear : TextureFilter.Bilinear;
-
     /// <summary>Called once per drawn frame.</summary>
     public void EndFrame()
     {
@@ -165,7 +162,7 @@ internal sealed class TextureCache : IDisposable
         if (Opaque(image))
             _opaque.Add(texture.Id);
         UnloadImage(image);
-        SetTextureFilter(texture, FilterOf(sampling));
+        SetTextureFilter(texture, sampling == Sampling.World ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamped, so that filtering does not pull the opposite edge into a border.
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorrin.Desktop.Rendering;
+
+/// <summary>
+/// An opaque, untinted picture drawn as a layer (a background) is drawn from a copy of itself made at
+/// its size on the target, filtered once as it would be every frame, and then copied texel for pixel onto
+/// whole pixels: a fragment step that only reads its texel, sampled nearest, with blending off. A
+/// software renderer fills a window that way in less than half the time of its usual filtered, tinted
+/// fill. A copy is made before the frame that first needs it (that frame draws the usual way) and is let
+/// go when a frame draws without it. A picture sliding by parts of a pixel moves by whole ones.
+/// </summary>
+internal sealed class LayerCopies : IDisposable
+{
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    private readonly record struct Copy(Texture2D Picture, int Width, int Height, Texture2D Texture);
+
+    private readonly Dictionary<uint, Copy> _copies = new();
+    private readonly HashSet<uint> _used = new();
+    private readonly List<Copy> _wanted = new();
+    private readonly List<uint> _unused = new();
+    private Shader _shader;
+    private bool _loaded;
+
+    /// <summary>Whether this frame draws from copies (not into a render texture of the canvas's own size).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Target pixels per unit of the frame's drawing: 1, or more where the window system scales the window up.</summary>
+    public float PixelRatio { get; set; } = 1;
+
+    /// <summary>
+    /// The whole pixels a picture drawn at <paramref name="min"/> with <paramref name="size"/> (the frame's
+    /// units, as placed on the target) in <paramref name="color"/> is copied onto: its corner and its size
+    /// rounded. None when it is tinted (a copy shows its own colours) or covers no pixel.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? PixelRect(Vector2 min, Vector2 size, float pixelRatio, Raylib_cs.Color color)
+    {
+        var (corner, pixels) = (min * pixelRatio, size * pixelRatio);
+        var rect = ((int)MathF.Round(corner.X), (int)MathF.Round(corner.Y), (int)MathF.Round(pixels.X), (int)MathF.Round(pixels.Y));
+        return color is { R: 255, G: 255, B: 255, A: 255 } && rect.Item3 > 0 && rect.Item4 > 0 ? rect : null;
+    }
+
+    /// <summary>
+    /// Draws the whole <paramref name="picture"/> at this target rect from its copy, if there is one of that
+    /// size; otherwise asks for one before the next frame and draws nothing. Blending is the caller's to switch off.
+    /// </summary>
+    public bool TryDraw(Texture2D picture, Vector2 min, Vector2 size, Raylib_cs.Color color, ClipStack clip)
+    {
+        if (!Enabled || PixelRect(min, size, PixelRatio, color) is not var (x, y, width, height))
+            return false;
+        _used.Add(picture.Id);
+        if (!_copies.TryGetValue(picture.Id, out var copy) || copy.Width != width || copy.Height != height || copy.Picture.Width != picture.Width)
+        {
+            _wanted.Add(new Copy(picture, width, height, default));
+            return false;
+        }
+        if (!_loaded)
+        {
+            // No vertex shader of its own: raylib's stands in.
+            _shader = LoadShaderFromMemory(null!, FRAGMENT);
+            _loaded = true;
+        }
+        var corner = clip.ToCanvas(new Vector2(x, y) / PixelRatio);
+        BeginShaderMode(_shader);
+        DrawTexturePro(copy.Texture, new Rectangle(0, 0, width, height), new Rectangle(corner, new Vector2(width, height) / PixelRatio / clip.Scale),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        EndShaderMode();
+        return true;
+    }
+
+    /// <summary>Before a frame's drawing: makes the copies the last frame asked for and lets go of those it did not draw.</summary>
+    public void Prepare()
+    {
+        _unused.Clear();
+        foreach (var id in _copies.Keys)
+            if (!_used.Contains(id))
+                _unused.Add(id);
+        foreach (var id in _unused)
+            Forget(id);
+        _used.Clear();
+        foreach (var wanted in _wanted)
+        {
+            Forget(wanted.Picture.Id);
+            _copies[wanted.Picture.Id] = wanted with { Texture = Make(wanted.Picture, wanted.Width, wanted.Height) };
+        }
+        _wanted.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var copy in _copies.Values)
+            UnloadTexture(copy.Texture);
+        _copies.Clear();
+        if (_loaded)
+            UnloadShader(_shader);
+    }
+
+    private void Forget(uint id)
+    {
+        if (_copies.Remove(id, out var copy))
+            UnloadTexture(copy.Texture);
+    }
+
+    // The picture drawn into a texture of the copy's size with its own filtering, upside down: a render
+    // texture is stored bottom row first, so the copy reads top row first like any picture.
+    private static Texture2D Make(Texture2D picture, int width, int height)
+    {
+        var target = LoadRenderTexture(width, height);
+        BeginTextureMode(target);
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndTextureMode();
+        // The frame buffer and its depth go; the texture stays.
+        Rlgl.UnloadFramebuffer(target.Id);
+        SetTextureFilter(target.Texture, TextureFilter.Point);
+        SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target.Texture;
+    }
+}
