@@ -31,6 +31,7 @@ internal static class GameScene
         gm.skin = rocket.GetComponent<SpriteRenderer>();
         var halfWidth = GameWorldLayout.ORTHOGRAPHIC_SIZE * world.ScreenSize.X / world.ScreenSize.Y;
         gm.confetiFx = GameFx.Confetti(resources, halfWidth);
+        CopiesAhead.Prepare(world, gm.confetiFx);
         var confettiPoint = world.CreateObject("FxConfettiPoint", camera.Transform);
         confettiPoint.Transform.LocalPosition = new System.Numerics.Vector3(0, -GameWorldLayout.ORTHOGRAPHIC_SIZE, -FollowPlayer.DEPTH_OFFSET);
         gm.fxConfitiPoint = confettiPoint.Transform;

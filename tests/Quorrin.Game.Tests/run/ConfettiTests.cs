@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
+using Quorrin.Game.Run;
 using Quorrin.Game.Tests.Support;
 
 namespace Quorrin.Game.Tests.Run;
@@ -41,5 +42,34 @@ public class ConfettiTests
                 }
         }
         Assert.True(seenOnScreen > 1000, $"only {seenOnScreen} piece-frames were on screen");
+    }
+
+    [Fact]
+    public void Wins_after_restarts_throw_confetti_kept_from_before_instead_of_building_it()
+    {
+        using var scene = PlayScene.Load(level: 1);
+        var thrown = new List<GameObject>();
+        for (var win = 0; win < 3; win++)
+        {
+            if (win > 0)
+                scene.Manager.Restart();
+            thrown.Add(Win(scene));
+        }
+
+        Assert.Equal(4, Params.currentLevel);
+        // The second restart's build found enough copies made before: the win took one of them.
+        Assert.Same(thrown[1], thrown[2]);
+    }
+
+    private static GameObject Win(PlayScene scene)
+    {
+        scene.Step();
+        for (var rescues = 0; !Params.levelCopmlete; rescues++)
+        {
+            Assert.True(rescues < 100, "the level was never won");
+            scene.Rescue();
+        }
+        scene.StepSeconds(1.05f);
+        return scene.World.Find("Confetti")!;
     }
 }

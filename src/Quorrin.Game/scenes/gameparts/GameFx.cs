@@ -6,13 +6,14 @@ using Quorrin.Game.Run.Effects;
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>
-/// The play scene's particle bursts: death, rescue and the confetti of a win. The death and rescue
-/// bursts are made once per set of resources, so that every play scene gives out the copies made before.
+/// The play scene's particle bursts: death, rescue and the confetti of a win. They are made once per set of
+/// resources (the confetti once per screen width too), so that every play scene gives out the copies made before.
 /// </summary>
 internal static class GameFx
 {
     private static readonly ConditionalWeakTable<IResources, Prefab> _explosions = new();
     private static readonly ConditionalWeakTable<IResources, Prefab> _rescues = new();
+    private static readonly ConditionalWeakTable<IResources, Dictionary<float, Prefab>> _confetti = new();
 
     public static Prefab Explosion(IResources resources) => _explosions.GetValue(resources, static r => Burst("fx_Dead", r.LoadSprite(Look.SPARK_SPRITE), p =>
     {
@@ -42,7 +43,14 @@ internal static class GameFx
     /// </summary>
     public static Prefab Confetti(IResources resources, float halfWidth)
     {
-        var sprite = resources.LoadSprite(Look.CONFETTI_SPRITE);
+        var byWidth = _confetti.GetValue(resources, static _ => new Dictionary<float, Prefab>());
+        if (!byWidth.TryGetValue(halfWidth, out var confetti))
+            byWidth[halfWidth] = confetti = Confetti(resources.LoadSprite(Look.CONFETTI_SPRITE), halfWidth);
+        return confetti;
+    }
+
+    private static Prefab Confetti(Sprite? sprite, float halfWidth)
+    {
         return new Prefab("Confetti", world =>
         {
             var root = world.CreateObject("Confetti");
