@@ -8,10 +8,11 @@ using Quorrin.Services.Headless;
 
 /// <summary>
 /// A whole run at level 201 (or the level given) flown by the game's autopilot, which only steers the pointer;
-/// a death or a win restarts at once. After a warm-up, each of 36,000 frames (or the number given) is timed
-/// and its allocations counted, by kind: frames that spawn a group (and the next, where the group's parts
-/// start), rescue frames, the rescue that wins the level, death frames, scene reloads (a restart builds the
-/// scene anew) and the steady flight.
+/// a death or a win plays out as a player sees it (the slow motion, then its panel, looked at for half a second)
+/// and then restarts. After a warm-up, each of 36,000 frames (or the number given) is timed and its allocations
+/// counted, by kind: frames that spawn a group (and the next, where the group's parts start), rescue frames, the
+/// rescue that wins the level, death frames, the frames after a death or a win, the frame its panel opens, scene
+/// reloads (a restart builds the scene anew) and the steady flight.
 /// Around the whole window the bytes allocated on every thread and the gen-0 collections are counted too.
 /// The run passes when no frame but a reload allocates and no collection happens. With RUN_FLIGHT_TRACE
 /// set, every such frame that allocates is printed.
@@ -21,9 +22,13 @@ public sealed class RunFlightHarness : IHarness
 {
     public string Verb => "run-flight";
 
-    private int _wins;
+    /// <summary>How long an open panel is looked at before the restart.</summary>
+    private const int PANEL_FRAMES = 30;
 
-    private enum Kind { Flight, Spawn, Rescue, Win, Death, Reload }
+    private int _wins;
+    private int _panelFrames;
+
+    private enum Kind { Flight, Spawn, Rescue, Win, Death, Ending, Panel, Reload }
 
     public int Run(string[] args)
     {
@@ -70,13 +75,16 @@ public sealed class RunFlightHarness : IHarness
             var dead = rocket.isDead;
             var won = Params.levelCopmlete;
             var reloads = restarts;
+            var ended = dead || won;
+            var panelWasOpen = PanelOpen(gm);
             var objects = game.World.Objects.Count;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = clock.ElapsedTicks;
             // A restart outside a frame reloads at once: its cost belongs to this sample.
-            if (rocket.isDead || Params.levelCopmlete)
+            if (panelWasOpen && ++_panelFrames > PANEL_FRAMES)
             {
                 if (Params.levelCopmlete) _wins++;
+                _panelFrames = 0;
                 gm.Restart();
                 restarts++;
             }
@@ -88,6 +96,8 @@ public sealed class RunFlightHarness : IHarness
             var spawned = !reloaded && spawner.ObstacleIndex != groupsBefore;
             if (spawned) groups++;
             var kind = reloaded || reloads != restarts ? Kind.Reload
+                : !panelWasOpen && PanelOpen(gm) ? Kind.Panel
+                : ended ? Kind.Ending
                 : spawned || spawnedLastFrame ? Kind.Spawn
                 : Params.levelCopmlete != won ? Kind.Win
                 : Params.currentScore != score ? Kind.Rescue
@@ -99,6 +109,8 @@ public sealed class RunFlightHarness : IHarness
             samples?.Add((kind, bytes, elapsed));
         }
     }
+
+    private static bool PanelOpen(GameManager gm) => gm.GameOverPanel is { ActiveSelf: true } || gm.LevelCompletePanel is { ActiveSelf: true };
 
     private void Report(List<(Kind Kind, long Bytes, double Ms)> samples, int level, int restarts, int groups)
     {
