@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorrin.Engine;
 using Quorrin.Game.Level.Csv;
 
@@ -6,7 +7,7 @@ namespace Quorrin.Game.Level;
 /// <summary>
 /// Loads the level-table asset into rows shared by every manager when the play scene is created,
 /// and answers lookups over them. The lookups compare exactly: no trimming, no number conversion.
-/// Every restart builds a new manager with the same asset: the rows it read last are kept rather than read again.
+/// Every restart builds a new manager with the same asset: the rows read from an asset are kept with it.
 /// </summary>
 public sealed class CsvManager : Component
 {
@@ -15,8 +16,8 @@ public sealed class CsvManager : Component
 
     private static readonly List<Row> _rowList = new();
 
-    /// <summary>The asset whose every data line is in the rows, or null.</summary>
-    private static TextAsset? _rowsOf;
+    /// <summary>The rows of each asset read whole.</summary>
+    private static readonly ConditionalWeakTable<TextAsset, Row[]> _read = new();
 
     public TextAsset? CSV_LEVELS;
 
@@ -37,13 +38,7 @@ public sealed class CsvManager : Component
     /// A line with fewer than two values stops the load with an out-of-range error; the rows before it stay.</summary>
     public void LoadCsv(TextAsset? csv)
     {
-        if (csv is not null && ReferenceEquals(csv, _rowsOf))
-        {
-            _isLoaded = true;
-            return;
-        }
         _rowList.Clear();
-        _rowsOf = null;
         // Cleared with the rows, so that a failed reload does not report the partial table as loaded.
         _isLoaded = false;
         if (csv is null)
@@ -52,13 +47,19 @@ public sealed class CsvManager : Component
             return;
         }
 
+        if (_read.TryGetValue(csv, out var read))
+        {
+            _rowList.AddRange(read);
+            _isLoaded = true;
+            return;
+        }
         var rows = CsvParser.Parse(csv.Text);
         for (int i = 1; i < rows.Length; i++)
         {
             var values = rows[i];
             _rowList.Add(new Row(values[0], values[1]));
         }
-        _rowsOf = csv;
+        _read.AddOrUpdate(csv, _rowList.ToArray());
         _isLoaded = true;
     }
 

@@ -101,8 +101,8 @@ public class CsvManagerTests
     [Theory]
     [InlineData("the same asset", true)]
     [InlineData("another asset with the same text", false)]
-    [InlineData("the same asset after another table", false)]
-    public void A_restart_s_manager_keeps_the_rows_only_of_the_asset_read_last(string then, bool kept)
+    [InlineData("the same asset after another table", true)]
+    public void A_restart_s_manager_is_given_the_rows_read_before_from_the_same_asset(string then, bool kept)
     {
         const string text = HEADER + "1,10\n2,10";
         var asset = Asset(text);

@@ -1,0 +1,34 @@
+using Quorrin.Game.Tests.Support;
+
+namespace Quorrin.Game.Tests.Scenes;
+
+/// <summary>
+/// A restart builds the play scene anew, but what outlives the scene (the level table's rows, the templates'
+/// and bursts' copies) it takes as it is instead of making it again.
+/// </summary>
+public class RestartCostTests
+{
+    /// <summary>
+    /// The scene's own objects (about 180, with 320 components, their texts and the UI) come to about 100 KB;
+    /// reading the level table again would add 160 KB, building the bursts and groups again tens of KB more.
+    /// </summary>
+    private const long MOST_BYTES = 140_000;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(201)]
+    public void A_restart_allocates_little_more_than_the_scene_s_own_objects(int level)
+    {
+        using var scene = PlayScene.Load(level);
+        scene.Step(300);
+        // This build gets copies ready for the most that were out; the next finds them all.
+        scene.Manager.Restart();
+        scene.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Manager.Restart();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(bytes, 1, MOST_BYTES);
+    }
+}
