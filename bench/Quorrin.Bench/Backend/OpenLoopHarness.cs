@@ -5,11 +5,13 @@ using System.Text.Json;
 namespace Quorrin.Bench.Backend;
 
 /// <summary>
-/// backend-openloop [--storage sqlite|postgres] [--rate N] [--seconds 30] [--players 200]: requests sent on a fixed
+/// backend-openloop [--storage sqlite|postgres] [--rate N] [--seconds 30] [--warmup 1] [--players 200]: requests sent on a fixed
 /// schedule whether or not earlier ones were answered (open loop, so a stall shows in full instead of slowing the
 /// sender down), half score posts and half top-20 reads, to one server node in its own process on two cores; this
 /// generator runs on other cores. Latency is counted from each request's scheduled time. Without --rate, a short
-/// closed-loop run measures the capacity first and the schedule runs at half of it. Every answer slower than 50 ms
+/// closed-loop run measures the capacity first and the schedule runs at half of it. The schedule starts --warmup seconds
+/// before the measured ones and those answers are reported apart: at the switch from the closed loop this generator
+/// itself sends late while its threads and connections settle, which says nothing of the server. Every answer slower than 50 ms
 /// is listed with its time, how late it was sent, and what the generator, the server's threads and the machine were
 /// doing meanwhile (see <see cref="StallWitness"/>), so a stall can be matched against its cause and the server's log.
 /// On a machine that other work shares, run it under nice (nice -n -15 as root): the server node and PostgreSQL are its
@@ -29,6 +31,7 @@ public sealed class OpenLoopHarness : IHarness
         var seconds = BenchArgs.Int(args, "--seconds", 30);
         var playerCount = BenchArgs.Int(args, "--players", 200);
         var rate = BenchArgs.Int(args, "--rate", 0);
+        var warmup = BenchArgs.Int(args, "--warmup", 1);
         ClusterLoadHarness.PinGenerator(1);
         var cluster = postgres ? PostgresCluster.Start(durable: true) : null;
         var sqlitePath = BenchServer.NewDatabasePath("openloop");
@@ -59,14 +62,19 @@ public sealed class OpenLoopHarness : IHarness
             }
 
             var results = new ConcurrentBag<(string Kind, double Scheduled, double Latency, double SendLag, int Status)>();
-            var inFlight = new List<Task>(rate * seconds);
+            var inFlight = new List<Task>(rate * (warmup + seconds));
             node.Output.Clear();
             var startedAt = DateTime.UtcNow;
             var clock = Stopwatch.StartNew();
             using var witness = new StallWitness(clock, node.ProcessId);
-            var (switchesBefore, cpuBefore) = (witness.ServerSwitches(), node.CpuSeconds());
+            // The server's counters as the measured seconds begin, read beside the sending loop so it is not held up.
+            var atMeasuredStart = Task.Run(async () =>
+            {
+                await Task.Delay(TimeSpan.FromSeconds(warmup));
+                return (Switches: witness.ServerSwitches(), Cpu: node.CpuSeconds());
+            });
             var random = new Random(5);
-            var total = rate * seconds;
+            var (first, total) = (rate * warmup, rate * (warmup + seconds));
             for (var i = 0; i < total; i++)
             {
                 var due = (double)i / rate;
@@ -88,15 +96,22 @@ public sealed class OpenLoopHarness : IHarness
                 }));
             }
             await Task.WhenAll(inFlight);
+            var (switchesBefore, cpuBefore) = await atMeasuredStart;
             var (switchesAfter, cpuAfter) = (witness.ServerSwitches(), node.CpuSeconds());
             witness.Dispose();
 
-            Console.WriteLine($"{(postgres ? "PostgreSQL" : "SQLite")}, open loop at {rate} req/s for {seconds} s ({total} requests), server on cores {ClusterLoadHarness.NodeCores(0)}:");
-            foreach (var group in results.GroupBy(r => r.Kind).OrderBy(g => g.Key))
+            Console.WriteLine($"{(postgres ? "PostgreSQL" : "SQLite")}, open loop at {rate} req/s for {seconds} s ({total - first} requests) after {warmup} s of warm-up, server on cores {ClusterLoadHarness.NodeCores(0)}:");
+            foreach (var group in results.Where(r => r.Scheduled >= warmup).GroupBy(r => r.Kind).OrderBy(g => g.Key))
             {
                 var sorted = group.Select(r => r.Latency).Order().ToList();
                 Console.WriteLine($"  {group.Key}: p50 {Percentile.Of(sorted, 50):0.00} ms, p99 {Percentile.Of(sorted, 99):0.00} ms, p99.9 {Percentile.Of(sorted, 99.9):0.00} ms, " +
                     $"max {sorted[^1]:0.0} ms, errors {group.Count(r => r.Status != 200)}");
+            }
+            if (warmup > 0)
+            {
+                var early = results.Where(r => r.Scheduled < warmup).Select(r => r.Latency).Order().ToList();
+                Console.WriteLine($"  warm-up, not counted above: p50 {Percentile.Of(early, 50):0.00} ms, p99 {Percentile.Of(early, 99):0.00} ms, max {early[^1]:0.0} ms, " +
+                    $"{early.Count(l => l > STALL_MS)} answers slower than {STALL_MS} ms, sent up to {results.Where(r => r.Scheduled < warmup).Max(r => r.SendLag):0} ms late");
             }
             var stalls = results.Where(r => r.Latency > STALL_MS).OrderBy(r => r.Scheduled).ToList();
             Console.WriteLine($"  answers slower than {STALL_MS} ms: {stalls.Count}");
@@ -111,11 +126,11 @@ public sealed class OpenLoopHarness : IHarness
             }
             var pauses = witness.GeneratorPauses;
             Console.WriteLine($"  generator pauses over 10 ms: {pauses.Count}, longest {(pauses.Count == 0 ? 0 : pauses.Max(p => p.Gap)):0} ms, " +
-                $"{pauses.Sum(p => p.GcPause):0} ms of them in GC; server ran {witness.Samples.Sum(s => s.ServerRunMs) / seconds:0} ms per second, its threads waited {witness.Samples.Sum(s => s.ServerWaitMs) / seconds:0} ms per second for a core; " +
+                $"{pauses.Sum(p => p.GcPause):0} ms of them in GC; server ran {witness.Samples.Sum(s => s.ServerRunMs) / (warmup + seconds):0} ms per second, its threads waited {witness.Samples.Sum(s => s.ServerWaitMs) / (warmup + seconds):0} ms per second for a core; " +
                 $"machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-            Console.WriteLine($"  server cost: {(cpuAfter - cpuBefore) * 1e6 / total:0} ms of processor per 1000 requests ({(cpuAfter - cpuBefore) * 1000 / seconds:0} ms per second), " +
-                $"context switches per request: {(double)(switchesAfter.Voluntary - switchesBefore.Voluntary) / total:0.00} voluntary, " +
-                $"{(double)(switchesAfter.Involuntary - switchesBefore.Involuntary) / total:0.00} involuntary");
+            Console.WriteLine($"  server cost: {(cpuAfter - cpuBefore) * 1e6 / (total - first):0} ms of processor per 1000 requests ({(cpuAfter - cpuBefore) * 1000 / seconds:0} ms per second), " +
+                $"context switches per request: {(double)(switchesAfter.Voluntary - switchesBefore.Voluntary) / (total - first):0.00} voluntary, " +
+                $"{(double)(switchesAfter.Involuntary - switchesBefore.Involuntary) / (total - first):0.00} involuntary");
             Console.WriteLine($"  the server's warnings during the run: {node.Output.Count}");
             foreach (var (at, line) in node.Output.Take(40))
                 Console.WriteLine($"    at {(at - startedAt).TotalSeconds:0.000} s: {line}");
