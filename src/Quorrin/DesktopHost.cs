@@ -55,6 +55,7 @@ internal sealed class DesktopHost
         world.RegisterScene(RendererTintScene.NAME, RendererTintScene.Build);
         world.RegisterScene(RendererBackdropScene.NAME, RendererBackdropScene.Build);
         world.RegisterScene(RendererBackdropScene.SLID_NAME, RendererBackdropScene.BuildSlid);
+        world.RegisterScene(RendererBackdropScene.DIMMED_NAME, RendererBackdropScene.BuildDimmed);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;

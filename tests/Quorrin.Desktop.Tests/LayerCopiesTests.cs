@@ -8,7 +8,8 @@ namespace Quorrin.Desktop.Tests;
 
 /// <summary>
 /// An opaque background is drawn from a copy made at its size in the window, on whole pixels, and looks
-/// as the picture filtered at that size: read back from the real executable's window.
+/// as the picture filtered at that size, under a dim as if the dim were drawn over it: read back from
+/// the real executable's window.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class LayerCopiesTests
@@ -41,6 +42,7 @@ public sealed class LayerCopiesTests
         { RendererBackdropScene.NAME, 0, 0 },
         // 1.2 × 1080 × 1920 canvas units at half a pixel each, its centre 5.15 pixels above the window's: the copy lies a pixel higher.
         { RendererBackdropScene.SLID_NAME, -54, -101 },
+        { RendererBackdropScene.DIMMED_NAME, 0, 0 },
     };
 
     [SkippableTheory]
@@ -60,13 +62,16 @@ public sealed class LayerCopiesTests
             RendererBackdropScene.PICTURE + ".png")), ColorComponents.RedGreenBlueAlpha);
         // A scripted run opens its window at the canvas's half size: the picture's own.
         Assert.Equal((picture.Width, picture.Height), (shot.Width, shot.Height));
-        var scale = scene == RendererBackdropScene.NAME ? 1 : RendererBackdropScene.SLID_SCALE;
+        var scale = scene == RendererBackdropScene.SLID_NAME ? RendererBackdropScene.SLID_SCALE : 1;
+        var dim = scene == RendererBackdropScene.DIMMED_NAME ? RendererBackdropScene.Dim.A / 255f : 0;
+        var dimColour = RendererBackdropScene.Dim;
         var differing = 0;
         for (var y = 0; y < shot.Height; y++)
             for (var x = 0; x < shot.Width; x++)
                 for (var c = 0; c < 3; c++)
                 {
-                    var wanted = Bilinear(picture, (x + 0.5f - left) / scale - 0.5f, (y + 0.5f - top) / scale - 0.5f, c);
+                    var filtered = Bilinear(picture, (x + 0.5f - left) / scale - 0.5f, (y + 0.5f - top) / scale - 0.5f, c);
+                    var wanted = filtered * (1 - dim) + (c == 0 ? dimColour.R : c == 1 ? dimColour.G : dimColour.B) * dim;
                     if (Math.Abs(shot.Data[(y * shot.Width + x) * 4 + c] - wanted) > 3)
                         differing++;
                 }

@@ -35,9 +35,6 @@ internal sealed class CoverFold : IDisposable
     private int _next;
     private bool _shading;
 
-    /// <summary>Whether what is drawn now goes through the fold.</summary>
-    public bool Shading => _shading;
-
     /// <summary>Forgets the last frame's runs.</summary>
     public void Clear()
     {
@@ -60,6 +57,30 @@ internal sealed class CoverFold : IDisposable
             run.Add(_runs[i + 1]);
             _runs[i] = run;
         }
+        Shade(_runs[0].Premultiplied);
+        _shading = true;
+    }
+
+    /// <summary>What the runs still ahead make of what is drawn now (premultiplied colour, share hidden); none when nothing is folded.</summary>
+    public Vector4? Current => _shading ? _runs[_next].Premultiplied : null;
+
+    /// <summary>After something drawn with a shader of its own: drawing goes through the fold again, if it did.</summary>
+    public void Resume()
+    {
+        if (_shading)
+            BeginShaderMode(_shader);
+    }
+
+    /// <summary>Draws what <paramref name="draw"/> draws changed by <paramref name="fold"/>, outside a frame's runs (into a copy).</summary>
+    public void DrawFolded(Vector4 fold, Action draw)
+    {
+        Shade(fold);
+        draw();
+        EndShaderMode();
+    }
+
+    private void Shade(Vector4 fold)
+    {
         if (_foldLocation < 0)
         {
             // No vertex shader of its own: raylib's stands in.
@@ -67,9 +88,8 @@ internal sealed class CoverFold : IDisposable
             _foldLocation = GetShaderLocation(_shader, "fold");
         }
         Rlgl.DrawRenderBatchActive();
-        SetShaderValue(_shader, _foldLocation, _runs[0].Premultiplied, ShaderUniformDataType.Vec4);
+        SetShaderValue(_shader, _foldLocation, fold, ShaderUniformDataType.Vec4);
         BeginShaderMode(_shader);
-        _shading = true;
     }
 
     /// <summary>The next run's place in the drawing is reached: what follows is changed by the runs after it.</summary>

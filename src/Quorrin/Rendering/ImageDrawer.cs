@@ -22,12 +22,10 @@ internal sealed class ImageDrawer
     private readonly DrawnArea _area;
     private readonly Vector2 _canvas;
     private readonly LayerCopies _copies;
-    private readonly CoverFold _fold;
 
-    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas, LayerCopies copies, CoverFold fold)
+    public ImageDrawer(TextureCache textures, ClipStack clip, DrawnArea area, Vector2 canvas, LayerCopies copies)
     {
         _copies = copies;
-        _fold = fold;
         _textures = textures;
         _clip = clip;
         _area = area;
@@ -95,7 +93,7 @@ internal sealed class ImageDrawer
             DrawRectangleV(min, size, color);
         else if (image.SliceBorder > 0)
             NineSlice(texture, min, size, rect.Scale, image.SliceBorder, color);
-        else if (opaque && image.FillMethod == FillMethod.None && !_fold.Shading && _copies.TryDraw(texture, _clip.ToTarget(min), size * _clip.Scale, color, _clip))
+        else if (opaque && image.FillMethod == FillMethod.None && _copies.TryDraw(texture, _clip.ToTarget(min), size * _clip.Scale, color, _clip))
         {
         }
         else

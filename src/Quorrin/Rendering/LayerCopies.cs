@@ -9,8 +9,10 @@ namespace Quorrin.Desktop.Rendering;
 /// its size on the target, filtered once as it would be every frame, and then copied texel for pixel onto
 /// whole pixels: a fragment step that only reads its texel, sampled nearest, with blending off. A
 /// software renderer fills a window that way in less than half the time of its usual filtered, tinted
-/// fill. A copy is made before the frame that first needs it (that frame draws the usual way) and is let
-/// go when a frame draws without it. A picture sliding by parts of a pixel moves by whole ones.
+/// fill. Under tints folded into what they cover, the copy is made through the fold, so it holds the
+/// colours the fold would give it. A copy is made before a frame once two frames in a row have asked for
+/// it (those draw the usual way: a fading tint asks for a new one every frame) and is let go when a frame
+/// draws without it. A picture sliding by parts of a pixel moves by whole ones.
 /// </summary>
 internal sealed class LayerCopies : IDisposable
 {
@@ -25,14 +27,22 @@ internal sealed class LayerCopies : IDisposable
         }
         """;
 
-    private readonly record struct Copy(Texture2D Picture, int Width, int Height, Texture2D Texture);
+    private readonly record struct Copy(Texture2D Picture, int Width, int Height, Vector4? Fold, Texture2D Texture)
+    {
+        public bool Matches(Copy other)
+            => other.Picture.Id == Picture.Id && other.Picture.Width == Picture.Width && other.Width == Width && other.Height == Height && other.Fold == Fold;
+    }
 
+    private readonly CoverFold _fold;
     private readonly Dictionary<uint, Copy> _copies = new();
     private readonly HashSet<uint> _used = new();
-    private readonly List<Copy> _wanted = new();
+    private List<Copy> _wanted = new();
+    private List<Copy> _wantedBefore = new();
     private readonly List<uint> _unused = new();
     private Shader _shader;
     private bool _loaded;
+
+    public LayerCopies(CoverFold fold) => _fold = fold;
 
     /// <summary>Whether this frame draws from copies (not into a render texture of the canvas's own size).</summary>
     public bool Enabled { get; set; } = true;
@@ -61,9 +71,10 @@ internal sealed class LayerCopies : IDisposable
         if (!Enabled || PixelRect(min, size, PixelRatio, color) is not var (x, y, width, height))
             return false;
         _used.Add(picture.Id);
-        if (!_copies.TryGetValue(picture.Id, out var copy) || copy.Width != width || copy.Height != height || copy.Picture.Width != picture.Width)
+        var wanted = new Copy(picture, width, height, _fold.Current, default);
+        if (!_copies.TryGetValue(picture.Id, out var copy) || !copy.Matches(wanted))
         {
-            _wanted.Add(new Copy(picture, width, height, default));
+            _wanted.Add(wanted);
             return false;
         }
         if (!_loaded)
@@ -77,6 +88,7 @@ internal sealed class LayerCopies : IDisposable
         DrawTexturePro(copy.Texture, new Rectangle(0, 0, width, height), new Rectangle(corner, new Vector2(width, height) / PixelRatio / clip.Scale),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();
+        _fold.Resume();
         return true;
     }
 
@@ -92,9 +104,12 @@ internal sealed class LayerCopies : IDisposable
         _used.Clear();
         foreach (var wanted in _wanted)
         {
+            if (!_wantedBefore.Exists(wanted.Matches))
+                continue;
             Forget(wanted.Picture.Id);
-            _copies[wanted.Picture.Id] = wanted with { Texture = Make(wanted.Picture, wanted.Width, wanted.Height) };
+            _copies[wanted.Picture.Id] = wanted with { Texture = Make(wanted) };
         }
+        (_wantedBefore, _wanted) = (_wanted, _wantedBefore);
         _wanted.Clear();
     }
 
@@ -113,14 +128,19 @@ internal sealed class LayerCopies : IDisposable
             UnloadTexture(copy.Texture);
     }
 
-    // The picture drawn into a texture of the copy's size with its own filtering, upside down: a render
-    // texture is stored bottom row first, so the copy reads top row first like any picture.
-    private static Texture2D Make(Texture2D picture, int width, int height)
+    // The picture drawn into a texture of the copy's size with its own filtering (and the fold), upside
+    // down: a render texture is stored bottom row first, so the copy reads top row first like any picture.
+    private Texture2D Make(Copy copy)
     {
+        var (picture, width, height) = (copy.Picture, copy.Width, copy.Height);
+        void Draw() => DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         var target = LoadRenderTexture(width, height);
         BeginTextureMode(target);
         Rlgl.DisableColorBlend();
-        DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (copy.Fold is { } fold)
+            _fold.DrawFolded(fold, Draw);
+        else
+            Draw();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         EndTextureMode();

@@ -28,15 +28,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ClipStack _clip = new();
     private readonly DrawnArea _area = new();
     private readonly CoverFold _fold = new();
-    private readonly LayerCopies _copies = new();
+    private readonly LayerCopies _copies;
 
     public SceneRenderer(Vector2 canvas, FileResources files, ILog log)
     {
         _canvas = canvas;
         _textures = new TextureCache(files, log);
         _font = FontAtlas.Start(Path.Combine(files.Root, "Fonts"), log);
+        _copies = new LayerCopies(_fold);
         _world = new WorldRenderer(_textures, _clip, _area);
-        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas, _copies, _fold), new TextDrawer(_font, _area), _clip, _fold);
+        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas, _copies), new TextDrawer(_font, _area), _clip, _fold);
     }
 
     /// <summary>Widths of text in the drawn font.</summary>
