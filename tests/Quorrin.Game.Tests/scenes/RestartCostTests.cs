@@ -9,10 +9,10 @@ namespace Quorrin.Game.Tests.Scenes;
 public class RestartCostTests
 {
     /// <summary>
-    /// The scene's own objects (about 180, with 320 components, their texts and the UI) come to about 100 KB;
+    /// The scene's own objects (about 130, with 280 components, their texts and the UI) come to about 90 KB;
     /// reading the level table again would add 160 KB, building the bursts and groups again tens of KB more.
     /// </summary>
-    private const long MOST_BYTES = 140_000;
+    private const long MOST_BYTES = 120_000;
 
     [Theory]
     [InlineData(1)]
@@ -31,4 +31,21 @@ public class RestartCostTests
 
         Assert.InRange(bytes, 1, MOST_BYTES);
     }
+
+    [Fact]
+    public void A_restart_takes_the_depth_field_of_the_scene_before_instead_of_laying_it_out_again()
+    {
+        using var scene = PlayScene.Load();
+        scene.Step();
+        var before = Stars(scene);
+
+        scene.Manager.Restart();
+        scene.Step();
+
+        Assert.Equal(26, before.Count);
+        Assert.Equal(before, Stars(scene));
+        Assert.All(Stars(scene), star => Assert.True(star.Alive));
+    }
+
+    private static List<Engine.GameObject> Stars(PlayScene scene) => scene.World.Objects.Where(o => o.Name == "FarStar").ToList();
 }

@@ -13,7 +13,7 @@ internal static class GameFx
 {
     private static readonly ConditionalWeakTable<IResources, Prefab> _explosions = new();
     private static readonly ConditionalWeakTable<IResources, Prefab> _rescues = new();
-    private static readonly ConditionalWeakTable<IResources, Dictionary<float, Prefab>> _confetti = new();
+    private static readonly TemplatesByWidth _confetti = new(static (r, halfWidth) => Confetti(r.LoadSprite(Look.CONFETTI_SPRITE), halfWidth));
 
     public static Prefab Explosion(IResources resources) => _explosions.GetValue(resources, static r => Burst("fx_Dead", r.LoadSprite(Look.SPARK_SPRITE), p =>
     {
@@ -41,13 +41,7 @@ internal static class GameFx
     /// below and beside it and fall away, never reaching the panel's title or buttons. The pieces keep to
     /// the screen (the prefab is put under the camera) while the camera settles after the win.
     /// </summary>
-    public static Prefab Confetti(IResources resources, float halfWidth)
-    {
-        var byWidth = _confetti.GetValue(resources, static _ => new Dictionary<float, Prefab>());
-        if (!byWidth.TryGetValue(halfWidth, out var confetti))
-            byWidth[halfWidth] = confetti = Confetti(resources.LoadSprite(Look.CONFETTI_SPRITE), halfWidth);
-        return confetti;
-    }
+    public static Prefab Confetti(IResources resources, float halfWidth) => _confetti.Of(resources, halfWidth);
 
     private static Prefab Confetti(Sprite? sprite, float halfWidth)
     {

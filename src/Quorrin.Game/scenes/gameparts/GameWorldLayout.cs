@@ -90,15 +90,27 @@ internal static class GameWorldLayout
         }
     }
 
+    private static readonly TemplatesByWidth _depthFields = new(DepthField);
+
     /// <summary>
     /// The depth layers behind the corridor: far stars, far planets and near dust as small sprites under
-    /// the camera, laid out by a random source of their own, and the backdrop picture that slides behind them.
+    /// the camera, and the backdrop picture that slides behind them. The layers are the same in every play
+    /// scene, so the field is a template whose copy each scene takes again.
     /// </summary>
     public static void DepthLayers(World world, GameObject camera, RectTransform backdrop)
     {
-        var resources = world.Services.Get<IResources>();
-        var random = new SystemRandom(5);
         var halfWidth = ORTHOGRAPHIC_SIZE * world.ScreenSize.X / world.ScreenSize.Y;
+        var template = _depthFields.Of(world.Services.Get<IResources>(), halfWidth);
+        // At the camera, so it sits at the camera's own origin.
+        var field = world.Instantiate(template, camera.Transform.Position, parent: camera.Transform);
+        field.GetComponent<Parallax>()!.backdrop = backdrop;
+    }
+
+    /// <summary>The layers laid out by a random source of their own, under one root that slides them.</summary>
+    private static Prefab DepthField(IResources resources, float halfWidth) => new("Parallax", world =>
+    {
+        var random = new SystemRandom(5);
+        var root = world.CreateObject("Parallax");
         Parallax.Layer Layer(string name, string[] sprites, int count, float rate, float minSize, float maxSize, Color tint, float minAlpha, float maxAlpha, int order)
         {
             var pictures = Array.ConvertAll(sprites, resources.LoadSprite);
@@ -107,7 +119,7 @@ internal static class GameWorldLayout
             var band = 2 * Parallax.SPAN / count;
             for (var i = 0; i < count; i++)
             {
-                var obj = world.CreateObject(name, camera.Transform);
+                var obj = world.CreateObject(name, root.Transform);
                 var size = random.Range(minSize, maxSize);
                 // One item per band of the span, so a sparse layer never bunches up or leaves a long gap.
                 heights[i] = -Parallax.SPAN + band * (i + random.Range(0.15f, 0.85f));
@@ -124,9 +136,8 @@ internal static class GameWorldLayout
             return new Parallax.Layer { Rate = rate, Items = items, Heights = heights };
         }
 
-        world.CreateObject("Parallax").AddComponent(new Parallax
+        root.AddComponent(new Parallax
         {
-            backdrop = backdrop,
             layers =
             [
                 Layer("FarStar", [Look.STAR_SPRITE], 26, 1f / 6, 0.35f, 0.8f, Color.White, 0.3f, 0.7f, order: 0),
@@ -134,7 +145,8 @@ internal static class GameWorldLayout
                 Layer("NearDust", [Look.GLOW_SPRITE], 14, 0.5f, 0.25f, 0.55f, Color.White, 0.25f, 0.5f, order: 2),
             ],
         });
-    }
+        return root;
+    });
 
     /// <summary>Far dust that drifts up by itself, so the field never looks frozen while the rocket waits.</summary>
     public static void Dust(World world)
