@@ -111,7 +111,9 @@ public sealed class OpenLoopHarness : IHarness
             {
                 var early = results.Where(r => r.Scheduled < warmup).Select(r => r.Latency).Order().ToList();
                 Console.WriteLine($"  warm-up, not counted above: p50 {Percentile.Of(early, 50):0.00} ms, p99 {Percentile.Of(early, 99):0.00} ms, max {early[^1]:0.0} ms, " +
-                    $"{early.Count(l => l > STALL_MS)} answers slower than {STALL_MS} ms, sent up to {results.Where(r => r.Scheduled < warmup).Max(r => r.SendLag):0} ms late");
+                    $"{early.Count(l => l > STALL_MS)} answers slower than {STALL_MS} ms, sent up to {results.Where(r => r.Scheduled < warmup).Max(r => r.SendLag):0} ms late; " +
+                    "p99 with it counted: " + string.Join(", ", results.GroupBy(r => r.Kind).OrderBy(g => g.Key)
+                        .Select(g => $"{g.Key} {Percentile.Of(g.Select(r => r.Latency).Order().ToList(), 99):0.00} ms")));
             }
             var stalls = results.Where(r => r.Latency > STALL_MS).OrderBy(r => r.Scheduled).ToList();
             Console.WriteLine($"  answers slower than {STALL_MS} ms: {stalls.Count}");
