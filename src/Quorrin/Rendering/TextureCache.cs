@@ -10,8 +10,15 @@ internal enum Sampling
     /// <summary>Bilinear, no mipmaps: nine-slices squeezed in one direction stay sharp in the other.</summary>
     Interface,
 
-    /// <summary>Trilinear over mipmaps: small, turning sprites do not shimmer.</summary>
+    /// <summary>Trilinear over mipmaps: particles, which shrink and grow all their lives, change smoothly.</summary>
     World,
+
+    /// <summary>
+    /// Each mipmap its own bilinear texture, the one nearest the size drawn picked per draw
+    /// (<see cref="MipLevel"/>): sprites, drawn at steady sizes, look as they would over mipmaps, and a
+    /// software renderer samples one level without mipmaps at little more than half the cost.
+    /// </summary>
+    Levels,
 }
 
 /// <summary>
@@ -35,6 +42,8 @@ internal sealed class TextureCache : IDisposable
     private readonly ImageDecoder _decoder = new();
     private readonly Dictionary<(string Path, Sampling Sampling), Texture2D> _byPath = new();
     private readonly HashSet<uint> _opaque = new();
+    // Every level's texture of a picture uploaded as levels, by its full-size texture.
+    private readonly Dictionary<uint, Texture2D[]> _levels = new();
     // When each was last drawn is the budget's to keep.
     private readonly Dictionary<Sprite, Texture2D> _encoded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _idle = new();
@@ -74,6 +83,10 @@ internal sealed class TextureCache : IDisposable
         }
         return texture.Id != 0;
     }
+
+    /// <summary>The texture of the picture's mipmap level nearest a size drawn, in target pixels (for <see cref="Sampling.Levels"/>).</summary>
+    public Texture2D LevelFor(Texture2D picture, System.Numerics.Vector2 pixels)
+        => _levels.TryGetValue(picture.Id, out var levels) ? levels[MipLevel.For(new(picture.Width, picture.Height), pixels, levels.Length)] : picture;
 
     /// <summary>Whether every pixel of the texture is fully opaque.</summary>
     public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture.Id);
@@ -157,21 +170,49 @@ internal sealed class TextureCache : IDisposable
 
     private Texture2D Upload(Image image, Sampling sampling)
     {
-        // The decoded image holds its mipmaps after the full picture; the interface takes the picture alone.
-        var texture = LoadTextureFromImage(sampling == Sampling.World ? image : image with { Mipmaps = 1 });
+        Texture2D texture;
+        if (sampling == Sampling.Levels)
+        {
+            var levels = new Texture2D[Math.Max(1, image.Mipmaps)];
+            for (var i = 0; i < levels.Length; i++)
+                levels[i] = Plain(LoadTextureFromImage(Level(image, i)), TextureFilter.Bilinear);
+            texture = levels[0];
+            _levels[texture.Id] = levels;
+        }
+        else
+        {
+            // The decoded image holds its mipmaps after the full picture; the interface takes the picture alone.
+            texture = Plain(LoadTextureFromImage(sampling == Sampling.World ? image : image with { Mipmaps = 1 }),
+                sampling == Sampling.World ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
         if (Opaque(image))
             _opaque.Add(texture.Id);
         UnloadImage(image);
-        SetTextureFilter(texture, sampling == Sampling.World ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private static Texture2D Plain(Texture2D texture, TextureFilter filter)
+    {
+        SetTextureFilter(texture, filter);
         // Clamped, so that filtering does not pull the opposite edge into a border.
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    // One mipmap of a decoded image.
+    private static unsafe Image Level(Image image, int level)
+    {
+        var (offset, width, height) = MipLevel.Layout(image.Width, image.Height, level);
+        return image with { Data = (byte*)image.Data + offset, Width = width, Height = height, Mipmaps = 1 };
     }
 
     private void UnloadIfLoaded(Texture2D texture)
     {
         if (texture.Id == 0)
             return;
+        if (_levels.Remove(texture.Id, out var levels))
+            foreach (var level in levels[1..])
+                UnloadTexture(level);
         _opaque.Remove(texture.Id);
         UnloadTexture(texture);
     }

@@ -9,7 +9,8 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws the world through the main camera: every active sprite and particle system, lower sorting
 /// orders first, farther (greater depth) first within an order, and then grouped by texture so that
 /// raylib can batch them. What lies off the canvas is skipped. Particle systems marked to go over the
-/// UI are kept for a second pass after the canvases.
+/// UI are kept for a second pass after the canvases. A sprite is drawn from the mipmap nearest its size,
+/// a particle (its size always changing) over all of them.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -82,7 +83,7 @@ internal sealed class WorldRenderer
             var sprite = _sprites[i];
             if (!sprite.Enabled || sprite.Sprite is null)
                 continue;
-            var texture = _textures.TryGet(sprite.Sprite, Sampling.World, out var t) ? t.Id : 0;
+            var texture = _textures.TryGet(sprite.Sprite, Sampling.Levels, out var t) ? t.Id : 0;
             _items.Add(new Item(sprite.SortingOrder, sprite.Transform.Position.Z, texture, _items.Count, sprite, null));
         }
         for (var i = 0; i < _particles.Count; i++)
@@ -114,7 +115,7 @@ internal sealed class WorldRenderer
         var centre = camera.WorldToScreenPoint(transform.Position);
         if (size.X <= 0 || size.Y <= 0 || OffCanvas(centre, size.Length(), canvas))
             return;
-        if (!_textures.TryGet(renderer.Sprite!, Sampling.World, out var texture))
+        if (!_textures.TryGet(renderer.Sprite!, Sampling.Levels, out var picture))
             return;
         var sprite = renderer.Sprite!;
         var color = Tint.Of(renderer.Color);
@@ -124,13 +125,15 @@ internal sealed class WorldRenderer
         var flipX = scale.X < 0 ? -1 : 1;
         var flipY = scale.Y < 0 ? -1 : 1;
         AddArea(centre, size, size.X * size.Y);
+        var tile = size.X * picture.Height / picture.Width;
+        var texture = _textures.LevelFor(picture, (renderer.TileVertically ? new Vector2(size.X, tile) : size) / _clip.Pixel);
         if (!renderer.TileVertically)
         {
             var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * flipY);
             DrawTexturePro(texture, source, new Rectangle(centre, size), origin, rotation, color);
             return;
         }
-        var strip = new TileStrip(centre, origin, size, size.X * texture.Height / texture.Width, rotation);
+        var strip = new TileStrip(centre, origin, size, tile, rotation);
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0);
         Rlgl.Rotatef(rotation, 0, 0, 1);
