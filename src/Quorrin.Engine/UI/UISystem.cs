@@ -126,7 +126,9 @@ public sealed class UISystem
             OnHeld(position);
         else if (input.ReleasedThisFrame)
             OnRelease(position);
-        if (!input.Held && !input.ReleasedThisFrame)
+        // Once nothing holds the pointer no press owns it, also in the frame of the release: a press put in after
+        // the UI's turn (the demo pilot's) reads to the UI as a release every frame and must not keep the last one.
+        if (!input.Held)
             PressOnControl = false;
 
         if (input.Wheel != 0 && !input.Held)
