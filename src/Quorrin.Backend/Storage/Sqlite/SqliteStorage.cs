@@ -24,7 +24,7 @@ internal sealed class SqliteStorage : IStorage
         }.ToString();
         var writeConnection = new SqliteConnection(_connectionString);
         writeConnection.Open();
-        var scope = new SqlScope(writeConnection, SqliteDialect.Instance);
+        var scope = new SqlScope(writeConnection, SqliteDialect.Instance, keepsCommands: true);
         Execute(writeConnection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;");
         Execute(writeConnection, "BEGIN IMMEDIATE");
         Migrator.RunAsync(scope, SqliteMigrations.All, time).GetAwaiter().GetResult();
