@@ -24,7 +24,7 @@ public sealed class TileStripTests
     public void Every_tile_that_shows_is_drawn_and_hardly_any_other(string name, float[] s, int showing)
     {
         var strip = new TileStrip(new(s[0], s[1]), new(s[2], s[3]), new(s[4], s[5]), s[6], s[7]);
-        var drawn = Enumerable.Range(0, strip.Count).Where(i => strip.Reaches(i, _canvas)).ToHashSet();
+        var drawn = strip.Showing(_canvas) is var (first, last) ? Enumerable.Range(first, last - first + 1).ToHashSet() : [];
         var shows = Enumerable.Range(0, strip.Count).Where(i => Shows(strip, i)).ToHashSet();
 
         Assert.True(shows.IsSubsetOf(drawn), $"{name}: tiles {string.Join(", ", shows.Except(drawn))} show but are not drawn");

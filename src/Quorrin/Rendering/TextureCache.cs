@@ -19,6 +19,9 @@ internal enum Sampling
     /// software renderer samples one level without mipmaps at little more than half the cost.
     /// </summary>
     Levels,
+
+    /// <summary>As <see cref="Levels"/>, each level repeating down its height: a sprite tiled down its height is one quad.</summary>
+    Tiles,
 }
 
 /// <summary>
@@ -171,11 +174,15 @@ internal sealed class TextureCache : IDisposable
     private Texture2D Upload(Image image, Sampling sampling)
     {
         Texture2D texture;
-        if (sampling == Sampling.Levels)
+        if (sampling is Sampling.Levels or Sampling.Tiles)
         {
             var levels = new Texture2D[Math.Max(1, image.Mipmaps)];
             for (var i = 0; i < levels.Length; i++)
+            {
                 levels[i] = Plain(LoadTextureFromImage(Level(image, i)), TextureFilter.Bilinear);
+                if (sampling == Sampling.Tiles)
+                    Rlgl.TextureParameters(levels[i].Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_REPEAT);
+            }
             texture = levels[0];
             _levels[texture.Id] = levels;
         }

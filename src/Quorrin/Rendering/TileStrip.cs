@@ -6,7 +6,7 @@ namespace Quorrin.Desktop.Rendering;
 /// A sprite tiled down its height (a wall), in screen units: the tiles keep the picture's aspect at the
 /// sprite's width, run from the top down and the last one is cut. The sprite turns about its pivot, at
 /// <see cref="Origin"/> from its top-left corner. A wall as long as a whole climb has thousands of tiles,
-/// so only those that reach the canvas are drawn.
+/// so only the run of those that reach the canvas is drawn, as one quad whose texture repeats.
 /// </summary>
 internal readonly struct TileStrip(Vector2 centre, Vector2 origin, Vector2 size, float tile, float rotation)
 {
@@ -25,6 +25,24 @@ internal readonly struct TileStrip(Vector2 centre, Vector2 origin, Vector2 size,
     public float Top(int i) => i * Tile;
 
     public float Height(int i) => MathF.Min(Tile, Size.Y - i * Tile);
+
+    /// <summary>The first and last tile that may show on a canvas of this size (a straight strip crosses it in one run); none when none does.</summary>
+    public (int First, int Last)? Showing(Vector2 canvas)
+    {
+        var first = -1;
+        for (var i = 0; i < Count; i++)
+        {
+            if (!Reaches(i, canvas))
+            {
+                if (first >= 0)
+                    return (first, i - 1);
+                continue;
+            }
+            if (first < 0)
+                first = i;
+        }
+        return first >= 0 ? (first, Count - 1) : null;
+    }
 
     /// <summary>Whether tile <paramref name="i"/> may show on a canvas of this size: the circle around it reaches the canvas.</summary>
     public bool Reaches(int i, Vector2 canvas)

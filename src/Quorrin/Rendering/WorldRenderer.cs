@@ -83,7 +83,7 @@ internal sealed class WorldRenderer
             var sprite = _sprites[i];
             if (!sprite.Enabled || sprite.Sprite is null)
                 continue;
-            var texture = _textures.TryGet(sprite.Sprite, Sampling.Levels, out var t) ? t.Id : 0;
+            var texture = _textures.TryGet(sprite.Sprite, SamplingOf(sprite), out var t) ? t.Id : 0;
             _items.Add(new Item(sprite.SortingOrder, sprite.Transform.Position.Z, texture, _items.Count, sprite, null));
         }
         for (var i = 0; i < _particles.Count; i++)
@@ -115,7 +115,7 @@ internal sealed class WorldRenderer
         var centre = camera.WorldToScreenPoint(transform.Position);
         if (size.X <= 0 || size.Y <= 0 || OffCanvas(centre, size.Length(), canvas))
             return;
-        if (!_textures.TryGet(renderer.Sprite!, Sampling.Levels, out var picture))
+        if (!_textures.TryGet(renderer.Sprite!, SamplingOf(renderer), out var picture))
             return;
         var sprite = renderer.Sprite!;
         var color = Tint.Of(renderer.Color);
@@ -129,24 +129,27 @@ internal sealed class WorldRenderer
         var texture = _textures.LevelFor(picture, (renderer.TileVertically ? new Vector2(size.X, tile) : size) / _clip.Pixel);
         if (!renderer.TileVertically)
         {
-            var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * flipY);
-            DrawTexturePro(texture, source, new Rectangle(centre, size), origin, rotation, color);
+            var whole = new Rectangle(0, 0, texture.Width * flipX, texture.Height * flipY);
+            DrawTexturePro(texture, whole, new Rectangle(centre, size), origin, rotation, color);
             return;
         }
         var strip = new TileStrip(centre, origin, size, tile, rotation);
+        if (strip.Showing(canvas) is not var (first, last))
+            return;
+        // The tiles from the first's top down; upside down, the texture runs up from a whole repeat at the
+        // top, so the tiles still meet where they would one by one.
+        var top = strip.Top(first);
+        var tiles = (strip.Top(last) + strip.Height(last) - top) / strip.Tile;
+        var from = flipY < 0 ? MathF.Ceiling(tiles) - tiles : 0;
+        var source = new Rectangle(0, texture.Height * from, texture.Width * flipX, texture.Height * tiles * flipY);
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0);
         Rlgl.Rotatef(rotation, 0, 0, 1);
-        for (var i = 0; i < strip.Count; i++)
-        {
-            if (!strip.Reaches(i, canvas))
-                continue;
-            var height = strip.Height(i);
-            var source = new Rectangle(0, 0, texture.Width * flipX, texture.Height * (height / strip.Tile) * flipY);
-            DrawTexturePro(texture, source, new Rectangle(-origin.X, strip.Top(i) - origin.Y, size.X, height), Vector2.Zero, 0, color);
-        }
+        DrawTexturePro(texture, source, new Rectangle(-origin.X, top - origin.Y, size.X, tiles * strip.Tile), Vector2.Zero, 0, color);
         Rlgl.PopMatrix();
     }
+
+    private static Sampling SamplingOf(SpriteRenderer sprite) => sprite.TileVertically ? Sampling.Tiles : Sampling.Levels;
 
     private void DrawParticles(ParticleSystem system, Camera camera, float pixelsPerUnit, Vector2 canvas)
     {
