@@ -4,6 +4,7 @@ using Quorrin.Game;
 using Quorrin.Game.Level;
 using Quorrin.Game.Level.Autopilot;
 using Quorrin.Game.Run;
+using Quorrin.Services.Analytics;
 using Quorrin.Services.Headless;
 
 /// <summary>
@@ -13,7 +14,10 @@ using Quorrin.Services.Headless;
 /// counted, by kind: frames that spawn a group (and the next, where the group's parts start), rescue frames, the
 /// rescue that wins the level, death frames, the frames after a death or a win, the frame its panel opens, scene
 /// reloads (a restart builds the scene anew) and the steady flight.
-/// Around the whole window the bytes allocated on every thread and the gen-0 collections are counted too.
+/// Around the whole window the bytes allocated on every thread and the gen-0 collections are counted too, and
+/// what of those bytes no measured frame allocated (the analytics sinks' own tasks, the pilot) is given apart.
+/// The game reports its analytics to the file and to the backend's send queue, as the shipped settings have it;
+/// the backend sink is never given a server, so its events wait in its queue file as they do offline.
 /// The run passes when no frame but a reload allocates and no collection happens. With RUN_FLIGHT_TRACE
 /// set, every such frame that allocates is printed.
 /// Run: dotnet run -c Release --project bench/Quorrin.Bench -- run-flight [frames] [level]
@@ -37,7 +41,9 @@ public sealed class RunFlightHarness : IHarness
         var prefs = new MemoryPrefs();
         prefs.SetInt(SavedKeys.LEVEL, level);
         prefs.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
-        using var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE, new HeadlessGameOptions { Prefs = prefs, Seed = 201 });
+        var backendFolder = Directory.CreateTempSubdirectory("quorrin-run-flight-").FullName;
+        var backend = new BackendAnalytics(new BackendAnalyticsOptions { Folder = backendFolder, TitleId = "RunFlight" });
+        var game = HeadlessGame.StartIn(GameSetup.GAME_SCENE, new HeadlessGameOptions { Prefs = prefs, Seed = 201, AlsoReportTo = backend });
 
         int restarts = 0, groups = 0;
         // Long enough for every template of the pool to have made as many copies as are ever alive at once.
@@ -53,8 +59,12 @@ public sealed class RunFlightHarness : IHarness
         Report(samples, level, restarts, groups);
         var reloads = samples.Where(s => s.Kind == Kind.Reload).Sum(s => s.Bytes);
         var inRun = samples.Where(s => s.Kind != Kind.Reload).Sum(s => s.Bytes);
-        Console.WriteLine($"every thread over the {frames} frames: {allThreads} bytes, of which {reloads} in the reloads' scene builds; " +
-                          $"{inRun} bytes in play frames; {collections} gen-0 collections");
+        Console.WriteLine($"every thread over the {frames} frames: {allThreads} bytes, of which {reloads} in the reloads' scene builds, " +
+                          $"{inRun} in play frames and {allThreads - reloads - inRun} outside the measured frames; {collections} gen-0 collections; " +
+                          $"analytics dropped: {game.Analytics.Dropped} by the file, {backend.Dropped} by the backend queue");
+        game.Dispose();
+        backend.Dispose();
+        Directory.Delete(backendFolder, recursive: true);
         return inRun == 0 && collections == 0 ? 0 : 1;
     }
 

@@ -80,7 +80,8 @@ public sealed partial class GameManager : Component
             levelObj?.SetActive(false);
             ShowTutorial();
         }
-        Analytics.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = Params.currentLevel });
+        _levelParameters = new Dictionary<string, object> { ["Level"] = Params.currentLevel };
+        Analytics.ReportEvent("Start level", _levelParameters);
         LevelCompleteText(Params.currentLevel);
     }
 
@@ -184,6 +185,8 @@ public sealed partial class GameManager : Component
     private static readonly WaitForSecondsRealtime _deathSlowMotion = new(2f);
     private string? _levelCompleteText;
     private int _levelCompleteTextFor;
+    // The scene's level as the reports carry it, boxed once at the start: the run's end reports it again.
+    private Dictionary<string, object> _levelParameters = new();
 
     public GameManager()
     {
@@ -227,7 +230,7 @@ public sealed partial class GameManager : Component
         Params.currentLevel++;
         Prefs.SetInt(SavedKeys.LEVEL, Params.currentLevel);
         PostToLeaderboard?.PostValueOnLeaderboard(Params.currentLevel - 1, false);
-        ReportLevelCompleted(Params.currentLevel - 1);
+        ReportLevelCompleted();
     }
 
     private void DeathSlowMotion()
@@ -266,12 +269,13 @@ public sealed partial class GameManager : Component
         tutorial?.SetActive(false);
     }
 
-    private void ReportLevelCompleted(int level)
+    /// <summary>The level won is the one the scene started with.</summary>
+    private void ReportLevelCompleted()
     {
         if (Analytics is not { } analytics)
             return;
         analytics.ReportUserProfileCounter("Level", 1);
-        analytics.ReportEvent("Level copmlete", new Dictionary<string, object> { ["Level"] = level });
+        analytics.ReportEvent("Level copmlete", _levelParameters);
     }
 
     private static void SetText(UIText? label, string text)

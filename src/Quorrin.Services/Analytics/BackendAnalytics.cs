@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 using Quorrin.Services.Http;
@@ -10,8 +9,9 @@ using Quorrin.Services.Http;
 namespace Quorrin.Services.Analytics;
 
 /// <summary>
-/// Sends the game's analytics to the backend server's ingestion. A report only formats its event and
-/// hands it to a background task, so no frame ever waits. That task keeps the events in a queue on
+/// Sends the game's analytics to the backend server's ingestion. A report is only copied into a waiting
+/// slot for a background task, so no frame waits or allocates for it. That task formats the events
+/// (here, and in what it sends, it allocates as it likes: it is not a frame), keeps them in a queue on
 /// disk, sends them in batches once the server's address is known, and removes a batch only when the
 /// server has acknowledged it; while the server cannot be reached it waits longer and longer between
 /// tries, and the queue survives a restart of the game. Each event carries an id chosen here, so a
@@ -26,16 +26,18 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     private readonly ILog? _log;
     private readonly Func<DateTimeOffset> _clock;
     private readonly HttpClient _http;
-    private readonly Channel<Command> _commands = Channel.CreateUnbounded<Command>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly PendingReports _reports;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _loop;
     private int _waiting;
+    private Uri? _endpoint;
 
     public BackendAnalytics(BackendAnalyticsOptions options, ILog? log = null, HttpMessageHandler? handler = null, Func<DateTimeOffset>? clock = null)
     {
         _options = options;
         _log = log;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _reports = new PendingReports(options.PendingLimit);
         // A handler given from outside belongs to the giver.
         _http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = options.Timeout, AllowAutoRedirect = false }, disposeHandler: handler is null)
         {
@@ -48,26 +50,28 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     public int Waiting => Volatile.Read(ref _waiting);
 
     /// <summary>Where the server is; until this is called the events only queue.</summary>
-    public void Connect(Uri baseAddress) => _commands.Writer.TryWrite(new Command(null, new Uri(baseAddress, INGEST_PATH), null));
+    public void Connect(Uri baseAddress)
+    {
+        Volatile.Write(ref _endpoint, new Uri(baseAddress, INGEST_PATH));
+        _reports.Wake();
+    }
 
-    public void ReportEvent(string name) => Enqueue(Line(name, null, null));
+    /// <summary>Reports dropped because the sender was too far behind to take them.</summary>
+    public long Dropped => _reports.Dropped;
 
-    public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters) => Enqueue(Line(name, parameters, null));
+    public void ReportEvent(string name) => Enqueue(ReportKind.Event, name, null, 0);
 
-    public void ReportUserProfileCounter(string attribute, double delta) => Enqueue(Line(attribute, null, delta));
+    public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters) => Enqueue(ReportKind.Event, name, parameters, 0);
+
+    public void ReportUserProfileCounter(string attribute, double delta) => Enqueue(ReportKind.Counter, attribute, null, delta);
 
     /// <summary>Waits until every event reported before this call is in the queue file.</summary>
-    public void Flush()
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (_commands.Writer.TryWrite(new Command(null, null, done)))
-            done.Task.Wait();
-    }
+    public void Flush() => _reports.WaitUntilHandled();
 
     /// <summary>Stops sending; events not yet acknowledged stay in the queue file for the next start.</summary>
     public void Dispose()
     {
-        _commands.Writer.TryComplete();
+        _reports.Complete();
         _stopping.Cancel();
         try { _loop.Wait(); }
         catch (AggregateException) { }
@@ -75,28 +79,28 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         _stopping.Dispose();
     }
 
-    private void Enqueue(string line)
+    private void Enqueue(ReportKind kind, string name, IReadOnlyDictionary<string, object>? parameters, double delta)
     {
-        if (_commands.Writer.TryWrite(new Command(line, null, null)))
+        if (_reports.Add(kind, name, parameters, delta, _clock()))
             Interlocked.Increment(ref _waiting);
     }
 
-    private string Line(string name, IReadOnlyDictionary<string, object>? parameters, double? delta)
+    private static string Line(Report report)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
             json.WriteString("Id", Guid.NewGuid().ToString("N"));
-            json.WriteNumber("Time", _clock().ToUnixTimeMilliseconds());
-            json.WriteString("Name", name);
-            if (parameters is not null)
+            json.WriteNumber("Time", report.Time.ToUnixTimeMilliseconds());
+            json.WriteString("Name", report.Name);
+            if (report.HasParameters)
             {
                 json.WritePropertyName("Parameters");
-                JsonSerializer.Serialize(json, parameters);
+                report.WriteParameters(json);
             }
-            if (delta is { } d)
-                json.WriteNumber("Delta", d);
+            if (report.Kind == ReportKind.Counter)
+                json.WriteNumber("Delta", report.Delta);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -112,6 +116,10 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         {
             // A fault here must not reach the game; the events stay in the queue file for the next start.
             _log?.Error($"Analytics: the sender stopped ({e.GetType().Name}: {e.Message}); events are no longer sent until the next start.");
+        }
+        finally
+        {
+            _reports.Closed();
         }
     }
 
@@ -177,7 +185,7 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
             timeout.CancelAfter(wait);
         try
         {
-            return await _commands.Reader.WaitToReadAsync(timeout.Token).ConfigureAwait(false) && !_stopping.IsCancellationRequested;
+            return await _reports.WaitAsync(timeout.Token).ConfigureAwait(false) && !_stopping.IsCancellationRequested;
         }
         catch (OperationCanceledException)
         {
@@ -188,21 +196,18 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     /// <summary>Moves what the frames reported into the queue; returns the endpoint, new if a connect came.</summary>
     private Uri? Drain(AnalyticsQueue queue, Uri? endpoint)
     {
-        var lines = new List<string>();
-        var flushes = new List<TaskCompletionSource>();
-        while (_commands.Reader.TryRead(out var command))
-        {
-            if (command.Line is not null) lines.Add(command.Line);
-            if (command.Endpoint is not null) endpoint = command.Endpoint;
-            if (command.Flushed is not null) flushes.Add(command.Flushed);
-        }
+        var (count, dropped) = _reports.Take();
+        if (dropped > 0)
+            _log?.Warning($"Analytics: {dropped} event(s) were dropped, {_reports.Limit} already waiting for the sender.");
+        var lines = new List<string>(count);
+        for (var i = 0; i < count; i++)
+            lines.Add(Line(_reports[i]));
         var before = queue.Count;
         queue.Append(lines);
         // Events the full queue dropped will never be sent.
         Interlocked.Add(ref _waiting, queue.Count - before - lines.Count);
-        foreach (var flushed in flushes)
-            flushed.TrySetResult();
-        return endpoint;
+        _reports.Release(count);
+        return Volatile.Read(ref _endpoint) ?? endpoint;
     }
 
     private async Task<SendOutcome> SendAsync(Uri endpoint, string installId, IReadOnlyList<string> batch)
@@ -270,6 +275,4 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     private enum SendKind { Acknowledged, Refused, Failed }
 
     private readonly record struct SendOutcome(SendKind Kind, string Reason, TimeSpan RetryAfter);
-
-    private readonly record struct Command(string? Line, Uri? Endpoint, TaskCompletionSource? Flushed);
 }

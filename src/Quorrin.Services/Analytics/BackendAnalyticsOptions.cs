@@ -17,6 +17,9 @@ public sealed class BackendAnalyticsOptions
     /// <summary>Past this many waiting events the oldest are dropped.</summary>
     public int QueueLimit { get; init; } = 5000;
 
+    /// <summary>How many reports may wait for the sender's task to take them; past that new ones are dropped.</summary>
+    public int PendingLimit { get; init; } = PendingReports.DEFAULT_LIMIT;
+
     public int BatchSize { get; init; } = 50;
 
     /// <summary>How long new events wait for company before a batch goes out.</summary>

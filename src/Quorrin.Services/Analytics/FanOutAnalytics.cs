@@ -2,23 +2,23 @@ using Quorrin.Game.Platform;
 
 namespace Quorrin.Services.Analytics;
 
-/// <summary>Hands every report to each provider that is on.</summary>
+/// <summary>Hands every report to each provider that is on (walked by index: a foreach through the list's interface would allocate).</summary>
 public sealed class FanOutAnalytics(IReadOnlyList<IAnalytics> providers) : IAnalytics
 {
     public IReadOnlyList<IAnalytics> Providers { get; } = providers;
 
     public void ReportEvent(string name)
     {
-        foreach (var provider in Providers) provider.ReportEvent(name);
+        for (var i = 0; i < Providers.Count; i++) Providers[i].ReportEvent(name);
     }
 
     public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters)
     {
-        foreach (var provider in Providers) provider.ReportEvent(name, parameters);
+        for (var i = 0; i < Providers.Count; i++) Providers[i].ReportEvent(name, parameters);
     }
 
     public void ReportUserProfileCounter(string attribute, double delta)
     {
-        foreach (var provider in Providers) provider.ReportUserProfileCounter(attribute, delta);
+        for (var i = 0; i < Providers.Count; i++) Providers[i].ReportUserProfileCounter(attribute, delta);
     }
 }

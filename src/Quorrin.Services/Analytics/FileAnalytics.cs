@@ -1,29 +1,39 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 
 namespace Quorrin.Services.Analytics;
 
 /// <summary>
-/// The local analytics service: one JSON line per event, with its time, appended to a file. The
-/// frame only formats the line and queues it; a background task does the writing, so a slow disk
-/// never holds a frame up. A failed write is logged and the line dropped: analytics must never stop the game.
+/// The local analytics service: one JSON line per event, with its time, appended to a file. The frame
+/// only copies the report into a waiting slot; a background task formats the lines into buffers it keeps
+/// and appends them, so neither a slow disk nor the formatting costs a frame. A failed write is logged
+/// and its lines dropped: analytics must never stop the game.
 /// </summary>
 public sealed class FileAnalytics : IAnalytics, IDisposable
 {
     public const string FILE_NAME = "analytics.jsonl";
 
-    private readonly Channel<Entry> _queue = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
+    private static readonly byte[] _newLine = Encoding.UTF8.GetBytes(Environment.NewLine);
+
+    private readonly PendingReports _reports;
     private readonly Task _writer;
     private readonly ILog? _log;
     private readonly Func<DateTimeOffset> _clock;
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private readonly ArrayBufferWriter<byte> _batch = new(4096);
+    private readonly Utf8JsonWriter _json;
 
-    public FileAnalytics(string file, ILog? log = null, Func<DateTimeOffset>? clock = null)
+    /// <param name="pendingLimit">How many reports may wait for the writer; past that new ones are dropped.</param>
+    public FileAnalytics(string file, ILog? log = null, Func<DateTimeOffset>? clock = null, int pendingLimit = PendingReports.DEFAULT_LIMIT)
     {
         FilePath = Path.GetFullPath(file);
         _log = log;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _reports = new PendingReports(pendingLimit);
+        _json = new Utf8JsonWriter(_line);
         _writer = Task.Run(WriteLoop);
     }
 
@@ -32,90 +42,98 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
 
     public string FilePath { get; }
 
-    public void ReportEvent(string name) => Enqueue(Line(name, null));
+    /// <summary>Reports dropped because the writer was too far behind.</summary>
+    public long Dropped => _reports.Dropped;
 
-    public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters) => Enqueue(Line(name, parameters));
+    public void ReportEvent(string name) => _reports.Add(ReportKind.Event, name, null, 0, _clock());
 
-    public void ReportUserProfileCounter(string attribute, double delta)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", _clock());
-            json.WriteString("profileCounter", attribute);
-            json.WriteNumber("delta", delta);
-            json.WriteEndObject();
-        }
-        Enqueue(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
-    }
+    public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters) => _reports.Add(ReportKind.Event, name, parameters, 0, _clock());
 
-    /// <summary>Waits until every line queued before this call is in the file.</summary>
-    public void Flush()
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (_queue.Writer.TryWrite(new Entry(null, done)))
-            done.Task.Wait();
-    }
+    public void ReportUserProfileCounter(string attribute, double delta) => _reports.Add(ReportKind.Counter, attribute, null, delta, _clock());
+
+    /// <summary>Waits until every line reported before this call is in the file.</summary>
+    public void Flush() => _reports.WaitUntilHandled();
 
     public void Dispose()
     {
-        _queue.Writer.TryComplete();
+        _reports.Complete();
         _writer.Wait();
+        _json.Dispose();
     }
-
-    private string Line(string name, IReadOnlyDictionary<string, object>? parameters)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", _clock());
-            json.WriteString("event", name);
-            if (parameters is not null)
-            {
-                json.WritePropertyName("parameters");
-                JsonSerializer.Serialize(json, parameters);
-            }
-            json.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    private void Enqueue(string line) => _queue.Writer.TryWrite(new Entry(line, null));
 
     private async Task WriteLoop()
     {
-        var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        try
         {
-            var flushes = new List<TaskCompletionSource>();
-            var lines = new List<string>();
-            while (reader.TryRead(out var entry))
-            {
-                if (entry.Line is not null) lines.Add(entry.Line);
-                if (entry.Flushed is not null) flushes.Add(entry.Flushed);
-            }
-            Append(lines);
-            foreach (var flushed in flushes)
-                flushed.TrySetResult();
+            while (await _reports.WaitAsync(CancellationToken.None).ConfigureAwait(false))
+                WriteWaiting();
+            WriteWaiting();
+        }
+        finally
+        {
+            _reports.Closed();
         }
     }
 
-    private void Append(List<string> lines)
+    private void WriteWaiting()
     {
-        if (lines.Count == 0)
+        var (count, dropped) = _reports.Take();
+        if (dropped > 0)
+            _log?.Warning($"Analytics: {dropped} event(s) were dropped, {_reports.Limit} already waiting to be written to {FilePath}.");
+        _batch.ResetWrittenCount();
+        for (var i = 0; i < count; i++)
+            Format(_reports[i]);
+        Append(count);
+        _reports.Release(count);
+    }
+
+    private void Format(Report report)
+    {
+        _line.ResetWrittenCount();
+        _json.Reset(_line);
+        try
+        {
+            _json.WriteStartObject();
+            _json.WriteString("time", report.Time);
+            if (report.Kind == ReportKind.Counter)
+            {
+                _json.WriteString("profileCounter", report.Name);
+                _json.WriteNumber("delta", report.Delta);
+            }
+            else
+            {
+                _json.WriteString("event", report.Name);
+                if (report.HasParameters)
+                {
+                    _json.WritePropertyName("parameters");
+                    report.WriteParameters(_json);
+                }
+            }
+            _json.WriteEndObject();
+            _json.Flush();
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException or JsonException)
+        {
+            _log?.Warning($"Analytics: the event {report.Name} could not be written as JSON ({e.Message}); it is dropped.");
+            return;
+        }
+        _batch.Write(_line.WrittenSpan);
+        _batch.Write(_newLine);
+    }
+
+    private void Append(int count)
+    {
+        if (_batch.WrittenCount == 0)
             return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllLines(FilePath, lines);
+            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            file.Write(_batch.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Analytics: {lines.Count} event(s) could not be written to {FilePath}: {e.Message}");
+            _log?.Warning($"Analytics: {count} event(s) could not be written to {FilePath}: {e.Message}");
         }
     }
-
-    private readonly record struct Entry(string? Line, TaskCompletionSource? Flushed);
 }

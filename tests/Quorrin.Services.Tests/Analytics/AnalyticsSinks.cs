@@ -1,0 +1,90 @@
+using System.Net;
+using System.Text.Json;
+using Quorrin.Engine;
+using Quorrin.Services.Analytics;
+
+namespace Quorrin.Services.Tests.Analytics;
+
+/// <summary>The game's two analytics sinks side by side, on a fixed clock, the backend one sending to <see cref="Ingestion"/>.</summary>
+internal sealed class AnalyticsSinks : IDisposable
+{
+    public static readonly DateTimeOffset Now = new(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
+
+    private readonly TempFolder _folder = new("quorrin-analytics-");
+
+    public AnalyticsSinks(int pendingLimit = PendingReports.DEFAULT_LIMIT, string? file = null)
+    {
+        File = new FileAnalytics(file ?? _folder.File(FileAnalytics.FILE_NAME), Log, () => Now, pendingLimit);
+        Backend = new BackendAnalytics(new BackendAnalyticsOptions
+        {
+            Folder = _folder.Path,
+            TitleId = "T1",
+            PendingLimit = pendingLimit,
+            SendDelay = TimeSpan.Zero,
+        }, Log, Ingestion, () => Now);
+        Backend.Connect(new Uri("http://ingestion.test"));
+        Both = new FanOutAnalytics([File, Backend]);
+    }
+
+    public MemoryLog Log { get; } = new();
+    public Ingestion Ingestion { get; } = new();
+    public FileAnalytics File { get; }
+    public BackendAnalytics Backend { get; }
+    public FanOutAnalytics Both { get; }
+
+    public List<string> FileLines()
+    {
+        File.Flush();
+        return System.IO.File.Exists(File.FilePath) ? System.IO.File.ReadAllLines(File.FilePath).ToList() : [];
+    }
+
+    /// <summary>The events the server was sent, each without its random id.</summary>
+    public List<string> SentEvents()
+    {
+        Assert.True(Poll.Until(() => Backend.Waiting == 0), "the backend sink sent everything");
+        return Ingestion.Events();
+    }
+
+    public void Dispose()
+    {
+        File.Dispose();
+        Backend.Dispose();
+        Ingestion.Dispose();
+        _folder.Dispose();
+    }
+}
+
+/// <summary>A server's ingestion that takes every batch, once <see cref="Gate"/> lets it.</summary>
+internal sealed class Ingestion : HttpMessageHandler
+{
+    private readonly List<string> _events = new();
+
+    public TaskCompletionSource Gate { get; set; } = Completed();
+    public TaskCompletionSource Entered { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public List<string> Events() { lock (_events) return _events.ToList(); }
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        var body = await request.Content!.ReadAsStringAsync(cancellationToken);
+        Entered.TrySetResult();
+        await Gate.Task.WaitAsync(cancellationToken);
+        using var batch = JsonDocument.Parse(body);
+        lock (_events)
+        {
+            foreach (var sent in batch.RootElement.GetProperty("Events").EnumerateArray())
+            {
+                Assert.Matches("^[0-9a-f]{32}$", sent.GetProperty("Id").GetString());
+                _events.Add(JsonSerializer.Serialize(sent.EnumerateObject().Where(p => p.Name != "Id").ToDictionary(p => p.Name, p => p.Value)));
+            }
+        }
+        return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{}") };
+    }
+
+    private static TaskCompletionSource Completed()
+    {
+        var done = new TaskCompletionSource();
+        done.SetResult();
+        return done;
+    }
+}
