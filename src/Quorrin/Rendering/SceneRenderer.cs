@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawnArea _area = new();
     private readonly CoverFold _fold = new();
     private readonly LayerCopies _copies;
+    private readonly OutlinedGlyphs _outlined = new();
 
     public SceneRenderer(Vector2 canvas, FileResources files, ILog log)
     {
@@ -37,7 +38,7 @@ internal sealed class SceneRenderer : IDisposable
         _font = FontAtlas.Start(Path.Combine(files.Root, "Fonts"), log);
         _copies = new LayerCopies(_fold);
         _world = new WorldRenderer(_textures, _clip, _area);
-        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas, _copies), new TextDrawer(_font, _area), _clip, _fold);
+        _ui = new UIRenderer(new ImageDrawer(_textures, _clip, _area, canvas, _copies), new TextDrawer(_font, _area, _fold, _outlined), _clip, _fold);
     }
 
     /// <summary>Widths of text in the drawn font.</summary>
@@ -99,6 +100,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _fold.Dispose();
         _copies.Dispose();
+        _outlined.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }

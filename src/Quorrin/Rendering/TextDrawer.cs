@@ -11,7 +11,8 @@ namespace Quorrin.Desktop.Rendering;
 /// Draws UI texts: lines centred as a block in the rect's height, aligned in its width, wrapped if
 /// asked, with an optional outline. A text's layout (its lines, measured and encoded for raylib) is
 /// kept until the text, its width or the font changes, so a still text costs no work per frame.
-/// An outline is the font's baked outline drawn once under the text.
+/// An outline is the font's baked outline, drawn in the same pass as the text (<see cref="OutlinedGlyphs"/>),
+/// or once under it where a caret or a selection is drawn with it or the cover fold shades the text.
 /// </summary>
 internal sealed class TextDrawer
 {
@@ -19,15 +20,19 @@ internal sealed class TextDrawer
 
     private readonly FontAtlas _font;
     private readonly DrawnArea _area;
+    private readonly CoverFold _fold;
+    private readonly OutlinedGlyphs _outlined;
     private readonly Func<int, float> _advance;
     private readonly Func<int, float> _quadArea;
     private readonly ConditionalWeakTable<UIText, Layout> _layouts = new();
     private readonly ConditionalWeakTable<string, byte[]> _encoded = new();
 
-    public TextDrawer(FontAtlas font, DrawnArea area)
+    public TextDrawer(FontAtlas font, DrawnArea area, CoverFold fold, OutlinedGlyphs outlined)
     {
         _font = font;
         _area = area;
+        _fold = fold;
+        _outlined = outlined;
         _advance = font.Advance;
         _quadArea = font.QuadArea;
     }
@@ -47,7 +52,12 @@ internal sealed class TextDrawer
         var lineHeight = size * LINE_SPACING;
         var y = rect.Centre.Y - (size + (layout.Lines.Count - 1) * lineHeight) / 2;
         var outlined = style.Outline is not null && outline.A > 0;
+        // One pass for the outline and the fill, unless a caret or a selection is drawn between the
+        // lines (plain rects through the glyph shader) or the cover fold already shades what is drawn.
+        var onePass = outlined && caret < 0 && selection.End <= selection.Start && _fold.Current is null;
         var targetPixels = 1 / (pixel * pixel);
+        if (onePass)
+            _outlined.Begin(_font.Outline.Texture, color);
         for (var i = 0; i < layout.Lines.Count; i++, y += lineHeight)
         {
             var line = layout.Lines[i];
@@ -73,16 +83,18 @@ internal sealed class TextDrawer
                 DrawRectangleV(new Vector2(x + from, y), new Vector2(to - from, size), new Raylib_cs.Color(108, 92, 231, 200));
             }
             var quads = layout.QuadAreas[i] * pixelsPerUnit * pixelsPerUnit * targetPixels;
-            if (outlined)
+            if (outlined && !onePass)
             {
                 DrawLine(_font.Outline, layout.Utf8[i], at, size, outline);
                 _area.Add(quads);
             }
-            DrawLine(_font.Font, layout.Utf8[i], at, size, color);
+            DrawLine(_font.Font, layout.Utf8[i], at, size, onePass ? outline : color);
             _area.Add(quads);
             if (showCaret)
                 DrawRectangleV(new Vector2(x + caretX, y), new Vector2(MathF.Max(2 * pixel, size * 0.07f), size), color);
         }
+        if (onePass)
+            _outlined.End();
     }
 
     private static unsafe void DrawLine(Font font, byte[] utf8, Vector2 at, float size, Raylib_cs.Color color)
