@@ -34,6 +34,8 @@ internal static class GameScene
         CopiesAhead.Prepare(world, gm.confetiFx);
         var confettiPoint = world.CreateObject("FxConfettiPoint", camera.Transform);
         confettiPoint.Transform.LocalPosition = new System.Numerics.Vector3(0, -GameWorldLayout.ORTHOGRAPHIC_SIZE, -FollowPlayer.DEPTH_OFFSET);
+        // Its one child, the confetti of a win, then joins it without growing its list in that frame.
+        confettiPoint.Transform.MakeRoomForChildren(1);
         gm.fxConfitiPoint = confettiPoint.Transform;
         gm.Timer = world.CreateObject("Timer").AddComponent<Run.Timer>();
         gm.PostToLeaderboard = world.CreateObject("PostToLeaderboard").AddComponent<PostToLeaderboard>();
