@@ -56,6 +56,7 @@ internal sealed class DesktopHost
         world.RegisterScene(RendererBackdropScene.NAME, RendererBackdropScene.Build);
         world.RegisterScene(RendererBackdropScene.SLID_NAME, RendererBackdropScene.BuildSlid);
         world.RegisterScene(RendererBackdropScene.DIMMED_NAME, RendererBackdropScene.BuildDimmed);
+        world.RegisterScene(RendererBackdropScene.FADING_NAME, RendererBackdropScene.BuildFading);
         world.RegisterScene(RendererOutlineScene.NAME, RendererOutlineScene.Build);
         world.LoadScene(_options.Scene);
 

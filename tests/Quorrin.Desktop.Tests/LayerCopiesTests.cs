@@ -43,6 +43,8 @@ public sealed class LayerCopiesTests
         // 1.2 × 1080 × 1920 canvas units at half a pixel each, its centre 5.15 pixels above the window's: the copy lies a pixel higher.
         { RendererBackdropScene.SLID_NAME, -54, -101 },
         { RendererBackdropScene.DIMMED_NAME, 0, 0 },
+        // A dim changing every frame gets no copy of its own: the plain copy is drawn through it.
+        { RendererBackdropScene.FADING_NAME, 0, 0 },
     };
 
     [SkippableTheory]
@@ -54,7 +56,8 @@ public sealed class LayerCopiesTests
         using var home = new TempFolder("quorrin-desktop-");
         var file = home.File("window.png");
 
-        var run = DesktopExecutable.RunWindowed(home, "--scene", scene, "--frames", "5", "--window-screenshot", file);
+        const int FRAMES = 10;
+        var run = DesktopExecutable.RunWindowed(home, "--scene", scene, "--frames", FRAMES.ToString(System.Globalization.CultureInfo.InvariantCulture), "--window-screenshot", file);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var shot = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
@@ -63,7 +66,19 @@ public sealed class LayerCopiesTests
         // A scripted run opens its window at the canvas's half size: the picture's own.
         Assert.Equal((picture.Width, picture.Height), (shot.Width, shot.Height));
         var scale = scene == RendererBackdropScene.SLID_NAME ? RendererBackdropScene.SLID_SCALE : 1;
-        var dim = scene == RendererBackdropScene.DIMMED_NAME ? RendererBackdropScene.Dim.A / 255f : 0;
+        // The fading dim's alpha in the frame shown: that of the last frame, give or take one.
+        byte[] dims = scene switch
+        {
+            RendererBackdropScene.DIMMED_NAME => [RendererBackdropScene.Dim.A],
+            RendererBackdropScene.FADING_NAME => [.. Enumerable.Range(FRAMES - 2, 4).Select(f => RendererBackdropScene.FadedAlpha(f))],
+            _ => [0],
+        };
+        var differing = dims.Min(alpha => Differing(shot, picture, left, top, scale, alpha / 255f));
+        Assert.True(differing == 0, $"{differing} colour values of the window differ from the picture filtered at its place");
+    }
+
+    private static int Differing(ImageResult shot, ImageResult picture, float left, float top, float scale, float dim)
+    {
         var dimColour = RendererBackdropScene.Dim;
         var differing = 0;
         for (var y = 0; y < shot.Height; y++)
@@ -75,7 +90,7 @@ public sealed class LayerCopiesTests
                     if (Math.Abs(shot.Data[(y * shot.Width + x) * 4 + c] - wanted) > 3)
                         differing++;
                 }
-        Assert.True(differing == 0, $"{differing} colour values of the window differ from the picture filtered at its place");
+        return differing;
     }
 
     // A picture read between its texels as a texture filters it, its edges held.

@@ -10,9 +10,9 @@ namespace Quorrin.Desktop.Rendering;
 /// whole pixels: a fragment step that only reads its texel, sampled nearest, with blending off. A
 /// software renderer fills a window that way in less than half the time of its usual filtered, tinted
 /// fill. Under tints folded into what they cover, the copy is made through the fold, so it holds the
-/// colours the fold would give it. A copy is made before a frame once two frames in a row have asked for
-/// it (those draw the usual way: a fading tint asks for a new one every frame) and is let go when a frame
-/// draws without it. A picture sliding by parts of a pixel moves by whole ones.
+/// colours the fold would give it; until there is one (under a fading flash, which asks for a new one every
+/// frame) the plain copy is drawn through the fold. A copy is made before a frame once two frames in a row
+/// have asked for it (those draw the usual way) and is let go when a frame draws without it. A picture sliding by parts of a pixel moves by whole ones.
 /// </summary>
 internal sealed class LayerCopies : IDisposable
 {
@@ -27,18 +27,14 @@ internal sealed class LayerCopies : IDisposable
         }
         """;
 
-    private readonly record struct Copy(Texture2D Picture, int Width, int Height, Vector4? Fold, Texture2D Texture)
-    {
-        public bool Matches(Copy other)
-            => other.Picture.Id == Picture.Id && other.Picture.Width == Picture.Width && other.Width == Width && other.Height == Height && other.Fold == Fold;
-    }
+    private readonly record struct Key(uint Picture, int PictureWidth, int PictureHeight, int Width, int Height, Vector4? Fold);
 
     private readonly CoverFold _fold;
-    private readonly Dictionary<uint, Copy> _copies = new();
-    private readonly HashSet<uint> _used = new();
-    private List<Copy> _wanted = new();
-    private List<Copy> _wantedBefore = new();
-    private readonly List<uint> _unused = new();
+    private readonly Dictionary<Key, Texture2D> _copies = new();
+    private readonly HashSet<Key> _used = new();
+    private Dictionary<Key, Texture2D> _wanted = new();
+    private Dictionary<Key, Texture2D> _wantedBefore = new();
+    private readonly List<Key> _unused = new();
     private Shader _shader;
     private bool _loaded;
 
@@ -70,45 +66,48 @@ internal sealed class LayerCopies : IDisposable
     {
         if (!Enabled || PixelRect(min, size, PixelRatio, color) is not var (x, y, width, height))
             return false;
-        _used.Add(picture.Id);
-        var wanted = new Copy(picture, width, height, _fold.Current, default);
-        if (!_copies.TryGetValue(picture.Id, out var copy) || !copy.Matches(wanted))
+        var key = new Key(picture.Id, picture.Width, picture.Height, width, height, _fold.Current);
+        var dest = new Rectangle(clip.ToCanvas(new Vector2(x, y) / PixelRatio), new Vector2(width, height) / PixelRatio / clip.Scale);
+        if (!_copies.TryGetValue(key, out var copy))
         {
-            _wanted.Add(wanted);
-            return false;
+            _wanted[key] = picture;
+            // Under tints not yet made into a copy (a flash fading): the plain copy through the fold.
+            if (key.Fold is null || !_copies.TryGetValue(key with { Fold = null }, out var plain))
+                return false;
+            _used.Add(key with { Fold = null });
+            DrawTexturePro(plain, new Rectangle(0, 0, width, height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+            return true;
         }
+        _used.Add(key);
         if (!_loaded)
         {
             // No vertex shader of its own: raylib's stands in.
             _shader = LoadShaderFromMemory(null!, FRAGMENT);
             _loaded = true;
         }
-        var corner = clip.ToCanvas(new Vector2(x, y) / PixelRatio);
         BeginShaderMode(_shader);
-        DrawTexturePro(copy.Texture, new Rectangle(0, 0, width, height), new Rectangle(corner, new Vector2(width, height) / PixelRatio / clip.Scale),
-            Vector2.Zero, 0, Raylib_cs.Color.White);
+        DrawTexturePro(copy, new Rectangle(0, 0, width, height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();
         _fold.Resume();
         return true;
     }
 
-    /// <summary>Before a frame's drawing: makes the copies the last frame asked for and lets go of those it did not draw.</summary>
+    /// <summary>Before a frame's drawing: makes the copies the last two frames asked for and lets go of those the last did not draw.</summary>
     public void Prepare()
     {
         _unused.Clear();
-        foreach (var id in _copies.Keys)
-            if (!_used.Contains(id))
-                _unused.Add(id);
-        foreach (var id in _unused)
-            Forget(id);
-        _used.Clear();
-        foreach (var wanted in _wanted)
+        foreach (var key in _copies.Keys)
+            if (!_used.Contains(key))
+                _unused.Add(key);
+        foreach (var key in _unused)
         {
-            if (!_wantedBefore.Exists(wanted.Matches))
-                continue;
-            Forget(wanted.Picture.Id);
-            _copies[wanted.Picture.Id] = wanted with { Texture = Make(wanted) };
+            UnloadTexture(_copies[key]);
+            _copies.Remove(key);
         }
+        _used.Clear();
+        foreach (var (key, picture) in _wanted)
+            if (_wantedBefore.ContainsKey(key))
+                _copies[key] = Make(picture, key);
         (_wantedBefore, _wanted) = (_wanted, _wantedBefore);
         _wanted.Clear();
     }
@@ -116,23 +115,17 @@ internal sealed class LayerCopies : IDisposable
     public void Dispose()
     {
         foreach (var copy in _copies.Values)
-            UnloadTexture(copy.Texture);
+            UnloadTexture(copy);
         _copies.Clear();
         if (_loaded)
             UnloadShader(_shader);
     }
 
-    private void Forget(uint id)
-    {
-        if (_copies.Remove(id, out var copy))
-            UnloadTexture(copy.Texture);
-    }
-
     // The picture drawn into a texture of the copy's size with its own filtering (and the fold), upside
     // down: a render texture is stored bottom row first, so the copy reads top row first like any picture.
-    private Texture2D Make(Copy copy)
+    private Texture2D Make(Texture2D picture, Key copy)
     {
-        var (picture, width, height) = (copy.Picture, copy.Width, copy.Height);
+        var (width, height) = (copy.Width, copy.Height);
         void Draw() => DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         var target = LoadRenderTexture(width, height);
         BeginTextureMode(target);
