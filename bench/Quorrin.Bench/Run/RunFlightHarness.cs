@@ -15,7 +15,8 @@ using Quorrin.Services.Headless;
 /// rescue that wins the level, death frames, the frames after a death or a win, the frame its panel opens, scene
 /// reloads (a restart builds the scene anew) and the steady flight.
 /// Around the whole window the bytes allocated on every thread and the gen-0 collections are counted too, and
-/// what of those bytes no measured frame allocated (the analytics sinks' own tasks, the pilot) is given apart.
+/// what of those bytes no measured frame allocated is given apart: between the frames on this thread (the pilot,
+/// the harness itself) and on other threads (the analytics sinks' own tasks).
 /// The game reports its analytics to the file and to the backend's send queue, as the shipped settings have it;
 /// the backend sink is never given a server, so its events wait in its queue file as they do offline.
 /// The run passes when no frame but a reload allocates and no collection happens. With RUN_FLIGHT_TRACE
@@ -52,7 +53,9 @@ public sealed class RunFlightHarness : IHarness
         var samples = new List<(Kind Kind, long Bytes, double Ms)>(frames);
         var collections = GC.CollectionCount(0);
         var allThreads = GC.GetTotalAllocatedBytes(precise: true);
+        var thisThread = GC.GetAllocatedBytesForCurrentThread();
         Fly(game, frames, samples, ref restarts, ref groups);
+        thisThread = GC.GetAllocatedBytesForCurrentThread() - thisThread;
         allThreads = GC.GetTotalAllocatedBytes(precise: true) - allThreads;
         collections = GC.CollectionCount(0) - collections;
 
@@ -60,7 +63,8 @@ public sealed class RunFlightHarness : IHarness
         var reloads = samples.Where(s => s.Kind == Kind.Reload).Sum(s => s.Bytes);
         var inRun = samples.Where(s => s.Kind != Kind.Reload).Sum(s => s.Bytes);
         Console.WriteLine($"every thread over the {frames} frames: {allThreads} bytes, of which {reloads} in the reloads' scene builds, " +
-                          $"{inRun} in play frames and {allThreads - reloads - inRun} outside the measured frames; {collections} gen-0 collections; " +
+                          $"{inRun} in play frames, {thisThread - reloads - inRun} between the frames (the pilot, this harness) and " +
+                          $"{allThreads - thisThread} on other threads (the analytics sinks' tasks); {collections} gen-0 collections; " +
                           $"analytics dropped: {game.Analytics.Dropped} by the file, {backend.Dropped} by the backend queue");
         game.Dispose();
         backend.Dispose();
@@ -73,6 +77,7 @@ public sealed class RunFlightHarness : IHarness
         var clock = Stopwatch.StartNew();
         var pilot = new Pilot();
         var spawnedLastFrame = false;
+        var trace = Environment.GetEnvironmentVariable("RUN_FLIGHT_TRACE") is not null;
         for (var i = 0; i < frames; i++)
         {
             var gm = game.Find<GameManager>()!;
@@ -114,7 +119,7 @@ public sealed class RunFlightHarness : IHarness
                 : game.Find<Player>()!.isDead != dead ? Kind.Death
                 : Kind.Flight;
             spawnedLastFrame = spawned;
-            if (Environment.GetEnvironmentVariable("RUN_FLIGHT_TRACE") is not null && kind != Kind.Reload && bytes > 0)
+            if (trace && kind != Kind.Reload && bytes > 0)
                 Console.WriteLine($"frame {game.World.Clock.FrameCount} ({kind}): {bytes} bytes, objects {objects} -> {game.World.Objects.Count}");
             samples?.Add((kind, bytes, elapsed));
         }

@@ -22,6 +22,7 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
     private readonly Task _writer;
     private readonly ILog? _log;
     private readonly Func<DateTimeOffset> _clock;
+    private readonly string _folder;
     private readonly ArrayBufferWriter<byte> _line = new(256);
     private readonly ArrayBufferWriter<byte> _batch = new(4096);
     private readonly Utf8JsonWriter _json;
@@ -30,6 +31,7 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
     public FileAnalytics(string file, ILog? log = null, Func<DateTimeOffset>? clock = null, int pendingLimit = PendingReports.DEFAULT_LIMIT)
     {
         FilePath = Path.GetFullPath(file);
+        _folder = Path.GetDirectoryName(FilePath)!;
         _log = log;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
         _reports = new PendingReports(pendingLimit);
@@ -68,6 +70,11 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
             while (await _reports.WaitAsync(CancellationToken.None).ConfigureAwait(false))
                 WriteWaiting();
             WriteWaiting();
+        }
+        catch (Exception e)
+        {
+            // A fault here must not reach the game; what is reported from now on is dropped and counted.
+            _log?.Error($"Analytics: the writer of {FilePath} stopped ({e.GetType().Name}: {e.Message}); events are no longer written.");
         }
         finally
         {
@@ -127,7 +134,7 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
             return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            Directory.CreateDirectory(_folder);
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             file.Write(_batch.WrittenSpan);
         }

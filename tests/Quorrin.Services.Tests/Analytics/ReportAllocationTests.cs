@@ -45,3 +45,38 @@ public sealed class ReportAllocationTests
         analytics.ReportEvent("Level copmlete", level);
     }
 }
+
+/// <summary>Alone, since it counts what every thread allocates.</summary>
+[CollectionDefinition(nameof(WholeProcessAllocations), DisableParallelization = true)]
+public sealed class WholeProcessAllocations;
+
+/// <summary>The file sink's writer formats each line into buffers it keeps: so many events cost it what one does.</summary>
+[Collection(nameof(WholeProcessAllocations))]
+public sealed class FileWriterAllocationTests
+{
+    [Fact]
+    public void A_hundred_events_in_a_batch_cost_the_writer_what_one_does()
+    {
+        using var sinks = new AnalyticsSinks();
+        var level = new Dictionary<string, object> { ["Level"] = 201, ["Mode"] = "Normal" };
+        Batch(sinks, level, 100);
+
+        var one = Batch(sinks, level, 1);
+        var hundred = Batch(sinks, level, 100);
+
+        // Under ten bytes an event, which leaves room for the writer waking more than once; a line made as an
+        // object (its text, a stream, a writer) is hundreds.
+        Assert.True(hundred - one < 1000, $"one event {one} B, a hundred {hundred} B");
+        Assert.Equal(201, sinks.FileLines().Count);
+    }
+
+    /// <summary>What every thread allocated for <paramref name="events"/> reports written as one batch.</summary>
+    private static long Batch(AnalyticsSinks sinks, Dictionary<string, object> level, int events)
+    {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var i = 0; i < events; i++)
+            sinks.File.ReportEvent("Level copmlete", level);
+        sinks.File.Flush();
+        return GC.GetTotalAllocatedBytes(precise: true) - before;
+    }
+}
