@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Quorrin.Engine;
@@ -14,6 +15,7 @@ namespace Quorrin.Services.Analytics;
 internal sealed class AnalyticsQueue
 {
     private readonly List<string> _lines = new();
+    private readonly ArrayBufferWriter<byte> _appended = new(4096);
     private readonly ILog? _log;
 
     public AnalyticsQueue(string path, int limit, ILog? log)
@@ -47,7 +49,15 @@ internal sealed class AnalyticsQueue
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            File.AppendAllLines(Path, lines);
+            // One write of bytes encoded into a kept buffer, not a text writer made for each batch.
+            _appended.ResetWrittenCount();
+            foreach (var line in lines)
+            {
+                Encoding.UTF8.GetBytes(line, _appended);
+                Encoding.UTF8.GetBytes(Environment.NewLine, _appended);
+            }
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            file.Write(_appended.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
