@@ -45,7 +45,7 @@ internal readonly struct TileStrip(Vector2 centre, Vector2 origin, Vector2 size,
     }
 
     /// <summary>Whether tile <paramref name="i"/> may show on a canvas of this size: the circle around it reaches the canvas.</summary>
-    public bool Reaches(int i, Vector2 canvas)
+    private bool Reaches(int i, Vector2 canvas)
     {
         var height = Height(i);
         var middle = new Vector2(Size.X / 2 - Origin.X, Top(i) + height / 2 - Origin.Y);
