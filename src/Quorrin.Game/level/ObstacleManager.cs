@@ -40,7 +40,10 @@ public sealed class ObstacleManager : Component
     /// <summary>The band of a height: both steps truncate toward zero, so band 0 spans (-25, 25).</summary>
     public static int BandOf(float height) => (int)height / BAND_HEIGHT;
 
-    /// <summary>The pool for a level, or null outside 1 to 1000.</summary>
+    /// <summary>
+    /// The pool for a level, or null below 1. Levels past the last band play its pool: winning level
+    /// 1000 leads to 1001, which must stay a level that can be won.
+    /// </summary>
     public Prefab[]? PoolFor(int level) => level switch
     {
         1 => EasyObstacles_0,
@@ -49,7 +52,7 @@ public sealed class ObstacleManager : Component
         >= 31 and <= 50 => EasyObstacles_3,
         >= 51 and <= 100 => NormalObstacles_1,
         >= 101 and <= 200 => NormalObstacles_2,
-        >= 201 and <= 1000 => HardObstacles_1,
+        >= 201 => HardObstacles_1,
         _ => null,
     };
 

@@ -17,7 +17,7 @@ public class SpawnPoolTests
         { 51, nameof(ObstacleManager.NormalObstacles_1) }, { 100, nameof(ObstacleManager.NormalObstacles_1) },
         { 101, nameof(ObstacleManager.NormalObstacles_2) }, { 200, nameof(ObstacleManager.NormalObstacles_2) },
         { 201, nameof(ObstacleManager.HardObstacles_1) }, { 1000, nameof(ObstacleManager.HardObstacles_1) },
-        { 1001, null }, { 5000, null },
+        { 1001, nameof(ObstacleManager.HardObstacles_1) }, { 5000, nameof(ObstacleManager.HardObstacles_1) },
     };
 
     [Theory]
@@ -78,8 +78,7 @@ public class SpawnPoolTests
     [Theory]
     [InlineData(0)]
     [InlineData(-2)]
-    [InlineData(1001)]
-    public void A_saved_level_outside_the_table_creates_no_groups_and_keeps_its_number(int level)
+    public void A_saved_level_below_the_table_creates_no_groups_and_keeps_its_number(int level)
     {
         using var scene = PlayScene.Load(level);
         scene.Step(5);

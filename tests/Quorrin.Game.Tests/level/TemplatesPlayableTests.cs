@@ -7,7 +7,7 @@ namespace Quorrin.Game.Tests.Level;
 /// <summary>Each pool can be won: the autopilot, steering only the pointer, wins a run of the pool's level within its countdown.</summary>
 public class TemplatesPlayableTests
 {
-    public static TheoryData<int> PoolLevels => new() { 1, 3, 20, 40, 75, 150, 500 };
+    public static TheoryData<int> PoolLevels => new() { 1, 3, 20, 40, 75, 150, 500, 1001 };
 
     [Theory]
     [MemberData(nameof(PoolLevels))]
