@@ -86,3 +86,30 @@ public sealed class WindowPlacementTests
         Assert.Equal((openWidth, openHeight, placement.X, placement.Y), (opening.Width, opening.Height, opening.X, opening.Y));
     }
 }
+
+public sealed class WindowOnScreenTests
+{
+    private static readonly MonitorArea _doubled = new(0, 0, 3840, 2160);
+    private static readonly MonitorArea _left = new(0, 0, 1920, 1080);
+    private static readonly MonitorArea _right = new(1920, 0, 2560, 1440);
+
+    public static TheoryData<string, WindowPlacement, float, MonitorArea[], int, WindowPlacement> Cases => new()
+    {
+        { "new, doubled: centred at twice the size", WindowPlacement.Default, 2f, [_doubled], 0, new(1380, 120, 1080, 1920, false) },
+        { "new, 1.5: shrunk to fit, centred", WindowPlacement.Default, 1.5f, [_right], 0, new(1920 + 899, 43, 761, 1354, false) },
+        { "new: on the monitor it starts on", WindowPlacement.Default, 1f, [_left, _right], 1, new(1920 + 1010, 240, 540, 960, false) },
+        { "saved by an older build, hanging off the bottom", new(1650, 600, 1080, 1920, false), 2f, [_doubled], 0, new(1650, 240, 1080, 1920, false) },
+        { "hanging off the left and the top", new(-500, -20, 540, 960, false), 1f, [_left], 0, new(0, 0, 540, 960, false) },
+        { "off every screen: centred, its size kept", new(9000, 9000, 1080, 1920, false), 2f, [_doubled], 0, new(1380, 120, 1080, 1920, false) },
+        { "too big for its monitor: shrunk, then kept on it", new(300, 200, 1200, 700, false), 1f, [new(0, 0, 1024, 768)], 0, new(61, 200, 963, 561, false) },
+        { "mostly on the right monitor: moved wholly onto it", new(1900, 100, 540, 960, false), 1f, [_left, _right], 0, new(1920, 100, 540, 960, false) },
+        { "no monitor known", new(10, 20, 540, 960, false), 1f, [], 0, new(10, 20, 540, 960, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_window_opens_wholly_on_a_screen(string _, WindowPlacement placement, float scale, MonitorArea[] monitors, int start, WindowPlacement opening)
+    {
+        Assert.Equal(opening, placement.OnScreen(scale, monitors, start));
+    }
+}

@@ -28,14 +28,14 @@ internal sealed class DesktopWindow : IDisposable
         ShowIcon(iconFile, log);
         // raylib quits on Esc by default; here Esc is the game's "back".
         SetExitKey(KeyboardKey.Null);
-        if (placement.HasPosition && OnAMonitor(placement))
-            SetWindowPosition(placement.X, placement.Y);
         var scale = ContentScale();
         SetWindowMinSize((int)MathF.Ceiling(WindowPlacement.MIN_WIDTH * scale), (int)MathF.Ceiling(WindowPlacement.MIN_HEIGHT * scale));
-        var monitor = GetCurrentMonitor();
-        var opening = placement.ForMonitor(scale, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-        if (opening != placement)
+        // Sized and placed after it opened: only an open window knows its monitor and content scale.
+        var opening = placement.OnScreen(scale, Monitors(), GetCurrentMonitor());
+        if (opening.Width != GetScreenWidth() || opening.Height != GetScreenHeight())
             SetWindowSize(opening.Width, opening.Height);
+        if (opening.HasPosition)
+            SetWindowPosition(opening.X, opening.Y);
         var window = new DesktopWindow(opening with { Fullscreen = false });
         window.Track();
         if (placement.Fullscreen)
@@ -103,18 +103,14 @@ internal sealed class DesktopWindow : IDisposable
             _windowed = new WindowPlacement(x, y, width, height, false);
     }
 
-    // A monitor unplugged since the last run must not leave the window off every screen.
-    private static bool OnAMonitor(WindowPlacement placement)
+    private static MonitorArea[] Monitors()
     {
-        const int grip = 48; // enough of the title bar to take hold of
-        for (var i = 0; i < GetMonitorCount(); i++)
+        var monitors = new MonitorArea[GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
         {
             var origin = GetMonitorPosition(i);
-            var right = origin.X + GetMonitorWidth(i);
-            var bottom = origin.Y + GetMonitorHeight(i);
-            if (placement.X + grip > origin.X && placement.X < right - grip && placement.Y >= origin.Y && placement.Y < bottom - grip)
-                return true;
+            monitors[i] = new MonitorArea((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i));
         }
-        return false;
+        return monitors;
     }
 }

@@ -53,4 +53,45 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         var (width, height) = ((int)MathF.Round(Width * factor), (int)MathF.Round(Height * factor));
         return width == Width && height == Height ? this : this with { Width = width, Height = height };
     }
+
+    /// <summary>
+    /// The placement to open with, wholly on a screen: sized for its monitor by <see cref="ForMonitor"/> and
+    /// placed on it. A new window, or one whose remembered place is on no monitor now, is centred on the monitor
+    /// it starts on; a remembered one keeps its place, moved just far enough to lie wholly on the monitor that
+    /// holds most of it. No monitor known changes nothing.
+    /// </summary>
+    public WindowPlacement OnScreen(float contentScale, IReadOnlyList<MonitorArea> monitors, int startMonitor)
+    {
+        if (monitors.Count == 0)
+            return this;
+        var holding = HasPosition ? MostOf(monitors) : -1;
+        var monitor = monitors[holding >= 0 ? holding : Math.Clamp(startMonitor, 0, monitors.Count - 1)];
+        var sized = ForMonitor(contentScale, monitor.Width, monitor.Height);
+        var (x, y) = holding >= 0
+            ? (Within(X, monitor.X, monitor.Width, sized.Width), Within(Y, monitor.Y, monitor.Height, sized.Height))
+            : (monitor.X + (monitor.Width - sized.Width) / 2, monitor.Y + (monitor.Height - sized.Height) / 2);
+        return sized with { X = x, Y = y };
+    }
+
+    // The monitor the window overlaps most, or -1 when it overlaps none.
+    private int MostOf(IReadOnlyList<MonitorArea> monitors)
+    {
+        var (best, most) = (-1, 0L);
+        for (var i = 0; i < monitors.Count; i++)
+        {
+            var m = monitors[i];
+            long across = Math.Min((long)X + Width, m.X + m.Width) - Math.Max(X, m.X);
+            long down = Math.Min((long)Y + Height, m.Y + m.Height) - Math.Max(Y, m.Y);
+            if (across > 0 && down > 0 && across * down > most)
+                (best, most) = (i, across * down);
+        }
+        return best;
+    }
+
+    // The start of a span of this length moved just far enough to lie within the monitor's (its start, when it is longer).
+    private static int Within(int start, int monitorStart, int monitorLength, int length)
+        => Math.Max(monitorStart, Math.Min(start, monitorStart + monitorLength - length));
 }
+
+/// <summary>A monitor's place and size on the desktop, in the window system's units.</summary>
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height);

@@ -103,21 +103,34 @@ public static class DesktopExecutable
         why = !OperatingSystem.IsLinux() ? "the doubled screen is an X server's, on Linux only"
             : XvfbRun() is null ? "xvfb-run is not installed (apt-get install xvfb xauth)"
             : OnPath("xrdb") is null ? "xrdb is not installed (apt-get install x11-xserver-utils)"
+            : OnPath("xdotool") is null ? "xdotool is not installed (apt-get install xdotool)"
             : null;
         return why is null;
     }
 
     /// <summary>
-    /// Runs the game in a window on a virtual 2560 × 2048 screen whose desktop asks for a content scale of 2
+    /// Runs the game in a window on a virtual screen of the given size whose desktop asks for a content scale of 2
     /// (Xft.dpi 192, which the window library reads as a doubled screen does).
     /// </summary>
-    public static DesktopRun RunOnDoubledScreen(TempFolder home, params string[] args)
+    public static DesktopRun RunOnDoubledScreen(TempFolder home, (int Width, int Height) screen, params string[] args)
+        => Run(DoubledScreenStart(home, screen, [], args));
+
+    /// <summary>
+    /// Starts the game unscripted on a doubled screen, as a player would, so that it uses and saves its window
+    /// placement; once its window shows, ends it as a desktop would (SIGTERM). The game's output goes to
+    /// <paramref name="log"/>; the run's output says "exit N".
+    /// </summary>
+    public static DesktopRun OpenAndCloseOnDoubledScreen(TempFolder home, (int Width, int Height) screen, string log)
+        => Run(DoubledScreenStart(home, screen, ["sh", Path.Combine(AppContext.BaseDirectory, "Scripts", "open-and-close.sh"), log], []));
+
+    private static ProcessStartInfo DoubledScreenStart(TempFolder home, (int Width, int Height) screen, string[] session, string[] args)
     {
         var start = Start(home, args);
         // The server keeps the setting only while it is not reset as its first client leaves.
-        UnderXvfb(start, home, ["sh", "-c", "echo 'Xft.dpi: 192' | xrdb -nocpp -merge && exec \"$@\"", "sh"], "-screen 0 2560x2048x24 -noreset");
+        UnderXvfb(start, home, ["sh", "-c", "echo 'Xft.dpi: 192' | xrdb -nocpp -merge && exec \"$@\"", "sh", .. session],
+            $"-screen 0 {screen.Width}x{screen.Height}x24 -noreset");
         start.Environment["LP_NUM_THREADS"] = "2";
-        return Run(start);
+        return start;
     }
 
     /// <summary>Runs the game with no display at all.</summary>
