@@ -53,6 +53,8 @@ public sealed class PostgresCluster
         var data = Path.Combine(folder, "data");
         cluster.RunTool("initdb", ["-D", data, "-U", "postgres", "--auth=trust", "--locale=C", "--encoding=UTF8", "--no-sync"]);
         var settings = $"-c listen_addresses=127.0.0.1 -p {port} -c unix_socket_directories={folder} -c max_connections=300 -c shared_buffers=256MB"
+            // What each statement costs and how often it was planned, for the tests of prepared statements and the benches' counts.
+            + " -c shared_preload_libraries=pg_stat_statements -c pg_stat_statements.track_planning=on"
             + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
         cluster._settings = settings;
         cluster.Restart();

@@ -57,4 +57,30 @@ public sealed class DatabaseOutageTests
             cluster.Stop();
         }
     }
+
+    [SkippableFact]
+    public async Task A_node_started_while_PostgreSQL_is_down_stays_up_unready_and_becomes_ready_once_it_is_back()
+    {
+        BackendServer.SkipWithoutPostgres();
+        var cluster = PostgresCluster.Start(durable: false);
+        try
+        {
+            var database = await cluster.CreateDatabaseAsync();
+            cluster.Kill();
+            await using var node = await EmbeddedBackend.StartAsync(new BackendOptions { TitleId = BackendServer.TITLE_ID, Storage = StorageKind.Postgres, PostgresConnectionString = database });
+            using var http = new HttpClient();
+            Assert.Equal(503, (int)(await http.GetAsync(new Uri(node.BaseAddress, "/readyz"))).StatusCode);
+            Assert.Equal(200, (int)(await http.GetAsync(new Uri(node.BaseAddress, "/healthz"))).StatusCode);
+            var login = await http.PostAsync(new Uri(node.BaseAddress, "/Client/LoginWithEmailAddress"), new StringContent(
+                $$"""{"TitleId":"{{BackendServer.TITLE_ID}}","Email":"a@quorrin-test.com","Password":"Secret123"}""", System.Text.Encoding.UTF8, "application/json"));
+            (await RawAnswer.ReadAsync(login)).AssertError(503, BackendErrorCode.ServiceUnavailable);
+
+            cluster.Restart();
+            Assert.True(await Poll.UntilAsync(async () => (await http.GetAsync(new Uri(node.BaseAddress, "/readyz"))).IsSuccessStatusCode));
+        }
+        finally
+        {
+            cluster.Stop();
+        }
+    }
 }

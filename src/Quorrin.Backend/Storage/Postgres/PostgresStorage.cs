@@ -16,30 +16,103 @@ internal sealed class PostgresStorage : IStorage
     private const long MIGRATION_LOCK = 0x51_75_6F_72_72_69_6E;
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly TimeProvider _time;
     private readonly ILogger _log;
+    private readonly OutageLog _outages;
+    private readonly SemaphoreSlim _migrationGate = new(1, 1);
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _migrating;
+    private volatile bool _migrated;
 
     public PostgresStorage(string connectionString, TimeProvider time, ILogger log)
     {
         if (string.IsNullOrWhiteSpace(connectionString))
             throw new InvalidOperationException("PostgreSQL storage needs a connection string (setting Backend:PostgresConnectionString).");
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        var settings = builder.ConnectionStringBuilder;
+        ApplyDefaults(builder.ConnectionStringBuilder);
+        _dataSource = builder.Build();
+        _time = time;
+        _log = log;
+        _outages = new OutageLog(log, time);
+        // A node starts whether or not its database answers: when it does not, the node stays live and unready, and the
+        // schema is brought up to date once it answers.
+        _migrating = TryMigrateAsync().GetAwaiter().GetResult() ? Task.CompletedTask : Task.Run(KeepMigratingAsync);
+    }
+
+    /// <summary>The settings a node needs, unless the connection string names them: the builder's ContainsKey is true for every
+    /// keyword it knows, so only the keys given count.</summary>
+    internal static void ApplyDefaults(NpgsqlConnectionStringBuilder settings)
+    {
+        bool Given(string keyword) => settings.Keys.Contains(keyword, StringComparer.OrdinalIgnoreCase);
         // The stores send the same few statements all day: prepared once per connection, they skip parsing and planning.
-        if (!settings.ContainsKey("Max Auto Prepare"))
+        if (!Given("Max Auto Prepare"))
             settings.MaxAutoPrepare = 64;
         // No call changes a connection's session state (locks end with their transaction), so a pooled connection
         // needs no reset, which would also drop its prepared statements.
-        if (!settings.ContainsKey("No Reset On Close"))
+        if (!Given("No Reset On Close"))
             settings.NoResetOnClose = true;
-        _dataSource = builder.Build();
-        _log = log;
-        var applied = WriteAsync(async scope =>
+        // Each connection is a server process; more than the node's cores can keep busy only queue at the database and
+        // use up its max_connections across nodes.
+        if (!Given("Maximum Pool Size"))
+            settings.MaxPoolSize = DefaultPoolSize;
+    }
+
+    /// <summary>Four connections per core of the node, from 8 to 32.</summary>
+    public static int DefaultPoolSize => Math.Clamp(4 * Environment.ProcessorCount, 8, 32);
+
+    /// <summary>Brings the schema up to date, once; throws while the database cannot be reached.</summary>
+    public async Task MigrateAsync()
+    {
+        if (_migrated)
+            return;
+        await _migrationGate.WaitAsync();
+        try
         {
-            await scope.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MIGRATION_LOCK));
-            return await Migrator.RunAsync(scope, PostgresMigrations.All, time);
-        }).GetAwaiter().GetResult();
-        if (applied.Count > 0)
-            _log.LogInformation("Applied schema migrations {Versions}", string.Join(", ", applied));
+            if (_migrated)
+                return;
+            var applied = await RunWriteAsync(async scope =>
+            {
+                await scope.ExecuteAsync("SELECT pg_advisory_xact_lock(@k)", ("@k", MIGRATION_LOCK));
+                return await Migrator.RunAsync(scope, PostgresMigrations.All, _time);
+            });
+            if (applied.Count > 0)
+                _log.LogInformation("Applied schema migrations {Versions}", string.Join(", ", applied));
+            _migrated = true;
+        }
+        finally
+        {
+            _migrationGate.Release();
+        }
+    }
+
+    private async Task KeepMigratingAsync()
+    {
+        do
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(1), _stopping.Token); }
+            catch (OperationCanceledException) { return; }
+        }
+        while (!await TryMigrateAsync());
+    }
+
+    private async Task<bool> TryMigrateAsync()
+    {
+        try
+        {
+            await MigrateAsync();
+            return true;
+        }
+        catch (ApiException)
+        {
+            // Logged as unreachable; tried again shortly.
+            return false;
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
+        {
+            // A refused login or a broken schema step: logged like an outage, so it shows without flooding the log.
+            _outages.Unreachable(e.Message);
+            return false;
+        }
     }
 
     public StorageKind Kind => StorageKind.Postgres;
@@ -47,6 +120,12 @@ internal sealed class PostgresStorage : IStorage
     public bool IsShared => true;
 
     public async Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work)
+    {
+        await MigrateAsync();
+        return await RunWriteAsync(work);
+    }
+
+    private async Task<T> RunWriteAsync<T>(Func<SqlScope, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -78,6 +157,7 @@ internal sealed class PostgresStorage : IStorage
 
     public async Task<T> ReadAsync<T>(Func<SqlScope, Task<T>> work)
     {
+        await MigrateAsync();
         // A read changes nothing, so one that met a connection broken by a database restart simply runs again.
         for (var attempt = 1; ; attempt++)
         {
@@ -100,7 +180,7 @@ internal sealed class PostgresStorage : IStorage
         {
             return await ReadAsync(scope => Migrator.IsCurrentAsync(scope, PostgresMigrations.All));
         }
-        catch (ApiException)
+        catch (Exception e) when (e is ApiException or NpgsqlException)
         {
             return false;
         }
@@ -116,11 +196,17 @@ internal sealed class PostgresStorage : IStorage
     {
         // Pooled connections opened before a restart are all dead; dropping them spares the next calls the same failure.
         _dataSource.Clear();
-        _log.LogWarning("Database unreachable: {Reason}", e.Message);
+        _outages.Unreachable(e.Message);
         return new ApiException(new ApiError(StatusCodes.Status503ServiceUnavailable, ApiErrorCode.ServiceUnavailable,
             "The service is unavailable; try again shortly")
         { RetryAfterSeconds = 1 });
     }
 
-    public async ValueTask DisposeAsync() => await _dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _stopping.CancelAsync();
+        await _migrating;
+        await _dataSource.DisposeAsync();
+        _stopping.Dispose();
+    }
 }

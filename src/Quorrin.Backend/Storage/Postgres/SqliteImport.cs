@@ -27,7 +27,8 @@ internal static class SqliteImport
         if (!File.Exists(sqlitePath))
             throw new FileNotFoundException($"No SQLite database at {sqlitePath}.");
         // Opening the target brings its schema up to date.
-        await new PostgresStorage(postgresConnectionString, time, log).DisposeAsync();
+        await using (var storage = new PostgresStorage(postgresConnectionString, time, log))
+            await storage.MigrateAsync();
         await using var source = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = sqlitePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         await source.OpenAsync();
         await using var target = new NpgsqlConnection(postgresConnectionString);
