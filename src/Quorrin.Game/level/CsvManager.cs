@@ -14,17 +14,20 @@ public sealed class CsvManager : Component
     /// <summary>The manager that registered itself last while the previous one was gone; anyone may replace it.</summary>
     public static CsvManager? instance;
 
-    private static readonly List<Row> _rowList = new();
+    // The table's field names and its row's are the designed ones, kept over the naming rules.
+#pragma warning disable IDE1006
+    private static readonly List<Row> rowList = new();
 
     /// <summary>The rows of each asset read whole.</summary>
     private static readonly ConditionalWeakTable<TextAsset, Row[]> _read = new();
 
     public TextAsset? CSV_LEVELS;
 
-    private bool _isLoaded;
+    private bool isLoaded;
 
     /// <summary>One data line of the table; values after the second are not kept.</summary>
-    public sealed record Row(string Id, string WinCount);
+    public sealed record Row(string id, string winCount);
+#pragma warning restore IDE1006
 
     public override void Awake()
     {
@@ -38,9 +41,9 @@ public sealed class CsvManager : Component
     /// A line with fewer than two values stops the load with an out-of-range error; the rows before it stay.</summary>
     public void LoadCsv(TextAsset? csv)
     {
-        _rowList.Clear();
+        rowList.Clear();
         // Cleared with the rows, so that a failed reload does not report the partial table as loaded.
-        _isLoaded = false;
+        isLoaded = false;
         if (csv is null)
         {
             Log.Error("CsvManager: no level table set in CSV_LEVELS");
@@ -49,34 +52,34 @@ public sealed class CsvManager : Component
 
         if (_read.TryGetValue(csv, out var read))
         {
-            _rowList.AddRange(read);
-            _isLoaded = true;
+            rowList.AddRange(read);
+            isLoaded = true;
             return;
         }
         var rows = CsvParser.Parse(csv.Text);
         for (int i = 1; i < rows.Length; i++)
         {
             var values = rows[i];
-            _rowList.Add(new Row(values[0], values[1]));
+            rowList.Add(new Row(values[0], values[1]));
         }
-        _read.AddOrUpdate(csv, _rowList.ToArray());
-        _isLoaded = true;
+        _read.AddOrUpdate(csv, rowList.ToArray());
+        isLoaded = true;
     }
 
-    public bool IsLoaded() => _isLoaded;
+    public bool IsLoaded() => isLoaded;
 
-    public List<Row> GetRowList() => _rowList;
+    public List<Row> GetRowList() => rowList;
 
-    public int NumRows() => _rowList.Count;
+    public int NumRows() => rowList.Count;
 
     /// <summary>The row at <paramref name="i"/>, or null at or past the end; a negative index is out of range.</summary>
-    public Row? GetAt(int i) => i >= _rowList.Count ? null : _rowList[i];
+    public Row? GetAt(int i) => i >= rowList.Count ? null : rowList[i];
 
-    public static Row? Find_id(string find) => _rowList.Find(row => row.Id == find);
+    public static Row? Find_id(string find) => rowList.Find(row => row.id == find);
 
-    public List<Row> FindAll_id(string find) => _rowList.FindAll(row => row.Id == find);
+    public List<Row> FindAll_id(string find) => rowList.FindAll(row => row.id == find);
 
-    public Row? Find_winCount(string find) => _rowList.Find(row => row.WinCount == find);
+    public Row? Find_winCount(string find) => rowList.Find(row => row.winCount == find);
 
-    public List<Row> FindAll_winCount(string find) => _rowList.FindAll(row => row.WinCount == find);
+    public List<Row> FindAll_winCount(string find) => rowList.FindAll(row => row.winCount == find);
 }

@@ -11,9 +11,12 @@ namespace Quorrin.Game.Online;
 /// </summary>
 public abstract partial class BackendComponent
 {
-    public const string MESSAGE = "This is a Demo!";
-    public const string TITLE = "Orvelle";
-    public const string GET_USER_PIC_NAME = "me?fields=id,name,picture.height(128)";
+    // Designed names, kept over the naming rule for constants.
+#pragma warning disable IDE1006
+    public const string message = "This is a Demo!";
+    public const string title = "Orvelle";
+    public const string getUserPicName = "me?fields=id,name,picture.height(128)";
+#pragma warning restore IDE1006
 
     public readonly List<string> readPermission = ["public_profile", "email"];
     public Uri? fbShareURI;
@@ -88,7 +91,7 @@ public abstract partial class BackendComponent
     /// </summary>
     public void GetRequiredDataFBAndSetOnPlayFab()
     {
-        Social.GraphGet(GET_USER_PIC_NAME, result =>
+        Social.GraphGet(getUserPicName, result =>
         {
             if (string.IsNullOrEmpty(result.Error) && !result.Cancelled)
             {
@@ -123,7 +126,7 @@ public abstract partial class BackendComponent
             Log.Warning("The share link or picture setting is not an address; nothing is shared");
             return;
         }
-        social.ShareLink(fbShareURI, TITLE, MESSAGE, fbSharePicURI, result => Log.Info(result.RawResult));
+        social.ShareLink(fbShareURI, title, message, fbSharePicURI, result => Log.Info(result.RawResult));
     }
 
     public void InviteFriends()
@@ -134,7 +137,7 @@ public abstract partial class BackendComponent
             return;
         }
         // A cancelled or failed invitation has no request id; its raw answer says what happened instead.
-        social.AppRequest(MESSAGE, TITLE, result => Log.Info(result.RequestId ?? result.RawResult));
+        social.AppRequest(message, title, result => Log.Info(result.RequestId ?? result.RawResult));
     }
 
     private void OnFacebookLoginAnswer(SocialLoginResult result)

@@ -203,7 +203,7 @@ public class CsvManagerTests
 
         Assert.True(manager.IsLoaded());
         Assert.Equal(1000, manager.NumRows());
-        Assert.Equal(Enumerable.Range(1, 1000).Select(level => level.ToString()), manager.GetRowList().Select(row => row.Id));
+        Assert.Equal(Enumerable.Range(1, 1000).Select(level => level.ToString()), manager.GetRowList().Select(row => row.id));
         Assert.Equal(new Row("1", "10"), manager.GetAt(0));
         Assert.Equal(new Row("1000", "30"), manager.GetAt(999));
     }

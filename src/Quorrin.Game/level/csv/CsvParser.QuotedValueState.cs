@@ -14,7 +14,7 @@ public sealed partial class CsvParser
 
         public override ParserState Comma(ParserContext context)
         {
-            context.AddChar(COMMA_CHARACTER);
+            context.AddChar(CommaCharacter);
             return QuotedValueState;
         }
 

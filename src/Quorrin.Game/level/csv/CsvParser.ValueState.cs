@@ -19,7 +19,7 @@ public sealed partial class CsvParser
 
         public override ParserState Quote(ParserContext context)
         {
-            context.AddChar(QUOTE_CHARACTER);
+            context.AddChar(QuoteCharacter);
             return ValueState;
         }
 

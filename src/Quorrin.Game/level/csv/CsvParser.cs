@@ -4,8 +4,11 @@ namespace Quorrin.Game.Level.Csv;
 /// every character and every line end is one event for the current state.</summary>
 public sealed partial class CsvParser
 {
-    public const char COMMA_CHARACTER = ',';
-    public const char QUOTE_CHARACTER = '"';
+    // The parser's two special characters keep their designed names over the naming rule for constants.
+#pragma warning disable IDE1006
+    public const char CommaCharacter = ',';
+    public const char QuoteCharacter = '"';
+#pragma warning restore IDE1006
 
     public static string[][] Parse(string input)
     {
@@ -27,9 +30,9 @@ public sealed partial class CsvParser
     {
         foreach (char ch in line)
         {
-            if (ch == QUOTE_CHARACTER)
+            if (ch == QuoteCharacter)
                 state = state.Quote(context);
-            else if (ch == COMMA_CHARACTER)
+            else if (ch == CommaCharacter)
                 state = state.Comma(context);
             else
                 state = state.AnyChar(ch, context);
