@@ -10,6 +10,9 @@
 #
 # Saved progress, settings and logs are the player's: --uninstall leaves them where they are.
 set -eu
+# Whatever the caller's umask, what is installed is readable by every user (a system install under umask 077
+# would otherwise leave /opt/quorrin and the menu entry to root alone); the modes are also set below.
+umask 022
 
 id=io.quorringames.Quorrin
 here=$(cd "$(dirname "$0")" && pwd)
@@ -81,22 +84,43 @@ fi
 
 [ -x "$here/lib/quorrin/Quorrin" ] || { echo "run install.sh from the unpacked release: $here/lib/quorrin/Quorrin is missing" >&2; exit 1; }
 
+# Everything that would stop the install is found before anything is copied, so a refusal leaves no half install.
+clash() {
+  echo "install.sh: $1" >&2
+  echo "Nothing was installed. Move it away (or install elsewhere with --prefix DIR) and run install.sh again." >&2
+  exit 1
+}
+if [ -e "$app" ] && [ ! -f "$marker" ]; then
+  clash "$app already exists and was not installed by this script."
+fi
+if { [ -e "$bin/quorrin" ] || [ -L "$bin/quorrin" ]; } && [ "$(readlink "$bin/quorrin" 2>/dev/null || true)" != "$app/Quorrin" ]; then
+  clash "$bin/quorrin already exists and is not this game's command."
+fi
+if [ -e "$desktop" ] && ! grep -qxF "Exec=\"$app/Quorrin\"" "$desktop"; then
+  clash "the menu entry $desktop already exists and starts something else."
+fi
+
 remove   # an earlier version goes first, so no stale file of it stays behind
 mkdir -p "$(dirname "$app")" "$bin" "$share/applications" "$share/metainfo"
 cp -R "$here/lib/quorrin" "$app"
 # A copy of this script stays with the game, so it can be removed after the download is gone.
 cp "$here/install.sh" "$app/install.sh"
 : > "$marker"
+# Modes of their own, not the unpacked folder's: folders and programs 0755, every other file 0644.
+chmod -R u=rwX,go=rX "$app"
+chmod 0755 "$app/Quorrin" "$app/install.sh"
 ln -s "$app/Quorrin" "$bin/quorrin"
 for icon in "$here"/share/icons/hicolor/*/apps/$id.png; do
   size=$(basename "$(dirname "$(dirname "$icon")")")
   mkdir -p "$share/icons/hicolor/$size/apps"
   cp "$icon" "$share/icons/hicolor/$size/apps/"
+  chmod 0644 "$share/icons/hicolor/$size/apps/$id.png"
 done
 # The menu entry starts the installed game by its full path, whether or not the command folder is on PATH.
 sed -e "s|^Exec=.*|Exec=\"$app/Quorrin\"|" -e "s|^TryExec=.*|TryExec=$app/Quorrin|" \
   "$here/share/applications/$id.desktop" > "$desktop"
 cp "$here/share/metainfo/$id.metainfo.xml" "$metainfo"
+chmod 0644 "$desktop" "$metainfo"
 refresh
 
 echo "Quorrin is installed in $app and in the desktop's menu (Games)."

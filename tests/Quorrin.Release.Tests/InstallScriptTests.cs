@@ -38,9 +38,14 @@ public sealed class InstallScriptTests : IDisposable
         return release;
     }
 
-    private (int Code, string Output) Sh(string script, params string[] args)
+    private (int Code, string Output) Sh(string script, params string[] args) => ShUnderUmask("022", script, args);
+
+    private (int Code, string Output) ShUnderUmask(string umask, string script, params string[] args)
     {
         var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _root };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"umask {umask}; exec sh \"$@\"");
+        start.ArgumentList.Add("sh");
         start.ArgumentList.Add(script);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
@@ -97,5 +102,62 @@ public sealed class InstallScriptTests : IDisposable
         Assert.Equal(1, refused.Code);
         Assert.Contains("was not installed by this script", refused.Output);
         Assert.True(File.Exists(Path.Combine(foreign, "lib", "quorrin", "keep.txt")));
+    }
+
+    private static UnixFileMode Mode(string path) => File.GetUnixFileMode(path);
+
+    [Fact]
+    public void Under_a_strict_umask_every_user_can_read_the_game_and_its_menu_entry()
+    {
+        var release = Release();
+        // As tar unpacks it for a user whose umask is 077.
+        foreach (var path in Directory.EnumerateFileSystemEntries(release, "*", SearchOption.AllDirectories).Append(release))
+            File.SetUnixFileMode(path, Directory.Exists(path) || path.EndsWith("Quorrin", StringComparison.Ordinal) ? (UnixFileMode)0b111_000_000 : (UnixFileMode)0b110_000_000);
+        var prefix = Path.Combine(_root, "system");
+        var app = Path.Combine(prefix, "lib", "quorrin");
+
+        var install = ShUnderUmask("077", Path.Combine(release, "install.sh"), "--prefix", prefix);
+
+        Assert.True(install.Code == 0, install.Output);
+        const UnixFileMode FOLDER = (UnixFileMode)0b111_101_101, FILE = (UnixFileMode)0b110_100_100;
+        foreach (var folder in new[] { app, Path.Combine(app, "assets"), Path.Combine(prefix, "share", "applications"), Path.Combine(prefix, "bin") })
+            Assert.True(Mode(folder) == FOLDER, $"{folder}: {Mode(folder)}");
+        Assert.Equal(FOLDER, Mode(Path.Combine(app, "Quorrin")));
+        foreach (var file in new[] { Path.Combine(app, "assets", "level.csv"), Path.Combine(prefix, "share", "applications", ID + ".desktop"),
+                     Path.Combine(prefix, "share", "metainfo", ID + ".metainfo.xml"), Path.Combine(prefix, "share", "icons", "hicolor", "16x16", "apps", ID + ".png") })
+            Assert.True(Mode(file) == FILE, $"{file}: {Mode(file)}");
+    }
+
+    public static TheoryData<string, string> Clashes => new()
+    {
+        { "a command of another program", "bin/quorrin" },
+        { "a link to another program", "bin/quorrin -> /usr/bin/true" },
+        { "another menu entry under the game's id", "share/applications/" + ID + ".desktop" },
+        { "a folder of someone else's where the game goes", "lib/quorrin/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clashes))]
+    public void A_clash_is_explained_before_anything_is_copied(string what, string existing)
+    {
+        var release = Release();
+        var prefix = Path.Combine(_root, "clash");
+        var path = Path.Combine(prefix, existing.Split(" -> ")[0].TrimEnd('/'));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (existing.Contains(" -> ", StringComparison.Ordinal))
+            File.CreateSymbolicLink(path, existing.Split(" -> ")[1]);
+        else if (existing.EndsWith('/'))
+            Directory.CreateDirectory(path);
+        else
+            File.WriteAllText(path, "someone else's");
+
+        var install = Sh(Path.Combine(release, "install.sh"), "--prefix", prefix);
+
+        Assert.True(install.Code == 1, what + ": " + install.Output);
+        Assert.Contains(path, install.Output);
+        Assert.Contains("Nothing was installed", install.Output);
+        var made = Directory.EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(prefix, p))
+            .Where(p => !Path.Combine(prefix, p).StartsWith(path, StringComparison.Ordinal) && !path.StartsWith(Path.Combine(prefix, p) + "/", StringComparison.Ordinal));
+        Assert.Empty(made);
     }
 }
