@@ -54,7 +54,7 @@ exec_line=$(sed -n 's/^Exec=//p' "$desktop")
 program=$(eval "printf '%s' $exec_line")
 [ -x "$program" ] || fail "the menu entry starts '$program', which is not an installed program"
 # One thing to start: the server inside the game has no program of its own beside it.
-others=$(find "$(dirname "$program")" -maxdepth 1 -type f -perm -u+x ! -name '*.so' ! -name '*.dll' ! -name createdump ! -name install.sh ! -path "$program")
+others=$(find "$(dirname "$program")" -maxdepth 1 -type f -perm -u+x ! -name '*.so' ! -name '*.dll' ! -name install.sh ! -path "$program")
 [ -z "$others" ] || fail "the installed game has other programs beside it: $others"
 run_as_player "$program" --version
 

@@ -34,21 +34,27 @@ public sealed class ReleaseCheckTests : IDisposable
 
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 
-    private static byte[] Elf(ushort machine)
+    // A 64-bit ELF header; a program also has the one program header that asks for a loader.
+    private static byte[] Elf(ushort machine, bool program = false)
     {
-        var image = new byte[64];
+        var image = new byte[64 + 56];
         BinaryPrimitives.WriteUInt32BigEndian(image, 0x7f454c46);
         image[4] = 2;
         BinaryPrimitives.WriteUInt16LittleEndian(image.AsSpan(18), machine);
+        BinaryPrimitives.WriteUInt64LittleEndian(image.AsSpan(32), 64);
+        BinaryPrimitives.WriteUInt16LittleEndian(image.AsSpan(54), 56);
+        BinaryPrimitives.WriteUInt16LittleEndian(image.AsSpan(56), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(64), program ? 3u : 1u);
         return image;
     }
 
     // A 64-bit Mach-O header and, when signed, a segment-like filler command before the code signature one.
-    private static byte[] MachO(uint cpu, bool signed = true)
+    private static byte[] MachO(uint cpu, bool signed = true, bool program = false)
     {
         var image = new byte[32 + 24 + 16];
         BinaryPrimitives.WriteUInt32LittleEndian(image, 0xfeedfacf);
         BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(4), cpu);
+        BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(12), program ? 2u : 6u);
         BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(16), signed ? 2u : 1u);
         BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(32), 0x19);
         BinaryPrimitives.WriteUInt32LittleEndian(image.AsSpan(36), 24);
@@ -58,14 +64,15 @@ public sealed class ReleaseCheckTests : IDisposable
     }
 
     /// <summary>A real (if empty) Windows program, with or without a group icon in its resources.</summary>
-    private static byte[] Pe(Machine machine, Subsystem subsystem, bool icon)
+    private static byte[] Pe(Machine machine, Subsystem subsystem, bool icon, bool program = true)
     {
         var metadata = new MetadataBuilder();
         metadata.AddModule(0, metadata.GetOrAddString("Quorrin.exe"), metadata.GetOrAddGuid(Guid.NewGuid()), default, default);
         metadata.AddAssembly(metadata.GetOrAddString("Quorrin"), new Version(1, 0), default, default, 0, AssemblyHashAlgorithm.None);
         metadata.AddTypeDefinition(default, default, metadata.GetOrAddString("<Module>"), default,
             MetadataTokens.FieldDefinitionHandle(1), MetadataTokens.MethodDefinitionHandle(1));
-        var pe = new ManagedPEBuilder(new PEHeaderBuilder(machine: machine, subsystem: subsystem), new MetadataRootBuilder(metadata),
+        var pe = new ManagedPEBuilder(new PEHeaderBuilder(machine: machine, subsystem: subsystem,
+            imageCharacteristics: program ? Characteristics.ExecutableImage : Characteristics.ExecutableImage | Characteristics.Dll), new MetadataRootBuilder(metadata),
             new BlobBuilder(), nativeResources: icon ? new GroupIconTable() : null);
         var blob = new BlobBuilder();
         pe.Serialize(blob);
@@ -103,10 +110,10 @@ public sealed class ReleaseCheckTests : IDisposable
         var top = $"quorrin-{VERSION}-{rid}/";
         var (app, program, raylib) = rid switch
         {
-            "linux-x64" => (top + "lib/quorrin/", new Item(Elf(62), true), ("libraylib.so", new Item(Elf(62)))),
-            "win-x64" => (top, new Item(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true)), ("raylib.dll", new Item(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false)))),
-            "osx-x64" => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x01000007), true), ("libraylib.dylib", new Item(MachO(0x01000007)))),
-            _ => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x0100000c), true), ("libraylib.dylib", new Item(MachO(0x0100000c)))),
+            "linux-x64" => (top + "lib/quorrin/", new Item(Elf(62, program: true), true), ("libraylib.so", new Item(Elf(62)))),
+            "win-x64" => (top, new Item(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true)), ("raylib.dll", new Item(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false, program: false)))),
+            "osx-x64" => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x01000007, program: true), true), ("libraylib.dylib", new Item(MachO(0x01000007)))),
+            _ => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x0100000c, program: true), true), ("libraylib.dylib", new Item(MachO(0x0100000c)))),
         };
         var files = new Dictionary<string, Item>
         {
@@ -136,7 +143,7 @@ public sealed class ReleaseCheckTests : IDisposable
         var top = $"quorrin-server-{VERSION}-{rid}/";
         return new()
         {
-            [top + "Quorrin.Backend"] = new(Elf(rid == "linux-x64" ? (ushort)62 : (ushort)183), true),
+            [top + "Quorrin.Backend"] = new(Elf(rid == "linux-x64" ? (ushort)62 : (ushort)183, program: true), true),
             [top + "backend.settings.json"] = new(Text("{}")),
             [top + "quorrin-server.service"] = new(Text("[Unit]")),
             [top + "README.md"] = new(Text("# server")),
@@ -234,6 +241,14 @@ public sealed class ReleaseCheckTests : IDisposable
             "quorrin-1.0.0-win-x64.zip: no quorrin-1.0.0-win-x64/assets/Fonts/OFL.txt"),
         ["notices that leave raylib out"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql"))),
             "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/THIRD-PARTY-NOTICES.txt does not name Raylib-cs"),
+        ["the runtime's crash-dump program beside the Linux game"] = (r => r.Archives[LINUX]["quorrin-1.0.0-linux-x64/lib/quorrin/createdump"] = new(Elf(62, program: true), true),
+            "quorrin-1.0.0-linux-x64.tar.gz: quorrin-1.0.0-linux-x64/lib/quorrin/createdump is a second program beside quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin"),
+        ["the runtime's crash-dump program beside the Windows game"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/createdump.exe"] = new(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false)),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/createdump.exe is a second program beside quorrin-1.0.0-win-x64/Quorrin.exe"),
+        ["a program in the Mac bundle under another name"] = (r => r.Archives[INTEL_MAC]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/helper"] = new(MachO(0x01000007, program: true), true),
+            "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/helper is a second program beside quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/Quorrin"),
+        ["the runtime's crash-dump program beside the server"] = (r => r.Archives[SERVER64]["quorrin-server-1.0.0-linux-x64/createdump"] = new(Elf(62, program: true), true),
+            "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/createdump is a second program beside quorrin-server-1.0.0-linux-x64/Quorrin.Backend"),
         ["the x64 server built for arm64"] = (r => r.Archives[SERVER64]["quorrin-server-1.0.0-linux-x64/Quorrin.Backend"] = new(Elf(183), true),
             "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/Quorrin.Backend: not built for linux-x64"),
         ["the server without its systemd unit"] = (r => r.Archives[SERVER64].Remove("quorrin-server-1.0.0-linux-x64/quorrin-server.service"),

@@ -115,6 +115,8 @@ internal static class ReleaseCheck
             yield return $"{app + file} starts the server on its own; the game runs it inside itself";
         foreach (var problem in BinaryProblems(entries, app + program, rid, program: true))
             yield return problem;
+        foreach (var problem in SecondPrograms(entries, app + program))
+            yield return problem;
         foreach (var problem in BinaryProblems(entries, app + raylib, rid, program: false))
             yield return problem;
         if (rid.StartsWith("osx", StringComparison.Ordinal))
@@ -130,6 +132,56 @@ internal static class ReleaseCheck
             yield return problem;
         foreach (var problem in BinaryProblems(entries, top + "Quorrin.Backend", rid, program: true))
             yield return problem;
+        foreach (var problem in SecondPrograms(entries, top + "Quorrin.Backend"))
+            yield return problem;
+    }
+
+    /// <summary>Every native program in the archive but its own: each is something a person could start by mistake
+    /// (the runtime's crash-dump helper was one). Libraries and scripts are not programs here.</summary>
+    private static IEnumerable<string> SecondPrograms(Dictionary<string, Entry> entries, string program)
+    {
+        foreach (var (name, entry) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            // The server's own program in a game archive has a line of its own.
+            if (name == program || _serverStartFiles.Contains(Path.GetFileName(name))) continue;
+            if (name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase) || (entry.Data is { } data && IsNativeProgram(data)))
+                yield return $"{name} is a second program beside {program}";
+        }
+    }
+
+    /// <summary>An ELF file that asks for a program loader, a Mach-O executable (thin or the first slice of a universal
+    /// file), or a Windows image that is not a library.</summary>
+    internal static bool IsNativeProgram(byte[] data)
+    {
+        if (data.Length < 64) return false;
+        if (BinaryPrimitives.ReadUInt32BigEndian(data) == 0x7f454c46)
+        {
+            const uint PT_INTERP = 3;
+            var table = BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(32));
+            var size = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(54));
+            var count = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(56));
+            for (var i = 0; i < count; i++)
+            {
+                var at = table + (ulong)(i * size);
+                if (at + 4 > (ulong)data.Length) break;
+                if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan((int)at)) == PT_INTERP) return true;
+            }
+            return false;
+        }
+        const uint MH_EXECUTE = 2;
+        var offset = BinaryPrimitives.ReadUInt32BigEndian(data) == 0xcafebabe ? (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16)) : 0;
+        if (offset + 16 <= data.Length && BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset)) == 0xfeedfacf)
+            return BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(offset + 12)) == MH_EXECUTE;
+        if (data[0] != 'M' || data[1] != 'Z') return false;
+        try
+        {
+            using var pe = new PEReader(new MemoryStream(data));
+            return !pe.PEHeaders.IsDll;
+        }
+        catch (BadImageFormatException)
+        {
+            return false;
+        }
     }
 
     private static IEnumerable<string> NoticeProblems(Dictionary<string, Entry> entries, string top, string package)
