@@ -49,7 +49,8 @@ public sealed partial class GameManager : Component
     public GameObject? soundOff, soundOn;
     public bool coolingDown;
     public bool isSettingsShow;
-    public float waitTime = 1.5f;
+    // Half a second of game time: the ring runs 5 s at the dying slow motion, long enough to decide.
+    public float waitTime = 0.5f;
 
     // Set when the run is won or lost: the start prompts and the tutorial stay hidden from then on.
     private bool _runOver;
@@ -159,6 +160,19 @@ public sealed partial class GameManager : Component
         Params.currentFillProgressBar = 0;
         Params.isKeepGoing = true;
         World.LoadScene(GameSetup.GAME_SCENE);
+    }
+
+    /// <summary>
+    /// The player's "no thanks" to the continue offer: the ring ends at once, the way it ends when it
+    /// runs out, so the restart is one click away instead of a wait.
+    /// </summary>
+    public void DeclineContinue()
+    {
+        if (!coolingDown)
+            return;
+        if (continueBtnImage is not null)
+            continueBtnImage.FillAmount = 0;
+        ShowRestartBtn();
     }
 
     public void ShowRestartBtn()

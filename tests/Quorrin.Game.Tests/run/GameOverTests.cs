@@ -67,17 +67,50 @@ public class GameOverTests
         Assert.Single(scene.AnalyticsEvents("Press Save me"));
 
         var ringSeconds = 10 * gm.waitTime;
-        scene.StepSeconds(ringSeconds - 0.3f);
+        scene.StepSeconds(ringSeconds - 0.2f);
         Assert.True(gm.continueBtnObj.ActiveSelf);
         Assert.InRange(gm.continueBtnImage!.FillAmount, 0.001f, 0.05f);
 
-        scene.StepSeconds(0.4f);
+        scene.StepSeconds(0.3f);
         Assert.False(gm.coolingDown);
         Assert.False(gm.continueBtnObj.ActiveSelf);
         Assert.False(gm.tapToContinue.ActiveSelf);
         Assert.True(gm.restartBtn.ActiveSelf);
         Assert.True(gm.homeBtn!.ActiveSelf);
         Assert.Equal(0.1f, scene.TimeScale);
+    }
+
+    [Fact]
+    public void No_thanks_ends_the_ring_as_running_out_does_and_the_next_run_flies_within_three_seconds_of_the_crash()
+    {
+        using var scene = PlayScene.Load(level: 1);
+        scene.Step();
+        scene.Rescue(2);
+        scene.Crash();
+        var crashedAt = scene.World.Clock.RealTimeSinceStartup;
+        var gm = scene.Manager;
+        var host = scene.Game.Host;
+        Assert.True(host.StepUntil(() => gm.coolingDown, 600));
+        var noThanks = gm.tapToContinue!.Transform.Find("NoThanksButton")!.GameObject.GetComponent<Engine.UI.UIButton>()!;
+        var at = noThanks.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().Centre;
+
+        host.Click(at);
+        Assert.Equal(0, gm.continueBtnImage!.FillAmount);
+        Assert.False(gm.coolingDown);
+        Assert.False(gm.continueBtnObj!.ActiveSelf);
+        Assert.False(gm.tapToContinue.ActiveSelf);
+        Assert.True(gm.restartBtn!.ActiveSelf);
+        Assert.True(gm.homeBtn!.ActiveSelf);
+
+        // RESTART stands where "no thanks" was: the same spot again starts the next run.
+        host.Click(at);
+        host.Step();
+        Assert.NotSame(gm, scene.Manager);
+        Assert.Equal(0, Params.currentScore);
+        host.Hold(new System.Numerics.Vector2(540, 600));
+        host.Step(2);
+        Assert.True(scene.Rocket.rb!.Velocity.Y > 0);
+        Assert.True(scene.World.Clock.RealTimeSinceStartup - crashedAt <= 3.0, $"{scene.World.Clock.RealTimeSinceStartup - crashedAt:F2} s from the crash");
     }
 
     [Fact]

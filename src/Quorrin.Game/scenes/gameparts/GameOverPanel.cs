@@ -12,6 +12,10 @@ namespace Quorrin.Game.Scenes.GameParts;
 internal static class GameOverPanel
 {
     public const string CRASHED_TEXT = "YOU CRASHED!";
+    public const string NO_THANKS = "NO THANKS";
+    public const string CLICK_HINT = "click the ring: a short video, then fly on";
+    public const string KEY_HINT = "Enter on the ring: a short video, then fly on";
+    public const string PAD_HINT = "A on the ring: a short video, then fly on";
 
     public static void Build(GameObject canvas, GameManager gm)
     {
@@ -24,27 +28,31 @@ internal static class GameOverPanel
         Ui.Text(box, "ScoreLabel", "SCORE", 48, Ui.Top, new Vector2(0, -260), new Vector2(400, 70), Look.TextDim);
         gm.GameOverScoreText = Ui.Text(box, "Score", "0", 120, Ui.Top, new Vector2(0, -370), new Vector2(400, 140), Look.Gold);
 
-        var cont = Ui.Button(box, "ContinueButton", Look.CONTINUE_RING_BACK_SPRITE, Ui.Centre, new Vector2(0, -120), new Vector2(340, 340), gm.ShowRewarded);
-        var ring = Ui.Image(cont.GameObject, "Ring", Look.CONTINUE_RING_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(340, 340), Look.Play);
+        var cont = Ui.Button(box, "ContinueButton", Look.CONTINUE_RING_BACK_SPRITE, Ui.Centre, new Vector2(0, -70), new Vector2(300, 300), gm.ShowRewarded);
+        var ring = Ui.Image(cont.GameObject, "Ring", Look.CONTINUE_RING_SPRITE, Ui.Centre, Vector2.Zero, new Vector2(300, 300), Look.Play);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1;
         ring.RaycastTarget = false;
-        Ui.Image(cont.GameObject, "Video", Look.Icon("ad"), Ui.Centre, new Vector2(0, 30), new Vector2(120, 120)).RaycastTarget = false;
-        Ui.Text(cont.GameObject, "Label", "CONTINUE", 44, Ui.Centre, new Vector2(0, -70), new Vector2(300, 60), Look.Text);
+        Ui.Image(cont.GameObject, "Video", Look.Icon("ad"), Ui.Centre, new Vector2(0, 25), new Vector2(105, 105)).RaycastTarget = false;
+        Ui.Text(cont.GameObject, "Label", "CONTINUE", 40, Ui.Centre, new Vector2(0, -62), new Vector2(270, 56), Look.Text);
         AdButtonState.On(cont);
         cont.GameObject.SetActive(false);
         gm.continueBtnObj = cont.GameObject;
         gm.continueBtnImage = ring;
 
-        var best = Ui.Rect(box, "Best", Ui.Centre, new Vector2(0, -120), new Vector2(400, 240));
+        var best = Ui.Rect(box, "Best", Ui.Centre, new Vector2(0, -70), new Vector2(400, 240));
         Ui.Text(best, "Label", "BEST", 48, Ui.Centre, new Vector2(0, 50), new Vector2(400, 70), Look.TextDim);
         var bestValue = Ui.Text(best, "Value", "0", 96, Ui.Centre, new Vector2(0, -40), new Vector2(400, 120), Look.Gold);
         best.SetActive(false);
         box.AddComponent(new BestInOfferPlace { offer = cont.GameObject, best = best, value = bestValue });
 
-        var hint = Ui.Text(box, "TapToContinue", "", 44, Ui.Bottom, new Vector2(0, 150), new Vector2(760, 70), Look.TextDim);
-        DeviceText.On(hint, "click to continue", "press Enter to continue", "press A to continue");
-        gm.tapToContinue = hint.GameObject;
+        // The hint and the "no thanks" belong to the offer and go with it. The refusal sits where RESTART
+        // then appears, so a player who wants to fly again at once clicks twice in the same place.
+        var offerControls = Ui.Fill(box, "TapToContinue");
+        var hint = Ui.Text(offerControls, "Hint", "", 40, Ui.Bottom, new Vector2(0, 290), new Vector2(860, 60), Look.TextDim);
+        DeviceText.On(hint, CLICK_HINT, KEY_HINT, PAD_HINT);
+        Ui.Button(offerControls, "NoThanksButton", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(-90, 150), new Vector2(480, 150), gm.DeclineContinue, NO_THANKS, 52, Look.Field);
+        gm.tapToContinue = offerControls;
 
         var restart = Ui.Button(box, "RestartButton", Look.BUTTON_GREEN_SPRITE, Ui.Bottom, new Vector2(-90, 150), new Vector2(480, 150), gm.Restart, "RESTART", 60);
         restart.GameObject.SetActive(false);
