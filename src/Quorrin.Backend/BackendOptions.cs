@@ -88,7 +88,8 @@ public sealed class RateLimitOptions
 }
 
 /// <summary>The password-hashing budget. A game hashes once per start (its login) and once per account it makes,
-/// so ten at once and one a second per address is far more than players behind one address need.</summary>
+/// so ten at once and one a second per address is far more than players behind one address need. The server's own
+/// budget keeps hashes, from however many addresses, to a share of the cores: one hash takes a core for a quarter second.</summary>
 public sealed class PasswordHashingOptions
 {
     /// <summary>Hashes computed at once; 0 means one per core.</summary>
@@ -97,6 +98,8 @@ public sealed class PasswordHashingOptions
     public int MaxQueued { get; set; } = -1;
     public int PerAddressBurst { get; set; } = 10;
     public int PerAddressPerMinute { get; set; } = 60;
+    public int GlobalBurst { get; set; } = 40;
+    public int GlobalPerMinute { get; set; } = 600;
 }
 
 /// <summary>Recovery mails within one window: a player asks once or twice; a sender asks for a few players at most.</summary>

@@ -90,7 +90,7 @@ public sealed class ConsoleAccessTests
     public async Task Parallel_guesses_get_no_more_key_checks_than_the_limit()
     {
         // A hashed key takes a while to check, which is when guesses sent together could all slip past a count kept afterwards.
-        await using var hasher = new Security.PasswordHasher(new BackendOptions { PasswordIterations = 20_000 });
+        await using var hasher = new Security.PasswordHasher(new BackendOptions { PasswordIterations = 20_000 }, TimeProvider.System);
         var hash = await hasher.HashAsync(ConsoleClient.KEY, null);
         await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o =>
         {
@@ -123,7 +123,7 @@ public sealed class ConsoleAccessTests
     [Fact]
     public async Task A_key_hash_signs_in_with_its_key_only()
     {
-        await using var hasher = new Security.PasswordHasher(new BackendOptions { PasswordIterations = 1000 });
+        await using var hasher = new Security.PasswordHasher(new BackendOptions { PasswordIterations = 1000 }, TimeProvider.System);
         var hash = await hasher.HashAsync("hashed-key", null);
         await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o => o.Console.OperatorKeyHash = hash);
         using var console = new ConsoleClient(server.Host.BaseAddress);

@@ -18,12 +18,50 @@ public abstract class LoginThrottleTests(StorageKind storage)
 
     private static object Login(string email, string password) => new { TitleId = BackendServer.TITLE_ID, Email = email, Password = password };
 
-    private Task<BackendServer> StartAsync(Action<LoginLockoutOptions>? configure = null) => BackendServer.StartAsync(storage, o =>
+    private Task<BackendServer> StartAsync(Action<LoginLockoutOptions>? configure = null, PasswordHashingOptions? hashing = null) => BackendServer.StartAsync(storage, o =>
     {
         configure?.Invoke(o.LoginLockout);
         // Slow hashes, so that the parallel guesses all meet while the first ones are being checked.
         o.PasswordIterations = 50_000;
+        if (hashing is not null)
+            o.PasswordHashing = hashing;
     });
+
+    private static Task<long> AttemptRows(BackendServer server) =>
+        server.QueryAsync("SELECT COUNT(*) FROM login_attempts", r => { r.Read(); return Convert.ToInt64(r.GetValue(0)); });
+
+    [SkippableFact]
+    public async Task Logins_the_hashing_budget_refuses_are_not_counted_so_the_owner_is_never_locked_out_by_them()
+    {
+        await using var server = await StartAsync(hashing: new() { PerAddressBurst = 1, PerAddressPerMinute = 1 });
+        var email = BackendServer.NewEmail();
+        await server.RegisterAsync(email);
+        server.Time.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(200, (await server.PostAsync("LoginWithEmailAddress", Login(email, BackendServer.PASSWORD))).Status);
+        var rows = await AttemptRows(server);
+
+        for (var i = 0; i < 5; i++)
+            (await server.PostAsync("LoginWithEmailAddress", Login(email, BackendServer.PASSWORD))).AssertError(429, BackendErrorCode.APIClientRequestRateLimitExceeded);
+
+        Assert.Equal(rows, await AttemptRows(server));
+        server.Time.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(200, (await server.PostAsync("LoginWithEmailAddress", Login(email, BackendServer.PASSWORD))).Status);
+    }
+
+    [SkippableFact]
+    public async Task A_flood_of_logins_for_random_addresses_writes_attempt_rows_only_for_the_checks_that_ran()
+    {
+        await using var server = await StartAsync(hashing: new() { PerAddressBurst = 3, PerAddressPerMinute = 1 });
+
+        var answers = new List<RawAnswer>();
+        for (var i = 0; i < 40; i++)
+            answers.Add(await server.PostAsync("LoginWithEmailAddress", Login(BackendServer.NewEmail(), WRONG)));
+
+        Assert.Equal(3, answers.Count(a => a.Status == 400 && a.ErrorCode == (int)BackendErrorCode.InvalidEmailOrPassword));
+        Assert.Equal(37, answers.Count(a => a.Status == 429));
+        // Each check counts for its address pair and for the account from a new address.
+        Assert.Equal(6, await AttemptRows(server));
+    }
 
     [SkippableTheory]
     [InlineData(true)]

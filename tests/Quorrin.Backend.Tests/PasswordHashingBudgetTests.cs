@@ -38,6 +38,27 @@ public sealed class PasswordHashingBudgetTests
     }
 
     [Fact]
+    public async Task Many_addresses_each_within_their_own_budget_are_held_to_the_servers_budget()
+    {
+        if (!SourceAddress.HasLoopbackRange)
+            return; // one loopback address only: no other client addresses to play
+        await using var server = await BackendServer.StartAsync(StorageKind.Sqlite, o =>
+            o.PasswordHashing = new() { PerAddressBurst = 10, PerAddressPerMinute = 60, GlobalBurst = 4, GlobalPerMinute = 1 });
+
+        var statuses = new List<int>();
+        for (var i = 0; i < 8; i++)
+        {
+            using var one = SourceAddress.Client(IPAddress.Parse($"127.0.0.{20 + i}"));
+            statuses.Add((await server.PostWithAsync(one, "LoginWithEmailAddress", Login(BackendServer.NewEmail()))).Status);
+        }
+
+        Assert.Equal([400, 400, 400, 400, 429, 429, 429, 429], statuses);
+        server.Time.Advance(TimeSpan.FromSeconds(61));
+        using var later = SourceAddress.Client(IPAddress.Parse("127.0.0.40"));
+        Assert.Equal(400, (await server.PostWithAsync(later, "LoginWithEmailAddress", Login(BackendServer.NewEmail()))).Status);
+    }
+
+    [Fact]
     public async Task Requests_that_find_the_hashing_queue_full_are_refused_at_once()
     {
         // One worker and one waiting place; slow hashes so that the parallel requests all meet while the first is hashed.

@@ -31,7 +31,7 @@ public sealed class HashFloodHarness : IHarness
             o.PasswordIterations = 600_000;
             o.RateLimit.Enabled = true;
             o.PasswordHashing = unbounded
-                ? new() { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 }
+                ? new() { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, GlobalBurst = 1_000_000, GlobalPerMinute = 60_000_000, MaxQueued = 1_000_000 }
                 : new();
         }))
         {

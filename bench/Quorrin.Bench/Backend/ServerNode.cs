@@ -49,7 +49,7 @@ public sealed class ServerNode : IDisposable
         {
             dll, "--urls", $"http://127.0.0.1:{port}", "--title-id", BenchServer.TITLE_ID,
             "--Backend:PasswordIterations=1000", "--Backend:RateLimit:Enabled=false",
-            "--Backend:PasswordHashing:PerAddressBurst=1000000", "--Backend:PasswordHashing:PerAddressPerMinute=1000000", "--Backend:PasswordHashing:MaxQueued=100000",
+            "--Backend:PasswordHashing:PerAddressBurst=1000000", "--Backend:PasswordHashing:PerAddressPerMinute=1000000", "--Backend:PasswordHashing:GlobalBurst=1000000", "--Backend:PasswordHashing:GlobalPerMinute=60000000", "--Backend:PasswordHashing:MaxQueued=100000",
             "--Logging:LogLevel:Default=Warning", $"--Backend:Statistics:{STATISTIC}:Aggregation=Max",
         }.Concat(extraSettings ?? []))
             start.ArgumentList.Add(argument);

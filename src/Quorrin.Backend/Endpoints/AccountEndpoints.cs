@@ -39,12 +39,17 @@ internal sealed class AccountEndpoints(IStorage storage, PlayerStore players, Se
     {
         var email = Validate.Email(request.Email);
         var password = Validate.Password(request.Password);
-        // The check is counted before the hash, for unknown addresses as for real ones, so the limit holds under any
+        // The hashing budget first: a login it refuses runs no check, so it is not counted and writes nothing. Then the
+        // check is counted before the hash, for unknown addresses as for real ones, so the limit holds under any
         // concurrency and the answers (code and time) do not tell which addresses have accounts.
-        await lockout.AdmitAsync(email, call.ClientAddress);
-        var account = await players.FindByEmailAsync(email);
-        if (!await hasher.VerifyAsync(password, account?.PasswordHash, call.ClientAddress) || account is null)
-            throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidEmailOrPassword, "Invalid email address or password"));
+        EmailAccount? account;
+        using (var permit = await hasher.ReserveAsync(call.ClientAddress))
+        {
+            await lockout.AdmitAsync(email, call.ClientAddress);
+            account = await players.FindByEmailAsync(email);
+            if (!await permit.VerifyAsync(password, account?.PasswordHash) || account is null)
+                throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidEmailOrPassword, "Invalid email address or password"));
+        }
         var session = await storage.WriteAsync(async scope =>
         {
             await lockout.SucceededAsync(scope, email, call.ClientAddress);

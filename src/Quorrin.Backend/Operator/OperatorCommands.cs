@@ -42,7 +42,7 @@ internal static class OperatorCommands
             await Console.Error.WriteLineAsync("Type the operator key on standard input (it is not echoed back).");
             return 2;
         }
-        await using var hasher = new PasswordHasher(new BackendOptions());
+        await using var hasher = new PasswordHasher(new BackendOptions(), TimeProvider.System);
         Console.WriteLine(await hasher.HashAsync(key, null));
         return 0;
     }

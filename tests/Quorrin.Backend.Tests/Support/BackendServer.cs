@@ -97,7 +97,7 @@ public sealed class BackendServer : IAsyncDisposable
             PostgresConnectionString = PostgresConnectionString,
             PasswordIterations = 1000,
             RateLimit = { Enabled = false },
-            PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
+            PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, GlobalBurst = 1_000_000, GlobalPerMinute = 60_000_000, MaxQueued = 1_000_000 },
         };
         TestStatistics.Define(options);
         _configure?.Invoke(options);

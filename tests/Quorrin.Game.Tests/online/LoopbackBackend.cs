@@ -33,7 +33,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
             TitleId = TITLE_ID,
             DatabasePath = Path.Combine(directory, "backend.db"),
             PasswordIterations = 1000,
-            PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, MaxQueued = 1_000_000 },
+            PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, GlobalBurst = 1_000_000, GlobalPerMinute = 60_000_000, MaxQueued = 1_000_000 },
             // The seeded players' pictures come from the tests' own picture server on loopback.
             AvatarAllowedHosts = ["127.0.0.1"],
             Statistics = { ["quorrin"] = level ?? new StatisticDefinition { Aggregation = StatisticAggregation.Max } },
