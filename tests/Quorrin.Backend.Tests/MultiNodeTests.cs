@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
@@ -95,6 +97,54 @@ public sealed class MultiNodeTests
         // A change made on one node shows at once on a first page read from the other.
         Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post("tie", 9), late.Ticket)).Status);
         Assert.Equal([(late.PlayerId, 9), (early.PlayerId, 7)], await Board(other, server.Http, ticket, "tie"));
+    }
+
+    [SkippableFact]
+    public async Task Once_a_season_is_closed_on_one_node_no_write_from_either_node_lands_in_it()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres);
+        await using var other = await server.StartNodeAsync();
+        var board = TestStatistics.Fresh();
+        var writers = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => server.RegisterAsync()));
+        var seasons = server.Host.Services.GetRequiredService<StatisticSeasons>();
+        // A connection of its own, open before the close, so the rows are read the moment the close is committed.
+        await using var witness = new NpgsqlConnection(server.PostgresConnectionString);
+        await witness.OpenAsync();
+        async Task<HashSet<(string, int)>> RowsOf(int version)
+        {
+            await using var command = new NpgsqlCommand("SELECT player_id, value FROM statistics WHERE name = $1 AND version = $2", witness) { Parameters = { new() { Value = board }, new() { Value = version } } };
+            await using var reader = await command.ExecuteReaderAsync();
+            var rows = new HashSet<(string, int)>();
+            while (await reader.ReadAsync())
+                rows.Add((reader.GetString(0), reader.GetInt32(1)));
+            return rows;
+        }
+
+        using var stop = new CancellationTokenSource();
+        var value = 0;
+        var refused = 0;
+        var writing = writers.Select((writer, i) => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var answer = await PostTo(i % 2 == 0 ? server.Host : other, server.Http, "UpdatePlayerStatistics", Post(board, Interlocked.Increment(ref value)), writer.Ticket);
+                if (answer.Status != 200)
+                    Interlocked.Increment(ref refused);
+            }
+        })).ToList();
+        var late = new List<(int Season, string Player, int Value)>();
+        for (var round = 0; round < 5; round++)
+        {
+            await Task.Delay(100);
+            var closed = await seasons.CloseCurrentVersionAsync(board) - 1;
+            var atClose = await RowsOf(closed);
+            await Task.Delay(100);
+            late.AddRange((await RowsOf(closed)).Except(atClose).Select(row => (closed, row.Item1, row.Item2)));
+        }
+        await stop.CancelAsync();
+        await Task.WhenAll(writing);
+        Assert.Empty(late);
+        Assert.Equal(0, refused);
     }
 
     [SkippableFact]

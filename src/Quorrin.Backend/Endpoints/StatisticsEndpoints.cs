@@ -5,7 +5,7 @@ namespace Quorrin.Backend.Endpoints;
 
 /// <summary>Player statistics and the leaderboard ranked by them. Only the statistics of the settings may be posted, under
 /// their rules; each has versions (seasons), the current one written, every one readable.</summary>
-internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore statistics, BackendOptions options, ILogger<StatisticsEndpoints> log)
+internal sealed class StatisticsEndpoints(StatisticStore statistics, BackendOptions options, ILogger<StatisticsEndpoints> log)
 {
     private const int MAX_UPDATES_PER_CALL = 25;
     private const int MAX_NAME_LENGTH = 128;
@@ -40,7 +40,7 @@ internal sealed class StatisticsEndpoints(IStorage storage, StatisticStore stati
         bool changed;
         try
         {
-            changed = await storage.WriteAsync(scope => statistics.UpdateAsync(scope, call.PlayerId, posts));
+            changed = await statistics.PostAsync(call.PlayerId, posts);
         }
         catch (ApiException e) when (e.Error.Code is ApiErrorCode.InvalidUserStatistics or ApiErrorCode.DataUpdateRateExceeded)
         {

@@ -8,5 +8,9 @@ internal interface ISqlDialect
 
     Task LockAsync(SqlScope scope, string key);
 
+    /// <summary>Other nodes write at the same time: a write that depends on what was read checks, as it writes, that it still
+    /// holds (and row locks exist), instead of relying on being the only writer.</summary>
+    bool ConditionalWrites { get; }
+
     Task<long> NextAsync(SqlScope scope, string sequence);
 }

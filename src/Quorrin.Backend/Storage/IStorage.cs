@@ -14,6 +14,11 @@ internal interface IStorage : IAsyncDisposable
     /// <summary>Runs the work in a transaction of its own; a failure of the work undoes all of its changes.</summary>
     Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work);
 
+    /// <summary>Runs work of one statement that writes (or of statements each safe on its own) without a transaction around
+    /// it, each statement committed as it runs; one round trip where a transaction takes three. Never run again after a
+    /// failure, whose outcome is unknown.</summary>
+    Task<T> WriteStatementAsync<T>(Func<SqlScope, Task<T>> work);
+
     /// <summary>Runs the work on a connection that sees committed data.</summary>
     Task<T> ReadAsync<T>(Func<SqlScope, Task<T>> work);
 

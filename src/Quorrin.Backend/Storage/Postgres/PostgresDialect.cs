@@ -5,6 +5,8 @@ internal sealed class PostgresDialect : ISqlDialect
 {
     public static PostgresDialect Instance { get; } = new();
 
+    public bool ConditionalWrites => true;
+
     public string InsertionOrder(string table) => "issued_seq";
 
     public Task LockAsync(SqlScope scope, string key) =>

@@ -139,7 +139,7 @@ internal sealed class PostgresStorage : IStorage
                 await transaction.CommitAsync();
                 return result;
             }
-            catch (PostgresException e) when (IsLostRace(e) && attempt < MAX_ATTEMPTS)
+            catch (Exception e) when ((e is LostRaceException || e is PostgresException p && IsLostRace(p)) && attempt < MAX_ATTEMPTS)
             {
                 // The other node's transaction is committed by now; running again sees it.
             }
@@ -152,6 +152,20 @@ internal sealed class PostgresStorage : IStorage
                     throw Unavailable(e);
                 _dataSource.Clear();
             }
+        }
+    }
+
+    public async Task<T> WriteStatementAsync<T>(Func<SqlScope, Task<T>> work)
+    {
+        await MigrateAsync();
+        try
+        {
+            await using var connection = await _dataSource.OpenConnectionAsync();
+            return await work(new SqlScope(connection, PostgresDialect.Instance));
+        }
+        catch (NpgsqlException e) when (IsUnreachable(e))
+        {
+            throw Unavailable(e);
         }
     }
 

@@ -5,6 +5,8 @@ internal sealed class SqliteDialect : ISqlDialect
 {
     public static SqliteDialect Instance { get; } = new();
 
+    public bool ConditionalWrites => false;
+
     public string InsertionOrder(string table) => "rowid";
 
     public Task LockAsync(SqlScope scope, string key) => Task.CompletedTask;

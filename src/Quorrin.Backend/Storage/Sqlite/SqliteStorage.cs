@@ -41,6 +41,8 @@ internal sealed class SqliteStorage : IStorage
 
     public Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work) => _writer.RunAsync(work);
 
+    public Task<T> WriteStatementAsync<T>(Func<SqlScope, Task<T>> work) => _writer.RunAsync(work);
+
     public async Task<T> ReadAsync<T>(Func<SqlScope, Task<T>> work)
     {
         await using var connection = new SqliteConnection(_connectionString);
