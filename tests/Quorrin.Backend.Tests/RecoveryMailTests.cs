@@ -30,11 +30,15 @@ public abstract class RecoveryMailTests(ServerFixture fixture)
     }
 
     [SkippableTheory]
-    [InlineData("nobody-has-this@quorrin-test.com", BackendErrorCode.AccountNotFound)]
-    [InlineData("not an address", BackendErrorCode.InvalidEmailAddress)]
-    public async Task No_mail_without_an_account_of_that_address(string email, BackendErrorCode code)
+    [InlineData("nobody-has-this@quorrin-test.com", 200)]
+    [InlineData("not an address", 400)]
+    public async Task No_mail_without_an_account_of_that_address(string email, int status)
     {
-        (await Server.PostAsync("SendAccountRecoveryEmail", new { TitleId = BackendServer.TITLE_ID, Email = email })).AssertError(400, code);
+        var answer = await Server.PostAsync("SendAccountRecoveryEmail", new { TitleId = BackendServer.TITLE_ID, Email = email });
+        if (status == 200)
+            Assert.Equal(200, answer.Status);
+        else
+            answer.AssertError(400, BackendErrorCode.InvalidEmailAddress);
         Assert.Equal(0L, await Server.QueryAsync($"SELECT COUNT(*) FROM outbox WHERE recipient = '{email}'", r => { r.Read(); return r.GetInt64(0); }));
     }
 }
@@ -84,12 +88,38 @@ public abstract class RecoveryMailLimitTests(StorageKind storage)
             await server.RegisterAsync(emails[^1]);
         }
 
-        (await server.PostAsync("SendAccountRecoveryEmail", Ask(BackendServer.NewEmail()))).AssertError(400, BackendErrorCode.AccountNotFound);
+        Assert.Equal(200, (await server.PostAsync("SendAccountRecoveryEmail", Ask(BackendServer.NewEmail()))).Status);
         var answers = new List<RawAnswer>();
         foreach (var email in emails)
             answers.Add(await server.PostAsync("SendAccountRecoveryEmail", Ask(email)));
 
         Assert.Equal(Enumerable.Repeat(200, 4).Concat(Enumerable.Repeat(429, 4)), answers.Select(a => a.Status));
         Assert.Equal(4L, await Mails(server));
+    }
+
+    [SkippableFact]
+    public async Task An_address_without_an_account_gets_exactly_the_answers_of_one_with()
+    {
+        await using var server = await BackendServer.StartAsync(storage, o => o.RecoveryMail = new() { PerRecipient = 3, PerSender = 1000 });
+        var real = BackendServer.NewEmail();
+        await server.RegisterAsync(real);
+
+        async Task<List<(int, string?)>> Asks(string email)
+        {
+            var answers = new List<(int, string?)>();
+            for (var i = 0; i < 5; i++)
+            {
+                var answer = await server.PostAsync("SendAccountRecoveryEmail", Ask(email));
+                answers.Add((answer.Status, answer.Body.TryGetProperty("error", out var error) ? error.GetString() : null));
+            }
+            return answers;
+        }
+
+        var forReal = await Asks(real);
+        var forUnknown = await Asks(BackendServer.NewEmail());
+
+        Assert.Equal(forReal, forUnknown);
+        Assert.Equal([(200, null), (200, null), (200, null), (429, "APIClientRequestRateLimitExceeded"), (429, "APIClientRequestRateLimitExceeded")], forReal);
+        Assert.Equal(3L, await Mails(server));
     }
 }

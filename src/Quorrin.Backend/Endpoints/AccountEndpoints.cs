@@ -62,15 +62,16 @@ internal sealed class AccountEndpoints(IStorage storage, PlayerStore players, Se
     private async Task<EmptyResult> SendRecoveryAsync(SendAccountRecoveryEmailRequest request, CallContext call)
     {
         var email = Validate.Email(request.Email);
-        // Every call counts against its sender, asked for an account or not; each stored mail against its recipient.
+        // One answer whether or not the address has an account, so the call tells nobody which addresses do: every call
+        // counts against its sender and against the address typed, and a mail is stored only for an account's address.
         await storage.WriteAsync(async scope => { await mailLimits.TakeSenderAsync(scope, call.ClientAddress); return true; });
-        if (await players.FindByEmailAsync(email) is null)
-            throw new ApiException(ApiError.BadRequest(ApiErrorCode.AccountNotFound, "No account uses this email address"));
+        var account = await players.FindByEmailAsync(email);
         await storage.WriteAsync(async scope =>
         {
             await mailLimits.TakeRecipientAsync(scope, email);
-            await outbox.AddAsync(scope, email, "Quorrin account recovery",
-                "Someone asked to recover the Quorrin account of this address. If it was you, reply to this mail and support will help you set a new password. If not, you can ignore it.");
+            if (account is not null)
+                await outbox.AddAsync(scope, email, "Quorrin account recovery",
+                    "Someone asked to recover the Quorrin account of this address. If it was you, reply to this mail and support will help you set a new password. If not, you can ignore it.");
             return true;
         });
         return new EmptyResult();

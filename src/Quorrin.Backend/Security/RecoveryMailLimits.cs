@@ -6,7 +6,8 @@ namespace Quorrin.Backend.Security;
 
 /// <summary>
 /// Recovery mails per recipient and per sending address, in fixed windows counted in the database so that every node
-/// holds the same count. A call over either limit is answered with 429 and Retry-After and stores no mail.
+/// holds the same count. A call over either limit is answered with 429 and Retry-After and stores no mail. Addresses
+/// without an account are counted alike, so the answers never tell them apart.
 /// </summary>
 internal sealed class RecoveryMailLimits(BackendOptions options, TimeProvider time)
 {
@@ -17,11 +18,13 @@ internal sealed class RecoveryMailLimits(BackendOptions options, TimeProvider ti
         return TakeAsync(scope, "sender:" + ClientAddressKey.Of(client), settings.PerSender, settings.Window);
     }
 
-    /// <summary>Counts the mail against its recipient, in the write that stores it.</summary>
+    /// <summary>Counts the call against the address typed, with an account or not, in the write that stores its mail.
+    /// Keyed by a hash, so the table keeps no list of the addresses people typed.</summary>
     public Task TakeRecipientAsync(SqlScope scope, string email)
     {
         var settings = options.RecoveryMail;
-        return TakeAsync(scope, "recipient:" + email, settings.PerRecipient, settings.Window);
+        var key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(email)));
+        return TakeAsync(scope, "recipient:" + key, settings.PerRecipient, settings.Window);
     }
 
     private async Task TakeAsync(SqlScope scope, string key, int max, TimeSpan window)
