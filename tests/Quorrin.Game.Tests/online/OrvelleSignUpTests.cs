@@ -98,11 +98,13 @@ public sealed class OrvelleSignUpTests
         Assert.False(rig.Forms.Logout.Interactable);
     }
 
-    [Fact]
-    public async Task The_recovery_mail_of_an_account_is_in_the_server_outbox()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Recovery_says_the_mail_is_sent_whether_or_not_the_address_has_an_account_and_only_an_account_gets_one(bool hasAccount)
     {
         await using var rig = await SocialRig.StartAsync(server: true);
-        var email = await rig.RegisterAsync();
+        var email = hasAccount ? await rig.RegisterAsync() : "nobody-here@example.com";
         rig.LoadOrvelle();
         rig.Settle();
 
@@ -119,13 +121,14 @@ public sealed class OrvelleSignUpTests
         using var query = db.CreateCommand();
         query.CommandText = "SELECT COUNT(*) FROM outbox WHERE recipient = $r";
         query.Parameters.AddWithValue("$r", email);
-        Assert.Equal(1L, (long)query.ExecuteScalar()!);
+        Assert.Equal(hasAccount ? 1L : 0L, (long)query.ExecuteScalar()!);
     }
 
     [Theory]
     [InlineData("", "Email isn't in correct Format", 0)]
     [InlineData("Nobody@example.com", "Email isn't in correct Format", 0)]
-    [InlineData("nobody-here@example.com", "The provided email doesn't exist!", 1)]
+    // The form's pattern takes a quoted name the server refuses as an address: any refusal reads the same.
+    [InlineData("\"two words\"@example.com", "The provided email doesn't exist!", 1)]
     public async Task A_refused_recovery_says_why_in_the_refusal_colour(string typed, string message, int sent)
     {
         await using var rig = await SocialRig.StartAsync(server: true);
