@@ -19,5 +19,7 @@ public static class GameSetup
         PlatformServices.Check(world.Services);
         world.RegisterScene(START_SCENE, StartScene.Build);
         world.RegisterScene(GAME_SCENE, GameScene.Build);
+        if (world.Services.TryGet<IPlayerNotices>() is { } notices)
+            PlayerNoticeBoard.Install(world, notices);
     }
 }

@@ -62,6 +62,7 @@ internal sealed class Composition : IDisposable
         services.Add<IRandom>(World.Random);
         services.Add(local.Prefs);
         services.Add(local.Credentials);
+        services.Add<IPlayerNotices>(local.Notices);
         services.Add(settings.ToGameConfig());
         services.Add<IAnalytics>(AnalyticsOf(settings, local, autopilot));
         services.Add<IAdNetwork>(new LocalAdNetwork(World, settings.Ads));

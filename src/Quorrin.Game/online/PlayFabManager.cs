@@ -5,7 +5,8 @@ namespace Quorrin.Game.Online;
 
 /// <summary>
 /// The installation's backend account and the leaderboard view. At start it switches the controls to the
-/// logged-out state, registers a generated account when none has been stored yet, and logs in by the saved
+/// logged-out state, registers a generated account when none has been stored yet (neither the "Registered" flag
+/// nor an account e-mail), and logs in by the saved
 /// login mode: the saved e-mail account (0) or the social network (1). The client's login then serves every
 /// backend call of the process, the score posting of the play scene included.
 /// </summary>
@@ -31,7 +32,14 @@ public sealed partial class PlayFabManager : BackendComponent
     {
         PrepareStart();
         if (!Prefs.HasKey(Run.SavedKeys.REGISTERED))
-            ValidateNewAccountCreation();
+        {
+            // The flag can be lost on its own (a damaged save, a player-data step that failed); the account it stood
+            // for is still the player's, and a second registration would take their place on the leaderboard.
+            if (Prefs.HasKey(EMAIL_ACCOUNT))
+                Log.Warning("Login: \"Registered\" is missing but an account is stored; logging in with it instead of registering another.");
+            else
+                ValidateNewAccountCreation();
+        }
         LogInByMode();
         if (inputName is not null)
             inputName.CharacterLimit = NAME_LIMIT;

@@ -35,6 +35,8 @@ public static class PlatformServices
         // A host without a system clipboard or a font of its own: copying is left out, text is measured evenly.
         (typeof(IClipboard), ServiceNeed.Optional),
         (typeof(ITextMeasure), ServiceNeed.Optional),
+        // A host whose stores never fail has nothing to tell.
+        (typeof(IPlayerNotices), ServiceNeed.Optional),
     ];
 
     public static IReadOnlyList<Type> MissingRequired(ServiceRegistry services)

@@ -35,6 +35,9 @@ public sealed record HeadlessGameOptions
     public IRateUsPrompt? RateUs { get; init; }
     public GameConfig? Config { get; init; }
 
+    /// <summary>What the host tells the player (a repaired save, a full disk); by default nothing.</summary>
+    public IPlayerNotices? Notices { get; init; }
+
     /// <summary>The clock of the game's waits on the outside world (the leaderboard catch-up's); by default the system's.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -80,6 +83,8 @@ public sealed class HeadlessGame : IDisposable
         services.Add<IApplication>(new HeadlessApplication());
         services.Add(options.Config ?? ShippedConfig);
         services.Add<IRandom>(World.Random);
+        if (options.Notices is not null)
+            services.Add(options.Notices);
         services.Add(new LevelStatistic(services, Log, World.MainThread, options.Time));
         GameSetup.Install(World);
     }

@@ -18,8 +18,10 @@ public sealed class LocalServices : IDisposable
     private readonly DeveloperLog _log;
     private readonly FilePrefs _prefs;
 
-    private LocalServices(AppPaths paths, DataFolderLock folderLock, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials)
+    private LocalServices(AppPaths paths, DataFolderLock folderLock, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials,
+        PlayerNoticeQueue notices)
     {
+        Notices = notices;
         Paths = paths;
         _folderLock = folderLock;
         _log = log;
@@ -33,6 +35,9 @@ public sealed class LocalServices : IDisposable
     public GameSettings Settings { get; }
     public IPrefs Prefs => _prefs;
     public ICredentialStore Credentials { get; }
+
+    /// <summary>What the stores have to tell the player (a repaired save, progress that cannot be saved).</summary>
+    public PlayerNoticeQueue Notices { get; }
 
     /// <exception cref="SettingsException">The settings are unusable; the reason is in the log too.</exception>
     /// <exception cref="DataFolderInUseException">Another copy of the game runs on the same data folder; nothing in it was touched.</exception>
@@ -59,9 +64,10 @@ public sealed class LocalServices : IDisposable
         }
         log.Info($"Folders: data {paths.DataDir}, state {paths.StateDir}, config {paths.ConfigDir}, saved progress {paths.SaveFile}");
         log.Info("Settings:\n" + settings.Describe().TrimEnd('\n'));
-        var prefs = new FilePrefs(paths.SaveFile, log);
+        var notices = new PlayerNoticeQueue();
+        var prefs = new FilePrefs(paths.SaveFile, log, notices: notices);
         var credentials = CredentialStores.Open(paths.DataDir, log);
-        return new LocalServices(paths, folderLock, log, settings, prefs, credentials);
+        return new LocalServices(paths, folderLock, log, settings, prefs, credentials, notices);
     }
 
     public void Dispose()

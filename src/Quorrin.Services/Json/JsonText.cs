@@ -73,4 +73,30 @@ internal static class JsonText
             return false;
         }
     }
+
+    /// <summary>
+    /// Valid JSON with every brace inside a string written as an escape, so that in the text braces only ever
+    /// open and close objects, and a damaged file can still be cut into its objects.
+    /// </summary>
+    public static byte[] WithBracesEscapedInStrings(byte[] json)
+    {
+        var output = new List<byte>(json.Length + 16);
+        var inString = false;
+        for (var i = 0; i < json.Length; i++)
+        {
+            var b = json[i];
+            if (inString && b == (byte)'\\')
+            {
+                output.Add(b);
+                output.Add(json[++i]);
+                continue;
+            }
+            if (b == (byte)'"') inString = !inString;
+            if (inString && b is (byte)'{' or (byte)'}')
+                output.AddRange(b == (byte)'{' ? "\\u007B"u8.ToArray() : "\\u007D"u8.ToArray());
+            else
+                output.Add(b);
+        }
+        return output.ToArray();
+    }
 }

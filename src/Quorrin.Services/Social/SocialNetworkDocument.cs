@@ -1,5 +1,8 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Quorrin.Services.Json;
+using Quorrin.Services.Storage;
 
 namespace Quorrin.Services.Social;
 
@@ -7,9 +10,9 @@ namespace Quorrin.Services.Social;
 /// The network's records file: its profiles and the hashes of the tokens it issued.
 /// <code>{ "profiles": [ { "id": "10…", "name": "Ada", "look": 3, "createdAt": "…" } ],
 ///   "tokens": [ { "hash": "9C…", "profileId": "10…", "expiresAt": "…" } ] }</code>
-/// Read entry by entry, so that one damaged entry costs that entry only.
+/// Read record by record, also when the file is no longer valid JSON, so that one damaged byte costs one record only.
 /// </summary>
-internal static class SocialNetworkDocument
+internal static partial class SocialNetworkDocument
 {
     /// <summary>Far more than the profiles of one desktop ever take; a larger file is treated as damaged.</summary>
     public const int MAX_BYTES = 4 * 1024 * 1024;
@@ -19,51 +22,88 @@ internal static class SocialNetworkDocument
     public sealed record Token(string Hash, string ProfileId, DateTimeOffset ExpiresAt);
 
     public static byte[] Serialize(IEnumerable<SocialProfile> profiles, IEnumerable<Token> tokens) =>
-        JsonSerializer.SerializeToUtf8Bytes(new { profiles, tokens }, _json);
+        JsonText.WithBracesEscapedInStrings(JsonSerializer.SerializeToUtf8Bytes(new { profiles, tokens }, _json));
 
-    /// <summary>
-    /// The entries that read cleanly; <paramref name="damage"/> says what else was found, or is null when the
-    /// whole document was sound.
-    /// </summary>
-    /// <exception cref="FormatException">Nothing of the bytes can be read as records; the message says why.</exception>
-    public static (List<SocialProfile> Profiles, List<Token> Tokens) Parse(byte[] bytes, out string? damage)
+    /// <summary>The name a record is known by: a profile by its id, a token by its hash.</summary>
+    public static string KeyOf(object record) => record switch
     {
-        using (var document = JsonText.Parse(bytes))
+        SocialProfile profile => "profile " + profile.Id,
+        Token token => "token " + token.Hash,
+        _ => throw new ArgumentException("not a record of the network", nameof(record)),
+    };
+
+    /// <summary>The profiles and tokens the bytes hold, by <see cref="KeyOf"/>; <see cref="Reading{T}.IsWhole"/> when nothing was damaged.</summary>
+    public static Reading<object> Read(byte[] bytes)
+    {
+        var reading = new Reading<object>();
+        JsonDocument document;
+        try
+        {
+            document = JsonText.Parse(bytes);
+        }
+        catch (FormatException e)
+        {
+            reading.Broken(e.Message);
+            ReadDamaged(bytes, reading);
+            return reading;
+        }
+        using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                throw new FormatException("is not a JSON object");
-            var dropped = new List<string>();
-            var profiles = new List<SocialProfile>();
-            var tokens = new List<Token>();
+            {
+                reading.Broken("is not a JSON object");
+                ReadDamaged(bytes, reading);
+                return reading;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var member in root.EnumerateObject())
             {
                 var name = JsonText.TryName(member, out var text) ? text : "";
-                if (name == "profiles" && member.Value.ValueKind == JsonValueKind.Array && profiles.Count == 0)
-                    ReadAll(member.Value, ReadProfile, profiles, "a profile", dropped);
-                else if (name == "tokens" && member.Value.ValueKind == JsonValueKind.Array && tokens.Count == 0)
-                    ReadAll(member.Value, ReadToken, tokens, "a token", dropped);
+                if (name is "profiles" or "tokens" && member.Value.ValueKind == JsonValueKind.Array && seen.Add(name))
+                    foreach (var item in member.Value.EnumerateArray())
+                        Take(item, reading);
                 else
-                    dropped.Add("a member that is neither the profiles nor the tokens");
+                {
+                    reading.Unnamed("a member that is neither the profiles nor the tokens");
+                    // A damaged member name hides records that are still whole.
+                    if (member.Value.ValueKind == JsonValueKind.Array)
+                        foreach (var item in member.Value.EnumerateArray())
+                            Take(item, reading);
+                }
             }
-            if (!root.TryGetProperty("profiles", out _))
-                dropped.Add("no profiles");
-            if (!root.TryGetProperty("tokens", out _))
-                dropped.Add("no tokens");
-            damage = dropped.Count == 0 ? null : "has damaged entries: " + string.Join(", ", dropped.Distinct());
-            return (profiles, tokens);
+            if (!seen.Contains("profiles")) reading.Broken("has no profiles");
+            if (!seen.Contains("tokens")) reading.Broken("has no tokens");
+            return reading;
         }
     }
 
-    private static void ReadAll<T>(JsonElement array, Func<JsonElement, T?> read, List<T> into, string what, List<string> dropped) where T : class
+    // Each flat object found in the text is read on its own: a record holds no nested object, and braces inside
+    // its strings are escaped.
+    private static void ReadDamaged(byte[] bytes, Reading<object> reading)
     {
-        foreach (var item in array.EnumerateArray())
+        // Latin-1 maps each byte to one character, so positions in the text are positions in the bytes.
+        foreach (Match match in RecordPattern().Matches(Encoding.Latin1.GetString(bytes)))
         {
-            if (read(item) is { } entry)
-                into.Add(entry);
-            else
-                dropped.Add(what);
+            try
+            {
+                using var one = JsonDocument.Parse(bytes.AsMemory(match.Index, match.Length));
+                Take(one.RootElement, reading);
+            }
+            catch (JsonException)
+            {
+                reading.Unnamed("a record that is not valid JSON");
+            }
         }
+    }
+
+    private static void Take(JsonElement item, Reading<object> reading)
+    {
+        object? record = item.ValueKind == JsonValueKind.Object && item.TryGetProperty("hash", out _) ? ReadToken(item) : ReadProfile(item);
+        if (record is null)
+            reading.Unnamed(item.ValueKind == JsonValueKind.Object && item.TryGetProperty("hash", out _) ? "a token" : "a profile");
+        else
+            reading.Add(KeyOf(record), record, vouched: false);
     }
 
     private static SocialProfile? ReadProfile(JsonElement item)
@@ -106,4 +146,7 @@ internal static class SocialNetworkDocument
         date = default;
         return element.ValueKind == JsonValueKind.String && element.TryGetDateTimeOffset(out date);
     }
+
+    [GeneratedRegex(@"\{[^{}]*\}")]
+    private static partial Regex RecordPattern();
 }

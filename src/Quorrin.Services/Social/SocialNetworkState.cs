@@ -8,7 +8,8 @@ namespace Quorrin.Services.Social;
 /// <summary>
 /// The network's own records, in one JSON file of the data folder: the profiles and the access tokens it
 /// has issued. A token is kept only as its SHA-256 hash with its owner and expiry, so the file never holds
-/// a usable token. The game's main thread writes; the network's HTTP service reads from its own threads.
+/// a usable token, and its previous generation beside it. The game's main thread writes; the network's HTTP
+/// service reads from its own threads.
 /// </summary>
 internal sealed class SocialNetworkState
 {
@@ -20,6 +21,7 @@ internal sealed class SocialNetworkState
     private readonly object _gate = new();
     private readonly List<SocialProfile> _profiles = new();
     private readonly Dictionary<string, TokenRecord> _tokens = new(StringComparer.Ordinal);
+    private readonly Generations _generations;
 
     // A damaged file that could not be moved aside yet: never overwritten, moved before the next write.
     private string? _damageInPlace;
@@ -29,6 +31,7 @@ internal sealed class SocialNetworkState
         _path = Path.Combine(dataDir, FILE_NAME);
         _time = time;
         _log = log;
+        _generations = new Generations(_path);
         Load();
     }
 
@@ -92,27 +95,53 @@ internal sealed class SocialNetworkState
 
     private void Load()
     {
-        if (!File.Exists(_path))
+        var current = ReadGeneration(_path, out var currentBytes);
+        if (current is null)
             return;
+        Reading<object>? previous = null;
+        IReadOnlyCollection<object> records = current.Entries.Values;
+        if (current.IsWhole)
+            _generations.Known(currentBytes);
+        else
+        {
+            previous = ReadGeneration(_generations.PreviousPath, out var previousBytes);
+            if (previous is { IsWhole: true })
+                _generations.Known(previousBytes);
+            records = Restored<object>.From(current, previous).Values.Values;
+        }
+        foreach (var record in records)
+        {
+            if (record is SocialProfile profile)
+                _profiles.Add(profile);
+            else if (record is SocialNetworkDocument.Token token)
+                _tokens[token.Hash] = new TokenRecord(token.ProfileId, token.ExpiresAt);
+        }
+        if (current.IsWhole)
+            return;
+        _profiles.Sort((a, b) => a.CreatedAt.CompareTo(b.CreatedAt));
+        // What could be read is kept, and written back under the file's own name once the damaged one is aside.
+        _damageInPlace = current.DamageText;
+        var fromBackup = previous is { IsWhole: true } ? " (with the backup copy's)" : "";
+        if (MoveDamagedFileAside($"the {_profiles.Count} profiles that could be read{fromBackup} are kept"))
+            Save();
+    }
+
+    /// <returns>What the file holds, or null when there is none.</returns>
+    private static Reading<object>? ReadGeneration(string path, out byte[]? bytes)
+    {
+        bytes = null;
         try
         {
-            if (new FileInfo(_path).Length > SocialNetworkDocument.MAX_BYTES)
-                throw new FormatException($"is larger than {SocialNetworkDocument.MAX_BYTES} bytes");
-            var (profiles, tokens) = SocialNetworkDocument.Parse(File.ReadAllBytes(_path), out var damage);
-            _profiles.AddRange(profiles);
-            foreach (var token in tokens)
-                _tokens[token.Hash] = new TokenRecord(token.ProfileId, token.ExpiresAt);
-            if (damage is null)
-                return;
-            // What could be read is kept, and written back under the file's own name once the damaged one is aside.
-            _damageInPlace = damage;
-            if (MoveDamagedFileAside($"the {profiles.Count} profiles that could be read are kept"))
-                Save();
+            if (!File.Exists(path))
+                return null;
+            if (new FileInfo(path).Length > SocialNetworkDocument.MAX_BYTES)
+                return Reading<object>.Unreadable($"is larger than {SocialNetworkDocument.MAX_BYTES} bytes");
+            bytes = File.ReadAllBytes(path);
+            return SocialNetworkDocument.Read(bytes);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _damageInPlace = e is FormatException ? e.Message : $"could not be read ({e.GetType().Name}: {e.Message})";
-            MoveDamagedFileAside("the network starts empty");
+            return Reading<object>.Unreadable($"could not be read ({e.GetType().Name}: {e.Message})");
         }
     }
 
@@ -143,7 +172,7 @@ internal sealed class SocialNetworkState
             return;
         try
         {
-            AtomicFile.Write(_path, SocialNetworkDocument.Serialize(_profiles, _tokens.Select(t => new SocialNetworkDocument.Token(t.Key, t.Value.ProfileId, t.Value.ExpiresAt))));
+            _generations.Write(SocialNetworkDocument.Serialize(_profiles, _tokens.Select(t => new SocialNetworkDocument.Token(t.Key, t.Value.ProfileId, t.Value.ExpiresAt))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
+using Quorrin.Services.Hosting;
 
 namespace Quorrin.Services.Storage;
 
@@ -7,7 +8,8 @@ namespace Quorrin.Services.Storage;
 /// The saved-progress store, kept in one JSON file. Reads and writes work on memory, so the
 /// game's frame never waits on the disk; a change reaches the file shortly afterwards from a
 /// background thread (or at once on <see cref="Save"/> and <see cref="Dispose"/>). Every write
-/// replaces the file atomically, so a crash leaves the previous or the new state, never a mix.
+/// replaces the file atomically, so a crash leaves the previous or the new state, never a mix, and keeps the
+/// state before beside it, so a damaged file is restored entry by entry at the cost of its last write at most.
 /// If the file cannot be written the game goes on with the values in memory and the next change
 /// tries again; the file on disk is never damaged by a failed write.
 /// </summary>
@@ -19,6 +21,8 @@ public sealed class FilePrefs : IPrefs, IDisposable
     private readonly ILog _log;
     private readonly TimeSpan _writeDelay;
     private readonly ITimer _timer;
+    private readonly Generations _generations;
+    private readonly PlayerNoticeQueue? _notices;
 
     // _gate guards the values and the bookkeeping of changes; _diskGate lets one write run at a
     // time, so snapshots reach the disk in the order they were taken. _diskGate is taken first.
@@ -36,10 +40,13 @@ public sealed class FilePrefs : IPrefs, IDisposable
     private bool _failing;
 
     /// <param name="time">What the write delay is counted in.</param>
-    public FilePrefs(string path, ILog log, TimeSpan? writeDelay = null, TimeProvider? time = null)
+    /// <param name="notices">Where the player is told about a repaired save, if anywhere.</param>
+    public FilePrefs(string path, ILog log, TimeSpan? writeDelay = null, TimeProvider? time = null, PlayerNoticeQueue? notices = null)
     {
         _path = Path.GetFullPath(path);
         _log = log;
+        _notices = notices;
+        _generations = new Generations(_path);
         _writeDelay = writeDelay ?? DefaultWriteDelay;
         _values = Load(out var salvaged);
         _timer = (time ?? TimeProvider.System).CreateTimer(_ => OnWriteDelayElapsed(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -179,7 +186,7 @@ public sealed class FilePrefs : IPrefs, IDisposable
                 // A file the next start would refuse must never replace one it can read.
                 if (content.Length > ProgressDocument.MAX_BYTES)
                     throw new IOException($"the values take {content.Length} bytes, more than the {ProgressDocument.MAX_BYTES} a save may hold.");
-                AtomicFile.Write(_path, content);
+                _generations.Write(content);
                 _changesOnDisk = changes;
                 if (_failing) _log.Info($"Saved progress: writing to {_path} works again.");
                 _failing = false;
@@ -194,11 +201,10 @@ public sealed class FilePrefs : IPrefs, IDisposable
         }
     }
 
-    /// <param name="salvaged">The file was damaged and the keys read from it need writing back.</param>
+    /// <param name="salvaged">The file was damaged and the values restored from it need writing back.</param>
     private Dictionary<string, PrefValue> Load(out bool salvaged)
     {
         salvaged = false;
-        var empty = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         try
         {
             AtomicFile.RemoveLeftovers(_path);
@@ -208,47 +214,53 @@ public sealed class FilePrefs : IPrefs, IDisposable
             // Leftovers only take space; the store works without removing them.
         }
 
-        byte[] bytes;
+        var current = ReadGeneration(_path, out var currentBytes);
+        if (current is null)
+        {
+            _log.Info($"Saved progress: no file at {_path} yet; starting from defaults.");
+            return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        }
+        if (current.IsWhole)
+        {
+            _generations.Known(currentBytes);
+            _log.Info($"Saved progress: {current.Entries.Count} keys loaded from {_path}.");
+            return current.Entries;
+        }
+        var previous = ReadGeneration(_generations.PreviousPath, out var previousBytes);
+        if (previous is { IsWhole: true })
+            _generations.Known(previousBytes);
+        else if (previous is not null)
+            _log.Warning($"Saved progress: the backup copy {_generations.PreviousPath} is damaged too ({previous.DamageText}).");
+        var restored = Restored<PrefValue>.From(current, previous);
+        var outcome = previous is { IsWhole: true }
+            ? $"keeping the {restored.Values.Count - restored.FromPrevious.Count} keys that could be read and {restored.FromPrevious.Count} from the backup copy"
+            : $"keeping the {restored.Values.Count} keys that could be read";
+        SetDamagedFileAside(current.DamageText, outcome);
+        _notices?.Post(RestoredNotice.ForProgress(restored));
+        // What was restored is written back soon under the file's own name.
+        salvaged = restored.Values.Count > 0;
+        return restored.Values;
+    }
+
+    /// <returns>What the file holds, or null when there is no file.</returns>
+    private static Reading<PrefValue>? ReadGeneration(string path, out byte[]? bytes)
+    {
+        bytes = null;
         try
         {
-            if (new FileInfo(_path).Length > ProgressDocument.MAX_BYTES)
-            {
-                SetDamagedFileAside($"is larger than {ProgressDocument.MAX_BYTES} bytes, far more than any save holds");
-                return empty;
-            }
-            bytes = File.ReadAllBytes(_path);
+            if (new FileInfo(path).Length > ProgressDocument.MAX_BYTES)
+                return Reading<PrefValue>.Unreadable($"is larger than {ProgressDocument.MAX_BYTES} bytes, far more than any save holds");
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            _log.Info($"Saved progress: no file at {_path} yet; starting from defaults.");
-            return empty;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetDamagedFileAside($"cannot be read ({e.Message})");
-            return empty;
+            return Reading<PrefValue>.Unreadable($"cannot be read ({e.Message})");
         }
-
-        Dictionary<string, PrefValue> values;
-        string? damage;
-        try
-        {
-            values = ProgressDocument.Parse(bytes, out damage);
-        }
-        catch (FormatException e)
-        {
-            SetDamagedFileAside(e.Message);
-            return empty;
-        }
-        if (damage is null)
-        {
-            _log.Info($"Saved progress: {values.Count} keys loaded from {_path}.");
-            return values;
-        }
-        // The keys that read cleanly are kept, and written back soon under the file's own name.
-        SetDamagedFileAside(damage, $"keeping the {values.Count} keys that could be read");
-        salvaged = values.Count > 0;
-        return values;
+        return ProgressDocument.Read(bytes);
     }
 
     // At start-up: a damaged file is never read again and never overwritten; if it cannot be

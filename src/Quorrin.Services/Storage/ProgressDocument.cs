@@ -1,108 +1,161 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Quorrin.Services.Json;
 
 namespace Quorrin.Services.Storage;
 
 /// <summary>
-/// The saved-progress file: a small versioned JSON document whose entries carry their type,
-/// so an integer and a string can never be confused on reload.
-/// <code>{ "format": "quorrin-progress", "version": 1,
-///   "entries": { "Level": { "type": "int", "value": 3 }, "PlayerName": { "type": "string", "value": "Ace" } } }</code>
+/// The saved-progress file: a small versioned JSON document, one entry a line, each carrying its type and a
+/// check of its name and value, so an integer and a string can never be confused on reload and a damaged
+/// byte is found in the entry it hit.
+/// <code>{ "format": "quorrin-progress", "version": 1, "entries": {
+///     "Level": { "type": "int", "value": 3, "check": "5f0c21aa" } } }</code>
+/// A file that is no longer valid JSON is read entry by entry, so one damaged byte costs one entry only.
+/// Files written before entries had checks read as they are.
 /// </summary>
-internal static class ProgressDocument
+internal static partial class ProgressDocument
 {
     public const string FORMAT = "quorrin-progress";
     public const int VERSION = 1;
     private const string INT_TYPE = "int";
     private const string STRING_TYPE = "string";
 
-    public static byte[] Serialize(IReadOnlyDictionary<string, PrefValue> values)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteString("format", FORMAT);
-            json.WriteNumber("version", VERSION);
-            json.WriteStartObject("entries");
-            foreach (var (key, value) in values.OrderBy(e => e.Key, StringComparer.Ordinal))
-            {
-                json.WriteStartObject(key);
-                if (value.Text is { } text)
-                {
-                    json.WriteString("type", STRING_TYPE);
-                    json.WriteString("value", text);
-                }
-                else
-                {
-                    json.WriteString("type", INT_TYPE);
-                    json.WriteNumber("value", value.Number);
-                }
-                json.WriteEndObject();
-            }
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
-    }
-
     /// <summary>A save larger than this is not read: the game's own saves stay far below it.</summary>
     public const int MAX_BYTES = 4 * 1024 * 1024;
 
-    /// <summary>
-    /// The entries that read cleanly. <paramref name="damage"/> says why any others were dropped, or is null
-    /// when the whole document was sound.
-    /// </summary>
-    /// <exception cref="FormatException">The bytes are not a progress document this version can read; the message says why.</exception>
-    public static Dictionary<string, PrefValue> Parse(byte[] bytes, out string? damage)
+    public static byte[] Serialize(IReadOnlyDictionary<string, PrefValue> values)
     {
-        using (var document = JsonText.Parse(bytes))
+        var text = new StringBuilder();
+        text.Append("{\n  \"format\": \"").Append(FORMAT).Append("\",\n  \"version\": ").Append(VERSION).Append(",\n  \"entries\": {");
+        var first = true;
+        foreach (var (key, value) in values.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            text.Append(first ? "\n    " : ",\n    ");
+            first = false;
+            var (type, written) = value.Text is { } s ? (STRING_TYPE, Quoted(s)) : (INT_TYPE, value.Number.ToString(CultureInfo.InvariantCulture));
+            text.Append(Quoted(key)).Append(": { \"type\": \"").Append(type).Append("\", \"value\": ").Append(written)
+                .Append(", \"check\": \"").Append(Check(key, value)).Append("\" }");
+        }
+        text.Append("\n  }\n}\n");
+        return JsonText.WithBracesEscapedInStrings(Encoding.UTF8.GetBytes(text.ToString()));
+    }
+
+    /// <summary>What the bytes hold; <see cref="Reading{T}.IsWhole"/> when nothing in them was damaged.</summary>
+    public static Reading<PrefValue> Read(byte[] bytes)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonText.Parse(bytes);
+        }
+        catch (FormatException e)
+        {
+            return ReadDamaged(bytes, e.Message);
+        }
+        using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("is not a JSON object");
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+                return ReadDamaged(bytes, "has no \"entries\" object");
+            var reading = new Reading<PrefValue>();
+            // A damaged mark is damage like any other: the entries still say for themselves whether they are whole.
             if (!root.TryGetProperty("format", out var format) || !JsonText.TryString(format, out var formatName) || formatName != FORMAT)
-                throw new FormatException($"is not marked as \"{FORMAT}\"");
+                reading.Broken($"is not marked as \"{FORMAT}\"");
             if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var number) || number != VERSION)
-                throw new FormatException($"has version {(root.TryGetProperty("version", out var v) ? v.GetRawText() : "(none)")}, expected {VERSION}");
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new FormatException("has no \"entries\" object");
-
-            var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-            var dropped = new List<string>();
-            var twice = new HashSet<string>(StringComparer.Ordinal);
+                reading.Broken($"has version {(root.TryGetProperty("version", out var v) ? v.GetRawText() : "(none)")}, expected {VERSION}");
             foreach (var entry in entries.EnumerateObject())
-            {
-                if (!JsonText.TryName(entry, out var name))
-                    dropped.Add("an entry whose name is not valid text");
-                else if (ParseEntry(name, entry.Value) is not { } value)
-                    dropped.Add($"\"{name}\" (no type with a matching value)");
-                else if (!values.TryAdd(name, value))
-                    twice.Add(name);
-            }
-            // Neither copy of a doubled key can be trusted over the other.
-            foreach (var name in twice)
-            {
-                values.Remove(name);
-                dropped.Add($"\"{name}\" (held twice)");
-            }
-            damage = dropped.Count == 0 ? null : "has damaged entries: " + string.Join(", ", dropped);
-            return values;
+                ReadEntry(entry, reading);
+            return Settled(reading);
         }
     }
 
-    // Values stay out of the messages: an old installation may have left a password here.
-    private static PrefValue? ParseEntry(string name, JsonElement body)
+    // Each entry found in the text is read on its own; what lies between them is not needed.
+    private static Reading<PrefValue> ReadDamaged(byte[] bytes, string why)
+    {
+        var reading = new Reading<PrefValue>();
+        reading.Broken(why);
+        // Latin-1 maps each byte to one character, so positions in the text are positions in the bytes.
+        var text = Encoding.Latin1.GetString(bytes);
+        foreach (Match match in EntryPattern().Matches(text))
+        {
+            byte[] fragment = [(byte)'{', .. bytes.AsSpan(match.Index, match.Length), (byte)'}'];
+            try
+            {
+                using var one = JsonDocument.Parse(fragment);
+                foreach (var entry in one.RootElement.EnumerateObject())
+                    ReadEntry(entry, reading);
+            }
+            catch (JsonException)
+            {
+                reading.Unnamed("an entry that is not valid JSON");
+            }
+        }
+        return Settled(reading);
+    }
+
+    // Files written before entries had checks read as they are; in a file with checks, every entry needs its own.
+    private static Reading<PrefValue> Settled(Reading<PrefValue> reading)
+    {
+        if (reading.SawChecks)
+            reading.RequireChecks();
+        return reading;
+    }
+
+    private static void ReadEntry(JsonProperty entry, Reading<PrefValue> reading)
+    {
+        if (!JsonText.TryName(entry, out var name))
+        {
+            reading.Unnamed("an entry whose name is not valid text");
+            return;
+        }
+        if (ParseEntry(entry.Value) is not var (value, check))
+        {
+            reading.Damaged(name, "no type with a matching value");
+            return;
+        }
+        if (check is not null)
+            reading.SawChecks = true;
+        if (check is null)
+            reading.Add(name, value, vouched: false);
+        else if (check == Check(name, value))
+            reading.Add(name, value, vouched: true);
+        else
+            reading.Damaged(name, "its check does not match");
+    }
+
+    private static (PrefValue Value, string? Check)? ParseEntry(JsonElement body)
     {
         if (body.ValueKind != JsonValueKind.Object
             || !body.TryGetProperty("type", out var type)
             || !body.TryGetProperty("value", out var value)
             || !JsonText.TryString(type, out var typeName))
             return null;
-        return typeName switch
+        string? check = null;
+        if (body.TryGetProperty("check", out var checkElement) && !JsonText.TryString(checkElement, out check))
+            check = "";
+        PrefValue? parsed = typeName switch
         {
             INT_TYPE when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => PrefValue.Of(i),
             STRING_TYPE when JsonText.TryString(value, out var text) => PrefValue.Of(text),
             _ => null,
         };
+        return parsed is { } found ? (found, check) : null;
     }
+
+    // Eight hex digits of a hash of the name, the type and the value: any damaged byte of an entry shows.
+    private static string Check(string name, PrefValue value)
+    {
+        var text = value.Text is { } s ? $"{name}\0{STRING_TYPE}\0{s}" : $"{name}\0{INT_TYPE}\0{value.Number.ToString(CultureInfo.InvariantCulture)}";
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 4));
+    }
+
+    private static string Quoted(string text) => JsonSerializer.Serialize(text);
+
+    [GeneratedRegex("""
+        "((?:[^"\\\r\n]|\\.)*)"[ \t\r\n]*:[ \t\r\n]*\{[^{}]*\}
+        """)]
+    private static partial Regex EntryPattern();
 }

@@ -68,29 +68,35 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         Assert.True(rig.Logged("Data updated successfull "));
     }
 
-    [Fact]
-    public void A_failed_player_data_store_makes_the_next_start_register_another_account()
+    public enum LostFlag { PlayerDataStoreFailed, SaveDamaged }
+
+    [Theory]
+    [InlineData(LostFlag.PlayerDataStoreFailed)]
+    [InlineData(LostFlag.SaveDamaged)]
+    public void Without_the_registered_flag_a_stored_account_logs_in_and_is_never_registered_over(LostFlag how)
     {
         var prefs = new FlushedPrefs();
         var credentials = new MemoryCredentialStore();
-        string firstEmail, firstName;
+        string firstEmail, firstName, firstId;
         using (var first = AccountRig.Launch(Server, prefs, credentials, seed: 1))
         {
-            first.Backend.Fail(PLAYER_DATA, "DataUpdateRateExceeded", "store is busy");
+            if (how == LostFlag.PlayerDataStoreFailed)
+                first.Backend.Fail(PLAYER_DATA, "DataUpdateRateExceeded", "store is busy");
             first.Settle();
-            Assert.True(first.Logged("Data updated error store is busy"));
+            if (how == LostFlag.SaveDamaged)
+                prefs.DeleteKey("Registered");
             Assert.False(prefs.HasKey("Registered"));
             Assert.True(first.Manager.loginItems[0].Interactable);
-            (firstEmail, firstName) = (prefs.GetString("Email"), prefs.GetString("PlayerName"));
+            (firstEmail, firstName, firstId) = (prefs.GetString("Email"), prefs.GetString("PlayerName"), prefs.GetString("id"));
         }
 
         using var next = AccountRig.Launch(Server, prefs, credentials, seed: 2);
         next.Settle();
-        Assert.Equal(1, next.Backend.Count(REGISTER));
-        Assert.NotEqual(firstEmail, prefs.GetString("Email"));
-        Assert.NotEqual(firstName, prefs.GetString("PlayerName"));
-        Assert.Equal(1, prefs.GetInt("Registered"));
-        Assert.Equal(prefs.GetString("Email"), next.Backend.Requests<LoginWithEmailAddressRequest>()[^1].Email);
+        Assert.Equal(0, next.Backend.Count(REGISTER));
+        Assert.Equal((firstEmail, firstName, firstId), (prefs.GetString("Email"), prefs.GetString("PlayerName"), prefs.GetString("id")));
+        var login = Assert.Single(next.Backend.Requests<LoginWithEmailAddressRequest>());
+        Assert.Equal((firstEmail, AccountRig.Config.GeneratedAccountPassword), (login.Email, login.Password));
+        Assert.True(next.Manager.loginItems[0].Interactable);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Quorrin.Services.Credentials;
 namespace Quorrin.Services.Tests.Credentials;
 
 /// <summary>The keyring fallback's file damaged every way one byte, one bit or a cut can damage it.</summary>
-public sealed class FileCredentialStoreSweepTests : IDisposable
+public sealed class FileCredentialStoreSweepTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _folder = new();
 
@@ -28,6 +28,22 @@ public sealed class FileCredentialStoreSweepTests : IDisposable
             }
         }
         Assert.True(failures.Count == 0, $"{failures.Count} damaged files went wrong:\n" + string.Join("\n", failures.Take(20)));
+    }
+
+    [Fact]
+    public void Every_damaged_byte_bit_and_cut_of_a_real_file_costs_at_most_the_damaged_secret_or_with_a_whole_backup_the_last_change()
+    {
+        var store = new FileCredentialStore(CredentialFile, new MemoryLog());
+        store.Set("password", "r8Kq2vX9pLm4TzW1");
+        store.Set("orvelle_password", "TzéW1-pLm4");
+        store.Set("password", "Qm3vX9pLr8Kq2TzW");
+        var current = File.ReadAllBytes(CredentialFile);
+        var previous = File.ReadAllBytes(CredentialFile + Quorrin.Services.Storage.Generations.PREVIOUS_SUFFIX);
+
+        var sweep = new GenerationSweep<string>(CredentialDocument.Read, checkedEntries: true).Run(current, previous);
+
+        output.WriteLine(sweep.Figures($"a {current.Length}-byte credentials file of 2 secrets"));
+        Assert.True(sweep.Failures.Count == 0, $"{sweep.Failures.Count} damaged files went wrong:\n" + string.Join("\n", sweep.Failures.Take(20)));
     }
 
     private void Check(byte[] bytes)

@@ -60,12 +60,12 @@ public sealed class FileCredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_without_its_content_reaching_the_log()
+    public void A_cut_file_is_kept_aside_without_its_content_reaching_the_log_and_keeps_the_secret_it_holds()
     {
         File.WriteAllText(CredentialFile, "{\"format\":\"quorrin-credentials\",\"version\":1,\"secrets\":{\"password\":\"hunter2-secret\"");
 
         var store = Open();
-        Assert.Null(store.Get("password"));
+        Assert.Equal("hunter2-secret", store.Get("password"));
         Assert.Single(Directory.GetFiles(_folder.Path, FileCredentialStore.FILE_NAME + ".corrupt-*"));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("hunter2"));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.Versioning;
 using Quorrin.Engine;
 using Quorrin.Services.Social;
+using Quorrin.Services.Storage;
 
 namespace Quorrin.Services.Tests.Social;
 
@@ -10,7 +11,7 @@ namespace Quorrin.Services.Tests.Social;
 /// empty network in memory, the file stays as it was, and the move is tried again once the folder allows it.
 /// </summary>
 [UnsupportedOSPlatform("windows")]
-public sealed class SocialStateDamageTests : IDisposable
+public sealed class SocialStateDamageTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     // A name with a byte that is not UTF-8.
     private static readonly byte[] _damaged = [.. "{\"profiles\":[{\"id\":\"1012\",\"name\":\"Ad"u8, 0xFF, .. "a\",\"look\":1}],\"tokens\":[]}"u8];
@@ -98,6 +99,21 @@ public sealed class SocialStateDamageTests : IDisposable
             }
         }
         Assert.True(failures.Count == 0, $"{failures.Count} damaged files went wrong:\n" + string.Join("\n", failures.Take(20)));
+    }
+
+    [Fact]
+    public void Every_damaged_byte_bit_and_cut_of_real_records_costs_at_most_the_damaged_record_or_with_a_whole_backup_the_last_change()
+    {
+        var state = new SocialNetworkState(_folder.Path, TimeProvider.System, new MemoryLog());
+        state.IssueToken(state.Create("Ada {Lovelace}", 3), TimeSpan.FromDays(30));
+        state.Create("Grace", 2);
+        var current = File.ReadAllBytes(state.FilePath);
+        var previous = File.ReadAllBytes(state.FilePath + Generations.PREVIOUS_SUFFIX);
+
+        var sweep = new GenerationSweep<object>(SocialNetworkDocument.Read, checkedEntries: false).Run(current, previous);
+
+        output.WriteLine(sweep.Figures($"a {current.Length}-byte records file of 2 profiles and a token"));
+        Assert.True(sweep.Failures.Count == 0, $"{sweep.Failures.Count} damaged files went wrong:\n" + string.Join("\n", sweep.Failures.Take(20)));
     }
 
     [Theory]

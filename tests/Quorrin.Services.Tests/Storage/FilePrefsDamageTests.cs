@@ -33,8 +33,23 @@ public sealed class FilePrefsDamageTests : IDisposable
         HEAD + "{\"Email\":{\"type\":\"string\",\"value\":5}}}",
         HEAD + "{\"Music\":{\"type\":\"bool\",\"value\":true}}}",
         HEAD + "{\"Level\":{\"type\":\"int\",\"value\":1},\"Level\":{\"type\":\"int\",\"value\":2}}}",
-        HEAD + "{\"Level\":{\"type\":\"int\",\"value\":1}}",
     };
+
+    [Theory]
+    [InlineData(HEAD + "{\"Level\":{\"type\":\"int\",\"value\":5}}")]
+    [InlineData(HEAD + "{\"Level\":{\"type\":\"int\",\"value\":5},\"Best")]
+    [InlineData(HEAD + "{\"Level\":{\"type\":\"int\",\"value\":5},\"BestScore\":{\"type\":\"int\",\"val")]
+    public void A_cut_file_keeps_every_entry_before_the_cut(string content)
+    {
+        File.WriteAllText(SaveFile, content);
+
+        using (var prefs = new FilePrefs(SaveFile, _log))
+            Assert.Equal((5, false), (prefs.GetInt("Level"), prefs.HasKey("BestScore")));
+
+        Assert.Single(Directory.GetFiles(_folder.Path, "progress.json.corrupt-*"));
+        using var reloaded = new FilePrefs(SaveFile, _log);
+        Assert.Equal(5, reloaded.GetInt("Level"));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -150,7 +150,7 @@ public sealed class FilePrefsTests : IDisposable
 
         clock.Advance(TimeSpan.FromSeconds(0.1));
 
-        var onDisk = ProgressDocument.Parse(File.ReadAllBytes(SaveFile), out _);
+        var onDisk = ProgressDocument.Read(File.ReadAllBytes(SaveFile)).Entries;
         Assert.Equal(PrefValue.Of(5), onDisk["Level"]);
     }
 
