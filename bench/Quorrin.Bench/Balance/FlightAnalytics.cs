@@ -16,7 +16,7 @@ public sealed class FlightAnalytics : IDisposable
 
     public FlightAnalytics(Uri server, string titleId)
     {
-        Sender = new BackendAnalytics(new BackendAnalyticsOptions { Folder = _folder, TitleId = titleId, Source = "Autopilot" }, clock: Now);
+        Sender = new BackendAnalytics(new BackendAnalyticsOptions { Folder = _folder, TitleId = titleId, Source = "Autopilot" }, time: new FlightTime(this));
         Sender.Connect(server);
     }
 
@@ -48,4 +48,10 @@ public sealed class FlightAnalytics : IDisposable
     }
 
     private DateTimeOffset Now() => _origin + TimeSpan.FromSeconds(_flownBefore + (_flight?.RealTimeSinceStartup ?? 0));
+
+    /// <summary>Stamps with the flights' time; the sender's waits stay on the system's timers.</summary>
+    private sealed class FlightTime(FlightAnalytics flights) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => flights.Now();
+    }
 }

@@ -10,7 +10,7 @@ namespace Quorrin.Services.Analytics;
 
 /// <summary>
 /// Sends the game's analytics to the backend server's ingestion. A report is only copied into a waiting
-/// slot for a background task, so no frame waits or allocates for it. That task formats the events
+/// slot for a thread of its own, so no frame waits or allocates for it. That thread formats the events
 /// (here, and in what it sends, it allocates as it likes: it is not a frame), keeps them in a queue on
 /// disk, sends them in batches once the server's address is known, and removes a batch only when the
 /// server has acknowledged it; while the server cannot be reached it waits longer and longer between
@@ -24,26 +24,30 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
 
     private readonly BackendAnalyticsOptions _options;
     private readonly ILog? _log;
-    private readonly Func<DateTimeOffset> _clock;
+    private readonly TimeProvider _time;
     private readonly HttpClient _http;
     private readonly PendingReports _reports;
     private readonly CancellationTokenSource _stopping = new();
-    private readonly Task _loop;
+    private readonly Thread _loop;
     private int _waiting;
+    // Whether a send may go out: false from a failed send until its retry timer has fired.
+    private bool _retryDue = true;
+    private ITimer? _retry;
     private Uri? _endpoint;
 
-    public BackendAnalytics(BackendAnalyticsOptions options, ILog? log = null, HttpMessageHandler? handler = null, Func<DateTimeOffset>? clock = null)
+    public BackendAnalytics(BackendAnalyticsOptions options, ILog? log = null, HttpMessageHandler? handler = null, TimeProvider? time = null)
     {
         _options = options;
         _log = log;
-        _clock = clock ?? (() => DateTimeOffset.UtcNow);
+        _time = time ?? TimeProvider.System;
         _reports = new PendingReports(options.PendingLimit);
         // A handler given from outside belongs to the giver.
         _http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = options.Timeout, AllowAutoRedirect = false }, disposeHandler: handler is null)
         {
             Timeout = options.Timeout,
         };
-        _loop = Task.Run(RunGuardedAsync);
+        _loop = new Thread(RunGuarded) { IsBackground = true, Name = "Analytics sender" };
+        _loop.Start();
     }
 
     /// <summary>Events not yet acknowledged by the server, on disk or on their way there.</summary>
@@ -73,15 +77,14 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     {
         _reports.Complete();
         _stopping.Cancel();
-        try { _loop.Wait(); }
-        catch (AggregateException) { }
+        _loop.Join();
         _http.Dispose();
         _stopping.Dispose();
     }
 
     private void Enqueue(ReportKind kind, string name, IReadOnlyDictionary<string, object>? parameters, double delta)
     {
-        if (_reports.Add(kind, name, parameters, delta, _clock()))
+        if (_reports.Add(kind, name, parameters, delta, _time.GetUtcNow()))
             Interlocked.Increment(ref _waiting);
     }
 
@@ -106,11 +109,11 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private async Task RunGuardedAsync()
+    private void RunGuarded()
     {
         try
         {
-            await RunAsync().ConfigureAwait(false);
+            Run();
         }
         catch (Exception e)
         {
@@ -123,34 +126,30 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         }
     }
 
-    private async Task RunAsync()
+    private void Run()
     {
         var queue = new AnalyticsQueue(Path.Combine(_options.Folder, BackendAnalyticsOptions.QUEUE_FILE), _options.QueueLimit, _log);
         Interlocked.Add(ref _waiting, queue.Count);
         var installId = InstallId.ReadOrCreate(Path.Combine(_options.Folder, BackendAnalyticsOptions.INSTALL_ID_FILE), _log);
         Uri? endpoint = null;
         var retryDelay = _options.RetryDelay;
-        var retryAt = DateTimeOffset.MinValue;
         var offline = false;
         var running = true;
         while (running)
         {
-            var canSend = endpoint is not null && queue.Count > 0;
-            var wait = canSend ? Max(retryAt - DateTimeOffset.UtcNow, TimeSpan.Zero) : Timeout.InfiniteTimeSpan;
-            running = await WaitForCommandsAsync(wait);
+            running = _reports.Wait();
             var before = queue.Count;
             endpoint = Drain(queue, endpoint);
             if (queue.Count > before && running)
             {
                 // Let the rest of a burst arrive, so it goes out as one batch.
-                try { await Task.Delay(_options.SendDelay, _stopping.Token).ConfigureAwait(false); }
-                catch (OperationCanceledException) { running = false; }
+                running = WaitFor(_options.SendDelay);
                 endpoint = Drain(queue, endpoint);
             }
-            while (running && endpoint is not null && queue.Count > 0 && DateTimeOffset.UtcNow >= retryAt)
+            while (running && endpoint is not null && queue.Count > 0 && Volatile.Read(ref _retryDue))
             {
                 var batch = queue.Peek(_options.BatchSize);
-                var outcome = await SendAsync(endpoint, installId, batch);
+                var outcome = SendAsync(endpoint, installId, batch).GetAwaiter().GetResult();
                 if (_stopping.IsCancellationRequested)
                     break;
                 if (outcome.Kind == SendKind.Failed)
@@ -158,7 +157,7 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
                     if (!offline)
                         _log?.Warning($"Analytics: the server could not take the events ({outcome.Reason}); {queue.Count} wait on disk and go out later.");
                     offline = true;
-                    retryAt = DateTimeOffset.UtcNow + Max(retryDelay, outcome.RetryAfter);
+                    RetryAfter(Max(retryDelay, outcome.RetryAfter));
                     retryDelay = Min(retryDelay * 2, _options.MaxRetryDelay);
                     break;
                 }
@@ -174,23 +173,39 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
                 endpoint = Drain(queue, endpoint);
             }
         }
+        _retry?.Dispose();
         Drain(queue, endpoint);
     }
 
-    /// <summary>Waits for a command or until <paramref name="wait"/> is over; false once the provider is disposed.</summary>
-    private async Task<bool> WaitForCommandsAsync(TimeSpan wait)
+    /// <summary>No send until <paramref name="delay"/> is over on the sender's clock, whose timer then wakes the thread.</summary>
+    private void RetryAfter(TimeSpan delay)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
-        if (wait != Timeout.InfiniteTimeSpan)
-            timeout.CancelAfter(wait);
-        try
+        Volatile.Write(ref _retryDue, false);
+        _retry?.Dispose();
+        _retry = _time.CreateTimer(_ =>
         {
-            return await _reports.WaitAsync(timeout.Token).ConfigureAwait(false) && !_stopping.IsCancellationRequested;
-        }
-        catch (OperationCanceledException)
-        {
+            Volatile.Write(ref _retryDue, true);
+            _reports.Wake();
+        }, null, delay, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Waits <paramref name="delay"/> on the sender's clock, taking wake-ups as they come; false once disposed.</summary>
+    private bool WaitFor(TimeSpan delay)
+    {
+        if (delay <= TimeSpan.Zero)
             return !_stopping.IsCancellationRequested;
+        var over = 0;
+        using var timer = _time.CreateTimer(_ =>
+        {
+            Volatile.Write(ref over, 1);
+            _reports.Wake();
+        }, null, delay, Timeout.InfiniteTimeSpan);
+        while (Volatile.Read(ref over) == 0)
+        {
+            if (!_reports.Wait())
+                return false;
         }
+        return !_stopping.IsCancellationRequested;
     }
 
     /// <summary>Moves what the frames reported into the queue; returns the endpoint, new if a connect came.</summary>

@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Json;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
 
@@ -8,7 +5,7 @@ namespace Quorrin.Services.Analytics;
 
 /// <summary>
 /// The local analytics service: one JSON line per event, with its time, appended to a file. The frame
-/// only copies the report into a waiting slot; a background task formats the lines into buffers it keeps
+/// only copies the report into a waiting slot; a thread of its own formats the lines into buffers it keeps
 /// and appends them, so neither a slow disk nor the formatting costs a frame. A failed write is logged
 /// and its lines dropped: analytics must never stop the game.
 /// </summary>
@@ -16,16 +13,12 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
 {
     public const string FILE_NAME = "analytics.jsonl";
 
-    private static readonly byte[] _newLine = Encoding.UTF8.GetBytes(Environment.NewLine);
-
     private readonly PendingReports _reports;
-    private readonly Task _writer;
+    private readonly Thread _writer;
     private readonly ILog? _log;
     private readonly Func<DateTimeOffset> _clock;
     private readonly string _folder;
-    private readonly ArrayBufferWriter<byte> _line = new(256);
-    private readonly ArrayBufferWriter<byte> _batch = new(4096);
-    private readonly Utf8JsonWriter _json;
+    private readonly ReportLines _lines;
 
     /// <param name="pendingLimit">How many reports may wait for the writer; past that new ones are dropped.</param>
     public FileAnalytics(string file, ILog? log = null, Func<DateTimeOffset>? clock = null, int pendingLimit = PendingReports.DEFAULT_LIMIT)
@@ -35,8 +28,9 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
         _log = log;
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
         _reports = new PendingReports(pendingLimit);
-        _json = new Utf8JsonWriter(_line);
-        _writer = Task.Run(WriteLoop);
+        _lines = new ReportLines(log);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics file" };
+        _writer.Start();
     }
 
     /// <summary>The analytics file in a data folder.</summary>
@@ -59,15 +53,15 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
     public void Dispose()
     {
         _reports.Complete();
-        _writer.Wait();
-        _json.Dispose();
+        _writer.Join();
+        _lines.Dispose();
     }
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         try
         {
-            while (await _reports.WaitAsync(CancellationToken.None).ConfigureAwait(false))
+            while (_reports.Wait())
                 WriteWaiting();
             WriteWaiting();
         }
@@ -87,56 +81,22 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
         var (count, dropped) = _reports.Take();
         if (dropped > 0)
             _log?.Warning($"Analytics: {dropped} event(s) were dropped, {_reports.Limit} already waiting to be written to {FilePath}.");
-        _batch.ResetWrittenCount();
+        _lines.Clear();
         for (var i = 0; i < count; i++)
-            Format(_reports[i]);
+            _lines.Add(_reports[i]);
         Append(count);
         _reports.Release(count);
     }
 
-    private void Format(Report report)
-    {
-        _line.ResetWrittenCount();
-        _json.Reset(_line);
-        try
-        {
-            _json.WriteStartObject();
-            _json.WriteString("time", report.Time);
-            if (report.Kind == ReportKind.Counter)
-            {
-                _json.WriteString("profileCounter", report.Name);
-                _json.WriteNumber("delta", report.Delta);
-            }
-            else
-            {
-                _json.WriteString("event", report.Name);
-                if (report.HasParameters)
-                {
-                    _json.WritePropertyName("parameters");
-                    report.WriteParameters(_json);
-                }
-            }
-            _json.WriteEndObject();
-            _json.Flush();
-        }
-        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException or JsonException)
-        {
-            _log?.Warning($"Analytics: the event {report.Name} could not be written as JSON ({e.Message}); it is dropped.");
-            return;
-        }
-        _batch.Write(_line.WrittenSpan);
-        _batch.Write(_newLine);
-    }
-
     private void Append(int count)
     {
-        if (_batch.WrittenCount == 0)
+        if (_lines.Written.IsEmpty)
             return;
         try
         {
             Directory.CreateDirectory(_folder);
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            file.Write(_batch.WrittenSpan);
+            file.Write(_lines.Written);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

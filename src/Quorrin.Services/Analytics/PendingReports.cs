@@ -1,31 +1,30 @@
-using System.Threading.Channels;
-
 namespace Quorrin.Services.Analytics;
 
 /// <summary>
 /// The reports a sink was given and has not yet handled, in slots made up front: a report is copied into
-/// the next free slot and the sink's own task is woken, so the frame that reports neither allocates nor
-/// waits. With every slot taken (the task is stuck on a slow disk, say) a new report is dropped and
-/// counted; the task logs the count when it next takes reports. One task takes them, oldest first, and
-/// gives their slots back only once it is done with them.
+/// the next free slot and the sink's own thread is woken, so the frame that reports neither allocates nor
+/// waits. The sink's thread is its own, waiting on this object's monitor: waking a thread-pool task would
+/// make the reporting thread queue work and, when the pool is busy, allocate for it. With every slot taken
+/// (the thread is stuck on a slow disk, say) a new report is dropped and counted; the thread logs the count
+/// when it next takes reports. One thread takes them, oldest first, and gives their slots back only once it
+/// is done with them.
 /// </summary>
 internal sealed class PendingReports
 {
     public const int DEFAULT_LIMIT = 256;
 
     private readonly Report[] _slots;
-    // Holds at most one item: a ring while one is already waiting would only grow the channel's queue.
-    private readonly Channel<bool> _doorbell = Channel.CreateUnbounded<bool>(new UnboundedChannelOptions { SingleReader = true });
     private int _head;
     private int _count;
     private bool _rung;
-    // Flushes asked for, the ones the task has taken up, the ones it has answered: a flush waits for a whole pass.
+    // Flushes asked for, the ones the thread has taken up, the ones it has answered: a flush waits for a whole pass.
     private long _asked;
     private long _takenUp;
     private long _answered;
     private long _dropped;
     private long _droppedUnlogged;
     private bool _closed;
+    private bool _completed;
 
     public PendingReports(int limit)
     {
@@ -57,21 +56,28 @@ internal sealed class PendingReports
         }
     }
 
-    /// <summary>Wakes the task without a report (something else changed for it).</summary>
+    /// <summary>Wakes the thread without a report (something else changed for it).</summary>
     public void Wake()
     {
         lock (_slots) Ring();
     }
 
-    /// <summary>Waits until there are reports or a wake-up; false once closed with nothing more to take.</summary>
-    public ValueTask<bool> WaitAsync(CancellationToken token) => _doorbell.Reader.WaitToReadAsync(token);
+    /// <summary>Waits until there are reports or a wake-up; false once completed with nothing more to take.</summary>
+    public bool Wait()
+    {
+        lock (_slots)
+        {
+            while (!_rung && !_completed)
+                Monitor.Wait(_slots);
+            return _rung;
+        }
+    }
 
     /// <summary>How many reports wait, the oldest at index 0; and how many were dropped since the last call.</summary>
     public (int Count, long Dropped) Take()
     {
         lock (_slots)
         {
-            _doorbell.Reader.TryRead(out _);
             _rung = false;
             _takenUp = _asked;
             var dropped = _droppedUnlogged;
@@ -80,7 +86,7 @@ internal sealed class PendingReports
         }
     }
 
-    /// <summary>The <paramref name="index"/>th oldest report waiting; only the taking task reads it.</summary>
+    /// <summary>The <paramref name="index"/>th oldest report waiting; only the taking thread reads it.</summary>
     public Report this[int index] => _slots[(Volatile.Read(ref _head) + index) % _slots.Length];
 
     /// <summary>Gives back the slots of the <paramref name="count"/> oldest reports, ending the pass that took them.</summary>
@@ -95,7 +101,7 @@ internal sealed class PendingReports
         }
     }
 
-    /// <summary>Waits until the task has made a pass after this call, so every report added before it is handled, or the task has ended.</summary>
+    /// <summary>Waits until the thread has made a pass after this call, so every report added before it is handled, or the thread has ended.</summary>
     public void WaitUntilHandled()
     {
         lock (_slots)
@@ -107,10 +113,17 @@ internal sealed class PendingReports
         }
     }
 
-    /// <summary>No more waking: the task takes what is left and ends.</summary>
-    public void Complete() => _doorbell.Writer.TryComplete();
+    /// <summary>No more waking: the thread takes what is left and ends.</summary>
+    public void Complete()
+    {
+        lock (_slots)
+        {
+            _completed = true;
+            Monitor.PulseAll(_slots);
+        }
+    }
 
-    /// <summary>Said by the task as it ends, so nobody waits for it any longer.</summary>
+    /// <summary>Said by the thread as it ends, so nobody waits for it any longer.</summary>
     public void Closed()
     {
         lock (_slots)
@@ -122,8 +135,9 @@ internal sealed class PendingReports
 
     private void Ring()
     {
-        if (_rung)
+        if (_rung || _completed)
             return;
-        _rung = _doorbell.Writer.TryWrite(true);
+        _rung = true;
+        Monitor.PulseAll(_slots);
     }
 }

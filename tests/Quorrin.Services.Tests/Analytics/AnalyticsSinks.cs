@@ -21,7 +21,7 @@ internal sealed class AnalyticsSinks : IDisposable
             TitleId = "T1",
             PendingLimit = pendingLimit,
             SendDelay = TimeSpan.Zero,
-        }, Log, Ingestion, () => Now);
+        }, Log, Ingestion, new ManualClock(Now));
         Backend.Connect(new Uri("http://ingestion.test"));
         Both = new FanOutAnalytics([File, Backend]);
     }

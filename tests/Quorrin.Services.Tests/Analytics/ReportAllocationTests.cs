@@ -1,4 +1,6 @@
+using Quorrin.Engine;
 using Quorrin.Game.Platform;
+using Quorrin.Services.Analytics;
 
 namespace Quorrin.Services.Tests.Analytics;
 
@@ -46,37 +48,32 @@ public sealed class ReportAllocationTests
     }
 }
 
-/// <summary>Alone, since it counts what every thread allocates.</summary>
-[CollectionDefinition(nameof(WholeProcessAllocations), DisableParallelization = true)]
-public sealed class WholeProcessAllocations;
-
-/// <summary>The file sink's writer formats each line into buffers it keeps: so many events cost it what one does.</summary>
-[Collection(nameof(WholeProcessAllocations))]
-public sealed class FileWriterAllocationTests
+/// <summary>The file sink formats each line into buffers it keeps: so many events cost it what one does.</summary>
+public sealed class FileLineAllocationTests
 {
     [Fact]
-    public void A_hundred_events_in_a_batch_cost_the_writer_what_one_does()
+    public void A_hundred_events_in_a_batch_cost_the_formatting_what_one_does()
     {
-        using var sinks = new AnalyticsSinks();
-        var level = new Dictionary<string, object> { ["Level"] = 201, ["Mode"] = "Normal" };
-        Batch(sinks, level, 100);
+        using var lines = new ReportLines(new MemoryLog());
+        var report = new Report();
+        report.Fill(ReportKind.Event, "Level copmlete", new Dictionary<string, object> { ["Level"] = 201, ["Mode"] = "Normal" }, 0, AnalyticsSinks.Now);
+        // The buffers grow to a batch's size once.
+        Batch(lines, report, 100);
 
-        var one = Batch(sinks, level, 1);
-        var hundred = Batch(sinks, level, 100);
+        var one = Batch(lines, report, 1);
+        var hundred = Batch(lines, report, 100);
 
-        // Under ten bytes an event, which leaves room for the writer waking more than once; a line made as an
-        // object (its text, a stream, a writer) is hundreds.
-        Assert.True(hundred - one < 1000, $"one event {one} B, a hundred {hundred} B");
-        Assert.Equal(201, sinks.FileLines().Count);
+        Assert.Equal((0L, 0L), (one, hundred));
+        Assert.Equal(100, System.Text.Encoding.UTF8.GetString(lines.Written).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
-    /// <summary>What every thread allocated for <paramref name="events"/> reports written as one batch.</summary>
-    private static long Batch(AnalyticsSinks sinks, Dictionary<string, object> level, int events)
+    /// <summary>What formatting <paramref name="events"/> reports as one batch allocated.</summary>
+    private static long Batch(ReportLines lines, Report report, int events)
     {
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        lines.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < events; i++)
-            sinks.File.ReportEvent("Level copmlete", level);
-        sinks.File.Flush();
-        return GC.GetTotalAllocatedBytes(precise: true) - before;
+            lines.Add(report);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
