@@ -28,6 +28,8 @@ public static class BackendApp
     /// the statistic's current version, opens the next and exits.</summary>
     public static async Task<int> RunStandaloneAsync(string[] args)
     {
+        if (ServerCommandLine.Answer(args, Console.Out, Console.Error) is { } answered)
+            return answered;
         if (await OperatorCommands.TryRunAsync(args) is { } exitCode)
             return exitCode;
         var reset = Array.IndexOf(args, RESET_STATISTIC);
