@@ -160,6 +160,7 @@ public static class BackendApp
         var (allowedHosts, listensEverywhere) = options.AllowedHosts.Count > 0 ? (options.AllowedHosts, false) : HostAllowList.For(ListenUrls(builder.Configuration));
         if (options.TrustedProxies.Count > 0)
             services.AddTrustedProxies(options.TrustedProxies);
+        RefusedHostLog.AddTo(services, allowedHosts);
         services.AddHostFiltering(filter =>
         {
             filter.AllowedHosts = allowedHosts.ToList();
