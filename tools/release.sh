@@ -108,7 +108,7 @@ game_macos() {
 server() {
   local rid=$1 top=$work/$rid/quorrin-server-$version-$rid
   publish src/Quorrin.Backend/Quorrin.Backend.csproj "$rid" "$top"
-  cp src/Quorrin.Backend/README.md "$top/README.md"
+  fill packaging/server/README.md "$top/README.md" "$rid"
   cp packaging/server/quorrin-server.service "$top/"
   cp "$work/$rid-notices.txt" "$top/THIRD-PARTY-NOTICES.txt"
   tarball "$top" "$out/quorrin-server-$version-$rid.tar.gz"
