@@ -124,6 +124,12 @@ chmod 0644 "$desktop" "$metainfo"
 refresh
 
 echo "Quorrin is installed in $app and in the desktop's menu (Games)."
+# The runtime stops at once without ICU (names and texts are compared with it); say so now rather than at the first start.
+ldconfig=$(command -v ldconfig || echo /sbin/ldconfig)
+if [ -x "$ldconfig" ] && ! "$ldconfig" -p 2>/dev/null | grep -q 'libicuuc\.so'; then
+  echo "The game also needs the ICU library, which this system lacks: install the package libicu72 (Debian 12)," >&2
+  echo "libicu74 (Ubuntu 24.04) or your system's libicu." >&2
+fi
 case ":$PATH:" in
   *":$bin:"*) echo "Start it from the menu, or with: quorrin" ;;
   *) echo "Start it from the menu, or with: $bin/quorrin" ;;
