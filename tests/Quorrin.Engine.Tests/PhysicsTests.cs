@@ -65,6 +65,23 @@ public class PhysicsTests
         Assert.Equal(30f, body.Transform.Position.Y, 3);
     }
 
+    // A frame longer than a physics step catches up with as many steps as fit; the rest waits for the next frame.
+    [Theory]
+    [InlineData(1, 2)]  // 0.05 s: two steps, 0.01 s left over
+    [InlineData(3, 7)]  // 0.15 s: the left-overs add up to a seventh step
+    [InlineData(5, 12)]
+    public void A_long_frame_runs_every_physics_step_it_spans(int frames, int steps)
+    {
+        var (_, host, probe, body) = Mover();
+        host.FrameDelta = 0.05f;
+        body.Velocity = new Vector2(10, 0);
+
+        host.Step(frames);
+
+        Assert.Equal(steps, probe.Journal.Count(j => j.StartsWith("probe.Fixed@")));
+        Assert.Equal(steps * 0.02f * 10, body.Transform.Position.X, 3);
+    }
+
     [Theory]
     [InlineData(0f, false)]  // upright bar beside the rocket
     [InlineData(90f, true)]  // turned flat, it reaches across the rocket
