@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine.UI;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.UI;
 
 /// <summary>A world with a screen-sized canvas, and controls placed on it, for the UI tests.</summary>
 internal static class UiWorld

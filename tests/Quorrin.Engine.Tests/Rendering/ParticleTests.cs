@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Rendering;
 
 public class ParticleTests
 {

@@ -1,4 +1,4 @@
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Time;
 
 public class ClockHoldTests
 {
@@ -37,7 +37,7 @@ public class ClockHoldTests
     public void No_physics_step_runs_while_the_clock_is_held()
     {
         var (world, host, _) = TestWorld.Create();
-        var body = world.CreateObject("Body").AddComponent(new Physics.Rigidbody2D { Velocity = new(0, 10) });
+        var body = world.CreateObject("Body").AddComponent(new Quorrin.Engine.Physics.Rigidbody2D { Velocity = new(0, 10) });
         world.Clock.Hold(this);
         host.Step(30);
         Assert.Equal(0f, body.Transform.Position.Y);

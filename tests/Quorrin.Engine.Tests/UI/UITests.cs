@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.UI;
 
 public class UITests
 {

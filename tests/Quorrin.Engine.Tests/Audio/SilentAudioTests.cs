@@ -1,6 +1,6 @@
 using Quorrin.Engine.Audio;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Audio;
 
 public class SilentAudioTests
 {

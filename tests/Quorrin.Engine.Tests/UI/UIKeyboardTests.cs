@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.UI;
 
 /// <summary>Text editing as a desktop does it, and the keyboard focus between controls.</summary>
 public class UIKeyboardTests

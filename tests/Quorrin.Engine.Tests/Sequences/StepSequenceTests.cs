@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Sequences;
 
 /// <summary>
 /// A sequence written as steps runs exactly like the iterator with the same steps and waits, however

@@ -2,7 +2,7 @@ using System.Collections;
 using Quorrin.Engine;
 using Quorrin.Engine.Physics;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Support;
 
 /// <summary>A component that writes every step it takes into a shared journal.</summary>
 public sealed class Probe : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine.UI;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.UI;
 
 public class UIFrameAllocationTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine.Physics;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Core;
 
 /// <summary>
 /// A destroyed copy of a template comes back at the next instantiation as a fresh build would be: the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine.Physics;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Physics;
 
 public class PhysicsTests
 {

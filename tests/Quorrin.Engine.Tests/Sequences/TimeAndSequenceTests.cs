@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Sequences;
 
 public class TimeAndSequenceTests
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quorrin.Engine.Tests;
+namespace Quorrin.Engine.Tests.Core;
 
 public class FrameOrderTests
 {
@@ -12,11 +12,11 @@ public class FrameOrderTests
         world.RegisterScene("S", w =>
         {
             var obj = w.CreateObject("A");
-            obj.AddComponent(new Physics.Rigidbody2D());
-            obj.AddComponent(new Physics.CircleCollider2D { Radius = 1 });
+            obj.AddComponent(new Quorrin.Engine.Physics.Rigidbody2D());
+            obj.AddComponent(new Quorrin.Engine.Physics.CircleCollider2D { Radius = 1 });
             obj.AddComponent(new Probe { Journal = journal, Label = "a", Routine = Each });
             var wall = w.CreateObject("Wall");
-            wall.AddComponent(new Physics.BoxCollider2D { Size = new(4, 4) });
+            wall.AddComponent(new Quorrin.Engine.Physics.BoxCollider2D { Size = new(4, 4) });
         });
         world.LoadScene("S");
         host.FrameDelta = 0.02f; // exactly one physics step per frame
