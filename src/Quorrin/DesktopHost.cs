@@ -58,6 +58,8 @@ internal sealed class DesktopHost
         world.RegisterScene(RendererBackdropScene.DIMMED_NAME, RendererBackdropScene.BuildDimmed);
         world.RegisterScene(RendererBackdropScene.FADING_NAME, RendererBackdropScene.BuildFading);
         world.RegisterScene(RendererOutlineScene.NAME, RendererOutlineScene.Build);
+        world.RegisterScene(PanelTourScene.NAME, PanelTourScene.Build);
+        world.RegisterScene(PanelTourScene.OVER_BLACK_NAME, PanelTourScene.BuildOverBlack);
         world.LoadScene(_options.Scene);
 
         var drawn = 0;

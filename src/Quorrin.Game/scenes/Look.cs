@@ -70,5 +70,5 @@ public static class Look
     public const string STAR_EMPTY_SPRITE = "Sprites/UI/star_empty";
     public const string STAR_FILLED_SPRITE = "Sprites/UI/star_filled";
     public static readonly Color Backdrop = Color.Hex(0x9A94C8);
-    public static readonly Color TesterBox = Color.Hex(0x3A1F2E, 235);
+    public static readonly Color TesterBox = Color.Hex(0x3A1F2E);
 }

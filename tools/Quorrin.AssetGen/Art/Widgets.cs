@@ -51,7 +51,7 @@ public static class Widgets
         const int s = 384;
         var c = new Canvas(s, s);
         var body = Shape.Rect(6, 6, s - 6, s - 6, 48);
-        c.Fill(body, Paints.Linear(V(0, 0), V(0, s), (0, Rgba.Hex("#2a2170").WithAlpha(0.92f)), (1, Rgba.Hex("#151040").WithAlpha(0.92f))));
+        c.Fill(body, Paints.Linear(V(0, 0), V(0, s), (0, Rgba.Hex("#2a2170")), (1, Rgba.Hex("#151040"))));
         c.Fill(body.Outline(5), Rgba.Hex("#9d8cff"));
         c.Fill(body.Grow(-8).Outline(2), Rgba.White.WithAlpha(0.12f));
         return c;
