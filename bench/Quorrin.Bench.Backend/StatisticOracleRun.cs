@@ -3,16 +3,23 @@ using Quorrin.Backend;
 
 namespace Quorrin.Bench.Backend;
 
-public sealed record OracleReport(int Updates, int Checks, long ComparedEntries, long Mismatches);
+/// <param name="StaleReads">Comparisons that first found another node's page behind and matched once its notice arrived.</param>
+/// <param name="LongestSettle">The longest such wait.</param>
+public sealed record OracleReport(int Updates, int Checks, long ComparedEntries, long Mismatches, int StaleReads, TimeSpan LongestSettle);
 
 /// <summary>
 /// Random statistic updates sent one after another to a running server, mirrored in memory with the
 /// server's ranking rule (value per aggregation; ties by who reached the value first, then player id);
 /// the full leaderboards are compared with the mirror at intervals and at the end. With several clients (one per
-/// server node) the updates go round the nodes in turn and each comparison reads from the next node.
+/// server node) the updates go round the nodes in turn and each comparison reads from the next node; a node shows
+/// another node's change once its notice arrives, so a comparison that differs is read again for up to
+/// <see cref="Settle"/> before its differences count as mismatches.
 /// </summary>
 public static class StatisticOracleRun
 {
+    /// <summary>How soon every node must show a change made on any node.</summary>
+    public static readonly TimeSpan Settle = TimeSpan.FromSeconds(1);
+
     /// <summary>Statistics of the run with their aggregation; the server must be configured with the same.</summary>
     public static readonly IReadOnlyDictionary<string, StatisticAggregation> Statistics = new Dictionary<string, StatisticAggregation>
     {
@@ -38,7 +45,7 @@ public static class StatisticOracleRun
         var names = Statistics.Keys.ToArray();
         var mirror = names.ToDictionary(n => n, _ => new Dictionary<string, (int Value, long Reached)>());
         long sequence = 0, compared = 0, mismatches = 0;
-        var checks = 0;
+        var (checks, stale, longest) = (0, 0, TimeSpan.Zero);
         for (var update = 1; update <= updates; update++)
         {
             var (id, ticket) = ids[random.Next(ids.Count)];
@@ -57,13 +64,21 @@ public static class StatisticOracleRun
                 checks++;
                 foreach (var statistic in names)
                 {
+                    var waited = System.Diagnostics.Stopwatch.StartNew();
                     var (entries, wrong) = await CompareAsync(clients[checks % clients.Count], ids[0].Ticket, statistic, mirror[statistic]);
+                    while (wrong > 0 && waited.Elapsed < Settle)
+                    {
+                        await Task.Delay(10);
+                        (entries, wrong) = await CompareAsync(clients[checks % clients.Count], ids[0].Ticket, statistic, mirror[statistic]);
+                        if (wrong == 0)
+                            (stale, longest) = (stale + 1, waited.Elapsed > longest ? waited.Elapsed : longest);
+                    }
                     compared += entries;
                     mismatches += wrong;
                 }
             }
         }
-        return new OracleReport(updates, checks, compared, mismatches);
+        return new OracleReport(updates, checks, compared, mismatches, stale, longest);
     }
 
     private static int Combine(StatisticAggregation aggregation, int old, int value) => aggregation switch

@@ -41,10 +41,12 @@ public sealed class MultiNodeTests
 
         Assert.Equal(200, (await PostTo(other, server.Http, "UpdatePlayerStatistics", Post("nodes", 3), first)).Status);
 
-        // A login on the other node revokes the first ticket (one session per player here), for both nodes.
+        // A login on the other node revokes the first ticket (one session per player here), for both nodes: on the first
+        // as soon as the revocation's notice arrives.
         server.Time.Advance(TimeSpan.FromSeconds(1));
         var login = await PostTo(other, server.Http, "LoginWithEmailAddress", new { TitleId = BackendServer.TITLE_ID, Email = email, Password = BackendServer.PASSWORD });
         Assert.Equal(200, login.Status);
+        Assert.True(await WithinASecond(async () => (await server.PostAsync("UpdatePlayerStatistics", Post("nodes", 4), first)).Status == 401));
         (await server.PostAsync("UpdatePlayerStatistics", Post("nodes", 4), first)).AssertError(401, BackendErrorCode.InvalidSessionTicket);
         var second = login.Data.GetProperty("SessionTicket").GetString()!;
         Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post("nodes", 4), second)).Status);
@@ -94,9 +96,39 @@ public sealed class MultiNodeTests
         Assert.Equal(expected, await Board(server.Host, server.Http, ticket, "tie"));
         Assert.Equal(expected, await Board(other, server.Http, ticket, "tie"));
 
-        // A change made on one node shows at once on a first page read from the other.
+        // A change made on one node shows on the first page the other keeps in memory as soon as its notice arrives.
         Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post("tie", 9), late.Ticket)).Status);
-        Assert.Equal([(late.PlayerId, 9), (early.PlayerId, 7)], await Board(other, server.Http, ticket, "tie"));
+        Assert.True(await WithinASecond(async () => (await Board(other, server.Http, ticket, "tie")).SequenceEqual([(late.PlayerId, 9), (early.PlayerId, 7)])));
+    }
+
+    /// <summary>How soon a node honours another node's change: its notice, not the lease of what it remembers (5 s), must bring it.</summary>
+    private static Task<bool> WithinASecond(Func<Task<bool>> condition) =>
+        Poll.UntilAsync(condition, TimeSpan.FromMilliseconds(20), TimeSpan.FromSeconds(1));
+
+    [SkippableFact]
+    public async Task A_ban_and_a_season_close_on_one_node_are_honoured_by_the_other_within_a_second()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres);
+        await using var other = await server.StartNodeAsync();
+        var board = TestStatistics.Fresh();
+        var (cheat, cheatTicket) = await server.RegisterAsync();
+        var (_, ticket) = await server.RegisterAsync();
+        Assert.Equal(200, (await PostTo(other, server.Http, "UpdatePlayerStatistics", Post(board, 50), cheatTicket)).Status);
+        // The other node remembers the ticket, the bans and the page.
+        Assert.Equal([(cheat, 50)], await Board(other, server.Http, cheatTicket, board));
+
+        await server.Host.Services.GetRequiredService<Operator.ModerationActions>().BanAsync("operator", cheat, "cheating");
+        Assert.True(await WithinASecond(async () => (await PostTo(other, server.Http, "GetLeaderboard", new { StatisticName = board }, cheatTicket)).Status == 403));
+        Assert.Empty(await Board(other, server.Http, ticket, board));
+
+        Assert.Equal(200, (await PostTo(other, server.Http, "UpdatePlayerStatistics", Post(board, 20), ticket)).Status);
+        Assert.Equal(0, (await PostTo(other, server.Http, "GetLeaderboard", new { StatisticName = board }, ticket)).Data.GetProperty("Version").GetInt32());
+        var opened = await server.Host.Services.GetRequiredService<StatisticSeasons>().CloseCurrentVersionAsync(board);
+        Assert.True(await WithinASecond(async () =>
+        {
+            var answer = await PostTo(other, server.Http, "GetLeaderboard", new { StatisticName = board }, ticket);
+            return answer.Data.GetProperty("Version").GetInt32() == opened && answer.Data.GetProperty("Leaderboard").GetArrayLength() == 0;
+        }));
     }
 
     [SkippableFact]

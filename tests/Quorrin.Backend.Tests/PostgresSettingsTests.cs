@@ -55,6 +55,31 @@ public sealed class PostgresSettingsTests
         Assert.All(often, s => Assert.True(s.Plans < s.Calls / 2, $"{s.Query}: planned {s.Plans} times in {s.Calls} calls"));
     }
 
+    [SkippableFact]
+    public async Task A_known_ticket_reading_the_first_page_sends_the_database_nothing()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres);
+        await server.QueryAsync("CREATE EXTENSION IF NOT EXISTS pg_stat_statements", _ => 0);
+        var (_, ticket) = await server.RegisterAsync();
+        var board = TestStatistics.Fresh();
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = board, Value = 3 } } }, ticket)).Status);
+        object Top = new { StatisticName = board, MaxResultsCount = 20 };
+        Assert.Equal(200, (await server.PostAsync("GetLeaderboard", Top, ticket)).Status);
+
+        var before = await CallsAsync(server);
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(200, (await server.PostAsync("GetLeaderboard", Top, ticket)).Status);
+        // A post that leaves the value as it was is one read and leaves the kept page alone.
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = board, Value = 3 } } }, ticket)).Status);
+        Assert.Equal(200, (await server.PostAsync("GetLeaderboard", Top, ticket)).Status);
+        // Counting reads pg_stat_statements itself: one statement.
+        Assert.Equal(before + 1 + 1, await CallsAsync(server));
+    }
+
+    private static Task<long> CallsAsync(BackendServer server) => server.QueryAsync("""
+        SELECT COALESCE(SUM(calls), 0)::bigint FROM pg_stat_statements WHERE dbid = (SELECT oid FROM pg_database WHERE datname = current_database())
+        """, r => { r.Read(); return r.GetInt64(0); });
+
     [Fact]
     public void An_outage_logs_one_warning_per_window_and_the_next_counts_the_calls_it_stood_for()
     {

@@ -28,7 +28,8 @@ public sealed class ClusterOracleHarness : IHarness
             var started = DateTime.UtcNow;
             var report = await StatisticOracleRun.RunAsync(clients, BenchServer.TITLE_ID, seed, updates, players, checkEvery: 5_000);
             Console.WriteLine($"oracle on {count} PostgreSQL nodes: seed {seed}, {report.Updates} updates over {players} players and {StatisticOracleRun.Statistics.Count} statistics, " +
-                $"{report.Checks} full comparisons of {report.ComparedEntries} entries, {report.Mismatches} rank mismatches, {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
+                $"{report.Checks} full comparisons of {report.ComparedEntries} entries, {report.Mismatches} rank mismatches " +
+                $"({report.StaleReads} comparisons matched only after waiting for a notice, longest {report.LongestSettle.TotalMilliseconds:0} ms), {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
             foreach (var client in clients)
                 client.Dispose();
             return report.Mismatches == 0 ? 0 : 1;

@@ -19,7 +19,8 @@ public sealed class OracleHarness : IHarness
             var started = DateTime.UtcNow;
             var report = await StatisticOracleRun.RunAsync([client], BenchServer.TITLE_ID, seed, updates, players, checkEvery: 5_000);
             Console.WriteLine($"oracle: seed {seed}, {report.Updates} updates over {players} players and {StatisticOracleRun.Statistics.Count} statistics, " +
-                $"{report.Checks} full comparisons of {report.ComparedEntries} entries, {report.Mismatches} rank mismatches, {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
+                $"{report.Checks} full comparisons of {report.ComparedEntries} entries, {report.Mismatches} rank mismatches " +
+                $"({report.StaleReads} comparisons matched only after waiting for a notice, longest {report.LongestSettle.TotalMilliseconds:0} ms), {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
             BenchServer.DeleteDatabase(database);
             return report.Mismatches == 0 ? 0 : 1;
         }

@@ -11,6 +11,9 @@ internal interface IStorage : IAsyncDisposable
     /// <summary>Other server nodes write to the same database, so a node may not answer from what it cached itself.</summary>
     bool IsShared { get; }
 
+    /// <summary>Committed changes of this node and, on a shared database, of every other: what lets a node answer from memory.</summary>
+    ChangeFeed Changes { get; }
+
     /// <summary>Runs the work in a transaction of its own; a failure of the work undoes all of its changes.</summary>
     Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work);
 

@@ -13,16 +13,36 @@ internal sealed record StatisticPost(string Name, int Value, uint? Version);
 /// Player statistics and their ranking, per version (season) of each statistic. Ranking order: higher value first;
 /// among equal values the player who reached the value earlier first; then the player id. "Reached" is a sequence
 /// number taken whenever a player's value changes, so re-posting the same value keeps the earlier place.
-/// On a database of its own, first pages are cached until the next committed change of a score, a display
-/// name or an avatar; on a shared one another node's change would not be seen, so every read asks the database.
+/// First pages are kept in memory until the next committed change of a score, a season, a ban, a display name or an
+/// avatar on any node (<see cref="ChangeFeed"/>), so reads of the top rows cost the database nothing; a post that
+/// changes no value leaves them as they are.
 /// </summary>
 internal sealed class StatisticStore(IStorage storage, BackendOptions options, StatisticSeasons seasons, TimeProvider time)
 {
     public const int MAX_STATISTIC_NAMES = 300;
 
-    private readonly ConcurrentDictionary<(string Name, int Version, int Count), (long Generation, IReadOnlyList<LeaderboardRow> Rows)> _firstPages = new();
+    private readonly ConcurrentDictionary<(string Name, int Version, int Count), FirstPage> _firstPages = new();
     private readonly ConcurrentDictionary<string, bool> _knownNames = new();
-    private long _generation;
+    private readonly ShownChanges _shown = new(storage.Changes);
+
+    /// <summary>A first page as read at a generation of the shown changes; readers who come while it is read wait for the same read.</summary>
+    private sealed record FirstPage(long Generation, DateTimeOffset At, Lazy<Task<List<LeaderboardRow>>> Rows);
+
+    /// <summary>Counts the committed changes that can alter what a page shows, from this node and the feed.</summary>
+    private sealed class ShownChanges
+    {
+        private long _count;
+
+        public ShownChanges(ChangeFeed feed) => feed.Changed += change =>
+        {
+            if (change.Kind is not ChangeKind.SessionRevoked)
+                Raise();
+        };
+
+        public long Read() => Interlocked.Read(ref _count);
+
+        public void Raise() => Interlocked.Increment(ref _count);
+    }
 
     /// <summary>Applies one call's posts for one player to the current versions, answered once committed; true when a value
     /// changed, so a page of the ranking may have. A post that leaves every value as it was (a score below the kept best)
@@ -33,8 +53,10 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
     {
         foreach (var post in posts)
         {
-            if (!_knownNames.ContainsKey(post.Name))
-                await storage.WriteAsync(async scope => { await RegisterNameAsync(scope, post.Name); return true; });
+            if (_knownNames.ContainsKey(post.Name))
+                continue;
+            await storage.WriteAsync(async scope => { await RegisterNameAsync(scope, post.Name); return true; });
+            _knownNames.TryAdd(post.Name, true);
         }
         if (storage.IsShared && posts.Count == 1)
         {
@@ -158,17 +180,24 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
 
     public async Task<IReadOnlyList<LeaderboardRow>> TopAsync(string name, int version, int start, int count)
     {
-        if (start != 0 || storage.IsShared)
+        var feed = storage.Changes;
+        // Only the first pages of defined statistics are kept, so reads of made-up names cannot grow the memory.
+        if (start != 0 || !feed.IsTrusted || !options.Statistics.ContainsKey(name))
             return await QueryAsync(name, version, start, count);
         // The generation is read before the query, so a page is never filed under a newer generation than its data.
-        var generation = Interlocked.Read(ref _generation);
-        if (_firstPages.TryGetValue((name, version, count), out var cached) && cached.Generation == generation)
-            return cached.Rows;
-        var rows = await QueryAsync(name, version, start, count);
-        // Only statistics that exist are cached, so reads of made-up names cannot grow the cache.
-        if (rows.Count > 0)
-            _firstPages[(name, version, count)] = (generation, rows);
-        return rows;
+        var generation = _shown.Read();
+        var key = (name, version, count);
+        var mine = new FirstPage(generation, feed.Now, new Lazy<Task<List<LeaderboardRow>>>(() => QueryAsync(name, version, start, count)));
+        var page = _firstPages.AddOrUpdate(key, mine, (_, kept) => kept.Generation >= generation && feed.IsFresh(kept.At) ? kept : mine);
+        try
+        {
+            return await page.Rows.Value;
+        }
+        catch
+        {
+            _firstPages.TryRemove(new KeyValuePair<(string, int, int), FirstPage>(key, page));
+            throw;
+        }
     }
 
     /// <summary>A player's values in the current version of each statistic.</summary>
@@ -182,7 +211,7 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
     public Task<int> CurrentVersionAsync(string name) => seasons.CurrentVersionAsync(name);
 
     /// <summary>Called once a change that shows on a leaderboard is committed, before the call is answered.</summary>
-    public void RankingsChanged() => Interlocked.Increment(ref _generation);
+    public void RankingsChanged() => _shown.Raise();
 
     private Task<List<LeaderboardRow>> QueryAsync(string name, int version, int start, int count) => storage.ReadAsync(scope =>
         scope.RowsAsync(TOP_SQL, reader => new LeaderboardRow(reader.GetString(0), reader.GetInt32(1), reader.GetNullableString(2), reader.GetNullableString(3)),

@@ -134,5 +134,35 @@ internal static class PostgresMigrations
             ALTER TABLE players ADD COLUMN search_name TEXT;
             UPDATE players SET search_name = LOWER(display_name) WHERE display_name IS NOT NULL;
             """),
+        // Every change that a node keeps in memory is told to every node as it commits (PostgresChangeListener reads these).
+        new(10, "change notices", """
+            CREATE FUNCTION notify_change() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN
+                -- One branch per table: a branch names the fields of its own table only.
+                IF TG_TABLE_NAME = 'statistics' AND TG_OP = 'DELETE' THEN
+                    PERFORM pg_notify('quorrin_changes', 'ranking ' || OLD.name);
+                ELSIF TG_TABLE_NAME = 'statistics' THEN
+                    PERFORM pg_notify('quorrin_changes', 'ranking ' || NEW.name);
+                ELSIF TG_TABLE_NAME = 'statistic_versions' THEN
+                    PERFORM pg_notify('quorrin_changes', 'season ' || NEW.name);
+                ELSIF TG_TABLE_NAME = 'bans' AND TG_OP = 'DELETE' THEN
+                    PERFORM pg_notify('quorrin_changes', 'unbanned ' || OLD.player_id);
+                ELSIF TG_TABLE_NAME = 'bans' THEN
+                    PERFORM pg_notify('quorrin_changes', 'banned ' || NEW.player_id);
+                ELSIF TG_TABLE_NAME = 'sessions' THEN
+                    PERFORM pg_notify('quorrin_changes', 'revoked ' || encode(OLD.ticket_hash, 'hex'));
+                ELSE
+                    PERFORM pg_notify('quorrin_changes', 'profile ' || NEW.id);
+                END IF;
+                RETURN NULL;
+            END $$;
+            CREATE TRIGGER statistics_changed AFTER INSERT OR UPDATE OR DELETE ON statistics FOR EACH ROW EXECUTE FUNCTION notify_change();
+            CREATE TRIGGER statistic_versions_changed AFTER INSERT OR UPDATE ON statistic_versions FOR EACH ROW EXECUTE FUNCTION notify_change();
+            CREATE TRIGGER bans_changed AFTER INSERT OR DELETE ON bans FOR EACH ROW EXECUTE FUNCTION notify_change();
+            CREATE TRIGGER sessions_revoked AFTER DELETE ON sessions FOR EACH ROW EXECUTE FUNCTION notify_change();
+            CREATE TRIGGER players_shown_changed AFTER UPDATE OF display_name, avatar_url ON players FOR EACH ROW
+                WHEN (OLD.display_name IS DISTINCT FROM NEW.display_name OR OLD.avatar_url IS DISTINCT FROM NEW.avatar_url)
+                EXECUTE FUNCTION notify_change();
+            """),
     ];
 }

@@ -22,7 +22,11 @@ internal sealed class PostgresStorage : IStorage
     private readonly SemaphoreSlim _migrationGate = new(1, 1);
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _migrating;
+    private readonly PostgresChangeListener _listener;
     private volatile bool _migrated;
+
+    /// <summary>How long a node answers from memory without a notice from the database, in case one is late.</summary>
+    public static readonly TimeSpan CacheLease = TimeSpan.FromSeconds(5);
 
     public PostgresStorage(string connectionString, TimeProvider time, ILogger log)
     {
@@ -37,6 +41,11 @@ internal sealed class PostgresStorage : IStorage
         // A node starts whether or not its database answers: when it does not, the node stays live and unready, and the
         // schema is brought up to date once it answers.
         _migrating = TryMigrateAsync().GetAwaiter().GetResult() ? Task.CompletedTask : Task.Run(KeepMigratingAsync);
+        Changes = new ChangeFeed(time, CacheLease, trusted: false);
+        _listener = new PostgresChangeListener(connectionString, Changes);
+        // A node that can reach its database serves from memory from its first call; one that cannot starts without.
+        if (_migrated)
+            _listener.FirstListen.Wait(TimeSpan.FromSeconds(5));
     }
 
     /// <summary>The settings a node needs, unless the connection string names them: the builder's ContainsKey is true for every
@@ -118,6 +127,8 @@ internal sealed class PostgresStorage : IStorage
     public StorageKind Kind => StorageKind.Postgres;
 
     public bool IsShared => true;
+
+    public ChangeFeed Changes { get; }
 
     public async Task<T> WriteAsync<T>(Func<SqlScope, Task<T>> work)
     {
@@ -220,6 +231,7 @@ internal sealed class PostgresStorage : IStorage
     {
         await _stopping.CancelAsync();
         await _migrating;
+        await _listener.DisposeAsync();
         await _dataSource.DisposeAsync();
         _stopping.Dispose();
     }

@@ -30,7 +30,11 @@ internal sealed class SqliteStorage : IStorage
         Migrator.RunAsync(scope, SqliteMigrations.All, time).GetAwaiter().GetResult();
         Execute(writeConnection, "COMMIT");
         _writer = new SqliteWriter(scope, log);
+        // Only this process writes the file, and it tells its stores itself: memory stays true without a lease.
+        Changes = new ChangeFeed(time, TimeSpan.MaxValue, trusted: true);
     }
+
+    public ChangeFeed Changes { get; }
 
     /// <summary>Existing files of the database that other users may open, for the start's log.</summary>
     public IReadOnlyList<string> FileWarnings { get; }
