@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quorrin.Desktop.Tests.Rendering;
 using Quorrin.Desktop.Tests.Support;
 
 namespace Quorrin.Desktop.Tests;

@@ -1,7 +1,7 @@
 using Quorrin.Desktop.Diagnostics;
 using Quorrin.Engine;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Diagnostics;
 
 /// <summary>The frame log's summary speaks of the game's frames only: not its warm-up, nor the log's own writing.</summary>
 public sealed class FrameLogTests

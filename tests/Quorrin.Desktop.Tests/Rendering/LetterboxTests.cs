@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Desktop.Rendering;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 public sealed class LetterboxTests
 {

@@ -4,7 +4,7 @@ using Quorrin.Desktop.Rendering;
 using Quorrin.Desktop.Tests.Support;
 using StbImageSharp;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>
 /// An opaque background is drawn from a copy made at its size in the window, on whole pixels, and looks

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Quorrin.Desktop.Rendering;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>A damaged font is refused, with what is wrong, before the native rasteriser sees it; the shipped one is taken.</summary>
 public sealed class FontFileCheckTests

@@ -1,6 +1,6 @@
 using Quorrin.Desktop.Rendering;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 public sealed class TextLayoutTests
 {

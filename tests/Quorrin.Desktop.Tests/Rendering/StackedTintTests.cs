@@ -1,6 +1,6 @@
 using Quorrin.Desktop.Rendering;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>Full-screen tints drawn as one rect look as they did drawn one over the other.</summary>
 public sealed class StackedTintTests

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Quorrin.Desktop.Platform;
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 /// <summary>A player's session with the window: Esc does not quit, the end of the session is orderly, the placement is remembered.</summary>
 [Collection(WindowCollection.NAME)]

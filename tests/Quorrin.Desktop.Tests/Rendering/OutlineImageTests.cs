@@ -2,7 +2,7 @@ using Quorrin.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>The outline baked from a glyph atlas: the ring that eight shifted copies of the glyph would cover.</summary>
 public sealed unsafe class OutlineImageTests

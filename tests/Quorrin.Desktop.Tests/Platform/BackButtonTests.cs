@@ -3,7 +3,7 @@ using Quorrin.Engine;
 using Quorrin.Engine.Input;
 using Quorrin.Engine.UI;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 /// <summary>Esc is the game's "back", except when it ends the edit of a focused text field.</summary>
 public sealed class BackButtonTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrin.Desktop.Platform;
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 public sealed class InputScriptTests
 {

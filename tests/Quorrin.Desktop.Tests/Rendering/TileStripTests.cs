@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Desktop.Rendering;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>A tiled sprite draws every tile that shows on the canvas and few that do not.</summary>
 public sealed class TileStripTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrin.Desktop.Rendering;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>A sprite is drawn from the mipmap whose texels come nearest one per pixel, found where it lies in the decoded picture.</summary>
 public sealed class MipLevelTests

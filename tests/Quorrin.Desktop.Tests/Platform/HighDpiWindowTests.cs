@@ -2,7 +2,7 @@ using System.Text.Json;
 using Quorrin.Desktop.Platform;
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 /// <summary>The window on a screen of doubled pixels: as big to the eye as on any screen, drawn at every pixel, and wholly on the screen.</summary>
 [Collection(WindowCollection.NAME)]

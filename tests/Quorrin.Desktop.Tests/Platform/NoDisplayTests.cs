@@ -1,6 +1,6 @@
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 public sealed class NoDisplayTests
 {
@@ -29,7 +29,7 @@ public sealed class DisplayCheckTests
         Skip.IfNot(OperatingSystem.IsLinux(), "only X11 and Wayland systems name their display in the environment");
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland };
 
-        Assert.Equal(problem, Platform.DisplayCheck.Problem(name => environment.GetValueOrDefault(name)));
+        Assert.Equal(problem, Quorrin.Desktop.Platform.DisplayCheck.Problem(name => environment.GetValueOrDefault(name)));
     }
 
     [SkippableFact]
@@ -38,7 +38,7 @@ public sealed class DisplayCheckTests
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _),
             "the X11 client library is needed to try a display");
 
-        var problem = Platform.DisplayCheck.Problem(name => name == "DISPLAY" ? ":987" : null);
+        var problem = Quorrin.Desktop.Platform.DisplayCheck.Problem(name => name == "DISPLAY" ? ":987" : null);
 
         Assert.Equal("Quorrin needs a display: the X display ':987' cannot be opened.", problem);
     }

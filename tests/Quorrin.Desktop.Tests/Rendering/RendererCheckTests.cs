@@ -3,7 +3,7 @@ using Quorrin.Desktop.Diagnostics;
 using Quorrin.Desktop.Tests.Support;
 using Quorrin.Engine;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>The renderer's check scene drawn by the real executable, read back pixel by pixel.</summary>
 [Collection(WindowCollection.NAME)]

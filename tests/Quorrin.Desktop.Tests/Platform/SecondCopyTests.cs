@@ -1,7 +1,7 @@
 using System.Text;
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 /// <summary>Two copies of the game on one data folder: the second leaves it alone, and a killed first one frees it.</summary>
 [Collection(WindowCollection.NAME)]

@@ -2,7 +2,7 @@ using Quorrin.Desktop.Platform;
 using Quorrin.Desktop.Tests.Support;
 using Quorrin.Engine;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Platform;
 
 public sealed class WindowPlacementTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>
 /// What the real executable fills per frame, read from its frame log: a software renderer's cost follows it,

@@ -3,7 +3,7 @@ using Quorrin.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>Downloaded pictures: checked before the native decoder sees them, kept small, and their textures held within a budget.</summary>
 public sealed class RunTimePictureTests

@@ -1,7 +1,7 @@
 using Quorrin.Desktop.Diagnostics;
 using Quorrin.Desktop.Tests.Support;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>
 /// An outlined label drawn in one pass looks as the same text drawn outline first, then fill (as a text

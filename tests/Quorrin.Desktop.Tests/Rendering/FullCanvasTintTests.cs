@@ -5,7 +5,7 @@ using Quorrin.Desktop.Tests.Support;
 using Quorrin.Engine;
 using static Quorrin.Desktop.Diagnostics.RendererTintScene;
 
-namespace Quorrin.Desktop.Tests;
+namespace Quorrin.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Tints over the whole canvas cost no pass of their own over an opaque backdrop, yet the screen looks as
