@@ -8,10 +8,11 @@ namespace Quorrin.Game;
 /// </summary>
 internal static class CopiesAhead
 {
+    /// <param name="atLeast">Copies ready even before the first was ever out: for a template every run may need once.</param>
     /// <returns>The copies now waiting.</returns>
-    public static int Prepare(World world, Prefab prefab)
+    public static int Prepare(World world, Prefab prefab, int atLeast = 0)
     {
-        var copies = 2 * prefab.MostOut;
+        var copies = Math.Max(atLeast, 2 * prefab.MostOut);
         world.Prepare(prefab, copies);
         return copies;
     }

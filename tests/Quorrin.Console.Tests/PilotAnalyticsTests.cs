@@ -21,7 +21,7 @@ public sealed class PilotAnalyticsTests
             {
                 using var analytics = new FlightAnalytics(server.BaseAddress, TITLE_ID);
                 foreach (var seed in new[] { 1, 2 })
-                    Assert.True(BalanceFlight.Fly(1, seed, analytics).Won, $"seed {seed} wins level 1");
+                    Assert.True(BalanceFlight.Fly(1, seed, null, analytics).Won, $"seed {seed} wins level 1");
                 Assert.True(analytics.WaitUntilSent(TimeSpan.FromSeconds(30)), "every event reached the server");
             }
         }

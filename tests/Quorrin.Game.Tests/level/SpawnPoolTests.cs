@@ -35,6 +35,25 @@ public class SpawnPoolTests
         Assert.All(spawner.Transform.Children, g => Assert.Contains(g.GameObject.Name, names));
     }
 
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(6, 7)]
+    [InlineData(201, 202)]
+    [InlineData(201, 900)]
+    [InlineData(1000, 1001)]
+    public void Levels_of_one_band_draw_its_templates_in_a_mix_of_their_own(int level, int other)
+    {
+        static string[] Pool(int level)
+        {
+            using var scene = PlayScene.Load(level);
+            return scene.Spawner.PoolFor(level)!.Select(p => p.Name).Order().ToArray();
+        }
+        var pool = Pool(level);
+        var otherPool = Pool(other);
+        Assert.Equal(pool.Distinct(), otherPool.Distinct());
+        Assert.NotEqual(pool, otherPool);
+    }
+
     [Fact]
     public void Every_pool_holds_at_least_two_templates_that_build_groups_the_game_can_use()
     {

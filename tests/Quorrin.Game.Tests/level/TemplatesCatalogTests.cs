@@ -40,7 +40,7 @@ public class TemplatesCatalogTests
         using var scene = PlayScene.Load(level: 201);
         var spawner = scene.Spawner;
         var expected = TemplatesFixture.Templates.Where(t => t.Pool == nameof(ObstacleManager.HardObstacles_1)).Select(t => t.Definition.Name);
-        Assert.Equal(expected, spawner.HardObstacles_1.Select(p => p.Name));
+        Assert.Equal(expected, spawner.HardObstacles_1.Select(p => p.Name).Distinct());
         scene.Step(2);
         Assert.All(spawner.Transform.Children, g => Assert.Contains(g.GameObject.Name, expected));
     }

@@ -122,11 +122,11 @@ public class RunTablesTests
         using var scene = PlayScene.Load(level: 1);
         scene.Step();
         var rocket = scene.Rocket.Transform;
-        rocket.Position = new Vector3(12, 40, 0);
+        rocket.Position = new Vector3(12, -40, 0);
         scene.StepSeconds(3f);
         var camera = scene.World.MainCamera!.Transform.Position;
         Assert.Equal(0f, camera.X);
-        Assert.Equal(40f + Quorrin.Game.Scenes.GameParts.GameWorldLayout.CAMERA_Y_OFFSET, camera.Y, 1);
+        Assert.Equal(-40f + Quorrin.Game.Scenes.GameParts.GameWorldLayout.CAMERA_Y_OFFSET, camera.Y, 1);
         Assert.Equal(FollowPlayer.DEPTH_OFFSET, camera.Z, 3);
     }
 

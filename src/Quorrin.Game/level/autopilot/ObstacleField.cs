@@ -31,8 +31,11 @@ public sealed class ObstacleField
     public int Samples { get; }
     public List<Collider2D> Astronauts { get; } = new();
 
-    /// <summary>Looks again at the world, keeping what lies within <paramref name="reach"/> units of height of <paramref name="around"/>.</summary>
-    public void Refresh(World world, Vector2 around, float reach)
+    /// <summary>
+    /// Looks again at the world, keeping what lies within <paramref name="reach"/> units of height of
+    /// <paramref name="around"/> and starts below <paramref name="seenUpTo"/> (what a player's screen shows).
+    /// </summary>
+    public void Refresh(World world, Vector2 around, float reach, float seenUpTo = float.PositiveInfinity)
     {
         _all.Clear();
         _obstacles.Clear();
@@ -44,8 +47,11 @@ public sealed class ObstacleField
                 continue;
             var tag = collider.GameObject.Tag;
             if (tag == Player.ASTRONAUT_TAG)
-                Astronauts.Add(collider);
-            else if (tag == Player.OBSTACLE_TAG && Near(collider, around, reach))
+            {
+                if (collider.Transform.Position.Y < seenUpTo)
+                    Astronauts.Add(collider);
+            }
+            else if (tag == Player.OBSTACLE_TAG && Near(collider, around, MathF.Min(reach, seenUpTo - around.Y), reach))
                 _obstacles.Add(collider);
         }
         if (_shapes.Length < _obstacles.Count * Samples)
@@ -76,9 +82,9 @@ public sealed class ObstacleField
         return nearest;
     }
 
-    private static bool Near(Collider2D collider, Vector2 around, float reach)
+    private static bool Near(Collider2D collider, Vector2 around, float above, float below)
     {
         var shape = ShapeSnapshot.Of(collider, MotionForecast.At(collider.Transform, 0, 0));
-        return shape.Max.Y > around.Y - reach && shape.Min.Y < around.Y + reach;
+        return shape.Max.Y > around.Y - below && shape.Min.Y < around.Y + above;
     }
 }

@@ -49,6 +49,12 @@ public sealed class Pilot
     private Vector2? _intent;
 
     /// <summary>
+    /// The height above which the pilot sees nothing: unlimited for the game's own pilot; a person sees
+    /// only what the screen shows of the corridor.
+    /// </summary>
+    public float SeesUpTo { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
     /// How long the rocket keeps its old velocity in the coming frame when the pilot decides before it:
     /// one physics step if the frame will run one (game time crosses the next step), else none.
     /// </summary>
@@ -80,7 +86,7 @@ public sealed class Pilot
             return _intent is { } kept ? Hold(reading, kept, camera, world.ScreenSize) : PointerCommand.Release;
         _framesToDecision = REACTION_FRAMES - 1;
 
-        _field.Refresh(world, rocket, SEEN_ABOVE);
+        _field.Refresh(world, rocket, SEEN_ABOVE, SeesUpTo);
         _route.Close(_field, rocket.Y);
         _route.Measure(rocket, 0);
         ChooseTarget(rocket, world.Clock.Time);

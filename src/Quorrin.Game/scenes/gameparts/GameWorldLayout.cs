@@ -11,15 +11,19 @@ using Quorrin.Game.Run.Effects;
 namespace Quorrin.Game.Scenes.GameParts;
 
 /// <summary>
-/// The world of the play scene. The camera shows 100 units of height (56.25 across); the corridor
-/// between the walls is 51 units wide; groups are 50 units apart, so about two are on screen; the
-/// rocket sits a quarter of the screen below the centre, in the lower third.
+/// The world of the play scene. The camera shows 110 units of height (about 62 across, the walls
+/// just inside); the corridor between the walls is 51 units wide; groups are 50 units apart, so about
+/// two are on screen. The camera aims well above the rocket and follows it closely, so the rocket
+/// rides low and most of the screen is the way ahead: at a brisk climb a hazard shows a good
+/// second before it is reached. The rocket starts under the first group, on an empty stretch where
+/// the start texts stand.
 /// </summary>
 internal static class GameWorldLayout
 {
-    public const float ORTHOGRAPHIC_SIZE = 50f;
-    public const int CAMERA_Y_OFFSET = 25;
-    public const float ROCKET_START_Y = -18f;
+    public const float ORTHOGRAPHIC_SIZE = 55f;
+    public const int CAMERA_Y_OFFSET = 44;
+    public const float ROCKET_START_Y = -24f;
+    public const float CAMERA_SMOOTH_TIME = 0.08f;
     public const float CORRIDOR_HALF_WIDTH = 25.5f;
     public static readonly Vector2 RocketSize = new(3.2f, 5f);
 
@@ -32,7 +36,7 @@ internal static class GameWorldLayout
         var camera = world.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0, ROCKET_START_Y + CAMERA_Y_OFFSET, FollowPlayer.DEPTH_OFFSET);
         camera.AddComponent(new Camera { OrthographicSize = ORTHOGRAPHIC_SIZE });
-        camera.AddComponent(new FollowPlayer { PlayerObj = rocket, yOffset = CAMERA_Y_OFFSET, smoothTime = 0.3f });
+        camera.AddComponent(new FollowPlayer { PlayerObj = rocket, yOffset = CAMERA_Y_OFFSET, smoothTime = CAMERA_SMOOTH_TIME });
         camera.AddComponent(new CameraShake());
         return camera;
     }
@@ -49,8 +53,8 @@ internal static class GameWorldLayout
         rocket.AddComponent(new AudioSource());
         var explosion = GameFx.Explosion(resources);
         var rescue = GameFx.Rescue(resources);
-        // Quick rescues overlap their bursts.
-        CopiesAhead.Prepare(world, explosion);
+        // Quick rescues overlap their bursts; a run ends in at most one explosion, ready before the first.
+        CopiesAhead.Prepare(world, explosion, atLeast: 1);
         CopiesAhead.Prepare(world, rescue);
         var player = rocket.AddComponent(new Player
         {
