@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
     public bool Loop { get => Voice.Loop; set => Voice.Loop = value; }
     public AudioMixerGroup? Output { get => Voice.Output; set => Voice.Output = value; }
     public bool IsPlaying => Voice.IsPlaying;
+    public bool Paused { get => Voice.Paused; set => Voice.Paused = value; }
 
     public void Play() => Voice.Play();
     public void Stop() => Voice.Stop();

@@ -18,6 +18,8 @@ public interface IVoice : IDisposable
     bool Loop { get; set; }
     AudioMixerGroup? Output { get; set; }
     bool IsPlaying { get; }
+    /// <summary>A paused voice holds its place and goes on from there when unpaused; playing it again unpauses it.</summary>
+    bool Paused { get; set; }
     void Play();
     void Stop();
     void PlayOneShot(AudioClip clip, float volume);

@@ -27,6 +27,7 @@ public sealed class SilentVoice : IVoice
     public bool Loop { get; set; }
     public AudioMixerGroup? Output { get; set; }
     public bool IsPlaying { get; private set; }
+    public bool Paused { get; set; }
     public int Starts { get; private set; }
 
     /// <summary>One-shots are counted and the last one kept: a voice plays thousands in a long session.</summary>
@@ -36,6 +37,7 @@ public sealed class SilentVoice : IVoice
     public void Play()
     {
         IsPlaying = Clip is not null;
+        Paused = false;
         Starts++;
     }
 

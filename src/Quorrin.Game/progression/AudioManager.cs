@@ -61,6 +61,13 @@ public sealed class AudioManager : Component
 
     public void PlayMusic() => Play("music");
 
+    /// <summary>Holds the music where it is (under a video ad) or lets it go on from there.</summary>
+    public void PauseMusic(bool paused)
+    {
+        if (FindSound("music") is { source: { } source })
+            source.Paused = paused;
+    }
+
     private Sound? FindSound(string sound)
     {
         foreach (var s in sounds)

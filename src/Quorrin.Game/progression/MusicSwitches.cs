@@ -19,8 +19,10 @@ public static class MusicSwitches
         return !isSettingsShow;
     }
 
+    // Each switch clicks like every other button; the music itself is what it turns on or off.
     public static void MusicOff(Component caller, IPrefs prefs, GameObject? soundOff, GameObject? soundOn)
     {
+        caller.PlaySound("button");
         caller.StopSound("music");
         prefs.SetInt(SavedKeys.MUSIC_OFF, 1);
         Show(soundOff, soundOn, musicPlays: false);
@@ -28,6 +30,7 @@ public static class MusicSwitches
 
     public static void MusicOn(Component caller, IPrefs prefs, GameObject? soundOff, GameObject? soundOn)
     {
+        caller.PlaySound("button");
         caller.PlaySound("music");
         prefs.DeleteKey(SavedKeys.MUSIC_OFF);
         Show(soundOff, soundOn, musicPlays: true);

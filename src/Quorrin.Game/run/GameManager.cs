@@ -219,6 +219,9 @@ public sealed partial class GameManager : Component
         return _levelCompleteText;
     }
 
+    // Reduced motion keeps the whole screen still: no full-screen tint at a win or a crash, no confetti.
+    private bool StillScreen => Progression.PlayerSettings.Of(World).ReducedMotion;
+
     private void WinSlowMotion()
     {
         var level = Params.currentLevel;
@@ -226,7 +229,8 @@ public sealed partial class GameManager : Component
         this.PlaySound("levelcomplete_1");
         Timer?.StopTimer();
         Params.levelCopmlete = true;
-        LevelCopmleteEffectPanel?.SetActive(true);
+        if (!StillScreen)
+            LevelCopmleteEffectPanel?.SetActive(true);
         SetText(levelCompleteTitle, LevelCompleteText(level));
         World.Clock.TimeScale = WIN_SLOW_MOTION;
         QuestRules.LevelWon(Prefs, level);
@@ -239,7 +243,7 @@ public sealed partial class GameManager : Component
         World.Clock.TimeScale = 1f;
         LevelCompletePanel?.SetActive(true);
         this.PlaySound("levelcomplete_2");
-        if (confetiFx is not null)
+        if (confetiFx is not null && !StillScreen)
             Instantiate(confetiFx, fxConfitiPoint?.Position ?? Transform.Position, parent: fxConfitiPoint);
         Params.currentLevel++;
         Prefs.SetInt(SavedKeys.LEVEL, Params.currentLevel);
@@ -250,7 +254,8 @@ public sealed partial class GameManager : Component
     private void DeathSlowMotion()
     {
         HideRunPrompts();
-        GameOverEffectPanel?.SetActive(true);
+        if (!StillScreen)
+            GameOverEffectPanel?.SetActive(true);
         World.Clock.TimeScale = DEATH_SLOW_MOTION;
     }
 

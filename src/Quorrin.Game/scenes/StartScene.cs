@@ -59,6 +59,7 @@ internal static class StartScene
         BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "shop", menu.CloseShop);
         BackTarget.Add(menu.GameObject, 30, () => canvasAnim.CurrentState == "info", menu.CloseInfo);
         menu.GameObject.AddComponent(new BackKeyRouter { WhenNothingOpen = () => quit.SetActive(true) });
+        menu.GameObject.AddComponent(new FrameRateKey());
 
         // The keyboard and the pad start on Play; the ring shows with the first navigation key.
         world.UI.Select(front.Play);

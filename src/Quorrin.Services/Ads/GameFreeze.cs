@@ -1,4 +1,5 @@
 using Quorrin.Engine;
+using Quorrin.Game.Progression;
 
 namespace Quorrin.Services.Ads;
 
@@ -6,7 +7,7 @@ namespace Quorrin.Services.Ads;
 /// Holds the game still under a full-window video, as a phone does when the ad takes the screen:
 /// the ad holds the clock, so game time stops, and the components are told that the application is paused.
 /// The hold leaves the time scale alone: on close the game runs at whatever rate it set, under the ad too
-/// (a scene loaded by a reward sets its own).
+/// (a scene loaded by a reward sets its own). The game's music holds its place while the video has the sound.
 /// </summary>
 internal sealed class GameFreeze
 {
@@ -24,6 +25,7 @@ internal sealed class GameFreeze
             return;
         _frozen = true;
         _world.Clock.Hold(this);
+        _world.FindObjectOfType<AudioManager>()?.PauseMusic(true);
         SetPaused(true);
     }
 
@@ -40,6 +42,7 @@ internal sealed class GameFreeze
             return;
         _frozen = false;
         _world.Clock.Release(this);
+        _world.FindObjectOfType<AudioManager>()?.PauseMusic(false);
         SetPaused(false);
     }
 

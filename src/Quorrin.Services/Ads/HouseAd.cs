@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorrin.Engine;
+using Quorrin.Engine.Audio;
 using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
 using Quorrin.Game.Scenes;
 
 namespace Quorrin.Services.Ads;
@@ -54,6 +56,13 @@ public sealed class HouseAd : Component
         root.DontDestroyOnLoad();
         var ad = root.AddComponent(new HouseAd());
         ad.Lay(root, videoLength);
+        // The video's own sound, gone with it; the network holds the game's music meanwhile.
+        var sound = root.AddComponent(new AudioSource());
+        sound.Clip = world.Services.TryGet<IResources>()?.LoadClip(HouseAdLook.SOUNDTRACK);
+        sound.Loop = true;
+        var effects = world.Services.TryGet<Game.Platform.IPrefs>() is { } prefs ? new PlayerSettings(prefs).EffectsVolume : 1f;
+        sound.Volume = HouseAdLook.SOUNDTRACK_VOLUME * effects;
+        sound.Play();
         return ad;
     }
 

@@ -6,6 +6,9 @@ namespace Quorrin.Services.Ads;
 /// <summary>Colours, pictures and the canvas order of the house ad; the game's own palette where it has one.</summary>
 internal static class HouseAdLook
 {
+    public const string SOUNDTRACK = "Audio/ad_video";
+    public const float SOUNDTRACK_VOLUME = 0.75f;
+
     /// <summary>Above every canvas the scenes make, so the ad covers the game and takes all input.</summary>
     public const int SORT_ORDER = 30_000;
 

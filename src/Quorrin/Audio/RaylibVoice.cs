@@ -18,6 +18,7 @@ internal sealed class RaylibVoice : IVoice
     private Sound? _sound;
     private Music? _music;
     private bool _playing;
+    private bool _paused;
     private float _appliedVolume = -1;
     private float _appliedPitch = -1;
 
@@ -41,6 +42,30 @@ internal sealed class RaylibVoice : IVoice
     public AudioMixerGroup? Output { get; set; }
     public bool IsPlaying => _playing;
 
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused)
+                return;
+            _paused = value;
+            // A stopped voice has nothing to hold; its next Play starts afresh.
+            if (!_playing)
+                return;
+            if (_music is { } music)
+            {
+                if (value) PauseMusicStream(music);
+                else ResumeMusicStream(music);
+            }
+            if (_sound is { } sound)
+            {
+                if (value) PauseSound(sound);
+                else ResumeSound(sound);
+            }
+        }
+    }
+
     private float EffectiveVolume => Math.Max(0, Volume * (Output?.Volume ?? 1f));
 
     public void Play()
@@ -48,6 +73,7 @@ internal sealed class RaylibVoice : IVoice
         if (_clip is null)
             return;
         Load(_clip);
+        _paused = false;
         ApplyLevels(force: true);
         if (_music is { } music)
         {
@@ -85,7 +111,7 @@ internal sealed class RaylibVoice : IVoice
     /// <summary>Once per frame: feeds the stream, restarts a looping sound, follows volume and pitch.</summary>
     public void Update()
     {
-        if (!_playing)
+        if (!_playing || _paused)
             return;
         ApplyLevels(force: false);
         if (_music is { } music)

@@ -29,6 +29,38 @@ public sealed class PlayerSettingsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F3_in_the_menu_turns_the_runs_readout_over_and_says_where_it_shows(bool shownBefore)
+    {
+        using var menu = MenuWorld.Launch(prefs => { if (shownBefore) prefs.SetInt(PlayerSettings.SHOW_FRAME_RATE, 1); });
+
+        menu.Game.Host.PressKey(Engine.Input.Key.F3);
+        menu.Game.Host.Step();
+
+        Assert.Equal(!shownBefore, PlayerSettings.Of(menu.World).ShowFrameRate);
+        var notice = menu.World.FindObjectOfType<Game.Scenes.Notice>();
+        Assert.True(notice is { IsShown: true }, "F3 said nothing");
+        Assert.Equal(shownBefore ? Game.Scenes.Start.FrameRateKey.HIDDEN : Game.Scenes.Start.FrameRateKey.SHOWN, notice.Text);
+        Assert.Contains("IN RUNS", menu.Scene.Settings.FrameRate.GameObject.Transform.Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void The_menus_music_switches_click_as_they_turn_the_music_off_and_on()
+    {
+        using var menu = MenuWorld.Launch();
+        menu.Click(menu.Scene.Front.Settings);
+        menu.Settle();
+        var clicks = menu.Voice("button").Starts;
+
+        menu.Click(menu.Scene.Settings.SoundOff);
+        menu.Click(menu.Scene.Settings.SoundOn);
+
+        Assert.Equal(clicks + 2, menu.Voice("button").Starts);
+        Assert.True(menu.Voice("music").IsPlaying);
+    }
+
+    [Theory]
     [InlineData(null, 1f)]
     [InlineData(40, 0.4f)]
     [InlineData(250, 1f)]

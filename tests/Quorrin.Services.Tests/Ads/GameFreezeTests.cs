@@ -1,6 +1,10 @@
 using System.Numerics;
 using Quorrin.Engine;
+using Quorrin.Engine.Audio;
 using Quorrin.Engine.UI;
+using Quorrin.Game.Progression;
+using Quorrin.Services.Ads;
+using Quorrin.Services.Headless;
 
 namespace Quorrin.Services.Tests.Ads;
 
@@ -106,5 +110,33 @@ public sealed class GameFreezeTests
     private sealed class TimeScaleSetter : Component
     {
         public override void Awake() => World.Clock.TimeScale = 1f;
+    }
+}
+
+public sealed class AdSoundTests
+{
+    [Fact]
+    public void The_video_plays_its_own_sound_while_the_games_music_holds_its_place_and_goes_on_after_close()
+    {
+        var rig = new AdRig();
+        rig.World.Services.Add<IResources>(new FileResources(FileResources.DefaultRoot, rig.Log));
+        rig.World.Services.Add<Game.Platform.IPrefs>(new MemoryPrefs());
+        rig.World.CreateObject("AudioManager").AddComponent(new AudioManager
+        {
+            sounds = [new Sound { name = "music", clip = new AudioClip("Audio/music", 30f), loop = true }],
+        });
+        rig.Host.Step();
+        var music = rig.Host.Audio.Voices[0];
+        Assert.True(music.IsPlaying);
+
+        rig.ShowWhenReady();
+        var video = rig.Host.Audio.Voices.Single(v => v.Clip?.Path == HouseAdLook.SOUNDTRACK);
+        Assert.True(video is { IsPlaying: true, Loop: true, Paused: false });
+        Assert.True(music is { IsPlaying: true, Paused: true });
+
+        rig.ClickClose();
+        Assert.False(video.IsPlaying);
+        Assert.True(music is { IsPlaying: true, Paused: false });
+        Assert.Equal(1, music.Starts); // it went on, not over from its start
     }
 }

@@ -59,7 +59,7 @@ internal static class MainMenu
         var effectsVolume = VolumeSlider.Build(root, "EffectsVolume", "EFFECTS VOLUME", new Vector2(0, -70), static p => p.EffectsVolume, static (p, v) => p.EffectsVolume = v);
         var motion = SettingSwitch.Build(root, "ReducedMotion", "REDUCED MOTION", new Vector2(0, -190),
             () => PlayerSettings.Of(world).ReducedMotion, on => PlayerSettings.Of(world).ReducedMotion = on);
-        var frameRate = SettingSwitch.Build(root, "FrameRate", "FRAME RATE (F3)", new Vector2(0, -305),
+        var frameRate = SettingSwitch.Build(root, "FrameRate", "FPS IN RUNS (F3)", new Vector2(0, -305),
             () => PlayerSettings.Of(world).ShowFrameRate, on => PlayerSettings.Of(world).ShowFrameRate = on);
         menu.soundOff = soundOff.GameObject;
         menu.soundOn = soundOn.GameObject;
