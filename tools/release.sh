@@ -56,7 +56,7 @@ publish() {  # publish PROJECT RID OUT [extra msbuild arguments]
   dotnet publish "$project" -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
     -p:DebugType=none -o "$dir" -v q -nologo "$@"
   release_tool notices "$(dirname "$project")/obj/project.assets.json" "$rid" \
-    "$(basename "$project" .csproj) $version for $rid: third-party software" "$work/$rid-notices.txt"
+    "$(basename "$project" .csproj) $version for $rid: third-party software" "$dir" packaging/licences "$work/$rid-notices.txt"
 }
 
 tarball() {  # tarball FOLDER ARCHIVE

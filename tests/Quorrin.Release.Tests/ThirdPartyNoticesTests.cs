@@ -14,7 +14,14 @@ public sealed class ThirdPartyNoticesTests : IDisposable
         foreach (var (name, text) in files) File.WriteAllText(Path.Combine(folder, name), text);
     }
 
-    private string Assets()
+    private string Licences(params (string Name, string Text)[] files)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_root, "licences", "spdx")).Parent!.FullName;
+        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(folder, name), text);
+        return folder;
+    }
+
+    private string Assets(bool hostPack = true, string framework = "Some.App")
     {
         var packages = Path.Combine(_root, "packages").Replace("\\", "\\\\") + "/";
         var path = Path.Combine(_root, "project.assets.json");
@@ -36,9 +43,9 @@ public sealed class ThirdPartyNoticesTests : IDisposable
           },
           "packageFolders": { "{{packages}}": {} },
           "project": { "frameworks": { "net10.0": { "downloadDependencies": [
-            { "name": "Some.App.Runtime.linux-x64", "version": "[10.0.1, 10.0.1]" },
+            { "name": "{{framework}}.Runtime.linux-x64", "version": "[10.0.1, 10.0.1]" },
             { "name": "Some.App.Crossgen2.linux-x64", "version": "[10.0.1, 10.0.1]" },
-            { "name": "Some.App.Host.linux-x64", "version": "[10.0.1, 10.0.1]" },
+            {{(hostPack ? """{ "name": "Some.App.Host.linux-x64", "version": "[10.0.1, 10.0.1]" },""" : "")}}
             { "name": "Some.App.Runtime.win-x64", "version": "[10.0.1, 10.0.1]" }
           ] } } }
         }
@@ -59,12 +66,12 @@ public sealed class ThirdPartyNoticesTests : IDisposable
         Package("Only.Compile", "1.0.0", "<authors>Nobody</authors>");
         Package("Some.App.Crossgen2.linux-x64", "10.0.1", "<authors>Compiler</authors>");
 
-        var notices = ThirdPartyNotices.Build(AssetsFile.Load(Assets(), "linux-x64"), "Quorrin 9.9.9 for linux-x64");
+        var notices = ThirdPartyNotices.Build(AssetsFile.Load(Assets(), "linux-x64"), "Quorrin 9.9.9 for linux-x64", Licences());
 
         Assert.StartsWith("Quorrin 9.9.9 for linux-x64\n", notices);
         foreach (var expected in new[] { "Alpha 2.0.0", "Authors: Ann", "Copyright: (c) Ann", "Licence: MIT", "Project: https://alpha.example",
                      "Beta 1.5.0", "--- docs/TERMS.txt\nBeta's own terms", "Some.App.Runtime.linux-x64 10.0.1", "bundled code notices",
-                     "LICENSE.TXT: the same text as LICENSE.txt of Alpha above.", "Some.App.Host.linux-x64 10.0.1\n" })
+                     "LICENSE.TXT: the same text as under Alpha above.", "Some.App.Host.linux-x64 10.0.1\n" })
             Assert.Contains(expected, notices);
         Assert.Single(notices.Split("Alpha licence text")[1..]);
         // Build-only, other-runtime and compile-only packages ship nothing; the project itself is not third-party.
@@ -79,5 +86,70 @@ public sealed class ThirdPartyNoticesTests : IDisposable
     {
         var error = Assert.Throws<InvalidDataException>(() => AssetsFile.Load(Assets(), "osx-arm64"));
         Assert.Contains("not for osx-arm64", error.Message);
+    }
+
+    [Fact]
+    public void A_licence_named_only_by_its_id_gets_its_published_text_and_a_native_library_its_credits()
+    {
+        Package("Alpha", "2.0.0", """<copyright>(c) Ann</copyright><license type="expression">MIT OR Apache-2.0</license>""");
+        Package("Beta", "1.5.0", """<license type="expression">MIT</license>""");
+        var licences = Licences(("spdx/MIT.txt", "Permission is hereby granted"), ("spdx/Apache-2.0.txt", "Apache License"), ("Beta.txt", "Beta's native library is gamma, (c) Gem"));
+
+        var notices = ThirdPartyNotices.Build(AssetsFile.Load(Assets(), "linux-x64"), "Quorrin", licences);
+
+        foreach (var expected in new[] { "--- the MIT licence: the package names it by its id only; its published text\nPermission is hereby granted",
+                     "--- the Apache-2.0 licence: the package names it by its id only; its published text\nApache License",
+                     "The MIT licence: the same text as under Alpha above.", "--- what the package's native library carries from others\nBeta's native library is gamma, (c) Gem" })
+            Assert.Contains(expected, notices);
+        Assert.DoesNotContain("carries no licence file", notices.Split("Beta 1.5.0")[1].Split("Some.App")[0]);
+
+        File.Delete(Path.Combine(licences, "spdx", "Apache-2.0.txt"));
+        var missing = Assert.Throws<InvalidDataException>(() => ThirdPartyNotices.Build(AssetsFile.Load(Assets(), "linux-x64"), "Quorrin", licences));
+        Assert.Contains("Alpha names the licence Apache-2.0", missing.Message);
+    }
+
+    // The SDK carries the launcher of its own runtime, so a restore for that runtime downloads no host pack and names none.
+    [Fact]
+    public void The_launcher_is_listed_even_when_the_sdk_supplied_it()
+    {
+        var packages = AssetsFile.Load(Assets(hostPack: false, framework: "Microsoft.NETCore.App"), "linux-x64");
+
+        Assert.Contains(packages, p => p.Id == "Microsoft.NETCore.App.Host.linux-x64" && p.Version == "10.0.1");
+    }
+
+    private string Published(string deps, params string[] files)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_root, "publish")).FullName;
+        File.WriteAllText(Path.Combine(folder, "Quorrin.deps.json"), deps);
+        foreach (var file in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, file))!);
+            File.WriteAllText(Path.Combine(folder, file), file);
+        }
+        return folder;
+    }
+
+    [Fact]
+    public void A_published_file_that_no_notice_covers_is_named()
+    {
+        var folder = Published("""
+            {
+              "targets": { ".NETCoreApp,Version=v10.0/linux-x64": {
+                "Quorrin/1.0.0": { "runtime": { "Quorrin.dll": {} } },
+                "runtimepack.Some.App.Runtime.linux-x64/10.0.1": { "runtime": { "System.Runtime.dll": {} }, "native": { "libcoreclr.so": {} } },
+                "Alpha/2.0.0": { "runtime": { "lib/net8.0/Alpha.dll": {} }, "native": { "runtimes/linux-x64/native/libalpha.so": {} } },
+                "Stranger/1.0.0": { "runtime": { "lib/net8.0/Stranger.dll": {} } }
+              } },
+              "libraries": {
+                "Quorrin/1.0.0": { "type": "project" }, "runtimepack.Some.App.Runtime.linux-x64/10.0.1": { "type": "runtimepack" },
+                "Alpha/2.0.0": { "type": "package" }, "Stranger/1.0.0": { "type": "package" }
+              }
+            }
+            """, "Quorrin", "Quorrin.dll", "Quorrin.runtimeconfig.json", "quorrin.settings.json", "assets/Fonts/OFL.txt", "System.Runtime.dll",
+            "libcoreclr.so", "Alpha.dll", "libalpha.so", "Stranger.dll", "helper");
+        ShippedPackage[] noticed = [new("Alpha", "2.0.0", null), new("Some.App.Runtime.linux-x64", "10.0.1", null), new("Some.App.Host.linux-x64", "10.0.1", null)];
+
+        Assert.Equal(["Stranger.dll", "helper"], ThirdPartyNotices.Uncovered(folder, noticed));
+        Assert.Equal(["Quorrin", "Stranger.dll", "helper"], ThirdPartyNotices.Uncovered(folder, noticed[..2]));
     }
 }

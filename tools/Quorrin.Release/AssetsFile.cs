@@ -43,6 +43,15 @@ internal static class AssetsFile
                 packages.Add(new ShippedPackage(id, version, Find(folders, $"{id.ToLowerInvariant()}/{version}")));
             }
         }
+        // The program's launcher: a pack the SDK may carry in its own packs folder instead of downloading it.
+        if (packages.FirstOrDefault(p => p.Id.Equals("Microsoft.NETCore.App.Runtime." + rid, StringComparison.OrdinalIgnoreCase)) is { } runtime
+            && !packages.Any(p => p.Id.Equals("Microsoft.NETCore.App.Host." + rid, StringComparison.OrdinalIgnoreCase)))
+        {
+            var id = "Microsoft.NETCore.App.Host." + rid;
+            var sdkPacks = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, "..", "..", "..", "packs"));
+            var folder = Find(folders, $"{id.ToLowerInvariant()}/{runtime.Version}") ?? Find([sdkPacks], $"{id}/{runtime.Version}");
+            packages.Add(new ShippedPackage(id, runtime.Version, folder));
+        }
         return packages.DistinctBy(p => p.Id.ToLowerInvariant()).OrderBy(p => p.Id, StringComparer.OrdinalIgnoreCase).ToList();
     }
 

@@ -1,7 +1,8 @@
 using Quorrin.Release;
 
 // Helpers of tools/release.sh, in C# so a release needs nothing beyond the .NET SDK.
-//   Quorrin.Release notices <project.assets.json> <rid> <title> <out-file>    third-party notices from the packages' nuspec files
+//   Quorrin.Release notices <project.assets.json> <rid> <title> <publish-folder> <licences-folder> <out-file>
+//                                           third-party notices from the packages' nuspec files; fails on a published file no notice covers
 //   Quorrin.Release zip <folder> <out.zip>                                   a zip of the folder (the folder's name is its top entry)
 //   Quorrin.Release minimum-macos <folder>                                   prints the oldest macOS all the folder's Mach-O files load on
 //   Quorrin.Release check <folder> <version> <archive>...                    lists what is wrong with a finished release folder
@@ -10,7 +11,7 @@ try
 {
     return args switch
     {
-        ["notices", var assets, var rid, var title, var output] => Write(output, ThirdPartyNotices.Build(AssetsFile.Load(assets, rid), title)),
+        ["notices", var assets, var rid, var title, var publish, var licences, var output] => Notices(AssetsFile.Load(assets, rid), title, publish, licences, output),
         ["zip", var folder, var output] => DeterministicZip.Create(folder, output, DeterministicZip.DateFromEnvironment()),
         ["minimum-macos", var folder] => Print(MachO.MinimumMacOS(folder).ToString()),
         ["check", var folder, var version, .. var archives] when archives.Length > 0 => Report(ReleaseCheck.Problems(folder, version, archives)),
@@ -29,6 +30,16 @@ static int Write(string path, string text)
     return 0;
 }
 
+static int Notices(IReadOnlyList<ShippedPackage> packages, string title, string publish, string licences, string output)
+{
+    var uncovered = ThirdPartyNotices.Uncovered(publish, packages);
+    foreach (var file in uncovered)
+        Console.Error.WriteLine($"notices: {file} comes from nothing the notices cover");
+    if (uncovered.Count > 0)
+        return 1;
+    return Write(output, ThirdPartyNotices.Build(packages, title, licences));
+}
+
 static int Print(string line)
 {
     Console.WriteLine(line);
@@ -45,6 +56,6 @@ static int Report(IReadOnlyList<string> problems)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <out-file> | zip <folder> <out.zip> | minimum-macos <folder> | check <folder> <version> <archive>...");
+    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <publish-folder> <licences-folder> <out-file> | zip <folder> <out.zip> | minimum-macos <folder> | check <folder> <version> <archive>...");
     return 2;
 }
