@@ -5,7 +5,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Quorrin.Backend.Storage;
-using Quorrin.Bench.Backend;
+using Quorrin.Backend.TestSupport;
 using Quorrin.Services.Backend;
 
 namespace Quorrin.Backend.Tests.Support;

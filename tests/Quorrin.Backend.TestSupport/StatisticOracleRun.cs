@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quorrin.Backend;
 
-namespace Quorrin.Bench.Backend;
+namespace Quorrin.Backend.TestSupport;
 
 /// <param name="StaleReads">Comparisons that first found another node's page behind and matched once its notice arrived.</param>
 /// <param name="LongestSettle">The longest such wait.</param>

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
-namespace Quorrin.Bench.Backend;
+namespace Quorrin.Backend.TestSupport;
 
 /// <summary>A raw JSON caller of the Client API for load runs: one pooled connection set shared by every task.</summary>
 public sealed class BenchClient : IDisposable

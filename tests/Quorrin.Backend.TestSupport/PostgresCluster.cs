@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Npgsql;
 
-namespace Quorrin.Bench.Backend;
+namespace Quorrin.Backend.TestSupport;
 
 /// <summary>
 /// A throwaway PostgreSQL server of this process: initdb in a temporary folder, pg_ctl on a free loopback port,
