@@ -72,6 +72,16 @@ public sealed class ServerFilesAndHostsTests
     }
 
     [Fact]
+    public void The_game_and_the_standalone_server_ship_one_title_id()
+    {
+        // A game pointed at a shared server must be served, not refused for another title.
+        var server = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "backend.settings.json")).Build();
+        var game = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "quorrin.settings.json")).Build();
+
+        Assert.Equal(server["Backend:TitleId"], game["Backend:TitleId"]);
+    }
+
+    [Fact]
     public void The_shipped_settings_name_no_database_path_and_keep_the_level_statistics_rules()
     {
         var shipped = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "backend.settings.json")).Build();

@@ -51,7 +51,7 @@ public sealed class GameSettingsDescribeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Backend:TitleId = \"5A3C\"")]
+    [InlineData("Backend:TitleId = \"A17F\"")]
     [InlineData("Backend:Mode = Embedded")]
     [InlineData("Backend:TimeoutSeconds = 5")]
     [InlineData("Ads:NoFillRate = 0.25")]

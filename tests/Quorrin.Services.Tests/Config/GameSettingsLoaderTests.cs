@@ -45,7 +45,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
 
     public static TheoryData<string, object> ShippedDefaults => new()
     {
-        { "Backend:Mode", BackendMode.Embedded }, { "Backend:BaseUrl", "" }, { "Backend:TitleId", "5A3C" },
+        { "Backend:Mode", BackendMode.Embedded }, { "Backend:BaseUrl", "" }, { "Backend:TitleId", "A17F" },
         { "Backend:AccountEmailDomain", "@quorringames.io" }, { "Backend:GeneratedAccountPassword", "Qr7vLm2xT9pWk4" },
         { "Backend:TimeoutSeconds", 5.0 },
         { "Ads:AppKeyAndroid", "3f9a1c7e" }, { "Ads:AppKeyIOS", "b24d06e1" }, { "Ads:LoadDelaySeconds", 2.0 },
@@ -213,7 +213,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
         Assert.Contains(problem, warning.Message);
         Assert.Equal(5, settings.Backend.TimeoutSeconds);
         Assert.Equal(BackendMode.Embedded, settings.Backend.Mode);
-        Assert.Equal("5A3C", settings.Backend.TitleId);
+        Assert.Equal("A17F", settings.Backend.TitleId);
         Assert.True(settings.Window.PauseOnFocusLoss);
         Assert.Equal("analytics.jsonl", settings.Analytics.FileName);
         if (!problem.StartsWith("is not a valid", StringComparison.Ordinal))

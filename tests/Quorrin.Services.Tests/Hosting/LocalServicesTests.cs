@@ -36,7 +36,7 @@ public sealed class LocalServicesTests : IDisposable
         using (LocalServices.Start(Args(), NoEnvironment)) { }
 
         var logged = File.ReadAllText(_folder.File("state/" + DeveloperLog.FILE_NAME));
-        Assert.Contains("Backend:TitleId = \"5A3C\"", logged);
+        Assert.Contains("Backend:TitleId = \"A17F\"", logged);
         Assert.DoesNotContain("Qr7vLm2xT9pWk4", logged);
         Assert.DoesNotContain("Kp4Rw9Zt", logged);
     }
