@@ -27,7 +27,7 @@ public sealed class PostgresCluster
         Port = port;
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     /// <summary>Why there is no cluster on this machine, or null when PostgreSQL is installed.</summary>
     public static string? Unavailable => FindBinaries() is null
@@ -44,21 +44,30 @@ public sealed class PostgresCluster
         var asNobody = Environment.IsPrivilegedProcess;
         var folder = Path.Combine(Path.GetTempPath(), "quorrin-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
-        var port = FreePort();
-        var cluster = new PostgresCluster(folder, bin, port, asNobody);
+        var cluster = new PostgresCluster(folder, bin, FreePort(), asNobody);
         if (asNobody)
             Run("chown", ["nobody", folder], asNobody: false);
         cluster.WatchOwner();
         AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Stop();
         var data = Path.Combine(folder, "data");
         cluster.RunTool("initdb", ["-D", data, "-U", "postgres", "--auth=trust", "--locale=C", "--encoding=UTF8", "--no-sync"]);
-        var settings = $"-c listen_addresses=127.0.0.1 -p {port} -c unix_socket_directories={folder} -c max_connections=300 -c shared_buffers=256MB"
-            // What each statement costs and how often it was planned, for the tests of prepared statements and the benches' counts.
-            + " -c shared_preload_libraries=pg_stat_statements -c pg_stat_statements.track_planning=on"
-            + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
-        cluster._settings = settings;
-        cluster.Restart();
-        return cluster;
+        // The free port may be taken by another process before the server binds it; a busy machine makes that likelier.
+        for (var attempt = 1; ; attempt++)
+        {
+            cluster._settings = $"-c listen_addresses=127.0.0.1 -p {cluster.Port} -c unix_socket_directories={folder} -c max_connections=300 -c shared_buffers=256MB"
+                // What each statement costs and how often it was planned, for the tests of prepared statements and the benches' counts.
+                + " -c shared_preload_libraries=pg_stat_statements -c pg_stat_statements.track_planning=on"
+                + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off");
+            try
+            {
+                cluster.Restart();
+                return cluster;
+            }
+            catch (InvalidOperationException) when (attempt < 3 && cluster.ServerLog().Contains("could not bind"))
+            {
+                cluster.Port = FreePort();
+            }
+        }
     }
 
     /// <summary>Makes an empty database and returns its connection string.</summary>
@@ -90,7 +99,24 @@ public sealed class PostgresCluster
     public void Kill() => RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-m", "immediate", "-w", "stop"]);
 
     /// <summary>Starts the server again after <see cref="Kill"/>, with the settings it first had.</summary>
-    public void Restart() => RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "log"), "-o", _settings, "-w", "-t", "60", "start"]);
+    public void Restart()
+    {
+        try
+        {
+            RunTool("pg_ctl", ["-D", Path.Combine(_folder, "data"), "-l", Path.Combine(_folder, "log"), "-o", _settings, "-w", "-t", "60", "start"]);
+        }
+        catch (InvalidOperationException e)
+        {
+            // pg_ctl only says the server did not start; why is in the server's own log.
+            throw new InvalidOperationException($"{e.Message}\nThe server's log:\n{ServerLog()}", e);
+        }
+    }
+
+    private string ServerLog()
+    {
+        var log = Path.Combine(_folder, "log");
+        return File.Exists(log) ? string.Join("\n", File.ReadLines(log).TakeLast(20)) : "(none)";
+    }
 
     /// <summary>Keeps the server and every connection process it forks later on the given cores (taskset syntax, e.g. "0-3").</summary>
     public void PinTo(string cores)
