@@ -113,7 +113,7 @@ internal sealed class DesktopHost
         if (frameLog is not null)
             frameLog.Write(_options.FrameLog!, log);
         if (!_options.Scripted)
-            placements.Save(window.Placement);
+            placements.Save(window.FinalPlacement());
         renderer.Dispose();
         window.Dispose();
         log.Info($"Quorrin closed after {drawn} frames.");

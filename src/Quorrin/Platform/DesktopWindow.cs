@@ -76,8 +76,18 @@ internal sealed class DesktopWindow : IDisposable
         return $"{GetScreenWidth()} × {GetScreenHeight()} at ({position.X}, {position.Y}){(Fullscreen ? ", fullscreen" : "")}; content scale {GetWindowScaleDPI().Y.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
-    /// <summary>The placement to remember: the last windowed one, and whether the window is fullscreen now.</summary>
-    public WindowPlacement Placement => _windowed with { Fullscreen = Fullscreen };
+    /// <summary>
+    /// The placement to remember when the game ends: the last windowed one, and whether the window is
+    /// fullscreen now. A resize the desktop made since the last frame still waits among the window's events
+    /// (the position is read live, the size only from its event), so they are taken in first: a slow last
+    /// frame must not keep a new place with the old size.
+    /// </summary>
+    public WindowPlacement FinalPlacement()
+    {
+        PollInputEvents();
+        Track();
+        return _windowed with { Fullscreen = Fullscreen };
+    }
 
     /// <summary>Handles the fullscreen keys; true when this frame's Enter belonged to Alt+Enter and not to the game.</summary>
     public bool Update()
