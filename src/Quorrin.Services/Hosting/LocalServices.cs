@@ -14,16 +14,16 @@ namespace Quorrin.Services.Hosting;
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
-    private readonly DataFolderLock _folderLock;
+    private readonly IReadOnlyList<DataFolderLock> _locks;
     private readonly DeveloperLog _log;
     private readonly FilePrefs _prefs;
 
-    private LocalServices(AppPaths paths, DataFolderLock folderLock, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials,
+    private LocalServices(AppPaths paths, IReadOnlyList<DataFolderLock> locks, DeveloperLog log, GameSettings settings, FilePrefs prefs, ICredentialStore credentials,
         PlayerNoticeQueue notices)
     {
         Notices = notices;
         Paths = paths;
-        _folderLock = folderLock;
+        _locks = locks;
         _log = log;
         Settings = settings;
         _prefs = prefs;
@@ -45,9 +45,22 @@ public sealed class LocalServices : IDisposable
     {
         var paths = AppPaths.Resolve(args, getEnv);
         var folderLock = DataFolderLock.Take(paths.DataDir);
+        DataFolderLock? saveLock = null;
+        try
+        {
+            // A save kept outside the data folder has a lock of its own: two copies on two folders must not share it.
+            if (!SameFolder(Path.GetDirectoryName(paths.SaveFile)!, paths.DataDir))
+                saveLock = DataFolderLock.TakeFile(paths.SaveFile);
+        }
+        catch (DataFolderInUseException)
+        {
+            folderLock.Dispose();
+            throw;
+        }
         var log = new DeveloperLog(paths.StateDir);
-        if (folderLock.Problem is { } unclaimed)
-            log.Warning(unclaimed);
+        foreach (var problem in new[] { folderLock.Problem, saveLock?.Problem })
+            if (problem is not null)
+                log.Warning(problem);
         GameSettings settings;
         try
         {
@@ -59,6 +72,7 @@ public sealed class LocalServices : IDisposable
             if (!e.IsUsageError)
                 log.Error(e.Message);
             log.Dispose();
+            saveLock?.Dispose();
             folderLock.Dispose();
             throw;
         }
@@ -67,14 +81,19 @@ public sealed class LocalServices : IDisposable
         var notices = new PlayerNoticeQueue();
         var prefs = new FilePrefs(paths.SaveFile, log, notices: notices);
         var credentials = CredentialStores.Open(paths.DataDir, log);
-        return new LocalServices(paths, folderLock, log, settings, prefs, credentials, notices);
+        return new LocalServices(paths, saveLock is null ? [folderLock] : [folderLock, saveLock], log, settings, prefs, credentials, notices);
     }
+
+    private static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b),
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 
     public void Dispose()
     {
         _prefs.Dispose();
         _log.Dispose();
         // Last: nothing of this copy writes into the folder after it is released.
-        _folderLock.Dispose();
+        foreach (var held in _locks)
+            held.Dispose();
     }
 }

@@ -10,12 +10,16 @@ namespace Quorrin.Services.Storage;
 /// background thread (or at once on <see cref="Save"/> and <see cref="Dispose"/>). Every write
 /// replaces the file atomically, so a crash leaves the previous or the new state, never a mix, and keeps the
 /// state before beside it, so a damaged file is restored entry by entry at the cost of its last write at most.
-/// If the file cannot be written the game goes on with the values in memory and the next change
-/// tries again; the file on disk is never damaged by a failed write.
+/// If the file cannot be written the game goes on with the values in memory, the player is told why, and the
+/// write is tried again at the next change or after <see cref="RetryDelay"/>; the file on disk is never damaged
+/// by a failed write.
 /// </summary>
 public sealed class FilePrefs : IPrefs, IDisposable
 {
     public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>How long a failed write waits before it is tried again, changes or not.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(15);
 
     private readonly string _path;
     private readonly ILog _log;
@@ -43,15 +47,36 @@ public sealed class FilePrefs : IPrefs, IDisposable
     /// <param name="notices">Where the player is told about a repaired save, if anywhere.</param>
     public FilePrefs(string path, ILog log, TimeSpan? writeDelay = null, TimeProvider? time = null, PlayerNoticeQueue? notices = null)
     {
-        _path = Path.GetFullPath(path);
         _log = log;
+        _path = WrittenThrough(Path.GetFullPath(path), log);
         _notices = notices;
         _generations = new Generations(_path);
         _writeDelay = writeDelay ?? DefaultWriteDelay;
-        _values = Load(out var salvaged);
+        _values = Load();
         _timer = (time ?? TimeProvider.System).CreateTimer(_ => OnWriteDelayElapsed(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        if (salvaged)
-            lock (_gate) Changed();
+        // Written once soon after the start, whatever changes: values restored from a damaged file go back to disk,
+        // and a folder that cannot be written is told to the player before they play a level for nothing.
+        lock (_gate) Changed();
+    }
+
+    /// <summary>
+    /// A save that is a link to a file elsewhere is written there, where the player put it: replacing the link
+    /// with a file of its own would leave the real save behind without a word.
+    /// </summary>
+    private static string WrittenThrough(string path, ILog log)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is null || File.ResolveLinkTarget(path, returnFinalTarget: true) is not { } target) return path;
+            log.Info($"Saved progress: {path} is a link to {target.FullName}; the progress is saved there.");
+            return target.FullName;
+        }
+        catch (IOException e)
+        {
+            // A loop of links, say: the link itself is then what the writes replace.
+            log.Warning($"Saved progress: {path} is a link that cannot be followed ({e.Message}); it is replaced by the save itself.");
+            return path;
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -156,6 +181,17 @@ public sealed class FilePrefs : IPrefs, IDisposable
         _timer.Change(_writeDelay, Timeout.InfiniteTimeSpan);
     }
 
+    // Called under _diskGate: space may be freed, or the folder made writable, without the game changing a value.
+    private void RetryLater()
+    {
+        lock (_gate)
+        {
+            if (_writeScheduled || _disposed) return;
+            _writeScheduled = true;
+            _timer.Change(RetryDelay, Timeout.InfiniteTimeSpan);
+        }
+    }
+
     private void OnWriteDelayElapsed()
     {
         // Cleared before the snapshot, so a change made during the write schedules the next one.
@@ -188,23 +224,30 @@ public sealed class FilePrefs : IPrefs, IDisposable
                     throw new IOException($"the values take {content.Length} bytes, more than the {ProgressDocument.MAX_BYTES} a save may hold.");
                 _generations.Write(content);
                 _changesOnDisk = changes;
-                if (_failing) _log.Info($"Saved progress: writing to {_path} works again.");
+                if (_failing)
+                {
+                    _log.Info($"Saved progress: writing to {_path} works again.");
+                    _notices?.Post("Progress is saved again.");
+                }
                 _failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (!_failing)
-                    _log.Error($"Saved progress could not be written to {_path}: {e.Message} " +
-                               "The game goes on with the values in memory, the file on disk stays as it was, and the next change tries again.");
+                {
+                    var reason = SaveFault.Describe(e, _path);
+                    _log.Error($"Saved progress could not be written to {_path}: {e.Message} ({reason}) " +
+                               "The game goes on with the values in memory, the file on disk stays as it was, and the write is tried again.");
+                    _notices?.Post(SaveFault.Notice(reason), copyText: Path.GetDirectoryName(_path));
+                }
                 _failing = true;
+                RetryLater();
             }
         }
     }
 
-    /// <param name="salvaged">The file was damaged and the values restored from it need writing back.</param>
-    private Dictionary<string, PrefValue> Load(out bool salvaged)
+    private Dictionary<string, PrefValue> Load()
     {
-        salvaged = false;
         try
         {
             AtomicFile.RemoveLeftovers(_path);
@@ -237,8 +280,6 @@ public sealed class FilePrefs : IPrefs, IDisposable
             : $"keeping the {restored.Values.Count} keys that could be read";
         SetDamagedFileAside(current.DamageText, outcome);
         _notices?.Post(RestoredNotice.ForProgress(restored));
-        // What was restored is written back soon under the file's own name.
-        salvaged = restored.Values.Count > 0;
         return restored.Values;
     }
 

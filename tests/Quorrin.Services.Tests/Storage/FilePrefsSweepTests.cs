@@ -109,8 +109,9 @@ public sealed class FilePrefsSweepTests(ITestOutputHelper output) : IDisposable
         var aside = Directory.GetFiles(Path.GetDirectoryName(save)!, "progress.json.corrupt-*");
         if (aside.Length == 0)
         {
-            // Read as whole: then it is still there exactly as it was, and the player was not bothered.
-            if (!File.ReadAllBytes(save).SequenceEqual(bytes)) throw new Exception("a save read as whole was rewritten");
+            // Read as whole (a blank changed for another): every value as last written, and the player was not bothered.
+            foreach (var (key, value) in got)
+                if (value != Get(want, key)) throw new Exception($"a save read as whole has \"{key}\" as {value}");
             if (notices.HasAny) throw new Exception("a notice for a whole save");
             return;
         }
