@@ -42,7 +42,11 @@ public sealed class FileResources : IResources
     public AudioClip? LoadClip(string path) => Cached(_clips, path, p =>
     {
         var file = Resolve(p, ".wav");
-        return file is null ? null : new AudioClip(p, WavInfo.Length(file));
+        if (file is null) return null;
+        var length = WavInfo.Length(file, out var problem);
+        if (problem is not null)
+            _log.Warning($"Sound {file} {problem}; its length is taken as 0.");
+        return new AudioClip(p, length);
     });
 
     /// <summary>The file behind a resource path, or null; used by the renderer and the audio backend too.</summary>
