@@ -7,11 +7,17 @@ namespace Quorrin.Services.Analytics;
 /// The local analytics service: one JSON line per event, with its time, appended to a file. The frame
 /// only copies the report into a waiting slot; a thread of its own formats the lines into buffers it keeps
 /// and appends them, so neither a slow disk nor the formatting costs a frame. A failed write is logged
-/// and its lines dropped: analytics must never stop the game.
+/// and its lines dropped: analytics must never stop the game. Past a size cap the file is rotated, so it
+/// never fills the disk.
 /// </summary>
 public sealed class FileAnalytics : IAnalytics, IDisposable
 {
     public const string FILE_NAME = "analytics.jsonl";
+
+    /// <summary>Where the file goes when it is full, replacing the one before: the two together stay under twice the cap.</summary>
+    public const string ROTATED_SUFFIX = ".previous";
+
+    public const long DEFAULT_MAX_BYTES = 8 * 1024 * 1024;
 
     private readonly PendingReports _reports;
     private readonly Thread _writer;
@@ -19,10 +25,17 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
     private readonly Func<DateTimeOffset> _clock;
     private readonly string _folder;
     private readonly ReportLines _lines;
+    private readonly long _maxBytes;
+
+    // The file's length as the writer thread knows it; -1 until it is looked up.
+    private long _size = -1;
 
     /// <param name="pendingLimit">How many reports may wait for the writer; past that new ones are dropped.</param>
-    public FileAnalytics(string file, ILog? log = null, Func<DateTimeOffset>? clock = null, int pendingLimit = PendingReports.DEFAULT_LIMIT)
+    /// <param name="maxBytes">The file's size past which it is rotated.</param>
+    public FileAnalytics(string file, ILog? log = null, Func<DateTimeOffset>? clock = null, int pendingLimit = PendingReports.DEFAULT_LIMIT,
+        long maxBytes = DEFAULT_MAX_BYTES)
     {
+        _maxBytes = maxBytes;
         FilePath = Path.GetFullPath(file);
         _folder = Path.GetDirectoryName(FilePath)!;
         _log = log;
@@ -95,11 +108,21 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
         try
         {
             Directory.CreateDirectory(_folder);
+            if (_size < 0)
+                _size = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+            if (_size > 0 && _size + _lines.Written.Length > _maxBytes)
+            {
+                File.Move(FilePath, FilePath + ROTATED_SUFFIX, overwrite: true);
+                _log?.Info($"Analytics: {FilePath} reached {_size} bytes; it goes on in a new file, the old one kept as {FilePath + ROTATED_SUFFIX}.");
+                _size = 0;
+            }
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             file.Write(_lines.Written);
+            _size += _lines.Written.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _size = -1;
             _log?.Warning($"Analytics: {count} event(s) could not be written to {FilePath}: {e.Message}");
         }
     }
