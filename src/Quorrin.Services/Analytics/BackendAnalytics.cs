@@ -13,7 +13,8 @@ namespace Quorrin.Services.Analytics;
 /// slot for a thread of its own, so no frame waits or allocates for it. That thread formats the events
 /// (here, and in what it sends, it allocates as it likes: it is not a frame), keeps them in a queue on
 /// disk, sends them in batches once the server's address is known, and removes a batch only when the
-/// server has acknowledged it; while the server cannot be reached it waits longer and longer between
+/// server's answer says it took every event of it (a batch it refuses goes again event by event, so only
+/// the event it cannot take is dropped); while the server cannot be reached it waits longer and longer between
 /// tries, and the queue survives a restart of the game. Each event carries an id chosen here, so a
 /// batch whose answer was lost is sent again without being counted twice.
 /// </summary>
@@ -135,6 +136,8 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         var retryDelay = _options.RetryDelay;
         var offline = false;
         var running = true;
+        // After a refused batch its events go one by one, so only the one the server cannot take is dropped.
+        var alone = 0;
         while (running)
         {
             running = _reports.Wait();
@@ -148,7 +151,7 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
             }
             while (running && endpoint is not null && queue.Count > 0 && Volatile.Read(ref _retryDue))
             {
-                var batch = queue.Peek(_options.BatchSize);
+                var batch = queue.Peek(alone > 0 ? 1 : _options.BatchSize);
                 var outcome = SendAsync(endpoint, installId, batch).GetAwaiter().GetResult();
                 if (_stopping.IsCancellationRequested)
                     break;
@@ -165,9 +168,17 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
                     _log?.Info($"Analytics: the server is back; sending {queue.Count} waiting events.");
                 offline = false;
                 retryDelay = _options.RetryDelay;
+                if (outcome.Kind == SendKind.Refused && batch.Count > 1)
+                {
+                    // The server names no event when it refuses a batch.
+                    _log?.Info($"Analytics: the server refused a batch of {batch.Count} events ({outcome.Reason}); they go again one by one.");
+                    alone = batch.Count;
+                    continue;
+                }
                 if (outcome.Kind == SendKind.Refused)
-                    // Sending a refused batch again would be refused again and hold up every event behind it.
-                    _log?.Warning($"Analytics: the server refused {batch.Count} events ({outcome.Reason}); they are dropped.");
+                    // Sending a refused event again would be refused again and hold up every event behind it.
+                    _log?.Warning($"Analytics: the server refused an event ({outcome.Reason}); it is dropped.");
+                alone = Math.Max(0, alone - batch.Count);
                 queue.RemoveFirst(batch.Count);
                 Interlocked.Add(ref _waiting, -batch.Count);
                 endpoint = Drain(queue, endpoint);
@@ -246,9 +257,14 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         {
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stopping.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
-            var answer = await BoundedBody.ReadAsync(response.Content, MAX_ANSWER_BYTES, _stopping.Token).ConfigureAwait(false);
+            // The client's time limit ends with the headers; a body dripped byte by byte gets the same limit.
+            using var answerTime = CancellationTokenSource.CreateLinkedTokenSource(_stopping.Token);
+            answerTime.CancelAfter(_options.Timeout);
+            var answer = await BoundedBody.ReadAsync(response.Content, MAX_ANSWER_BYTES, answerTime.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
-                return new SendOutcome(SendKind.Acknowledged, "", TimeSpan.Zero);
+                return TakesAll(answer, batch.Count)
+                    ? new SendOutcome(SendKind.Acknowledged, "", TimeSpan.Zero)
+                    : new SendOutcome(SendKind.Failed, $"{code} {response.StatusCode} without an answer that says the {batch.Count} events were taken", TimeSpan.Zero);
             var reason = $"{code} {response.StatusCode}: {ErrorMessage(answer)}";
             if (code is >= 400 and < 500 && response.StatusCode is not (HttpStatusCode.TooManyRequests or HttpStatusCode.RequestTimeout))
                 return new SendOutcome(SendKind.Refused, reason, TimeSpan.Zero);
@@ -268,6 +284,35 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
             return new SendOutcome(SendKind.Failed, e.Message, TimeSpan.Zero);
         }
     }
+
+    /// <summary>
+    /// Whether the answer is the server's own, saying it took every event: <c>{"code":200,"status":"OK","data":
+    /// {"Accepted":a,"Duplicates":d}}</c> with a + d the events sent. Anything else (a proxy's page, a cut or
+    /// oversized body, text that is not UTF-8) leaves the events queued.
+    /// </summary>
+    private static bool TakesAll(byte[]? answer, int sent)
+    {
+        // The parser leaves the bytes inside strings unchecked until they are read.
+        if (answer is null || !System.Text.Unicode.Utf8.IsValid(answer))
+            return false;
+        try
+        {
+            using var document = JsonDocument.Parse(answer);
+            var root = document.RootElement;
+            return root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("code", out var code) && code.ValueKind == JsonValueKind.Number && code.TryGetInt32(out var status) && status == 200
+                && root.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object
+                && Count(data, "Accepted") is { } accepted && Count(data, "Duplicates") is { } duplicates
+                && accepted + duplicates == sent;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static int? Count(JsonElement data, string name) =>
+        data.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var count) && count >= 0 ? count : null;
 
     private static string ErrorMessage(byte[]? answer)
     {

@@ -188,7 +188,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
             wrongTitle.Connect(Server.Host.BaseAddress);
             await Eventually(() => Task.FromResult(wrongTitle.Waiting == 0), "the refused batch is dropped");
         }
-        Assert.Contains(log.Lines, l => l.Message.StartsWith("Analytics: the server refused 1 events (400"));
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("Analytics: the server refused an event (400"));
 
         using var fixedTitle = Provider(folder.Path, log, new SwitchableHandler());
         fixedTitle.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = 2 });

@@ -70,6 +70,7 @@ internal sealed class Ingestion : HttpMessageHandler
         Entered.TrySetResult();
         await Gate.Task.WaitAsync(cancellationToken);
         using var batch = JsonDocument.Parse(body);
+        var count = batch.RootElement.GetProperty("Events").GetArrayLength();
         lock (_events)
         {
             foreach (var sent in batch.RootElement.GetProperty("Events").EnumerateArray())
@@ -78,8 +79,11 @@ internal sealed class Ingestion : HttpMessageHandler
                 _events.Add(JsonSerializer.Serialize(sent.EnumerateObject().Where(p => p.Name != "Id").ToDictionary(p => p.Name, p => p.Value)));
             }
         }
-        return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{}") };
+        return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(TookAll(count)) };
     }
+
+    /// <summary>The server's answer that it took every event of a batch.</summary>
+    public static string TookAll(int count) => $"{{\"code\":200,\"status\":\"OK\",\"data\":{{\"Accepted\":{count},\"Duplicates\":0}}}}";
 
     private static TaskCompletionSource Completed()
     {

@@ -56,8 +56,9 @@ public sealed class SenderRetryTests
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var tries = Interlocked.Increment(ref _tries);
-            var status = tries <= failures ? HttpStatusCode.ServiceUnavailable : HttpStatusCode.OK;
-            return Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent("{}") });
+            return Task.FromResult(tries <= failures
+                ? new HttpResponseMessage(HttpStatusCode.ServiceUnavailable) { Content = new StringContent("{}") }
+                : new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(Ingestion.TookAll(1)) });
         }
     }
 }
