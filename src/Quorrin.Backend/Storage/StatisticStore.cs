@@ -126,8 +126,10 @@ internal sealed class StatisticStore(IStorage storage, BackendOptions options, S
         if (raises && definition.MaxIncrease is { } most && (long)combined - standingValue > most)
             throw new ApiException(ApiError.BadRequest(ApiErrorCode.InvalidUserStatistics,
                 $"{post.Name} may rise by at most {most} per post; the value is {standingValue}."));
+        // A raise stamped ahead of now (the server's clock was set back) holds nothing up: waiting for the clock to
+        // come back to it would keep the player off the board for as long as it went back.
         if (raises && definition.MinRaiseInterval > TimeSpan.Zero && standing.RaisedAt is { } raisedAt
-            && now - raisedAt < (long)definition.MinRaiseInterval.TotalMilliseconds)
+            && raisedAt <= now && now - raisedAt < (long)definition.MinRaiseInterval.TotalMilliseconds)
             throw new ApiException(new ApiError(StatusCodes.Status429TooManyRequests, ApiErrorCode.DataUpdateRateExceeded,
                 $"{post.Name} may rise at most once every {definition.MinRaiseInterval.TotalSeconds:0.###} s.")
             {

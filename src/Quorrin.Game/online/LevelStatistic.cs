@@ -18,6 +18,13 @@ public sealed class LevelStatistic
     /// <summary>The wait when the board asks for one without saying how long.</summary>
     private static readonly TimeSpan _defaultWait = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// The longest wait the board's answer can ask for: one computed from a clock years off (a machine started in
+    /// 2001) is past what a timer takes, and one from a clock set back is as long as it went back. The board says
+    /// again if it is still too early.
+    /// </summary>
+    public static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(1);
+
     private readonly ServiceRegistry _services;
     private readonly ILog _log;
     private readonly IMainThread _mainThread;
@@ -103,7 +110,8 @@ public sealed class LevelStatistic
                         ReadAndStep(run);
                         break;
                     case BackendErrorCode.DataUpdateRateExceeded:
-                        Wait(error.RetryAfterSeconds is { } seconds ? TimeSpan.FromSeconds(seconds) : _defaultWait, () => Send(value, fromRead, run));
+                        Wait(error.RetryAfterSeconds is { } seconds ? TimeSpan.FromSeconds(Math.Clamp(seconds, 0, LongestWait.TotalSeconds)) : _defaultWait,
+                            () => Send(value, fromRead, run));
                         break;
                     default:
                         Fail(error);

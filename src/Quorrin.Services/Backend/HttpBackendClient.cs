@@ -7,8 +7,9 @@ namespace Quorrin.Services.Backend;
 /// <summary>
 /// The backend client over HTTP. Calls return at once; each answer is posted to the main thread, where
 /// exactly one of the call's two callbacks runs. A successful login or registration keeps its session
-/// ticket for every later call of this instance (the process-wide login). Passwords and tickets are
-/// never written anywhere but the request.
+/// ticket for every later call of this instance (the process-wide login). A ticket the server no longer takes
+/// (it expired while the laptop slept, or the clock jumped) is renewed once by the same login, and the call is
+/// sent again with the new one. Passwords and tickets are never written anywhere but the request.
 /// </summary>
 public sealed class HttpBackendClient : IBackendClient, IDisposable
 {
@@ -17,6 +18,11 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     private readonly HttpClient _http;
     private readonly BackendTransport _transport;
     private string? _sessionTicket;
+
+    // The last login that worked, sent again when its ticket is refused; and the renewal under way, for the ticket it replaces.
+    private Login? _login;
+    private readonly object _renewal = new();
+    private (string Stale, Task<string?> Fresh)? _renewing;
 
     public HttpBackendClient(BackendClientOptions options, IMainThread mainThread, HttpMessageHandler? handler = null)
     {
@@ -36,11 +42,11 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             (RegisterPlayFabUserResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
 
     public void LoginWithEmailAddress(LoginWithEmailAddressRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Send("LoginWithEmailAddress", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+        Send("LoginWithEmailAddress", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false, isLogin: true,
             (LoginResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
 
     public void LoginWithFacebook(LoginWithFacebookRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Send("LoginWithFacebook", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false,
+        Send("LoginWithFacebook", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false, isLogin: true,
             (LoginResult result) => KeepTicket(result.SessionTicket, onSuccess, result), onError);
 
     public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> onSuccess, Action<BackendError> onError) =>
@@ -77,6 +83,9 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     }
 
     private void Send<TRequest, TResult>(string operation, TRequest request, bool needsTicket, Action<TResult> onSuccess, Action<BackendError> onError)
+        where TResult : class => Send(operation, request, needsTicket, isLogin: false, onSuccess, onError);
+
+    private void Send<TRequest, TResult>(string operation, TRequest request, bool needsTicket, bool isLogin, Action<TResult> onSuccess, Action<BackendError> onError)
         where TResult : class
     {
         var endpoint = "/Client/" + operation;
@@ -87,10 +96,10 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             return;
         }
         var body = JsonSerializer.SerializeToUtf8Bytes(request, BackendJson.Write);
-        _ = ExchangeAsync(endpoint, body, ticket, onSuccess, onError);
+        _ = ExchangeAsync(endpoint, body, ticket, isLogin, onSuccess, onError);
     }
 
-    private async Task ExchangeAsync<TResult>(string endpoint, byte[] body, string? ticket, Action<TResult> onSuccess, Action<BackendError> onError)
+    private async Task ExchangeAsync<TResult>(string endpoint, byte[] body, string? ticket, bool isLogin, Action<TResult> onSuccess, Action<BackendError> onError)
         where TResult : class
     {
         TResult? result;
@@ -102,6 +111,11 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             (result, error) = Address(endpoint) is { } url
                 ? await _transport.PostAsync<TResult>(url, endpoint, body, ticket)
                 : (null, BackendErrors.Connection(endpoint, $"No backend address can be formed from the title id \"{TitleId}\""));
+            if (result is not null && isLogin)
+                Volatile.Write(ref _login, new Login(endpoint, body));
+            if (ticket is not null && error is { ErrorCode: (int)BackendErrorCode.InvalidSessionTicket or (int)BackendErrorCode.NotAuthenticated }
+                && await RenewedTicketAsync(ticket) is { } fresh)
+                (result, error) = await _transport.PostAsync<TResult>(Address(endpoint)!, endpoint, body, fresh);
         }
         catch (Exception e)
         {
@@ -114,6 +128,36 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             _mainThread.Post(() => onError(error!));
     }
 
+    /// <summary>
+    /// A new ticket from the last login that worked, or null when there is none or the server refuses it too. Calls
+    /// refused with the same stale ticket share one login; a call whose ticket was renewed meanwhile takes the new one.
+    /// </summary>
+    private Task<string?> RenewedTicketAsync(string stale)
+    {
+        lock (_renewal)
+        {
+            if (Volatile.Read(ref _sessionTicket) is { } current && current != stale)
+                return Task.FromResult<string?>(current);
+            // A renewal that failed (no network) may be tried again by the next refused call.
+            if (_renewing is { } under && under.Stale == stale && !(under.Fresh.IsCompleted && under.Fresh.Result is null))
+                return under.Fresh;
+            if (Volatile.Read(ref _login) is not { } login || Address(login.Endpoint) is not { } url)
+                return Task.FromResult<string?>(null);
+            var fresh = LogInAgainAsync(url, login.Endpoint, login.Body);
+            _renewing = (stale, fresh);
+            return fresh;
+        }
+    }
+
+    private async Task<string?> LogInAgainAsync(Uri url, string endpoint, byte[] body)
+    {
+        var (result, _) = await _transport.PostAsync<LoginResult>(url, endpoint, body, null);
+        if (result is not { SessionTicket.Length: > 0 })
+            return null;
+        Volatile.Write(ref _sessionTicket, result.SessionTicket);
+        return result.SessionTicket;
+    }
+
     private Uri? Address(string endpoint)
     {
         var baseAddress = _options.BaseAddress?.ToString().TrimEnd('/') ?? $"https://{TitleId}.playfabapi.com";
@@ -121,4 +165,6 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             ? Uri.TryCreate(baseAddress + endpoint, UriKind.Absolute, out var url) ? url : null
             : null;
     }
+
+    private sealed record Login(string Endpoint, byte[] Body);
 }

@@ -78,6 +78,58 @@ public sealed class LevelCatchUpTests : IAsyncLifetime
         Assert.Equal(2, await _server.LevelOfAsync(rig.Manager.OwnPlayFabId!));
     }
 
+    [Fact]
+    public async Task A_clock_set_back_a_day_after_a_raise_holds_the_next_one_up_no_longer_than_the_interval()
+    {
+        using var rig = Launch(new FlushedPrefs(), out var catchUp);
+        rig.Settle();
+        catchUp.Post(1);
+        rig.Settle();
+        Assert.Equal(1, await _server.LevelOfAsync(rig.Manager.OwnPlayFabId!));
+
+        _clock.Advance(-TimeSpan.FromDays(1));
+        catchUp.Post(2);
+        RunOut(rig, catchUp);
+
+        Assert.Equal(2, await _server.LevelOfAsync(rig.Manager.OwnPlayFabId!));
+    }
+
+    [Fact]
+    public async Task A_wait_asked_for_by_a_board_on_a_clock_years_off_is_cut_to_a_minute_and_the_post_goes_again()
+    {
+        using var rig = Launch(new FlushedPrefs(), out var catchUp);
+        rig.Settle();
+        // What a board answers from stamps far off the clock: more seconds than a timer can be set for.
+        rig.Backend.Fail(POST, "DataUpdateRateExceeded", "may rise at most once every 2 s", (int)BackendErrorCode.DataUpdateRateExceeded, retryAfterSeconds: 800_000_000);
+        catchUp.Post(1);
+        rig.Settle();
+        Assert.True(catchUp.IsPosting);
+        rig.Backend.Heal(POST);
+
+        _clock.Advance(LevelStatistic.LongestWait);
+        rig.Game.Host.Step();
+        rig.Settle();
+
+        Assert.Equal(1, await _server.LevelOfAsync(rig.Manager.OwnPlayFabId!));
+        Assert.False(catchUp.IsPosting);
+    }
+
+    [Fact]
+    public async Task A_session_that_ran_out_while_the_clock_jumped_three_days_is_renewed_by_one_login_and_the_post_goes_through()
+    {
+        using var rig = Launch(new FlushedPrefs(), out var catchUp);
+        rig.Settle();
+
+        _clock.Advance(TimeSpan.FromDays(3));
+        catchUp.Post(1);
+        rig.Settle();
+        catchUp.Post(2);
+        RunOut(rig, catchUp);
+
+        Assert.Equal(2, await _server.LevelOfAsync(rig.Manager.OwnPlayFabId!));
+        Assert.DoesNotContain(rig.Backend.Errors, e => e.Error.Error == "InvalidSessionTicket");
+    }
+
     [Theory]
     [InlineData("the player logs out", 1)]
     [InlineData("reading the board's value fails", 0)]

@@ -34,8 +34,18 @@ public sealed class ObservedBackend : IBackendClient
     public List<T> Requests<T>() => Calls.Select(c => c.Request).OfType<T>().ToList();
 
     /// <summary>Every later call of the operation fails with this error, without reaching the server.</summary>
-    public void Fail(string operation, string error, string message) =>
-        _failures[operation] = new BackendError { Error = error, ErrorCode = 1, ErrorMessage = message, ApiEndpoint = "/Client/" + operation };
+    public void Fail(string operation, string error, string message, int code = 1, int? retryAfterSeconds = null) =>
+        _failures[operation] = new BackendError
+        {
+            Error = error,
+            ErrorCode = code,
+            ErrorMessage = message,
+            ApiEndpoint = "/Client/" + operation,
+            RetryAfterSeconds = retryAfterSeconds,
+        };
+
+    /// <summary>Calls of the operation reach the server again.</summary>
+    public void Heal(string operation) => _failures.Remove(operation);
 
     public void Hold(string operation) => _held.Add(operation);
 
