@@ -1,4 +1,5 @@
 using Quorrin.Engine;
+using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
 using Quorrin.Game.Run;
 
@@ -6,13 +7,27 @@ namespace Quorrin.Game.Online;
 
 /// <summary>
 /// The leaderboard panel: the top entries of the level statistic with names, values and pictures. How many
-/// entries, the click and the texts of nameless entries, values and empty rows are each component's own.
+/// entries, the click and the texts of nameless entries, values and empty rows are each component's own. It
+/// opens logged in or not, online or not: while the board cannot be reached it shows the last one fetched in
+/// this run with its age, or says it cannot reach the board, and tries again every few seconds while open.
 /// </summary>
 public abstract partial class BackendComponent
 {
+    public const string UNREACHABLE = "Can't reach the leaderboard.\nTrying again...";
+
+    /// <summary>How long the open panel waits between tries while the board cannot be reached.</summary>
+    public const double RETRY_SECONDS = 5;
+
     public GameObject? loadingLeaderboard;
     public GameObject? leaderboardPanel;
     public Sprite? defaultAvatar;
+
+    /// <summary>Says the board cannot be reached (over the empty list), or how old the board shown is (under it).</summary>
+    public UIText? leaderboardUnreachable;
+    public UIText? leaderboardAge;
+
+    private int _boardEntries;
+    private double? _boardRetryAt;
 
     public readonly List<UILeaderboardItem> lstLeader = new();
 
@@ -48,24 +63,84 @@ public abstract partial class BackendComponent
     /// <summary>The value text of a row without an entry.</summary>
     private protected abstract string EmptyScoreText { get; }
 
-    private protected void ShowLeaderboardPanel()
+    /// <summary>Opens the panel and fetches the board, or shows what it can while the board cannot be reached.</summary>
+    private protected void OpenLeaderboard(int entries)
     {
+        _boardEntries = entries;
         leaderboardPanel?.SetActive(true);
-        loadingLeaderboard?.SetActive(true);
+        RefreshLeaderboard();
     }
 
-    private protected void FetchLeaderboard(int entries)
+    /// <summary>The panel retries only while it is open.</summary>
+    public override void Update()
     {
+        if (_boardRetryAt is { } due && leaderboardPanel is { ActiveSelf: true } && World.Clock.RealTimeSinceStartup >= due)
+            RefreshLeaderboard();
+    }
+
+    private void RefreshLeaderboard()
+    {
+        _boardRetryAt = null;
+        if (!IsLoggedIn)
+        {
+            ShowUnreachable();
+            return;
+        }
+        loadingLeaderboard?.SetActive(true);
         var request = new GetLeaderboardRequest
         {
             StatisticName = LEADERBOARD_STRING,
             StartPosition = 0,
-            MaxResultsCount = entries,
+            MaxResultsCount = _boardEntries,
             ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowAvatarUrl = true },
         };
-        // On failure the loader stays shown and the rows keep what they showed.
-        Backend.GetLeaderboard(request, FillLeaderboard, error => Log.Error(error.ErrorMessage));
+        Backend.GetLeaderboard(request,
+            result =>
+            {
+                LastLeaderboard.Keep(result, World.Clock.RealTimeSinceStartup);
+                SetBoardTexts(unreachable: "", age: "");
+                FillLeaderboard(result);
+            },
+            error =>
+            {
+                Log.Error(error.ErrorMessage);
+                ShowUnreachable();
+            });
     }
+
+    // No endless spinner: the last board with its age, or plainly that there is none to show.
+    private void ShowUnreachable()
+    {
+        loadingLeaderboard?.SetActive(false);
+        var now = World.Clock.RealTimeSinceStartup;
+        if (LastLeaderboard.Board is { } last)
+        {
+            FillLeaderboard(last);
+            SetBoardTexts(unreachable: "", age: "Can't reach the leaderboard: this is it as of " + AgeText(now - LastLeaderboard.FetchedAt) + ".");
+        }
+        else
+        {
+            foreach (var row in lstLeader)
+                row.GameObject.SetActive(false);
+            SetBoardTexts(unreachable: UNREACHABLE, age: "");
+        }
+        _boardRetryAt = now + RETRY_SECONDS;
+    }
+
+    private void SetBoardTexts(string unreachable, string age)
+    {
+        if (leaderboardUnreachable is not null) leaderboardUnreachable.Text = unreachable;
+        if (leaderboardAge is not null) leaderboardAge.Text = age;
+    }
+
+    private static string AgeText(double seconds) => seconds switch
+    {
+        < 60 => "a moment ago",
+        < 120 => "a minute ago",
+        < 3600 => DecimalText.Of((int)(seconds / 60)) + " minutes ago",
+        < 7200 => "an hour ago",
+        _ => DecimalText.Of((int)(seconds / 3600)) + " hours ago",
+    };
 
     private void FillLeaderboard(GetLeaderboardResult result)
     {
@@ -104,6 +179,9 @@ public abstract partial class BackendComponent
         lstLeader.Clear();
         if (leaderboardPanel is not null)
             CollectActiveRows(leaderboardPanel.Transform);
+        // A row shows once a board fills it: an empty one is a picture-less square and a blank line.
+        foreach (var row in lstLeader)
+            row.GameObject.SetActive(false);
     }
 
     private void CollectActiveRows(Transform node)

@@ -25,14 +25,11 @@ public sealed partial class Orvelle
 
     public void PostValueOnLeaderboard(int score, bool refresh) => World.Services.Get<LevelStatistic>().Post(score, refresh ? ShowLeaderboard : null);
 
-    /// <summary>Clicks first, logged in or not; then opens the panel and fetches the entries again.</summary>
+    /// <summary>Clicks first; then opens the panel, logged in or not, and fetches the entries again.</summary>
     public override void ShowLeaderboard()
     {
         this.PlaySound(CLICK_SOUND);
-        if (!IsLoggedIn)
-            return;
-        ShowLeaderboardPanel();
-        FetchLeaderboard(LEADERBOARD_ENTRIES);
+        OpenLeaderboard(LEADERBOARD_ENTRIES);
     }
 
     private protected override string UnnamedContestant(int rank) => string.Format(CultureInfo.InvariantCulture, CONTESTANT, DecimalText.Of(rank));

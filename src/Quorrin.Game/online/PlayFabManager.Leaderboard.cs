@@ -8,14 +8,11 @@ public sealed partial class PlayFabManager
     private const int LEADERBOARD_ENTRIES = 20;
     private const string CLICK_SOUND = "Button";
 
-    /// <summary>Nothing happens before a login, not even the click.</summary>
+    /// <summary>Opens logged in or not; offline it shows the last board fetched, or that the board cannot be reached.</summary>
     public override void ShowLeaderboard()
     {
-        if (!IsLoggedIn)
-            return;
-        ShowLeaderboardPanel();
+        OpenLeaderboard(LEADERBOARD_ENTRIES);
         this.PlaySound(CLICK_SOUND);
-        FetchLeaderboard(LEADERBOARD_ENTRIES);
     }
 
     private protected override string UnnamedContestant(int rank) => CONTESTANT;

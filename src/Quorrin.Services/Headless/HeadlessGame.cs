@@ -124,6 +124,7 @@ public sealed class HeadlessGame : IDisposable
     private static void ResetProcessState()
     {
         Params.ResetToStart();
+        LastLeaderboard.Forget();
         AudioManager.instance = null;
         IronSourceManager.instance = null;
     }

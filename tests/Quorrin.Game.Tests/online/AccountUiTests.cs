@@ -12,7 +12,7 @@ namespace Quorrin.Game.Tests.Online;
 public sealed class AccountUiTests
 {
     [Fact]
-    public void At_start_the_panel_is_hidden_its_twenty_rows_are_collected_in_order_and_only_connect_is_usable()
+    public void At_start_the_panel_is_hidden_its_twenty_rows_are_collected_in_order_and_only_connect_and_the_leaderboard_are_usable()
     {
         using var rig = AccountRig.Launch(server: null);
         var account = rig.Account;
@@ -23,7 +23,10 @@ public sealed class AccountUiTests
         Assert.False(account.Leaderboard.Loader.ActiveSelf);
         Assert.False(account.NameLoader.ActiveSelf);
         Assert.NotNull(rig.Manager.defaultAvatar);
-        Assert.Equal([account.SaveName, account.Logout, account.LeaderboardButton], rig.Manager.loginItems);
+        Assert.Equal([account.SaveName, account.Logout], rig.Manager.loginItems);
+        Assert.True(account.LeaderboardButton.Interactable);
+        // Rows show once a board fills them.
+        Assert.All(rig.Manager.lstLeader, r => Assert.False(r.GameObject.ActiveSelf));
         Assert.All(rig.Manager.loginItems, b => Assert.False(b.Interactable));
         Assert.All(rig.Manager.loginItems, b => Assert.True(b.GameObject.ActiveInHierarchy));
         Assert.True(Assert.Single(rig.Manager.logoutItems).Interactable);
@@ -140,8 +143,8 @@ public sealed class AccountUiTests
         var manager = game.Find<PlayFabManager>();
         Assert.NotNull(manager);
         var slot = game.World.Find(MainMenu.LEADERBOARD_BUTTON)!.GetComponent<UIButton>()!;
-        Assert.Contains(slot, manager.loginItems);
-        Assert.False(slot.Interactable);
+        Assert.DoesNotContain(slot, manager.loginItems);
+        Assert.True(slot.Interactable);
         Assert.Equal(LeaderboardPanel.ROWS, manager.lstLeader.Count);
     }
 }

@@ -123,7 +123,7 @@ public sealed class LeaderboardTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_failed_fetch_keeps_the_loader_the_panel_and_what_the_rows_showed()
+    public async Task A_failed_fetch_shows_the_last_board_with_its_age_and_tries_again_until_the_board_answers()
     {
         await _server.SeedPlayerAsync("Vega", 50);
         using var rig = AccountRig.Launch(_server);
@@ -131,14 +131,27 @@ public sealed class LeaderboardTests : IAsyncLifetime
         rig.Manager.ShowLeaderboard();
         rig.Settle();
         rig.Backend.Fail(FETCH, "ServiceUnavailable", "board offline");
+        rig.Game.Host.StepSeconds(90);
 
         rig.Manager.ShowLeaderboard();
         rig.Settle();
 
+        var panel = rig.Account.Leaderboard;
         Assert.True(rig.Logged("board offline"));
-        Assert.True(rig.Account.Leaderboard.Loader.ActiveSelf);
-        Assert.True(rig.Account.Leaderboard.Panel.ActiveSelf);
+        Assert.False(panel.Loader.ActiveSelf);
+        Assert.True(panel.Panel.ActiveSelf);
+        Assert.Equal("", panel.Unreachable.Text);
+        Assert.Equal("Can't reach the leaderboard: this is it as of a minute ago.", panel.Age.Text);
         Assert.Equal(("1", "Vega", "50"), (rig.Manager.lstLeader[0].txtRank!.Text, rig.Manager.lstLeader[0].txtName!.Text, rig.Manager.lstLeader[0].txtScore!.Text));
+
+        var fetches = rig.Backend.Count(FETCH);
+        rig.Backend.Heal(FETCH);
+        rig.Game.Host.StepSeconds((float)BackendComponent.RETRY_SECONDS + 0.5f);
+        rig.Settle();
+
+        Assert.Equal(fetches + 1, rig.Backend.Count(FETCH));
+        Assert.Equal("", panel.Age.Text);
+        Assert.False(panel.Loader.ActiveSelf);
     }
 
     [Fact]

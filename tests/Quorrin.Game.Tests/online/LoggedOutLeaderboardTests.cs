@@ -2,11 +2,11 @@ using Quorrin.Game.Online;
 
 namespace Quorrin.Game.Tests.Online;
 
-/// <summary>Before any login the leaderboard neither opens nor posts.</summary>
+/// <summary>Before any login the leaderboard opens to say it cannot reach the board, and posts nothing.</summary>
 public sealed class LoggedOutLeaderboardTests
 {
     [Fact]
-    public void Showing_the_leaderboard_while_logged_out_opens_nothing_plays_nothing_and_sends_nothing()
+    public void Showing_the_leaderboard_while_logged_out_opens_it_saying_the_board_cannot_be_reached_without_a_spinner_or_empty_rows()
     {
         using var rig = AccountRig.Launch(server: null);
         rig.Settle();
@@ -14,10 +14,14 @@ public sealed class LoggedOutLeaderboardTests
 
         rig.Manager.ShowLeaderboard();
         rig.Settle();
+        rig.Game.Host.StepSeconds(2 * (float)BackendComponent.RETRY_SECONDS);
 
-        Assert.False(rig.Account.Leaderboard.Panel.ActiveSelf);
-        Assert.False(rig.Account.Leaderboard.Loader.ActiveSelf);
-        Assert.Equal(0, rig.SoundStarts("Button"));
+        var panel = rig.Account.Leaderboard;
+        Assert.True(panel.Panel.ActiveSelf);
+        Assert.False(panel.Loader.ActiveSelf);
+        Assert.Equal(BackendComponent.UNREACHABLE, panel.Unreachable.Text);
+        Assert.All(panel.Rows, r => Assert.False(r.GameObject.ActiveSelf));
+        Assert.Equal(1, rig.SoundStarts("Button"));
         Assert.Equal(sent, rig.Backend.Calls.Count);
     }
 

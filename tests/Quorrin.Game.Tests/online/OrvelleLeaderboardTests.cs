@@ -6,7 +6,7 @@ namespace Quorrin.Game.Tests.Online;
 public sealed class OrvelleLeaderboardTests
 {
     [Fact]
-    public async Task Showing_the_leaderboard_while_logged_out_clicks_and_does_nothing_else()
+    public async Task Showing_the_leaderboard_while_logged_out_clicks_and_opens_it_saying_the_board_cannot_be_reached()
     {
         await using var rig = await SocialRig.StartAsync(server: false);
         rig.LoadOrvelle();
@@ -19,7 +19,8 @@ public sealed class OrvelleLeaderboardTests
         Assert.Equal(1, rig.SoundStarts("button"));
         Assert.Equal(0, rig.SoundStarts("Button"));
         Assert.Equal(calls, rig.Backend.Calls.Count);
-        Assert.False(rig.Forms!.Leaderboard.Panel.ActiveSelf);
+        Assert.True(rig.Forms!.Leaderboard.Panel.ActiveSelf);
+        Assert.Equal(BackendComponent.UNREACHABLE, rig.Forms.Leaderboard.Unreachable.Text);
     }
 
     [Theory]

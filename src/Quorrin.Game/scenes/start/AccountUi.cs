@@ -19,7 +19,7 @@ internal static class AccountUi
 
     /// <summary>
     /// Puts the account bar on the menu's front (between the Play button and the bottom row) and binds the
-    /// menu's leaderboard button. Save name, log-out and the leaderboard are usable while logged in; connect
+    /// menu's leaderboard button. Save name and log-out are usable while logged in, the leaderboard always; connect
     /// (the social-network login) while logged out.
     /// </summary>
     public static Parts Build(GameObject menuFront, UIButton leaderboardButton)
@@ -43,10 +43,13 @@ internal static class AccountUi
 
         manager.inputName = field;
         manager.loaderName = loader;
-        manager.loginItems = [save, logout, leaderboardButton];
+        // The leaderboard opens logged out too: it then says it cannot reach the board.
+        manager.loginItems = [save, logout];
         manager.logoutItems = [connect];
         manager.leaderboardPanel = leaderboard.Panel;
         manager.loadingLeaderboard = leaderboard.Loader;
+        manager.leaderboardUnreachable = leaderboard.Unreachable;
+        manager.leaderboardAge = leaderboard.Age;
         manager.defaultAvatar = Ui.LoadSprite(world, DEFAULT_AVATAR);
         return new Parts(manager, leaderboardButton, field, save, loader, logout, connect, leaderboard);
     }

@@ -8,7 +8,8 @@ namespace Quorrin.Game.Scenes.Start;
 
 /// <summary>
 /// The leaderboard panel on its own canvas above the menu: a title, a close button, a scrolling list of
-/// rows (rank, picture, name, value) and the loading spinner. Hidden until the leaderboard opens it.
+/// rows (rank, picture, name, value), the loading spinner and what it says while the board cannot be reached.
+/// Hidden until the leaderboard opens it.
 /// </summary>
 internal static class LeaderboardPanel
 {
@@ -21,7 +22,7 @@ internal static class LeaderboardPanel
     private static readonly Vector2 _viewSize = new(900, 1300);
 
     public sealed record Parts(GameObject Panel, GameObject Loader, UIButton Close, ScrollRect View, RectTransform Content,
-        IReadOnlyList<UILeaderboardItem> Rows);
+        IReadOnlyList<UILeaderboardItem> Rows, UIText Unreachable, UIText Age);
 
     public static Parts Build(World world, Component soundOwner)
     {
@@ -46,10 +47,14 @@ internal static class LeaderboardPanel
         for (var i = 0; i < ROWS; i++)
             rows[i] = BuildRow(content.GameObject, i);
         var loader = AccountSpinner.Build(frame, "LoadingLeaderboard", Ui.Centre, new Vector2(0, -60), 160);
+        // What the panel says while the board cannot be reached: over the empty list, or under the board it last had.
+        var unreachable = Ui.Text(frame, "Unreachable", "", 52, Ui.Centre, new Vector2(0, -60), new Vector2(820, 240), Look.Text);
+        unreachable.Wrap = true;
+        var age = Ui.Text(frame, "Age", "", 32, Ui.Bottom, new Vector2(0, 52), new Vector2(880, 60), Look.TextDim);
         viewport.GameObject.AddComponent(new LeaderboardScrollLimits { view = view, viewport = viewport, content = content });
         panel.SetActive(false);
         BackTarget.Add(canvas, SORT_ORDER, () => panel.ActiveSelf, close.Click);
-        return new Parts(panel, loader, close, view, content, rows);
+        return new Parts(panel, loader, close, view, content, rows, unreachable, age);
     }
 
     private static (ScrollRect View, RectTransform Viewport, RectTransform Content) BuildList(GameObject frame)

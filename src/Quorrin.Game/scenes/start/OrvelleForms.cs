@@ -63,11 +63,14 @@ internal static class OrvelleForms
         manager.resetPasswordPanel = reset.Root;
         manager.invalidInfoText = [loginForm.Message, signUp.Message, reset.Message];
         manager.valTextClr = [Look.Danger, Look.Play];
-        manager.loginItems = [logout, leaderboardButton];
+        // The leaderboard opens logged out too: it then says it cannot reach the board.
+        manager.loginItems = [logout];
         manager.logoutItems = [login, connect];
         manager.loginItemsFB = [share, invite];
         manager.leaderboardPanel = leaderboard.Panel;
         manager.loadingLeaderboard = leaderboard.Loader;
+        manager.leaderboardUnreachable = leaderboard.Unreachable;
+        manager.leaderboardAge = leaderboard.Age;
         manager.defaultAvatar = Ui.LoadSprite(world, AccountUi.DEFAULT_AVATAR);
         return new Parts(manager, login, logout, connect, share, invite, loginForm, signUp, reset, leaderboard);
     }
