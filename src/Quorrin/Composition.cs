@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Quorrin.Backend;
 using Quorrin.Desktop.Audio;
 using Quorrin.Desktop.Platform;
@@ -47,14 +48,14 @@ internal sealed class Composition : IDisposable
         var socialVerifyUrl = network?.StartService() == true ? network.VerifyUrl?.ToString() : null;
         if (settings.Backend.Mode == BackendMode.Embedded)
             // Building the server takes a while before its first wait: all of it runs beside the start.
-            _embedded = Task.Run(() => EmbeddedBackend.StartAsync(new BackendOptions
+            _embedded = Task.Run(() => StartEmbeddedAsync(new BackendOptions
             {
                 DatabasePath = settings.Backend.DatabasePath,
                 TitleId = settings.Backend.TitleId,
                 SocialVerifyUrl = socialVerifyUrl,
                 // The local network's pictures are served on loopback, which the server refuses from anywhere else.
                 AvatarAllowedHosts = socialVerifyUrl is null ? [] : [new Uri(socialVerifyUrl).GetLeftPart(UriPartial.Authority)],
-            }));
+            }, local));
 
         var services = World.Services;
         services.Add<IResources>(Resources);
@@ -126,6 +127,28 @@ internal sealed class Composition : IDisposable
         }, World.MainThread);
         World.Services.Add<IBackendClient>(Own(client));
     }
+
+    /// <summary>
+    /// The embedded server; a database SQLite finds damaged is moved aside and made anew, with a notice, instead of the
+    /// game playing offline at every start. The stored account is registered again under its own address at the login.
+    /// </summary>
+    private static async Task<EmbeddedBackend> StartEmbeddedAsync(BackendOptions options, LocalServices local)
+    {
+        try
+        {
+            return await EmbeddedBackend.StartAsync(options);
+        }
+        catch (Exception e) when (e.GetBaseException() is SqliteException { SqliteErrorCode: SQLITE_CORRUPT or SQLITE_NOTADB } damage && File.Exists(options.DatabasePath))
+        {
+            var aside = DamagedDatabase.MoveAside(options.DatabasePath);
+            local.Log.Error($"Backend: the database {options.DatabasePath} is damaged ({damage.Message}); kept as {aside}, and a new one is made.");
+            local.Notices.Post("The leaderboard's database on this computer was damaged and has been made anew. Your progress is kept.");
+            return await EmbeddedBackend.StartAsync(options);
+        }
+    }
+
+    private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_NOTADB = 26;
 
     public void Dispose()
     {

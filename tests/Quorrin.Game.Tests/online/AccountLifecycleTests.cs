@@ -100,6 +100,46 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
     }
 
     [Fact]
+    public async Task A_server_that_lost_the_stored_account_takes_it_back_under_the_same_address_and_name()
+    {
+        var prefs = new FlushedPrefs();
+        var credentials = new MemoryCredentialStore();
+        using (var first = AccountRig.Launch(Server, prefs, credentials, seed: 1))
+            first.Settle();
+        var (email, name) = (prefs.GetString("Email"), prefs.GetString("PlayerName"));
+
+        // The local server's database was damaged and made anew: it knows no account.
+        await using var rebuilt = await LoopbackBackend.StartAsync();
+        using var next = AccountRig.Launch(rebuilt, prefs, credentials, seed: 2);
+        next.Settle();
+
+        var register = Assert.Single(next.Backend.Requests<RegisterPlayFabUserRequest>());
+        Assert.Equal((email, AccountRig.Config.GeneratedAccountPassword), (register.Email, register.Password));
+        Assert.Equal((email, name), (prefs.GetString("Email"), prefs.GetString("PlayerName")));
+        Assert.Equal(name, next.Backend.Requests<UpdateUserTitleDisplayNameRequest>()[^1].DisplayName);
+        Assert.True(next.Manager.loginItems[0].Interactable);
+    }
+
+    [Fact]
+    public async Task A_stored_account_the_server_still_has_is_not_registered_again_when_its_login_fails()
+    {
+        var (email, _) = await Server.RegisterAsync();
+        var prefs = new FlushedPrefs();
+        prefs.SetInt("Registered", 1);
+        prefs.SetString(PlayFabManager.EMAIL_ACCOUNT, email);
+        var credentials = new MemoryCredentialStore();
+        credentials.Set(PlayFabManager.PASSWORD, "not-the-password-1");
+
+        using var rig = AccountRig.Launch(Server, prefs, credentials);
+        rig.Settle();
+
+        Assert.Equal(1, rig.Backend.Count(REGISTER));
+        Assert.Equal(email, prefs.GetString(PlayFabManager.EMAIL_ACCOUNT));
+        Assert.Contains(rig.Log.Lines, l => l.Message.Contains("still on the server"));
+        Assert.All(rig.Manager.loginItems, b => Assert.False(b.Interactable));
+    }
+
+    [Fact]
     public void After_a_logout_the_next_start_sends_an_empty_login_and_stays_logged_out()
     {
         var prefs = new FlushedPrefs();
