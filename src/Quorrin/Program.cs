@@ -51,8 +51,16 @@ catch (SettingsException e)
 {
     Console.Error.WriteLine(e.Message);
     // A mistyped --Section:Key=value is the caller's to fix, like any other bad option.
-    return e.IsUsageError ? 2 : 78;
+    if (e.IsUsageError)
+        return 2;
+    // Started from a desktop there is no terminal: the reason is told in a window as well.
+    CannotStart(e.Message);
+    return 78;
 }
 
 using (services)
     return new DesktopHost(services, options).Run();
+
+void CannotStart(string why) =>
+    MessageWindow.Show("Quorrin cannot start.",
+        [why, "The developer log in " + AppPaths.Resolve(options.SettingArguments).StateDir + " has more."], shownSeconds: 60, options.Frames, options.WindowScreenshot);

@@ -26,23 +26,26 @@ public sealed class FileResources : IResources
     public Sprite? LoadSprite(string path) => Cached(_sprites, path, p =>
     {
         var file = Resolve(p, ".png");
-        if (file is null) return null;
+        if (file is null) return NotFound<Sprite>(p);
         Span<byte> header = stackalloc byte[32];
         using var stream = File.OpenRead(file);
         var read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-        return ImageInfo.TryGetSize(header[..read], out var w, out var h) ? new Sprite(p, w, h) : null;
+        if (ImageInfo.TryGetSize(header[..read], out var w, out var h))
+            return new Sprite(p, w, h);
+        _log.Warning($"Picture {file} has a damaged header ({read} bytes read, no PNG or JPEG size in them); it is drawn as a plain shape.");
+        return null;
     });
 
     public TextAsset? LoadText(string path) => Cached(_texts, path, p =>
     {
         var file = Resolve(p, ".csv", ".json", ".txt");
-        return file is null ? null : new TextAsset(Path.GetFileName(p), File.ReadAllText(file));
+        return file is null ? NotFound<TextAsset>(p) : new TextAsset(Path.GetFileName(p), File.ReadAllText(file));
     });
 
     public AudioClip? LoadClip(string path) => Cached(_clips, path, p =>
     {
         var file = Resolve(p, ".wav");
-        if (file is null) return null;
+        if (file is null) return NotFound<AudioClip>(p);
         var length = WavInfo.Length(file, out var problem);
         if (problem is not null)
             _log.Warning($"Sound {file} {problem}; its length is taken as 0.");
@@ -74,9 +77,13 @@ public sealed class FileResources : IResources
             _log.Warning($"Resource '{path}' could not be read: {e.Message}");
             value = null;
         }
-        if (value is null)
-            _log.Warning($"Resource '{path}' not found.");
         cache[path] = value;
         return value;
+    }
+
+    private T? NotFound<T>(string path) where T : class
+    {
+        _log.Warning($"Resource '{path}' not found.");
+        return null;
     }
 }

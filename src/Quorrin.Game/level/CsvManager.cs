@@ -60,6 +60,9 @@ public sealed class CsvManager : Component
         for (int i = 1; i < rows.Length; i++)
         {
             var values = rows[i];
+            // The short line still stops the load as it always has; the log says where and why first.
+            if (values.Length < 2)
+                Log.Error($"Level table {csv.Name}: line {i + 1} has {values.Length} value(s) where an id and a win count are needed; the table stops before it.");
             rowList.Add(new Row(values[0], values[1]));
         }
         _read.AddOrUpdate(csv, rowList.ToArray());

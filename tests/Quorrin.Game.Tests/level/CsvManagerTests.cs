@@ -71,6 +71,9 @@ public class CsvManagerTests
         var next = Create(HEADER + "5,10", "Next");
 
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(nameof(IndexOutOfRangeException)));
+        // The log names the table, the line and what is wrong with it.
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Level table ", StringComparison.Ordinal)
+            && l.Message.Contains("line 3 has 0 value(s) where an id and a win count are needed"));
         Assert.False(manager.IsLoaded());
         Assert.True(next.IsLoaded());
         Assert.Equal([new Row("5", "10")], next.GetRowList());
