@@ -136,6 +136,8 @@ public static class BackendApp
         services.AddSingleton<BackendDiagnostics>();
         services.AddSingleton<PasswordHasher>();
         services.AddSingleton<AvatarAddress>();
+        services.AddSingleton<DisplayNameRules>();
+        services.AddHostedService<NameKeyFill>();
         services.AddSingleton<LoginLockout>();
         services.AddSingleton<RecoveryMailLimits>();
         services.AddSingleton(verifier ?? DefaultVerifier(options));

@@ -45,14 +45,15 @@ internal static partial class Validate
     }
 
     /// <summary>A name other players see: trimmed and stored in composed form (NFC), refused when it holds text that
-    /// does not show or shows as something else (control and format characters, line and paragraph separators,
-    /// unpaired surrogates, unassigned or private code points, long stacks of combining marks, only blanks).</summary>
+    /// does not show or shows as something else (control, format and default-ignorable characters such as the Hangul
+    /// fillers, line and paragraph separators, unpaired surrogates, unassigned or private code points, long stacks of
+    /// combining marks) or no letter or digit at all (only blanks, braille blanks, punctuation).</summary>
     public static string DisplayName(string? value)
     {
         const string field = "DisplayName";
         var text = Required(value, field);
         if (!IsShowable(text))
-            throw new ApiException(ApiError.InvalidParams(field, $"{field} may not contain invisible or misleading characters."));
+            throw new ApiException(ApiError.InvalidParams(field, $"{field} needs a letter or a digit and may not contain invisible or misleading characters."));
         var name = text.Normalize(NormalizationForm.FormC).Trim();
         if (name.Length is < 3 or > 25)
             throw new ApiException(ApiError.InvalidParams(field, $"{field} must be between 3 and 25 characters."));
@@ -84,6 +85,8 @@ internal static partial class Validate
             if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != System.Buffers.OperationStatus.Done)
                 return false;
             rest = rest[used..];
+            if (Security.NameKey.IsIgnorable(rune.Value))
+                return false;
             switch (Rune.GetUnicodeCategory(rune))
             {
                 case UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
@@ -93,12 +96,14 @@ internal static partial class Validate
                     if (++combiningRun > MAX_COMBINING_RUN)
                         return false;
                     break;
-                case UnicodeCategory.SpaceSeparator:
+                case UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+                    or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.DecimalDigitNumber
+                    or UnicodeCategory.LetterNumber or UnicodeCategory.OtherNumber:
                     combiningRun = 0;
+                    visible = true;
                     break;
                 default:
                     combiningRun = 0;
-                    visible = true;
                     break;
             }
         }

@@ -6,7 +6,7 @@ namespace Quorrin.Backend.Endpoints;
 
 /// <summary>E-mail accounts: registration, login and the recovery mail.</summary>
 internal sealed class AccountEndpoints(IStorage storage, PlayerStore players, SessionStore sessions, PasswordHasher hasher,
-    LoginLockout lockout, OutboxStore outbox, RecoveryMailLimits mailLimits)
+    LoginLockout lockout, OutboxStore outbox, RecoveryMailLimits mailLimits, DisplayNameRules names)
 {
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -22,7 +22,7 @@ internal sealed class AccountEndpoints(IStorage storage, PlayerStore players, Se
         var username = request.Username is null ? null : Validate.Username(request.Username);
         if (username is null && request.RequireBothUsernameAndEmail != false)
             throw new ApiException(ApiError.InvalidParams("Username", "A Username is required unless RequireBothUsernameAndEmail is false."));
-        var displayName = request.DisplayName is null ? null : Validate.DisplayName(request.DisplayName);
+        var displayName = request.DisplayName is null ? null : names.Check(request.DisplayName);
         var hash = await hasher.HashAsync(password, call.ClientAddress);
         var session = await storage.WriteAsync(async scope =>
         {

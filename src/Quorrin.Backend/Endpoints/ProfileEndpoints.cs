@@ -5,7 +5,7 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Endpoints;
 
 /// <summary>What the leaderboard shows of a player: the title display name and the avatar address.</summary>
-internal sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics, AvatarAddress avatars)
+internal sealed class ProfileEndpoints(IStorage storage, PlayerStore players, StatisticStore statistics, AvatarAddress avatars, DisplayNameRules names)
 {
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -15,7 +15,7 @@ internal sealed class ProfileEndpoints(IStorage storage, PlayerStore players, St
 
     private async Task<UpdateUserTitleDisplayNameResult> UpdateDisplayNameAsync(UpdateUserTitleDisplayNameRequest request, CallContext call)
     {
-        var name = Validate.DisplayName(request.DisplayName);
+        var name = names.Check(request.DisplayName);
         await storage.WriteAsync(async scope => { await PlayerStore.SetDisplayNameAsync(scope, call.PlayerId, name); return true; });
         statistics.RankingsChanged();
         return new UpdateUserTitleDisplayNameResult(name);

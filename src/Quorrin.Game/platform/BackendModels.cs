@@ -170,6 +170,7 @@ public enum BackendErrorCode
     InvalidPassword = 1008,
     UsernameNotAvailable = 1009,
     InvalidFacebookToken = 1013,
+    NameNotAvailable = 1058,
     InvalidRequest = 1071,
     InvalidUserStatistics = 1073,
     NotAuthenticated = 1074,

@@ -65,6 +65,12 @@ public abstract class InputRefusalTests(ServerFixture fixture)
         { "private use", "abc\uE000def" },
         { "unassigned code point", "abc\u0378def" },
         { "too short once trimmed", "  ab  " },
+        { "Hangul fillers only", "\u3164\u3164\u3164" },
+        { "Hangul choseong and jungseong fillers", "\u115F\u1160\u115F\u1160" },
+        { "halfwidth Hangul fillers", "\uFFA0\uFFA0\uFFA0" },
+        { "braille blanks only", "\u2800\u2800\u2800" },
+        { "a filler among letters", "ab\u3164cd" },
+        { "no letter or digit", "!!! ... !!!" },
     };
 
     [SkippableTheory]
@@ -85,7 +91,7 @@ public abstract class InputRefusalTests(ServerFixture fixture)
     public static TheoryData<string, string> KeptNames => new()
     {
         { "Player1234", "Player1234" },
-        { "  Player1234  ", "Player1234" },
+        { "  Player5678  ", "Player5678" },
         { "Jose\u0301", "Jos\u00E9" },
         { "Ame\u0301lie Poulain", "Am\u00E9lie Poulain" },
         { "\u0928\u092E\u0938\u094D\u0924\u0947", "\u0928\u092E\u0938\u094D\u0924\u0947" },

@@ -217,7 +217,7 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
         // typed name, player-data step fails, log line of the answers, name stored, "Registered" afterwards
         { "Zed42", false, "Title Display name updated successfully", true, true },
         { "ab", false, "Title Display name updated errorInvalidParams", false, true },
-        { "Zed42", true, "Data updated error store is busy", true, false },
+        { "Zed43", true, "Data updated error store is busy", true, false },
     };
 
     [Theory]

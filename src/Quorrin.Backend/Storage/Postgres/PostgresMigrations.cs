@@ -164,5 +164,11 @@ internal static class PostgresMigrations
                 WHEN (OLD.display_name IS DISTINCT FROM NEW.display_name OR OLD.avatar_url IS DISTINCT FROM NEW.avatar_url)
                 EXECUTE FUNCTION notify_change();
             """),
+        // What display names are compared by for uniqueness: lookalike names share a key. The server fills in the keys
+        // of names kept before, after its start.
+        new(11, "name keys", """
+            ALTER TABLE players ADD COLUMN name_key TEXT COLLATE "C";
+            CREATE INDEX players_by_name_key ON players(name_key);
+            """),
     ];
 }

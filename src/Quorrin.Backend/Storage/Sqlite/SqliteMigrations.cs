@@ -153,5 +153,11 @@ internal static class SqliteMigrations
             ALTER TABLE players ADD COLUMN search_name TEXT;
             UPDATE players SET search_name = LOWER(display_name) WHERE display_name IS NOT NULL;
             """),
+        // What display names are compared by for uniqueness: lookalike names share a key. The server fills in the keys
+        // of names kept before, after its start.
+        new(10, "name keys", """
+            ALTER TABLE players ADD COLUMN name_key TEXT;
+            CREATE INDEX players_by_name_key ON players(name_key);
+            """),
     ];
 }
