@@ -16,7 +16,8 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
     [Fact]
     public void A_first_start_registers_once_and_logs_in_with_the_stored_account_after_a_failed_empty_login()
     {
-        using var rig = AccountRig.Launch(Server);
+        // A seed no other installation of this server draws from, so the generated display name is still free.
+        using var rig = AccountRig.Launch(Server, seed: 2701);
         rig.Settle();
 
         Assert.Equal(1, rig.Backend.Count(REGISTER));
