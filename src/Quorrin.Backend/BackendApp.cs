@@ -84,6 +84,8 @@ public static class BackendApp
         using var logs = LoggerFactory.Create(logging => logging.AddSimpleConsole(console => console.SingleLine = true));
         await using var storage = StorageSetup.Open(options, TimeProvider.System, logs.CreateLogger("Quorrin.Backend.Seasons"));
         var version = await new StatisticSeasons(storage, options, TimeProvider.System).CloseCurrentVersionAsync(name);
+        await new Moderation.AuditStore(storage).RecordAsync(new Moderation.AuditEntry(TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds(),
+            Moderation.Who.CommandLine(RESET_STATISTIC), "close season", null, name, $"season {version - 1} open", $"season {version - 1} closed, season {version} open"));
         Console.WriteLine($"{name}: version {version - 1} closed (still readable), version {version} open");
         return 0;
     }
@@ -129,6 +131,8 @@ public static class BackendApp
             throw new InvalidOperationException("The backend needs a title id (setting Backend:TitleId).");
         if (options.Storage == StorageKind.Sqlite && string.IsNullOrWhiteSpace(options.DatabasePath))
             throw new InvalidOperationException("The backend needs a database path (setting Backend:DatabasePath).");
+        if (options.Console.Problem() is { } keyProblem)
+            throw new InvalidOperationException(keyProblem);
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(time ?? TimeProvider.System);

@@ -16,7 +16,7 @@ namespace Quorrin.Console.Tests;
 public class ConsoleSite : IAsyncLifetime
 {
     public const string TITLE_ID = "C0DE";
-    public const string KEY = "browser-test-operator-key";
+    public const string KEY = "browser-test-operator-key-0123456789";
 
     private static readonly string[] _chromiums = ["/usr/bin/chromium", "/usr/bin/chromium-browser", "/usr/lib/chromium/chromium"];
 

@@ -26,6 +26,7 @@ internal static class ServerCommandLine
         (BackendApp.RESET_STATISTIC, "NAME", "close the statistic's current season, open the next, exit"),
         (Operator.OperatorCommands.SEED_DEMO, "N", "fill the database with N made-up players and their play, exit"),
         (Operator.OperatorCommands.HASH_OPERATOR_KEY, null, "print the hash of the operator key read from standard input, exit"),
+        (Operator.OperatorCommands.NEW_OPERATOR_KEY, null, "print a fresh operator key and its hash, exit"),
         ("--Section:Key=value", null, "any setting, e.g. --Backend:Storage=Postgres (also --Section:Key value)"),
     ];
 

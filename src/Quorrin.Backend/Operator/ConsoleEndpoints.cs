@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Primitives;
 using Quorrin.Backend.Api;
+using Quorrin.Backend.Moderation;
 using static Quorrin.Backend.Operator.Html;
 
 namespace Quorrin.Backend.Operator;
@@ -10,11 +11,11 @@ namespace Quorrin.Backend.Operator;
 /// travels in a POST body; it is never put in an address, a cookie or a log line.
 /// </summary>
 internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, OperatorSessions sessions, SignInThrottle throttle,
-    ConsolePages pages, FunnelPage funnel, SeasonsPage seasons, ModerationActions moderation, ILogger<ConsoleEndpoints> log)
+    ConsolePages pages, FunnelPage funnel, SeasonsPage seasons, ModerationActions moderation, AuditStore audit, TimeProvider time,
+    ILogger<ConsoleEndpoints> log)
 {
     public const string ROOT = "/console";
     private const string SIGN_IN_COOKIE = "quorrin_console_sign_in";
-    private const int MAX_ACTOR_LENGTH = 40;
 
     private static readonly Dictionary<string, string> _notices = new()
     {
@@ -32,11 +33,12 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
         routes.MapGet(ROOT, (HttpContext context) => options.Console.IsOn ? Redirect(context, ROOT + "/board") : Off(context));
         routes.MapGet(ROOT + "/sign-in", SignInFormAsync);
         routes.MapPost(ROOT + "/sign-in", SignInAsync);
-        Post(routes, "/sign-out", (context, session, form) =>
+        Post(routes, "/sign-out", async (context, session, form) =>
         {
             sessions.Close(context.Request.Cookies[OperatorSessions.COOKIE]);
             context.Response.Cookies.Delete(OperatorSessions.COOKIE, Cookie(context, null));
-            return Redirect(context, ROOT + "/sign-in?done=signed-out");
+            await audit.RecordAsync(new AuditEntry(Now(), session.Who, "sign out", null, null, null, null));
+            await Redirect(context, ROOT + "/sign-in?done=signed-out");
         });
 
         Get(routes, "/board", (context, session) => pages.BoardAsync(session, Query(context, "statistic"), Query(context, "season"), Query(context, "q"), NoticeOf(context)));
@@ -45,7 +47,7 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
         {
             try
             {
-                await seasons.CloseAsync(session.Actor, form["statistic"].ToString(), form["confirm"].ToString());
+                await seasons.CloseAsync(session.Who, form["statistic"].ToString(), form["confirm"].ToString());
             }
             catch (ApiException e)
             {
@@ -61,13 +63,13 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
         Get(routes, "/audit", (context, session) => pages.AuditAsync(session, PageNumber(context)));
 
         Post(routes, "/players/{id}/ban", (context, session, form) =>
-            Change(context, session, id => moderation.BanAsync(session.Actor, id, form["reason"].ToString()), "banned"));
+            Change(context, session, id => moderation.BanAsync(session.Who, id, form["reason"].ToString()), "banned"));
         Post(routes, "/players/{id}/unban", (context, session, form) =>
-            Change(context, session, id => moderation.UnbanAsync(session.Actor, id), "unbanned"));
+            Change(context, session, id => moderation.UnbanAsync(session.Who, id), "unbanned"));
         Post(routes, "/players/{id}/display-name", (context, session, form) =>
-            Change(context, session, id => moderation.RenameAsync(session.Actor, id, form["display_name"].ToString()), "renamed"));
+            Change(context, session, id => moderation.RenameAsync(session.Who, id, form["display_name"].ToString()), "renamed"));
         Post(routes, "/players/{id}/remove-value", (context, session, form) =>
-            Change(context, session, id => moderation.RemoveValueAsync(session.Actor, id, form["statistic"].ToString()), "removed"));
+            Change(context, session, id => moderation.RemoveValueAsync(session.Who, id, form["statistic"].ToString()), "removed"));
     }
 
     /// <summary>A page for signed-in operators; others are sent to the sign-in form.</summary>
@@ -90,8 +92,15 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
                 await Write(context, 403, Page("Signed out", "<p class=\"error\">Your session has ended, so nothing was changed. <a href=\"/console/sign-in\">Sign in</a> again.</p>"));
                 return;
             }
-            var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
-            if (form is null || !OperatorSessions.FormTokenMatches(session, Single(form[FORM_TOKEN_FIELD])))
+            var (fields, problem) = await ConsoleForm.ReadAsync(context);
+            if (fields is null)
+            {
+                log.LogWarning("Console: a form to {Path} that could not be read was refused ({Problem})", context.Request.Path.Value, problem);
+                await Write(context, 400, Page("Refused", "<p class=\"error\">The form could not be read, so nothing was changed. Go back, reload the page and try again.</p>", session));
+                return;
+            }
+            var form = new FormCollection(fields);
+            if (!OperatorSessions.FormTokenMatches(session, Single(form[FORM_TOKEN_FIELD])))
             {
                 log.LogWarning("Console: a change to {Path} without this session's anti-forgery token was refused", context.Request.Path.Value);
                 await Write(context, 400, Page("Refused", "<p class=\"error\">The form did not carry this session's anti-forgery token, so nothing was changed. Go back, reload the page and try again.</p>", session));
@@ -133,12 +142,19 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
         if (!options.Console.IsOn) { await Off(context); return; }
         var client = context.Connection.RemoteIpAddress;
         var address = client?.ToString() ?? "unknown";
-        var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(context.RequestAborted) : null;
-        var expected = context.Request.Cookies[SIGN_IN_COOKIE];
-        var given = form is null ? null : Single(form[FORM_TOKEN_FIELD]);
+        var (fields, problem) = await ConsoleForm.ReadAsync(context);
         var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
         context.Response.Cookies.Append(SIGN_IN_COOKIE, token, Cookie(context, TimeSpan.FromMinutes(30)));
-        if (form is null || expected is null || given is null
+        if (fields is null)
+        {
+            log.LogWarning("Console: a sign-in form from {Address} that could not be read was refused ({Problem})", address, problem);
+            await Write(context, 400, pages.SignIn(token, null, "The sign-in form could not be read. Try again."));
+            return;
+        }
+        var form = new FormCollection(fields);
+        var expected = context.Request.Cookies[SIGN_IN_COOKIE];
+        var given = Single(form[FORM_TOKEN_FIELD]);
+        if (expected is null || given is null
             || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.ASCII.GetBytes(expected), System.Text.Encoding.ASCII.GetBytes(given)))
         {
             log.LogWarning("Console: a sign-in from {Address} without the form's anti-forgery token was refused", address);
@@ -153,30 +169,33 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
             await Write(context, 429, pages.SignIn(token, null, $"Too many wrong keys from this address. Try again in {seconds} s."));
             return;
         }
-        bool matches;
+        string? owner;
         try
         {
-            matches = await key.MatchesAsync(form["key"].ToString(), client);
+            owner = await key.OwnerAsync(form["key"].ToString(), client);
         }
         catch (ApiException e) when (e.Error.HttpStatus == StatusCodes.Status429TooManyRequests)
         {
             await Write(context, 429, pages.SignIn(token, null, "The server is busy checking keys. Try again in a few seconds."));
             return;
         }
-        if (!matches)
+        if (owner is null)
         {
             log.LogWarning("Console: a wrong operator key from {Address}", address);
-            await Write(context, 401, pages.SignIn(token, null, "That is not the operator key."));
+            await audit.RecordAsync(new AuditEntry(Now(), new Who("(wrong key)", address, null), "wrong key", null, null, null, null));
+            await Write(context, 401, pages.SignIn(token, null, "That is not an operator key."));
             return;
         }
         throttle.Succeeded(client);
-        var name = new string(form["operator"].ToString().Where(c => !char.IsControl(c)).Take(MAX_ACTOR_LENGTH).ToArray()).Trim();
-        var (cookie, session) = sessions.Open(name.Length > 0 ? name : "operator");
+        var (cookie, session) = sessions.Open(owner, address);
+        await audit.RecordAsync(new AuditEntry(Now(), session.Who, "sign in", null, null, null, null));
         context.Response.Cookies.Append(OperatorSessions.COOKIE, cookie, Cookie(context, options.Console.SessionLifetime));
         context.Response.Cookies.Delete(SIGN_IN_COOKIE, Cookie(context, null));
         log.LogInformation("Console: {Actor} signed in from {Address}", session.Actor, address);
         await Redirect(context, ROOT + "/board");
     }
+
+    private long Now() => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     private OperatorSession? SessionOf(HttpContext context) => sessions.Find(context.Request.Cookies[OperatorSessions.COOKIE]);
 
@@ -193,9 +212,10 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
 
     private static Task Off(HttpContext context) => Write(context, 404, Page("The console is off", """
         <p>This server has no operator key, so its console is off.</p>
-        <p>To turn it on, give the server a key in its settings and restart it: <code>Backend:Console:OperatorKey</code>
-        (for instance the environment variable <code>Backend__Console__OperatorKey</code>), or better the key's hash in
-        <code>Backend:Console:OperatorKeyHash</code>, which <code>--hash-operator-key</code> prints from a key typed on standard input.</p>
+        <p>To turn it on, give each operator a key of their own and restart the server: <code>--new-operator-key</code> prints a
+        fresh key and its hash; put the hash in <code>Backend:Console:Operators:NAME:KeyHash</code> (for instance the environment
+        variable <code>Backend__Console__Operators__ada__KeyHash</code>), and the audit log names NAME for what that key does. A single
+        key in <code>Backend:Console:OperatorKey</code> (at least 32 characters) signs in as "operator".</p>
         """));
 
     private static Task Redirect(HttpContext context, string to)

@@ -20,7 +20,6 @@ internal sealed class ConsolePages(ConsoleQueries queries, StatisticStore statis
             body.Append("<p class=\"error\" role=\"alert\">").Append(E(error)).Append("</p>");
         body.Append("<form method=\"post\" action=\"/console/sign-in\" class=\"card\">")
             .Append("<input type=\"hidden\" name=\"").Append(FORM_TOKEN_FIELD).Append("\" value=\"").Append(E(formToken)).Append("\">")
-            .Append("<p><label for=\"operator\">Your name, for the audit log<input id=\"operator\" name=\"operator\" autocomplete=\"username\" maxlength=\"40\"></label></p>")
             .Append("<p><label for=\"key\">Operator key<input id=\"key\" name=\"key\" type=\"password\" required autocomplete=\"current-password\"></label></p>")
             .Append("<p><button type=\"submit\">Sign in</button></p></form>");
         return Page("Sign in", body.ToString(), notice: notice);
@@ -150,13 +149,14 @@ internal sealed class ConsolePages(ConsoleQueries queries, StatisticStore statis
     private static string AuditTable(IReadOnlyList<AuditEntry> entries, string caption)
     {
         var html = new StringBuilder("<div class=\"table-wrap\"><table><caption>").Append(E(caption)).Append("</caption>")
-            .Append("<thead><tr><th scope=\"col\">When</th><th scope=\"col\">Who</th><th scope=\"col\">What</th><th scope=\"col\">Player</th><th scope=\"col\">Of</th><th scope=\"col\">Before</th><th scope=\"col\">After</th></tr></thead><tbody>");
+            .Append("<thead><tr><th scope=\"col\">When</th><th scope=\"col\">Who</th><th scope=\"col\">From</th><th scope=\"col\">Session</th><th scope=\"col\">What</th><th scope=\"col\">Player</th><th scope=\"col\">Of</th><th scope=\"col\">Before</th><th scope=\"col\">After</th></tr></thead><tbody>");
         foreach (var e in entries)
-            html.Append("<tr><td>").Append(Time(e.At)).Append("</td><td>").Append(E(e.Actor)).Append("</td><td>").Append(E(e.Action))
+            html.Append("<tr><td>").Append(Time(e.At)).Append("</td><td>").Append(E(e.Who.Name)).Append("</td><td>").Append(E(e.Who.Address ?? "–"))
+                .Append("</td><td>").Append(E(e.Who.Session ?? "–")).Append("</td><td>").Append(E(e.Action))
                 .Append("</td><td>").Append(e.PlayerId is { } id ? PlayerLink(id) : "–").Append("</td><td>").Append(E(e.Subject ?? "–"))
                 .Append("</td><td>").Append(E(e.Before ?? "–")).Append("</td><td>").Append(E(e.After ?? "–")).Append("</td></tr>");
         if (entries.Count == 0)
-            html.Append("<tr><td colspan=\"7\" class=\"muted\">No actions yet.</td></tr>");
+            html.Append("<tr><td colspan=\"9\" class=\"muted\">No actions yet.</td></tr>");
         return html.Append("</tbody></table></div>").ToString();
     }
 

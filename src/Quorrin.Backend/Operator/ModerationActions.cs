@@ -12,7 +12,7 @@ internal sealed class ModerationActions(IStorage storage, BanStore bans, AuditSt
 {
     public const int MAX_REASON_LENGTH = 200;
 
-    public async Task BanAsync(string actor, string playerId, string reason)
+    public async Task BanAsync(Who actor, string playerId, string reason)
     {
         var text = Validate.Text(reason, "reason", 1, MAX_REASON_LENGTH);
         var changed = await storage.WriteAsync(async scope =>
@@ -20,7 +20,7 @@ internal sealed class ModerationActions(IStorage storage, BanStore bans, AuditSt
             await RequirePlayerAsync(scope, playerId);
             if (await BanStore.IsBannedAsync(scope, playerId))
                 return false;
-            await bans.AddAsync(scope, new Ban(playerId, text, Now(), actor));
+            await bans.AddAsync(scope, new Ban(playerId, text, Now(), actor.Name));
             await audit.AddAsync(scope, new AuditEntry(Now(), actor, "ban", playerId, null, "not banned", "banned: " + text));
             return true;
         });
@@ -28,7 +28,7 @@ internal sealed class ModerationActions(IStorage storage, BanStore bans, AuditSt
             Committed(playerId, banned: true);
     }
 
-    public async Task UnbanAsync(string actor, string playerId)
+    public async Task UnbanAsync(Who actor, string playerId)
     {
         var changed = await storage.WriteAsync(async scope =>
         {
@@ -44,7 +44,7 @@ internal sealed class ModerationActions(IStorage storage, BanStore bans, AuditSt
             Committed(playerId, banned: false);
     }
 
-    public async Task RenameAsync(string actor, string playerId, string displayName)
+    public async Task RenameAsync(Who actor, string playerId, string displayName)
     {
         var name = Validate.DisplayName(displayName);
         await storage.WriteAsync(async scope =>
@@ -58,7 +58,7 @@ internal sealed class ModerationActions(IStorage storage, BanStore bans, AuditSt
         statistics.RankingsChanged();
     }
 
-    public async Task RemoveValueAsync(string actor, string playerId, string statistic)
+    public async Task RemoveValueAsync(Who actor, string playerId, string statistic)
     {
         await storage.WriteAsync(async scope =>
         {

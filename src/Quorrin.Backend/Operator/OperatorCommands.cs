@@ -5,11 +5,14 @@ using Quorrin.Backend.Storage;
 namespace Quorrin.Backend.Operator;
 
 /// <summary>The standalone server's commands for its operator: --seed-demo N fills the database with N made-up
-/// players and their play, --hash-operator-key prints the hash of a key read from standard input. Both exit without serving.</summary>
+/// players and their play, --hash-operator-key prints the hash of a key read from standard input, --new-operator-key
+/// prints a fresh key and its hash. Each exits without serving.</summary>
 internal static class OperatorCommands
 {
     public const string SEED_DEMO = "--seed-demo";
     public const string HASH_OPERATOR_KEY = "--hash-operator-key";
+    public const string NEW_OPERATOR_KEY = "--new-operator-key";
+    private const int NEW_KEY_BYTES = 32;
     private const int MAX_DEMO_PLAYERS = 100_000;
 
     /// <summary>The exit code of the command the arguments name, or null when they name none.</summary>
@@ -17,6 +20,8 @@ internal static class OperatorCommands
     {
         if (args.Contains(HASH_OPERATOR_KEY))
             return await HashKeyAsync();
+        if (args.Contains(NEW_OPERATOR_KEY))
+            return await NewKeyAsync();
         var seed = Array.IndexOf(args, SEED_DEMO);
         if (seed < 0)
             return null;
@@ -42,8 +47,28 @@ internal static class OperatorCommands
             await Console.Error.WriteLineAsync("Type the operator key on standard input (it is not echoed back).");
             return 2;
         }
-        await using var hasher = new PasswordHasher(new BackendOptions(), TimeProvider.System);
-        Console.WriteLine(await hasher.HashAsync(key, null));
+        if (key.Length < Operator.OperatorOptions.MIN_KEY_LENGTH)
+        {
+            await Console.Error.WriteLineAsync($"A key needs at least {Operator.OperatorOptions.MIN_KEY_LENGTH} characters; {NEW_OPERATOR_KEY} prints a fresh one.");
+            return 2;
+        }
+        Console.WriteLine(await HashAsync(key));
         return 0;
+    }
+
+    /// <summary>A key of 256 random bits, for the operator to keep, and its hash, for the server's settings.</summary>
+    private static async Task<int> NewKeyAsync()
+    {
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(NEW_KEY_BYTES)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        Console.WriteLine($"key:  {key}");
+        Console.WriteLine($"hash: {await HashAsync(key)}");
+        Console.WriteLine("Give the operator the key; put the hash in the settings as Backend:Console:Operators:NAME:KeyHash.");
+        return 0;
+    }
+
+    private static async Task<string> HashAsync(string key)
+    {
+        await using var hasher = new PasswordHasher(new BackendOptions(), TimeProvider.System);
+        return await hasher.HashAsync(key, null);
     }
 }

@@ -4,12 +4,17 @@ using System.Text;
 
 namespace Quorrin.Backend.Operator;
 
-/// <summary>A signed-in operator: who they said they are, and the token their forms must carry back.</summary>
-internal sealed record OperatorSession(string Actor, string FormToken, DateTimeOffset ExpiresAt);
+/// <summary>A signed-in operator: whose key signed in, from where, the session's public id for the audit log, the token
+/// their forms must carry back, and when it was last used.</summary>
+internal sealed record OperatorSession(string Actor, string Address, string Id, string FormToken, DateTimeOffset ExpiresAt, DateTimeOffset LastSeen)
+{
+    public Moderation.Who Who => new(Actor, Address, Id);
+}
 
 /// <summary>
 /// Console sessions, kept in memory by the hash of their cookie: a restart of the server signs every
-/// operator out, which is the safe side. Each session has its own anti-forgery token for its forms.
+/// operator out, which is the safe side. Each session has its own anti-forgery token for its forms, and ends
+/// after its lifetime or once it has not been used for the idle timeout.
 /// </summary>
 internal sealed class OperatorSessions(BackendOptions options, TimeProvider time)
 {
@@ -17,24 +22,32 @@ internal sealed class OperatorSessions(BackendOptions options, TimeProvider time
 
     private readonly ConcurrentDictionary<string, OperatorSession> _sessions = new();
 
-    public (string Cookie, OperatorSession Session) Open(string actor)
+    public (string Cookie, OperatorSession Session) Open(string actor, string address)
     {
         var cookie = NewToken();
-        var session = new OperatorSession(actor, NewToken(), time.GetUtcNow() + options.Console.SessionLifetime);
+        var now = time.GetUtcNow();
+        var session = new OperatorSession(actor, address, Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant(), NewToken(),
+            now + options.Console.SessionLifetime, now);
         _sessions[Key(cookie)] = session;
         foreach (var (key, old) in _sessions)
-            if (old.ExpiresAt <= time.GetUtcNow()) _sessions.TryRemove(key, out _);
+            if (!IsLive(old, now)) _sessions.TryRemove(key, out _);
         return (cookie, session);
     }
 
+    /// <summary>The live session of the cookie, now marked as used; null for none, an expired or an idle one.</summary>
     public OperatorSession? Find(string? cookie)
     {
         if (string.IsNullOrEmpty(cookie) || cookie.Length > 128 || !_sessions.TryGetValue(Key(cookie), out var session))
             return null;
-        if (session.ExpiresAt > time.GetUtcNow())
-            return session;
-        _sessions.TryRemove(Key(cookie), out _);
-        return null;
+        var now = time.GetUtcNow();
+        if (!IsLive(session, now))
+        {
+            _sessions.TryRemove(Key(cookie), out _);
+            return null;
+        }
+        var used = session with { LastSeen = now };
+        _sessions.TryUpdate(Key(cookie), used, session);
+        return used;
     }
 
     public void Close(string? cookie)
@@ -42,6 +55,9 @@ internal sealed class OperatorSessions(BackendOptions options, TimeProvider time
         if (!string.IsNullOrEmpty(cookie))
             _sessions.TryRemove(Key(cookie), out _);
     }
+
+    private bool IsLive(OperatorSession session, DateTimeOffset now) =>
+        session.ExpiresAt > now && now - session.LastSeen < options.Console.IdleTimeout;
 
     /// <summary>Whether a form's token is the session's, compared in constant time.</summary>
     public static bool FormTokenMatches(OperatorSession session, string? given) =>

@@ -43,7 +43,7 @@ internal sealed class SeasonsPage(BackendOptions options, StatisticSeasons seaso
     }
 
     /// <summary>Closes the statistic's current season when the confirmation matches; the audit log gets the change.</summary>
-    public async Task CloseAsync(string actor, string statistic, string confirm)
+    public async Task CloseAsync(Who actor, string statistic, string confirm)
     {
         if (!options.Statistics.ContainsKey(statistic))
             throw new ApiException(ApiError.InvalidParams("statistic", $"The server defines no statistic {statistic}."));

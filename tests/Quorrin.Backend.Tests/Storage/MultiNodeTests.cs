@@ -117,7 +117,7 @@ public sealed class MultiNodeTests
         // The other node remembers the ticket, the bans and the page.
         Assert.Equal([(cheat, 50)], await Board(other, server.Http, cheatTicket, board));
 
-        await server.Host.Services.GetRequiredService<Quorrin.Backend.Operator.ModerationActions>().BanAsync("operator", cheat, "cheating");
+        await server.Host.Services.GetRequiredService<Quorrin.Backend.Operator.ModerationActions>().BanAsync(new Quorrin.Backend.Moderation.Who("operator", null, null), cheat, "cheating");
         Assert.True(await WithinASecond(async () => (await PostTo(other, server.Http, "GetLeaderboard", new { StatisticName = board }, cheatTicket)).Status == 403));
         Assert.Empty(await Board(other, server.Http, ticket, board));
 

@@ -17,7 +17,7 @@ public sealed class SchemaMigrationTests
         await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "ties", Value = 5 } } }, early.Ticket);
 
         // What a file of the earlier server holds: the tables, with no record of migrations, no sequence table,
-        // statistics of one version only and no search names or name keys.
+        // statistics of one version only and no search names, name keys or audit origins.
         await server.RestartAsync(async () =>
         {
             await using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
@@ -32,6 +32,7 @@ public sealed class SchemaMigrationTests
                 CREATE INDEX statistics_rank ON statistics(name, value DESC, reached_seq, player_id);
                 ALTER TABLE players DROP COLUMN search_name;
                 DROP INDEX players_by_name_key; ALTER TABLE players DROP COLUMN name_key;
+                ALTER TABLE audit_log DROP COLUMN address; ALTER TABLE audit_log DROP COLUMN session;
                 """;
             await command.ExecuteNonQueryAsync();
         });

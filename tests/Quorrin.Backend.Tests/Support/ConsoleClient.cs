@@ -7,7 +7,7 @@ namespace Quorrin.Backend.Tests.Support;
 /// anti-forgery token read from each page and sent back with its form.</summary>
 public sealed partial class ConsoleClient : IDisposable
 {
-    public const string KEY = "operator-key-for-tests";
+    public const string KEY = "operator-key-for-tests-0123456789abcdef";
 
     private readonly HttpClient _http;
 
@@ -18,6 +18,9 @@ public sealed partial class ConsoleClient : IDisposable
     }
 
     public CookieContainer Cookies { get; }
+
+    /// <summary>The client itself, for requests the helpers here do not make.</summary>
+    public HttpClient Http => _http;
 
     public async Task<(HttpStatusCode Status, string Html)> GetAsync(string path)
     {

@@ -159,5 +159,10 @@ internal static class SqliteMigrations
             ALTER TABLE players ADD COLUMN name_key TEXT;
             CREATE INDEX players_by_name_key ON players(name_key);
             """),
+        // The audit log names where each action came from: the client address and the console session.
+        new(11, "audit origins", """
+            ALTER TABLE audit_log ADD COLUMN address TEXT;
+            ALTER TABLE audit_log ADD COLUMN session TEXT;
+            """),
     ];
 }
