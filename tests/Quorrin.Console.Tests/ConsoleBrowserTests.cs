@@ -22,7 +22,7 @@ public sealed class ConsoleBrowserTests(ConsoleSite site) : IClassFixture<Consol
 
         await page.GetByLabel("Operator key").FillAsync("not the key");
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
-        await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("That is not the operator key.");
+        await Assertions.Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("That is not an operator key.");
         Assert.DoesNotContain("key", new Uri(page.Url).Query);
 
         await page.GetByLabel("Operator key").FillAsync(ConsoleSite.KEY);

@@ -19,7 +19,7 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
     [SkippableFact]
     public async Task The_seeded_console_shows_a_full_board_a_player_the_funnel_with_hard_levels_a_closed_season_and_the_audit_log()
     {
-        var page = await site.SignedInPageAsync(name: "Mira (operator)");
+        var page = await site.SignedInPageAsync();
         await Assertions.Expect(page.Locator("table tbody tr")).ToHaveCountAsync(100);
         await page.SetViewportSizeAsync(1280, 900);
         await Shoot(page, "console-board.png", fullPage: false);
@@ -57,7 +57,7 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
         await Shoot(page, "console-seasons.png", fullPage: false);
 
         await page.GetByRole(AriaRole.Link, new() { Name = "Audit log" }).ClickAsync();
-        await Assertions.Expect(page.Locator("table tbody tr").First).ToContainTextAsync("Mira (operator)");
+        await Assertions.Expect(page.Locator("table tbody tr").First).ToContainTextAsync(ConsoleSite.OPERATOR);
         await Shoot(page, "console-audit.png", fullPage: false);
     }
 
@@ -67,8 +67,6 @@ public sealed class ConsoleScreenshotTests(DemoConsoleSite site) : IClassFixture
         var page = await site.NewPageAsync();
         await page.GotoAsync(site.Url("/console/sign-in"));
         await page.Keyboard.PressAsync("Tab"); // the skip link
-        await page.Keyboard.PressAsync("Tab");
-        await page.Keyboard.TypeAsync("Keys only");
         await page.Keyboard.PressAsync("Tab");
         await page.Keyboard.TypeAsync(ConsoleSite.KEY);
         await page.Keyboard.PressAsync("Enter");

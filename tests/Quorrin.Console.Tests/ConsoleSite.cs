@@ -17,6 +17,7 @@ public class ConsoleSite : IAsyncLifetime
 {
     public const string TITLE_ID = "C0DE";
     public const string KEY = "browser-test-operator-key-0123456789";
+    public const string OPERATOR = "Mira";
 
     private static readonly string[] _chromiums = ["/usr/bin/chromium", "/usr/bin/chromium-browser", "/usr/lib/chromium/chromium"];
 
@@ -43,7 +44,8 @@ public class ConsoleSite : IAsyncLifetime
             DatabasePath = DatabasePath,
             PasswordIterations = 1000,
             RateLimit = { Enabled = false },
-            Console = { OperatorKey = KEY },
+            // The operator's own named key: the audit log and the sign-out button name her.
+            Console = { Operators = { [OPERATOR] = new() { Key = KEY } } },
         };
         if (DemoPlayers > 0)
         {
@@ -79,11 +81,10 @@ public class ConsoleSite : IAsyncLifetime
         return await context.NewPageAsync();
     }
 
-    public async Task<IPage> SignedInPageAsync(bool phone = false, string name = "Browser tester")
+    public async Task<IPage> SignedInPageAsync(bool phone = false)
     {
         var page = await NewPageAsync(phone);
         await page.GotoAsync(Url("/console/sign-in"));
-        await page.GetByLabel("Your name, for the audit log").FillAsync(name);
         await page.GetByLabel("Operator key").FillAsync(KEY);
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
         await page.WaitForURLAsync("**/console/board");
