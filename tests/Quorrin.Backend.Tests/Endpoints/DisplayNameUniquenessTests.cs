@@ -2,7 +2,7 @@ using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
-namespace Quorrin.Backend.Tests;
+namespace Quorrin.Backend.Tests.Endpoints;
 
 /// <summary>A display name is one player's: another gets NameNotAvailable for the same name and for one that only looks
 /// the same. Runs on each provider: the nested classes are the rows of the table.</summary>

@@ -3,7 +3,7 @@ using System.Text;
 using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 
-namespace Quorrin.Backend.Tests;
+namespace Quorrin.Backend.Tests.Operator;
 
 /// <summary>Forms an attacker would send, keys too short to stand, and an audit log that names the key, the address and
 /// the session of everything done through the console.</summary>
