@@ -8,7 +8,8 @@ internal interface IStorage : IAsyncDisposable
 {
     StorageKind Kind { get; }
 
-    /// <summary>Other server nodes write to the same database, so a node may not answer from what it cached itself.</summary>
+    /// <summary>Other server nodes write to the same database: what a node remembers is kept true only through <see cref="Changes"/>,
+    /// and a write that depends on what it read checks as it writes that it still holds.</summary>
     bool IsShared { get; }
 
     /// <summary>Committed changes of this node and, on a shared database, of every other: what lets a node answer from memory.</summary>

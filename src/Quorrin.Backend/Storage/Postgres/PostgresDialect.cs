@@ -1,6 +1,7 @@
 namespace Quorrin.Backend.Storage.Postgres;
 
-/// <summary>Several nodes write at once: locks are advisory locks held to the end of the transaction, sequences are the database's.</summary>
+/// <summary>Several nodes write at once: named locks are advisory locks held to the end of the transaction, writes that depend on
+/// a read are conditional, sequences are the database's.</summary>
 internal sealed class PostgresDialect : ISqlDialect
 {
     public static PostgresDialect Instance { get; } = new();
