@@ -6,10 +6,10 @@ using Npgsql;
 namespace Quorrin.Bench.Backend;
 
 /// <summary>
-/// backend-nodes [--seconds 20] [--clients 128] [--nodes 1,2,3] [--open-seconds 20]: the mixed load of backend-load (half
+/// backend-nodes [--seconds 20] [--clients 128] [--nodes 1,2,3] [--open-seconds 20] [--open-rate N]: the mixed load of backend-load (half
 /// score posts, half top-20 reads) on server nodes in processes of their own, clients spread evenly across the nodes: one
 /// SQLite node, then 1, 2 and 3 nodes on one PostgreSQL, all in the same run; then, on the most nodes, an open loop at half
-/// their capacity through nginx (bench/proxy/nginx-nodes.conf, the configuration operators run). Cores are split so the
+/// their capacity (or --open-rate) through nginx (bench/proxy/nginx-nodes.conf, the configuration operators run). Cores are split so the
 /// sides do not share: PostgreSQL 0-3, node n on two cores from 4, nginx on the next two, this generator on the rest. CPU
 /// use per side tells where the bottleneck is; pg_stat_statements counts the statements each request costs the database,
 /// for the mix and for each call alone. Run it under nice on a shared machine; the load average is printed with the figures.
@@ -53,6 +53,7 @@ public sealed class ClusterLoadHarness : IHarness
         var seconds = BenchArgs.Int(args, "--seconds", 20);
         var clients = BenchArgs.Int(args, "--clients", 128);
         var openSeconds = BenchArgs.Int(args, "--open-seconds", 20);
+        var openRate = BenchArgs.Int(args, "--open-rate", 0);
         var nodeCounts = (Array.IndexOf(args, "--nodes") is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : "1,2,3").Split(',').Select(int.Parse).ToList();
         var most = nodeCounts.Max();
         var proxyCores = $"{4 + CORES_PER_NODE * most}-{3 + CORES_PER_NODE * most + PROXY_CORES}";
@@ -87,7 +88,7 @@ public sealed class ClusterLoadHarness : IHarness
                     if (count == 1)
                         goals.Add($"PostgreSQL 1 node / SQLite 1 node = {result.RequestsPerSecond / sqliteRate:0.00} (goal ≥ 0.5)");
                     if (count == most && openSeconds > 0)
-                        goals.Add(await OpenLoopBehindProxyAsync(nodes, cluster, database, proxyCores, (int)(result.RequestsPerSecond / 2), openSeconds));
+                        goals.Add(await OpenLoopBehindProxyAsync(nodes, cluster, database, proxyCores, openRate > 0 ? openRate : (int)(result.RequestsPerSecond / 2), openSeconds));
                 }
                 finally
                 {
@@ -220,7 +221,7 @@ public sealed class ClusterLoadHarness : IHarness
         await Task.WhenAll(inFlight);
         var wall = clock.Elapsed.TotalSeconds;
         var counted = results.Where(r => r.Scheduled >= WARMUP).ToList();
-        Console.WriteLine($"PostgreSQL, {nodes.Count} nodes behind nginx, open loop at {rate} req/s (half the closed-loop capacity) for {seconds} s after {WARMUP} s of warm-up:");
+        Console.WriteLine($"PostgreSQL, {nodes.Count} nodes behind nginx, open loop at {rate} req/s for {seconds} s after {WARMUP} s of warm-up:");
         foreach (var group in counted.GroupBy(r => r.Kind).OrderBy(g => g.Key))
         {
             var sorted = group.Select(r => r.Latency).Order().ToList();

@@ -132,6 +132,31 @@ public sealed class MultiNodeTests
     }
 
     [SkippableFact]
+    public async Task A_node_whose_listening_connection_broke_drops_what_it_remembered_and_shows_what_it_missed()
+    {
+        await using var server = await BackendServer.StartAsync(StorageKind.Postgres);
+        await using var other = await server.StartNodeAsync();
+        var board = TestStatistics.Fresh();
+        var (player, ticket) = await server.RegisterAsync();
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post(board, 1), ticket)).Status);
+        Assert.True(await WithinASecond(async () => (await Board(other, server.Http, ticket, board)).SequenceEqual([(player, 1)])));
+
+        // Both nodes' listening connections end; a change committed before they listen again sends its notice to no one.
+        var ended = await server.QueryAsync($"""
+            SELECT pg_terminate_backend(pid) FROM pg_stat_activity
+            WHERE datname = current_database() AND application_name = '{Storage.Postgres.PostgresChangeListener.APPLICATION_NAME}'
+            """, r => { var count = 0; while (r.Read()) count += r.GetBoolean(0) ? 1 : 0; return count; });
+        Assert.Equal(2, ended);
+        Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post(board, 2), ticket)).Status);
+        // Once both listen again (the node trusts its memory from then on), the other node shows the change it was not told of.
+        Assert.True(await Poll.UntilAsync(async () => await server.QueryAsync($"""
+            SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database()
+                AND application_name = '{Storage.Postgres.PostgresChangeListener.APPLICATION_NAME}' AND state = 'idle' AND query LIKE 'LISTEN%'
+            """, r => { r.Read(); return r.GetInt64(0); }) == 2, TimeSpan.FromMilliseconds(20)));
+        Assert.Equal([(player, 2)], await Board(other, server.Http, ticket, board));
+    }
+
+    [SkippableFact]
     public async Task Once_a_season_is_closed_on_one_node_no_write_from_either_node_lands_in_it()
     {
         await using var server = await BackendServer.StartAsync(StorageKind.Postgres);

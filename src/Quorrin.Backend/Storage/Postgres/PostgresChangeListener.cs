@@ -11,6 +11,8 @@ namespace Quorrin.Backend.Storage.Postgres;
 internal sealed class PostgresChangeListener : IAsyncDisposable
 {
     public const string CHANNEL = "quorrin_changes";
+    /// <summary>How the listening connections show in pg_stat_activity.</summary>
+    public const string APPLICATION_NAME = "quorrin-listener";
     private static readonly TimeSpan _probeEvery = TimeSpan.FromSeconds(2);
 
     private readonly NpgsqlDataSource _dataSource;
@@ -22,7 +24,13 @@ internal sealed class PostgresChangeListener : IAsyncDisposable
     public PostgresChangeListener(string connectionString, ChangeFeed feed)
     {
         // Not pooled: the LISTEN would stay with a pooled connection that is never reset.
-        _dataSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false, CommandTimeout = 2, Timeout = 5 });
+        _dataSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Pooling = false,
+            CommandTimeout = 2,
+            Timeout = 5,
+            ApplicationName = APPLICATION_NAME,
+        });
         _feed = feed;
         _listening = Task.Run(ListenAsync);
     }
