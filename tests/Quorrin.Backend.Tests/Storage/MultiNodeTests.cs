@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using Quorrin.Backend.Storage;
+using Quorrin.Backend.Storage.Postgres;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
 
@@ -144,14 +145,14 @@ public sealed class MultiNodeTests
         // Both nodes' listening connections end; a change committed before they listen again sends its notice to no one.
         var ended = await server.QueryAsync($"""
             SELECT pg_terminate_backend(pid) FROM pg_stat_activity
-            WHERE datname = current_database() AND application_name = '{Storage.Postgres.PostgresChangeListener.APPLICATION_NAME}'
+            WHERE datname = current_database() AND application_name = '{PostgresChangeListener.APPLICATION_NAME}'
             """, r => { var count = 0; while (r.Read()) count += r.GetBoolean(0) ? 1 : 0; return count; });
         Assert.Equal(2, ended);
         Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", Post(board, 2), ticket)).Status);
         // Once both listen again (the node trusts its memory from then on), the other node shows the change it was not told of.
         Assert.True(await Poll.UntilAsync(async () => await server.QueryAsync($"""
             SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database()
-                AND application_name = '{Storage.Postgres.PostgresChangeListener.APPLICATION_NAME}' AND state = 'idle' AND query LIKE 'LISTEN%'
+                AND application_name = '{PostgresChangeListener.APPLICATION_NAME}' AND state = 'idle' AND query LIKE 'LISTEN%'
             """, r => { r.Read(); return r.GetInt64(0); }) == 2, TimeSpan.FromMilliseconds(20)));
         Assert.Equal([(player, 2)], await Board(other, server.Http, ticket, board));
     }
@@ -224,7 +225,7 @@ public sealed class MultiNodeTests
         {
             var versions = await server.QueryAsync("SELECT version FROM schema_migrations ORDER BY version",
                 r => { var list = new List<long>(); while (r.Read()) list.Add(r.GetInt64(0)); return list; });
-            Assert.Equal(Quorrin.Backend.Storage.Postgres.PostgresMigrations.All.Select(m => (long)m.Version), versions);
+            Assert.Equal(PostgresMigrations.All.Select(m => (long)m.Version), versions);
             using var http = new HttpClient();
             foreach (var node in nodes)
                 Assert.Equal(200, (int)(await http.GetAsync(new Uri(node.BaseAddress, "/readyz"))).StatusCode);
