@@ -195,6 +195,7 @@ public sealed class ClusterLoadHarness : IHarness
         await ExecuteAsync(database, "SELECT pg_stat_statements_reset()");
         var nodeCpu = nodes.Select(n => n.CpuSeconds()).ToArray();
         var (proxyCpu, databaseCpu) = (proxy.CpuSeconds(), ProcessCpu.OfTree(cluster.PostmasterId));
+        var ownCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         const int WARMUP = 1;
         var results = new ConcurrentBag<(string Kind, double Scheduled, double Latency, double SendLag, int Status)>();
         var inFlight = new List<Task>(rate * (WARMUP + seconds));
@@ -234,8 +235,9 @@ public sealed class ClusterLoadHarness : IHarness
         Console.WriteLine($"  all: p50 {Percentile.Of(all, 50):0.00} ms, p99 {p99:0.00} ms, errors {counted.Count(r => r.Status != 200)}; " +
             $"this generator sent p99 {Percentile.Of(lags, 99):0.00} ms, max {lags[^1]:0.0} ms late (counted in the latencies); CPU busy over the whole schedule: " +
             $"nodes {string.Join(" ", nodes.Select((n, k) => $"{(n.CpuSeconds() - nodeCpu[k]) / wall / 2:P0}"))} of their 2 cores, " +
-            $"nginx {(proxy.CpuSeconds() - proxyCpu) / wall / PROXY_CORES:P0} of {PROXY_CORES}, PostgreSQL {(ProcessCpu.OfTree(cluster.PostmasterId) - databaseCpu) / wall / 4:P0} of 4; " +
-            $"statements per request {await StatementsAsync(database) / results.Count:0.000}; {Load()}");
+            $"nginx {(proxy.CpuSeconds() - proxyCpu) / wall / PROXY_CORES:P0} of {PROXY_CORES}, PostgreSQL {(ProcessCpu.OfTree(cluster.PostmasterId) - databaseCpu) / wall / 4:P0} of 4, " +
+            $"generator {(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - ownCpu) / wall / Math.Max(Environment.ProcessorCount - 4 - 2 * nodes.Count - PROXY_CORES, 1):P0} " +
+            $"of {Math.Max(Environment.ProcessorCount - 4 - 2 * nodes.Count - PROXY_CORES, 1)}; statements per request {await StatementsAsync(database) / results.Count:0.000}; {Load()}");
         return $"open loop through nginx at {rate} req/s on {nodes.Count} nodes: p99 {p99:0.00} ms (goal ≤ 5 ms), errors {counted.Count(r => r.Status != 200)}";
     }
 
