@@ -65,7 +65,7 @@ public sealed class RunFlightHarness : IHarness
         Console.WriteLine($"every thread over the {frames} frames: {allThreads} bytes, of which {reloads} in the reloads' scene builds, " +
                           $"{inRun} in play frames, {thisThread - reloads - inRun} between the frames (the pilot, this harness) and " +
                           $"{allThreads - thisThread} on other threads (the analytics sinks' tasks); {collections} gen-0 collections; " +
-                          $"analytics dropped: {game.Analytics.Dropped} by the file, {backend.Dropped} by the backend queue");
+                          $"analytics dropped: {game.Analytics!.Dropped} by the file, {backend.Dropped} by the backend queue");
         game.Dispose();
         backend.Dispose();
         Directory.Delete(backendFolder, recursive: true);

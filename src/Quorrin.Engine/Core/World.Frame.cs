@@ -113,6 +113,9 @@ public sealed partial class World
         _delayedDestroys.Clear();
         _toDestroy.Clear();
         Compact();
+        // A scene's physics steps fall on the same frames however long the program ran before it: a run flies the
+        // same again from its record.
+        _physicsAccumulator = 0;
         ActiveScene = name;
         _readyObjects = _readyComponents = 0;
         _building++;

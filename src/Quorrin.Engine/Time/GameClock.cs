@@ -41,6 +41,13 @@ public sealed class GameClock
     /// <summary>Clamped real time elapsed in this frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>This frame's real delta in whole microseconds, as given (before the clamp): the frame's time step as a
+    /// run's record keeps it, so that the run flies again exactly from the record.</summary>
+    public int FrameMicroseconds { get; private set; }
+
+    /// <summary>Whether game time was held in this frame (it stood still whatever the time scale).</summary>
+    public bool HeldThisFrame { get; private set; }
+
     /// <summary>Game time since start.</summary>
     public double Time { get; private set; }
 
@@ -50,12 +57,21 @@ public sealed class GameClock
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>The delta a frame of this many microseconds steps by; every frame's delta is a whole number of them.</summary>
+    public static float SecondsOf(int microseconds) => microseconds / 1_000_000f;
+
+    /// <summary>A real delta rounded to whole microseconds, the step a frame takes.</summary>
+    public static int MicrosecondsOf(float seconds) =>
+        seconds <= 0 || float.IsNaN(seconds) ? 0 : (int)Math.Min(int.MaxValue, Math.Round(seconds * 1_000_000.0));
+
     internal void BeginFrame(float realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        FrameMicroseconds = MicrosecondsOf(realDelta);
+        realDelta = SecondsOf(FrameMicroseconds);
         RealTimeSinceStartup += realDelta;
         UnscaledDeltaTime = Math.Min(realDelta, MaxDeltaTime);
-        DeltaTime = IsHeld ? 0f : UnscaledDeltaTime * Math.Max(0f, TimeScale);
+        HeldThisFrame = IsHeld;
+        DeltaTime = HeldThisFrame ? 0f : UnscaledDeltaTime * Math.Max(0f, TimeScale);
         Time += DeltaTime;
         FrameCount++;
     }

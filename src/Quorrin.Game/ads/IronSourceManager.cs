@@ -13,6 +13,8 @@ public sealed class IronSourceManager : Component
 {
     public const string TAG = "[ads] ";
 
+    // One per game, and a game runs on one thread.
+    [ThreadStatic]
     public static IronSourceManager? instance;
 
     public string AppKeyAndroid = "";

@@ -12,11 +12,17 @@ namespace Quorrin.Game.Level;
 public sealed class CsvManager : Component
 {
     /// <summary>The manager that registered itself last while the previous one was gone; anyone may replace it.</summary>
+    // One per game, and a game runs on one thread.
+    [ThreadStatic]
     public static CsvManager? instance;
 
     // The table's field names and its row's are the designed ones, kept over the naming rules.
 #pragma warning disable IDE1006
-    private static readonly List<Row> rowList = new();
+    // The rows in use on this thread: each game (a server's replay beside the game) reads its own.
+    [ThreadStatic]
+    private static List<Row>? rowList;
+
+    private static List<Row> Rows => rowList ??= new();
 
     /// <summary>The rows of each asset read whole.</summary>
     private static readonly ConditionalWeakTable<TextAsset, Row[]> _read = new();
@@ -41,7 +47,7 @@ public sealed class CsvManager : Component
     /// A line with fewer than two values stops the load with an out-of-range error; the rows before it stay.</summary>
     public void LoadCsv(TextAsset? csv)
     {
-        rowList.Clear();
+        Rows.Clear();
         // Cleared with the rows, so that a failed reload does not report the partial table as loaded.
         isLoaded = false;
         if (csv is null)
@@ -52,7 +58,7 @@ public sealed class CsvManager : Component
 
         if (_read.TryGetValue(csv, out var read))
         {
-            rowList.AddRange(read);
+            Rows.AddRange(read);
             isLoaded = true;
             return;
         }
@@ -63,26 +69,26 @@ public sealed class CsvManager : Component
             // The short line still stops the load as it always has; the log says where and why first.
             if (values.Length < 2)
                 Log.Error($"Level table {csv.Name}: line {i + 1} has {values.Length} value(s) where an id and a win count are needed; the table stops before it.");
-            rowList.Add(new Row(values[0], values[1]));
+            Rows.Add(new Row(values[0], values[1]));
         }
-        _read.AddOrUpdate(csv, rowList.ToArray());
+        _read.AddOrUpdate(csv, Rows.ToArray());
         isLoaded = true;
     }
 
     public bool IsLoaded() => isLoaded;
 
-    public List<Row> GetRowList() => rowList;
+    public List<Row> GetRowList() => Rows;
 
-    public int NumRows() => rowList.Count;
+    public int NumRows() => Rows.Count;
 
     /// <summary>The row at <paramref name="i"/>, or null at or past the end; a negative index is out of range.</summary>
-    public Row? GetAt(int i) => i >= rowList.Count ? null : rowList[i];
+    public Row? GetAt(int i) => i >= Rows.Count ? null : Rows[i];
 
-    public static Row? Find_id(string find) => rowList.Find(row => row.id == find);
+    public static Row? Find_id(string find) => Rows.Find(row => row.id == find);
 
-    public List<Row> FindAll_id(string find) => rowList.FindAll(row => row.id == find);
+    public List<Row> FindAll_id(string find) => Rows.FindAll(row => row.id == find);
 
-    public Row? Find_winCount(string find) => rowList.Find(row => row.winCount == find);
+    public Row? Find_winCount(string find) => Rows.Find(row => row.winCount == find);
 
-    public List<Row> FindAll_winCount(string find) => rowList.FindAll(row => row.winCount == find);
+    public List<Row> FindAll_winCount(string find) => Rows.FindAll(row => row.winCount == find);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine;
 using Quorrin.Game.Run;
+using Quorrin.Game.Run.Recording;
 
 namespace Quorrin.Game.Level;
 
@@ -24,6 +25,9 @@ public sealed class ObstacleManager : Component
     public int ObstacleIndex;
     public int DistanceToNext = 50;
     public int playerPositionIndex = -1;
+
+    /// <summary>The run's own generator: a field drawn from the run's recorded seed is drawn again the same.</summary>
+    private IRandom? _field;
 
     public override void Start() => InstantiateObstacle();
 
@@ -61,7 +65,8 @@ public sealed class ObstacleManager : Component
         if (PoolFor(Params.currentLevel) is not { } pool)
             return;
         // An empty pool draws 0, which is out of range: the step fails before anything is made or counted.
-        var template = pool[World.Random.Range(0, pool.Length)];
+        _field ??= RunRecorder.FieldOf(World);
+        var template = pool[_field.Range(0, pool.Length)];
         var height = (float)(ObstacleIndex * DistanceToNext);
         Instantiate(template, new Vector3(0, height, 0), 0, Transform);
         ObstacleIndex++;

@@ -13,7 +13,7 @@ public sealed class SpacemanManager : Component
     public override void Start()
     {
         rect = Transform;
-        rotateZ = World.Random.Range(-MAX_TUMBLE, MAX_TUMBLE);
+        rotateZ = Run.Recording.RunRecorder.FieldOf(World).Range(-MAX_TUMBLE, MAX_TUMBLE);
     }
 
     public override void Update() => rect?.Rotate(rotateZ);

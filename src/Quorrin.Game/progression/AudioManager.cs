@@ -9,6 +9,8 @@ namespace Quorrin.Game.Progression;
 /// </summary>
 public sealed class AudioManager : Component
 {
+    // One per game, and a game runs on one thread.
+    [ThreadStatic]
     public static AudioManager? instance;
 
     public AudioMixerGroup? mixerGroup;

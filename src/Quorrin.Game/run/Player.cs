@@ -38,6 +38,7 @@ public sealed class Player : Component
     private Collider2D? _collider;
     private bool _pointerSteers;
     private RunEffects? _effects;
+    private Recording.RunRecorder? _recorder;
     private GameManager? Manager => GameManagerObj?.GetComponent<GameManager>();
     private IPrefs Prefs => World.Services.Get<IPrefs>();
 
@@ -48,6 +49,7 @@ public sealed class Player : Component
         source = GetComponent<AudioSource>();
         _collider = GetComponent<Collider2D>();
         _effects = FindObjectOfType<RunEffects>();
+        _recorder = FindObjectOfType<Recording.RunRecorder>();
         Params.savesSpacements = Prefs.GetInt(SavedKeys.SAVED_SPACEMANS);
     }
 
@@ -55,6 +57,7 @@ public sealed class Player : Component
     {
         if (isDead)
         {
+            _recorder?.Frame(null, rocketDead: true);
             ShowMarker(null);
             return;
         }
@@ -69,6 +72,8 @@ public sealed class Player : Component
         if (!input.Held)
             _pointerSteers = false;
         var target = SteeringPoint(input);
+        if (_recorder is not null)
+            target = _recorder.Frame(target, rocketDead: false);
         ShowMarker(input.Held && _pointerSteers ? null : target);
         rb.Velocity = target is { } screen && World.MainCamera is { } camera
             ? SteeringVelocity(Transform.Position, camera.ScreenToWorldPoint(new Vector3(screen, 0)), moveSpeed)

@@ -21,6 +21,8 @@ internal static class GameScene
     {
         var resources = world.Services.Get<IResources>();
 
+        // First, so the field's generator is there before anything draws from it.
+        world.CreateObject("RunRecorder").AddComponent<Run.Recording.RunRecorder>();
         var rocket = GameWorldLayout.Rocket(world);
         var camera = GameWorldLayout.Camera(world, rocket);
         GameWorldLayout.Spawner(world, rocket);

@@ -26,6 +26,12 @@ public sealed record HeadlessGameOptions
     /// <summary>Where the analytics file goes; by default a new temporary folder, removed with the game.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>False: no analytics file and no data folder (a run flown again by the server reports nothing).</summary>
+    public bool AnalyticsFile { get; init; } = true;
+
+    /// <summary>The game's resources, when one set serves several games in turn (loading them once); by default read from <see cref="AssetsRoot"/>.</summary>
+    public IResources? Resources { get; init; }
+
     public IPrefs? Prefs { get; init; }
     public IAdNetwork? AdNetwork { get; init; }
     public IBackendClient? Backend { get; init; }
@@ -64,15 +70,16 @@ public sealed class HeadlessGame : IDisposable
         Log = new MemoryLog(options.LogTo);
         World = new World(Log, new SystemRandom(options.Seed));
         Host = new HeadlessHost(World);
-        _ownsDataDir = options.DataDir is null;
-        DataDir = options.DataDir ?? Directory.CreateTempSubdirectory("quorrin-headless-").FullName;
+        _ownsDataDir = options.DataDir is null && options.AnalyticsFile;
+        DataDir = options.DataDir ?? (options.AnalyticsFile ? Directory.CreateTempSubdirectory("quorrin-headless-").FullName : "");
         Prefs = options.Prefs ?? new MemoryPrefs();
-        Analytics = FileAnalytics.InFolder(DataDir, Log);
+        Analytics = options.AnalyticsFile ? FileAnalytics.InFolder(DataDir, Log) : null;
 
         var services = World.Services;
-        services.Add<IResources>(new FileResources(options.AssetsRoot ?? FileResources.DefaultRoot, Log));
+        services.Add(options.Resources ?? new FileResources(options.AssetsRoot ?? FileResources.DefaultRoot, Log));
         services.Add(Prefs);
-        services.Add<IAnalytics>(options.AlsoReportTo is null ? Analytics : new FanOutAnalytics([Analytics, options.AlsoReportTo]));
+        IAnalytics[] sinks = [.. new IAnalytics?[] { Analytics, options.AlsoReportTo }.OfType<IAnalytics>()];
+        services.Add<IAnalytics>(sinks.Length == 1 ? sinks[0] : new FanOutAnalytics(sinks));
         services.Add(options.RateUs ?? new LocalRateUsPrompt(Log));
         services.Add(options.AdNetwork ?? new NoVideoAdNetwork());
         services.Add(options.Backend ?? new LoggedOutBackend(World.MainThread));
@@ -98,7 +105,8 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLog Log { get; }
     public IPrefs Prefs { get; }
-    public FileAnalytics Analytics { get; }
+    /// <summary>The analytics file; null when the options asked for none.</summary>
+    public FileAnalytics? Analytics { get; }
     public string DataDir { get; }
 
     /// <summary>A game with the given scene loaded (its creation steps done; its start steps come with the first frame).</summary>
@@ -113,7 +121,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        Analytics.Dispose();
+        Analytics?.Dispose();
         if (_ownsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -102,8 +102,8 @@ public sealed class PlayScene : IDisposable
     /// <summary>The analytics lines written so far, as JSON documents.</summary>
     public List<JsonElement> AnalyticsLines()
     {
-        Game.Analytics.Flush();
-        if (!File.Exists(Game.Analytics.FilePath))
+        Game.Analytics!.Flush();
+        if (!File.Exists(Game.Analytics!.FilePath))
             return [];
         return File.ReadAllLines(Game.Analytics.FilePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }

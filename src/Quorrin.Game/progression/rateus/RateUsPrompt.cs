@@ -13,6 +13,8 @@ public sealed class RateUsPrompt : Component
 {
     public const int SORT_ORDER = 100;
 
+    // One per game, and a game runs on one thread.
+    [ThreadStatic]
     public static RateUsPrompt? instance;
 
     /// <summary>The wall clock of the three-day pause; tests give their own.</summary>
