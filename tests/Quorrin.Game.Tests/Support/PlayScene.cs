@@ -35,15 +35,18 @@ public sealed class PlayScene : IDisposable
     }
 
     /// <summary>The play scene at a level, the tutorial already seen unless asked otherwise: created and started, no frame run yet.</summary>
+    /// <summary>A level past the last pool: no obstacle groups, so a test of the rocket or the camera meets nothing.</summary>
+    public const int EMPTY_FIELD = 1001;
+
     public static PlayScene Load(int level = 1, bool tutorialSeen = true, Action<IPrefs>? prefs = null,
-        IAdNetwork? ads = null, IBackendClient? backend = null)
+        IAdNetwork? ads = null, IBackendClient? backend = null, int seed = 1)
     {
         var store = new MemoryPrefs();
         store.SetInt(SavedKeys.LEVEL, level);
         if (tutorialSeen)
             store.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
         prefs?.Invoke(store);
-        return new PlayScene(new HeadlessGame(new HeadlessGameOptions { Prefs = store, AdNetwork = ads, Backend = backend }));
+        return new PlayScene(new HeadlessGame(new HeadlessGameOptions { Prefs = store, AdNetwork = ads, Backend = backend, Seed = seed }));
     }
 
     public HeadlessGame Game { get; }

@@ -22,7 +22,7 @@ public class PauseTests
     [InlineData(Key.P, Key.PadB)]
     public void A_pause_key_freezes_the_run_under_the_panel_and_the_same_or_back_resumes_it(Key open, Key close)
     {
-        using var play = PlayScene.Load(level: 3);
+        using var play = PlayScene.Load(level: PlayScene.EMPTY_FIELD);
         play.Game.Host.Hold(new Vector2(900, 700));
         play.Step(30);
         play.Game.Host.PressKey(open);

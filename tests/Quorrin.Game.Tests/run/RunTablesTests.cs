@@ -119,7 +119,7 @@ public class RunTablesTests
     [Fact]
     public void The_camera_follows_height_only_and_aims_above_the_rocket()
     {
-        using var scene = PlayScene.Load(level: 1);
+        using var scene = PlayScene.Load(level: PlayScene.EMPTY_FIELD);
         scene.Step();
         var rocket = scene.Rocket.Transform;
         rocket.Position = new Vector3(12, -40, 0);
