@@ -151,6 +151,10 @@ public static class BackendApp
         services.AddSingleton<UserDataEndpoints>();
         services.AddSingleton<StatisticsEndpoints>();
         services.AddSingleton<AnalyticsEndpoints>();
+        services.AddSingleton<Runs.RunStore>();
+        services.AddSingleton<Runs.RunVerifier>();
+        services.AddSingleton<Runs.LevelRunFunctions>();
+        services.AddSingleton<Runs.CloudScriptEndpoints>();
         services.AddSingleton<OperatorKey>();
         services.AddSingleton<OperatorSessions>();
         services.AddSingleton<SignInThrottle>();
@@ -212,6 +216,7 @@ public static class BackendApp
         app.Services.GetRequiredService<UserDataEndpoints>().Map(app);
         app.Services.GetRequiredService<StatisticsEndpoints>().Map(app);
         app.Services.GetRequiredService<AnalyticsEndpoints>().Map(app);
+        app.Services.GetRequiredService<Runs.CloudScriptEndpoints>().Map(app);
         app.Services.GetRequiredService<ConsoleEndpoints>().Map(app);
         ServiceEndpoints.Map(app);
         return app;

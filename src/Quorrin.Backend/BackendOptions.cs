@@ -44,6 +44,14 @@ public sealed class BackendOptions
         ["quorrin"] = new() { Aggregation = StatisticAggregation.Max, MaxIncrease = 1, MinRaiseInterval = TimeSpan.FromSeconds(2) },
     };
 
+    /// <summary>The title's switch of the same name: whether a client may post statistics itself (UpdatePlayerStatistics).
+    /// Off, a level is taken only with the run that won it (ExecuteCloudScript "SubmitLevelRun"); the shipped settings and
+    /// the server inside the game have it off.</summary>
+    public bool AllowClientToPostPlayerStatistics { get; set; } = true;
+
+    /// <summary>Runs sent with level-ups: how they are flown again, paced and watched.</summary>
+    public RunOptions Runs { get; set; } = new();
+
     /// <summary>Address the social network answers token checks on; none means every social token is refused.</summary>
     public string? SocialVerifyUrl { get; set; }
 
@@ -131,4 +139,20 @@ public sealed class LoginLockoutOptions
 
     /// <summary>How long an address a login succeeded from stays the account's usual address.</summary>
     public TimeSpan KnownAddressFor { get; set; } = TimeSpan.FromDays(30);
+}
+
+/// <summary>The runs that win levels: the server flies each again on threads of its own before it takes the level.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Threads that fly runs again, each with its own copy of the game's resources; 0 means one per two cores.</summary>
+    public int Workers { get; set; }
+
+    /// <summary>Runs that may wait for a worker; more are refused at once with a wait to try again after.</summary>
+    public int MaxQueued { get; set; } = 256;
+
+    /// <summary>An account with this many levels taken within <see cref="FlagWindow"/> climbs faster than any person does:
+    /// the operator console lists it with its runs.</summary>
+    public int FlagLevels { get; set; } = 60;
+
+    public TimeSpan FlagWindow { get; set; } = TimeSpan.FromHours(1);
 }

@@ -26,6 +26,10 @@ public sealed record GameConfig
     public string OrvellePasswordKey { get; init; } = "";
     public AccountComponent AccountComponent { get; init; }
 
+    /// <summary>Whether a won level is sent with its run to the server's function, which flies it again before it takes the
+    /// level (our own server, embedded or standalone); false sends the level alone, as the hosted service takes it.</summary>
+    public bool SendsRuns { get; init; }
+
     /// <summary>Whether the info screen shows the tester tools (level steps, erase); off for players.</summary>
     public bool TesterTools { get; init; }
 

@@ -53,6 +53,9 @@ internal sealed class Composition : IDisposable
                 DatabasePath = settings.Backend.DatabasePath,
                 TitleId = settings.Backend.TitleId,
                 SocialVerifyUrl = socialVerifyUrl,
+                // As the shipped server: a level only with the run that won it, flown again on one thread beside the game's.
+                AllowClientToPostPlayerStatistics = false,
+                Runs = new RunOptions { Workers = 1 },
                 // The local network's pictures are served on loopback, which the server refuses from anywhere else.
                 AvatarAllowedHosts = socialVerifyUrl is null ? [] : [new Uri(socialVerifyUrl).GetLeftPart(UriPartial.Authority)],
             }, local));

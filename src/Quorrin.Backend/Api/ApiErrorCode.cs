@@ -17,6 +17,7 @@ internal enum ApiErrorCode
     InvalidRequest = 1071,
     InvalidUserStatistics = 1073,
     NotAuthenticated = 1074,
+    APINotEnabledForGameClientAccess = 1082,
     InvalidSessionTicket = 1100,
     InternalServerError = 1110,
     ServiceUnavailable = 1123,

@@ -21,6 +21,9 @@ internal sealed class StatisticsEndpoints(StatisticStore statistics, BackendOpti
 
     private async Task<EmptyResult> UpdateAsync(UpdatePlayerStatisticsRequest request, CallContext call)
     {
+        if (!options.AllowClientToPostPlayerStatistics)
+            throw new ApiException(ApiError.BadRequest(ApiErrorCode.APINotEnabledForGameClientAccess,
+                "The title does not allow clients to post player statistics; a level is taken with the run that won it."));
         var list = Validate.Required(request.Statistics, "Statistics");
         if (list.Count is 0 or > MAX_UPDATES_PER_CALL)
             throw new ApiException(ApiError.InvalidParams("Statistics", $"Between 1 and {MAX_UPDATES_PER_CALL} statistics per call."));

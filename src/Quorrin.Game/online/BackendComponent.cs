@@ -73,12 +73,19 @@ public abstract partial class BackendComponent : Component
         AfterLoginSteps(false);
     }
 
-    /// <summary>Levels completed while logged out or offline reach the board once a login succeeds.</summary>
+    /// <summary>Levels completed while logged out or offline reach the board once a login succeeds: with our own server
+    /// the runs that won them, which wait for it; else the saved level.</summary>
     private protected void PostSavedLevel()
     {
+        var statistic = World.Services.Get<LevelStatistic>();
+        if (World.Services.Get<GameConfig>().SendsRuns)
+        {
+            statistic.SendRuns();
+            return;
+        }
         var completed = Prefs.GetInt(SavedKeys.LEVEL, 1) - 1;
         if (completed > 0)
-            World.Services.Get<LevelStatistic>().Post(completed);
+            statistic.Post(completed);
     }
 
     /// <summary>The start steps before the login: controls logged out, the title id, the leaderboard rows.</summary>

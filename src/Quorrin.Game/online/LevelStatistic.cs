@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Quorrin.Engine;
 using Quorrin.Game.Platform;
+using Quorrin.Game.Run.Recording;
 
 namespace Quorrin.Game.Online;
 
@@ -8,6 +10,9 @@ namespace Quorrin.Game.Online;
 /// takes a level at most one above the value it holds, and one raise per interval; levels played without the
 /// board (logged out, offline) leave the player further ahead, so a refused post catches up: it reads the board's
 /// value and posts one step at a time, waiting out each interval, until the board holds the player's level.
+/// With our own server (<see cref="GameConfig.SendsRuns"/>) a level goes only with the run that won it: the runs
+/// wait in order and go one at a time to the server's function, which flies each again and raises the board by one
+/// for each that wins a level above its value; a run it says came too soon is sent again after the wait it names.
 /// All of it runs in callbacks and timers on the main thread; one catch-up runs at a time. It outlives scenes, so
 /// each host puts one into the services.
 /// </summary>
@@ -50,10 +55,86 @@ public sealed class LevelStatistic
 
     private IBackendClient Backend => _services.Get<IBackendClient>();
 
-    /// <summary>Whether a post or a catch-up is under way.</summary>
-    public bool IsPosting => _target is not null;
+    public const string SUBMIT_LEVEL_RUN = "SubmitLevelRun";
 
-    /// <summary>Sends the level; <paramref name="posted"/> runs once the board holds it. While a catch-up runs, it
+    /// <summary>How many runs wait to be sent at most; past it the oldest goes, since one run raises the board by one whichever it is.</summary>
+    public const int MAX_WAITING_RUNS = 50;
+
+    private readonly Queue<RunRecord> _runs = new();
+    private bool _sending;
+
+    /// <summary>Whether a post or a catch-up is under way.</summary>
+    public bool IsPosting => _target is not null || _sending;
+
+    /// <summary>Runs won and not yet taken by the board.</summary>
+    public int WaitingRuns => _runs.Count;
+
+    /// <summary>Whether levels go to the board with the runs that won them (our own server).</summary>
+    public bool SendsRuns => _services.Get<GameConfig>().SendsRuns;
+
+    /// <summary>Sends the run that won a level; it waits in order until the board can be reached.</summary>
+    public void Post(RunRecord run)
+    {
+        if (_runs.Count == MAX_WAITING_RUNS)
+            _runs.Dequeue();
+        _runs.Enqueue(run);
+        SendRuns();
+    }
+
+    /// <summary>Sends the runs that wait, if any and none is on its way (after a login, say).</summary>
+    public void SendRuns()
+    {
+        if (_sending || _runs.Count == 0 || !Backend.IsClientLoggedIn())
+            return;
+        _sending = true;
+        SendRun(_runs.Peek(), _run);
+    }
+
+    private void SendRun(RunRecord run, int generation)
+    {
+        var request = new ExecuteCloudScriptRequest
+        {
+            FunctionName = SUBMIT_LEVEL_RUN,
+            FunctionParameter = new Dictionary<string, string> { ["Run"] = Convert.ToBase64String(RunRecordFormat.Write(run)) },
+        };
+        Backend.ExecuteCloudScript(request,
+            result =>
+            {
+                if (generation != _run)
+                    return;
+                var answer = LevelRunAnswer.Of(result);
+                if (answer.RetryAfterSeconds is { } wait)
+                {
+                    _log.Info($"The board asks to send the run of level {run.Level} again in {wait} s ({answer.Error})");
+                    Wait(TimeSpan.FromSeconds(wait), () => SendRun(run, generation));
+                    return;
+                }
+                if (answer.Accepted)
+                {
+                    _log.Info("Score Posted");
+                    _log.Info($"The run of level {run.Level} raised the board to {answer.Value}");
+                }
+                else
+                    _log.Warning($"The board refused the run of level {run.Level}: {answer.Error}: {answer.Message}");
+                _runs.Dequeue();
+                _sending = false;
+                if (_runs.Count > 0)
+                {
+                    SendRuns();
+                    return;
+                }
+            },
+            error =>
+            {
+                if (generation != _run)
+                    return;
+                // Offline or logged out: the runs keep waiting for the next level won or the next login.
+                _log.Warning($"The runs waiting for the board stay until it can be reached: {error.GenerateErrorReport()}");
+                _sending = false;
+            });
+    }
+
+    /// <summary>Sends the level alone; <paramref name="posted"/> runs once the board holds it. While a catch-up runs, it
     /// only aims that one at the higher level.</summary>
     public void Post(int level, Action? posted = null)
     {
@@ -170,10 +251,29 @@ public sealed class LevelStatistic
     private void End()
     {
         _run++;
+        _sending = false;
         _target = null;
         _catchingUp = false;
         _posted = null;
         _wait?.Dispose();
         _wait = null;
+    }
+}
+
+/// <summary>What the server's "SubmitLevelRun" answered, read from the function's result; a failed function is a refusal.</summary>
+internal sealed record LevelRunAnswer(bool Accepted, int Value, string? Error, string? Message, int? RetryAfterSeconds)
+{
+    public static LevelRunAnswer Of(ExecuteCloudScriptResult result)
+    {
+        if (result.Error is { } failed)
+            return new LevelRunAnswer(false, 0, failed.Error, failed.Message, null);
+        if (result.FunctionResult is not { ValueKind: JsonValueKind.Object } answer)
+            return new LevelRunAnswer(false, 0, "NoResult", "The function answered nothing", null);
+        return new LevelRunAnswer(
+            answer.TryGetProperty("Accepted", out var a) && a.ValueKind == JsonValueKind.True,
+            answer.TryGetProperty("Value", out var v) && v.TryGetInt32(out var value) ? value : 0,
+            answer.TryGetProperty("Error", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null,
+            answer.TryGetProperty("Message", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null,
+            answer.TryGetProperty("RetryAfterSeconds", out var r) && r.TryGetInt32(out var seconds) ? Math.Clamp(seconds, 1, 3600) : null);
     }
 }

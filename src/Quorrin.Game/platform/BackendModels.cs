@@ -145,6 +145,32 @@ public sealed record UpdateAvatarUrlRequest
 
 public sealed record EmptyResponse;
 
+/// <summary>A call of one of the server's own functions, by name, with its argument (serialized as it stands).</summary>
+public sealed record ExecuteCloudScriptRequest
+{
+    public required string FunctionName { get; init; }
+    public object? FunctionParameter { get; init; }
+    public bool? GeneratePlayStreamEvent { get; init; }
+}
+
+/// <summary>Why a server function did not run to its end ("CloudScriptNotFound", ...); the call itself succeeded.</summary>
+public sealed record ScriptExecutionError
+{
+    public string? Error { get; init; }
+    public string? Message { get; init; }
+    public string? StackTrace { get; init; }
+}
+
+public sealed record ExecuteCloudScriptResult
+{
+    public string? FunctionName { get; init; }
+    public int Revision { get; init; }
+    /// <summary>What the function returned, as JSON; absent when it failed or returned nothing.</summary>
+    public System.Text.Json.JsonElement? FunctionResult { get; init; }
+    public double ExecutionTimeSeconds { get; init; }
+    public ScriptExecutionError? Error { get; init; }
+}
+
 public sealed record SendAccountRecoveryEmailRequest
 {
     public string? TitleId { get; init; }
@@ -174,6 +200,7 @@ public enum BackendErrorCode
     InvalidRequest = 1071,
     InvalidUserStatistics = 1073,
     NotAuthenticated = 1074,
+    APINotEnabledForGameClientAccess = 1082,
     InvalidSessionTicket = 1100,
     InternalServerError = 1110,
     ServiceUnavailable = 1123,

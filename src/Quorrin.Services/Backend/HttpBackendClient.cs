@@ -67,6 +67,9 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public void UpdateAvatarUrl(UpdateAvatarUrlRequest request, Action<EmptyResponse> onSuccess, Action<BackendError> onError) =>
         Send("UpdateAvatarUrl", request, needsTicket: true, onSuccess, onError);
 
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
+        Send("ExecuteCloudScript", request, needsTicket: true, onSuccess, onError);
+
     public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult> onSuccess, Action<BackendError> onError) =>
         Send("SendAccountRecoveryEmail", request with { TitleId = TitleOf(request.TitleId) }, needsTicket: false, onSuccess, onError);
 

@@ -26,6 +26,7 @@ public sealed class LoggedOutBackend : IBackendClient
     public void GetPlayerStatistics(GetPlayerStatisticsRequest request, Action<GetPlayerStatisticsResult> onSuccess, Action<BackendError> onError) => Fail("GetPlayerStatistics", onError);
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) => Fail("GetLeaderboard", onError);
     public void UpdateAvatarUrl(UpdateAvatarUrlRequest request, Action<EmptyResponse> onSuccess, Action<BackendError> onError) => Fail("UpdateAvatarUrl", onError);
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) => Fail("ExecuteCloudScript", onError);
     public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult> onSuccess, Action<BackendError> onError) => Fail("SendAccountRecoveryEmail", onError);
 
     private void Fail(string call, Action<BackendError> onError)

@@ -13,6 +13,8 @@ public static class GameConfigMapping
         TitleId = b.TitleId,
         AccountEmailDomain = b.AccountEmailDomain,
         GeneratedAccountPassword = b.GeneratedAccountPassword,
+        // The hosted service is reached through the address its title id makes; a base address is our own server.
+        SendsRuns = b.Mode == BackendMode.Embedded || !string.IsNullOrWhiteSpace(b.BaseUrl),
     };
 
     private static GameConfig With(this GameConfig c, AdsSettings a) => c with { AppKeyAndroid = a.AppKeyAndroid, AppKeyIOS = a.AppKeyIOS };

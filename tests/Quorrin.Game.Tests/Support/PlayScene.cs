@@ -39,14 +39,17 @@ public sealed class PlayScene : IDisposable
     public const int EMPTY_FIELD = 1001;
 
     public static PlayScene Load(int level = 1, bool tutorialSeen = true, Action<IPrefs>? prefs = null,
-        IAdNetwork? ads = null, IBackendClient? backend = null, int seed = 1)
+        IAdNetwork? ads = null, IBackendClient? backend = null, int seed = 1, bool sendsRuns = true)
     {
         var store = new MemoryPrefs();
         store.SetInt(SavedKeys.LEVEL, level);
         if (tutorialSeen)
             store.SetInt(SavedKeys.TUTORIAL_COMPLETE, 1);
         prefs?.Invoke(store);
-        return new PlayScene(new HeadlessGame(new HeadlessGameOptions { Prefs = store, AdNetwork = ads, Backend = backend, Seed = seed }));
+        return new PlayScene(new HeadlessGame(new HeadlessGameOptions
+        {
+            Prefs = store, AdNetwork = ads, Backend = backend, Seed = seed, Config = HeadlessGame.ShippedConfig with { SendsRuns = sendsRuns },
+        }));
     }
 
     public HeadlessGame Game { get; }

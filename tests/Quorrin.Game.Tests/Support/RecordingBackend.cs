@@ -8,6 +8,7 @@ public sealed class RecordingBackend : IBackendClient
     public bool LoggedIn { get; set; } = true;
     public BackendError? FailWith { get; set; }
     public List<UpdatePlayerStatisticsRequest> StatisticPosts { get; } = new();
+    public List<ExecuteCloudScriptRequest> FunctionCalls { get; } = new();
 
     public string TitleId { get; set; } = "TEST";
     public bool IsClientLoggedIn() => LoggedIn;
@@ -19,6 +20,20 @@ public sealed class RecordingBackend : IBackendClient
             onError(error);
         else
             onSuccess(new UpdatePlayerStatisticsResult());
+    }
+
+    /// <summary>Answers every function call as the server takes a run: accepted, or with <see cref="FailWith"/>.</summary>
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError)
+    {
+        FunctionCalls.Add(request);
+        if (FailWith is { } error)
+            onError(error);
+        else
+            onSuccess(new ExecuteCloudScriptResult
+            {
+                FunctionName = request.FunctionName,
+                FunctionResult = System.Text.Json.JsonSerializer.SerializeToElement(new { Accepted = true, Value = FunctionCalls.Count }),
+            });
     }
 
     public void RegisterPlayFabUser(RegisterPlayFabUserRequest request, Action<RegisterPlayFabUserResult> onSuccess, Action<BackendError> onError) => throw new NotSupportedException();

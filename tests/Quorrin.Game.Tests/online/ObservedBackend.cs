@@ -81,6 +81,9 @@ public sealed class ObservedBackend : IBackendClient
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
         Observe(request, onSuccess, onError, _inner.UpdatePlayerStatistics);
 
+    public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult> onSuccess, Action<BackendError> onError) =>
+        Observe(request, onSuccess, onError, _inner.ExecuteCloudScript);
+
     public void GetPlayerStatistics(GetPlayerStatisticsRequest request, Action<GetPlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
         Observe(request, onSuccess, onError, _inner.GetPlayerStatistics);
 

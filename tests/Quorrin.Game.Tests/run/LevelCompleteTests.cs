@@ -35,9 +35,15 @@ public class LevelCompleteTests
         Assert.Equal(1, scene.Plays("levelcomplete_2"));
         Assert.NotNull(scene.World.Find("Confetti"));
 
-        var post = Assert.Single(backend.StatisticPosts);
-        var statistic = Assert.Single(post.Statistics);
-        Assert.Equal(("quorrin", 1), (statistic.StatisticName, statistic.Value));
+        // Our own server takes the run that won, once the scene it was flown in ends.
+        Assert.Empty(backend.FunctionCalls);
+        gm.Restart();
+        scene.Step();
+        var call = Assert.Single(backend.FunctionCalls);
+        Assert.Equal("SubmitLevelRun", call.FunctionName);
+        var sent = Quorrin.Game.Run.Recording.RunRecordFormat.Read(Convert.FromBase64String(((Dictionary<string, string>)call.FunctionParameter!)["Run"]));
+        Assert.Equal((1, 0), (sent.Level, sent.Segments[0].StartScore));
+        Assert.Empty(backend.StatisticPosts);
         Assert.True(scene.Game.Log.Contains("Score Posted"));
 
         var done = Assert.Single(scene.AnalyticsEvents("Level copmlete"));
@@ -147,14 +153,46 @@ public class LevelCompleteTests
     }
 
     [Fact]
+    public void Against_the_hosted_service_the_level_alone_is_posted()
+    {
+        var backend = new RecordingBackend();
+        using var scene = PlayScene.Load(level: 1, backend: backend, sendsRuns: false);
+        scene.Step();
+        scene.Rescue(10);
+        scene.StepSeconds(1.1f);
+
+        var post = Assert.Single(backend.StatisticPosts);
+        var statistic = Assert.Single(post.Statistics);
+        Assert.Equal(("quorrin", 1), (statistic.StatisticName, statistic.Value));
+        Assert.Empty(backend.FunctionCalls);
+        Assert.True(scene.Game.Log.Contains("Score Posted"));
+    }
+
+    [Fact]
     public void A_failed_post_logs_the_full_error_report()
     {
         var error = new BackendError { Error = "InvalidParams", ErrorCode = 1000, ErrorMessage = "bad statistic", ApiEndpoint = "/Client/UpdatePlayerStatistics", HttpCode = 400, HttpStatus = "BadRequest" };
+        var backend = new RecordingBackend { FailWith = error };
+        using var scene = PlayScene.Load(level: 1, backend: backend, sendsRuns: false);
+        scene.Step();
+        scene.Rescue(10);
+        scene.StepSeconds(1.1f);
+        Assert.Contains(scene.Game.Log.Lines, l => l.Level == LogLevel.Error && l.Message == error.GenerateErrorReport());
+    }
+
+    [Fact]
+    public void A_run_the_board_cannot_be_reached_for_waits_and_its_failure_is_logged_in_full()
+    {
+        var error = new BackendError { Error = "ConnectionError", ErrorCode = 2, ErrorMessage = "no route", ApiEndpoint = "/Client/ExecuteCloudScript" };
         var backend = new RecordingBackend { FailWith = error };
         using var scene = PlayScene.Load(level: 1, backend: backend);
         scene.Step();
         scene.Rescue(10);
         scene.StepSeconds(1.1f);
-        Assert.Contains(scene.Game.Log.Lines, l => l.Level == LogLevel.Error && l.Message == error.GenerateErrorReport());
+        scene.Manager.Restart();
+        scene.Step();
+
+        Assert.Contains(scene.Game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.EndsWith(error.GenerateErrorReport(), StringComparison.Ordinal));
+        Assert.Equal(1, scene.World.Services.Get<Quorrin.Game.Online.LevelStatistic>().WaitingRuns);
     }
 }

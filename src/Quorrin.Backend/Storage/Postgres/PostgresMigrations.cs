@@ -175,5 +175,21 @@ internal static class PostgresMigrations
             ALTER TABLE audit_log ADD COLUMN address TEXT;
             ALTER TABLE audit_log ADD COLUMN session TEXT;
             """),
+        // Every run sent with a level-up, kept with its verdict for the operator; its hash makes a run count once.
+        new(13, "runs", """
+            CREATE TABLE runs (
+                id BIGSERIAL PRIMARY KEY,
+                player_id TEXT COLLATE "C" NOT NULL REFERENCES players(id),
+                level BIGINT,
+                game_version TEXT,
+                hash BYTEA NOT NULL UNIQUE,
+                bytes BYTEA NOT NULL,
+                flown_ms BIGINT,
+                received_at BIGINT NOT NULL,
+                verdict TEXT NOT NULL,
+                board_value BIGINT);
+            CREATE INDEX runs_by_player ON runs(player_id, received_at);
+            CREATE INDEX runs_accepted ON runs(received_at) WHERE verdict = 'Accepted';
+            """),
     ];
 }

@@ -164,5 +164,21 @@ internal static class SqliteMigrations
             ALTER TABLE audit_log ADD COLUMN address TEXT;
             ALTER TABLE audit_log ADD COLUMN session TEXT;
             """),
+        // Every run sent with a level-up, kept with its verdict for the operator; its hash makes a run count once.
+        new(12, "runs", """
+            CREATE TABLE runs (
+                id INTEGER PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                level INTEGER,
+                game_version TEXT,
+                hash BLOB NOT NULL UNIQUE,
+                bytes BLOB NOT NULL,
+                flown_ms INTEGER,
+                received_at INTEGER NOT NULL,
+                verdict TEXT NOT NULL,
+                board_value INTEGER);
+            CREATE INDEX runs_by_player ON runs(player_id, received_at);
+            CREATE INDEX runs_accepted ON runs(received_at) WHERE verdict = 'Accepted';
+            """),
     ];
 }

@@ -27,6 +27,7 @@ public sealed class RunRecorder : Component
     private static (int Level, RunSegment Segment)? _beforeContinue;
 
     private RunPlayback? _playback;
+    private Online.LevelStatistic? _sendTo;
     private (int Level, RunSegment Segment)? _continued;
     private RunSegment? _earlier;
     private int _seed;
@@ -132,8 +133,18 @@ public sealed class RunRecorder : Component
         return new RunRecord(BuildVersion.Current, _level, segments);
     }
 
+    /// <summary>Hands the won run to <paramref name="statistic"/> once the scene ends.</summary>
+    public void SendWhenOver(Online.LevelStatistic statistic) => _sendTo = statistic;
+
     public override void OnDestroy()
     {
+        if (_sendTo is { } statistic)
+        {
+            if (WonRun() is { } run)
+                statistic.Post(run);
+            else
+                Log.Info($"Level {_level} was won without a run the board can check ({(FlownByPilot ? "the pilot flew it" : "too long to keep")}); it stays in the save only");
+        }
         // A granted continue reloads the scene with the score kept: the next segment goes on from this one.
         if (_playback is null && End == RunEnd.Died && !_full && Params.currentScore > 0 && !Params.isKeepGoing)
             _beforeContinue = (Params.currentLevel, Segment());
