@@ -48,7 +48,11 @@ public sealed class PlayScene : IDisposable
         prefs?.Invoke(store);
         return new PlayScene(new HeadlessGame(new HeadlessGameOptions
         {
-            Prefs = store, AdNetwork = ads, Backend = backend, Seed = seed, Config = HeadlessGame.ShippedConfig with { SendsRuns = sendsRuns },
+            Prefs = store,
+            AdNetwork = ads,
+            Backend = backend,
+            Seed = seed,
+            Config = HeadlessGame.ShippedConfig with { SendsRuns = sendsRuns },
         }));
     }
 
