@@ -166,7 +166,7 @@ internal static class SqliteMigrations
             """),
         // Every run sent with a level-up, kept with its verdict for the operator; its hash makes a run count once.
         new(12, "runs", """
-            CREATE TABLE runs (
+            CREATE TABLE IF NOT EXISTS runs (
                 id INTEGER PRIMARY KEY,
                 player_id TEXT NOT NULL REFERENCES players(id),
                 level INTEGER,
@@ -177,8 +177,8 @@ internal static class SqliteMigrations
                 received_at INTEGER NOT NULL,
                 verdict TEXT NOT NULL,
                 board_value INTEGER);
-            CREATE INDEX runs_by_player ON runs(player_id, received_at);
-            CREATE INDEX runs_accepted ON runs(received_at) WHERE verdict = 'Accepted';
+            CREATE INDEX IF NOT EXISTS runs_by_player ON runs(player_id, received_at);
+            CREATE INDEX IF NOT EXISTS runs_accepted ON runs(received_at) WHERE verdict = 'Accepted';
             """),
     ];
 }
