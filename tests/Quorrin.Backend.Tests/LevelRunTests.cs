@@ -108,13 +108,15 @@ public abstract class LevelRunTests(StorageKind storage)
         var (_, ticket) = await server.RegisterAsync();
         await CallAsync(server, Submit(_runs.Value.Won), ticket);
 
-        server.Time.Advance(TimeSpan.FromSeconds(3));
+        var flown = RunRecordFormat.Read(_runs.Value.WonHigher).FlownTime;
+        Assert.True(flown > TimeSpan.FromSeconds(2), $"a run of {flown} cannot show the pacing");
+
+        server.Time.Advance(flown / 2);
         var early = await CallAsync(server, Submit(_runs.Value.WonHigher), ticket);
 
         AssertRefused(early, "RunTooSoon");
-        var flown = RunRecordFormat.Read(_runs.Value.WonHigher).FlownTime;
-        Assert.InRange(early.GetProperty("FunctionResult").GetProperty("RetryAfterSeconds").GetInt32(), 1, (int)Math.Ceiling(flown.TotalSeconds));
-        server.Time.Advance(flown);
+        Assert.InRange(early.GetProperty("FunctionResult").GetProperty("RetryAfterSeconds").GetInt32(), 1, (int)Math.Ceiling(flown.TotalSeconds / 2) + 1);
+        server.Time.Advance(flown / 2 + TimeSpan.FromSeconds(1));
         Assert.True((await CallAsync(server, Submit(_runs.Value.WonHigher), ticket)).GetProperty("FunctionResult").GetProperty("Accepted").GetBoolean());
         Assert.Equal(2, await BoardValueAsync(server, ticket));
     }

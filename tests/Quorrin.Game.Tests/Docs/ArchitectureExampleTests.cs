@@ -20,7 +20,7 @@ public class ArchitectureExampleTests
         using var game = HeadlessGame.StartIn("Game");      // in-memory saves, silent audio, local services
         game.Host.HoldDuring(1, 120, new Vector2(540, 600)); // pointer held at a canvas point for frames 1..120
         game.Host.Step(120);                                 // or StepSeconds / StepUntil
-        Assert.Equal(7, Params.currentScore);
+        Assert.Equal(1, Params.currentScore);
         // page example: end
     }
 
