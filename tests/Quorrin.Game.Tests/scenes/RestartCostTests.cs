@@ -15,17 +15,19 @@ public class RestartCostTests
     private const long MOST_BYTES = 120_000;
 
     [Theory]
-    // Each run draws its own field: a restart whose field holds a template the runs before never copied builds its
-    // copies (tens of KB), so the fields here are ones whose templates the first run already had out.
-    [InlineData(1, 1)]
-    [InlineData(201, 2)]
-    public void A_restart_allocates_little_more_than_the_scene_s_own_objects(int level, int seed)
+    [InlineData(1)]
+    [InlineData(201)]
+    public void A_restart_allocates_little_more_than_the_scene_s_own_objects(int level)
     {
-        using var scene = PlayScene.Load(level, seed: seed);
+        using var scene = PlayScene.Load(level);
         scene.Step(300);
-        // This build gets copies ready for the most that were out; the next finds them all.
-        scene.Manager.Restart();
-        scene.Step();
+        // Each build gets copies ready for the most that were out; each run draws a field of its own, so after a few
+        // the templates its first groups can draw all have theirs, and the next finds them.
+        for (var warm = 0; warm < 6; warm++)
+        {
+            scene.Manager.Restart();
+            scene.Step();
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         scene.Manager.Restart();
