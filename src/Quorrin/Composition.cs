@@ -16,6 +16,7 @@ using Quorrin.Services.Hosting;
 using Quorrin.Services.Links;
 using Quorrin.Services.RateUs;
 using Quorrin.Services.Social;
+using Quorrin.Services.Storage;
 using Quorrin.Services.Web;
 
 namespace Quorrin.Desktop;
@@ -78,6 +79,7 @@ internal sealed class Composition : IDisposable
         services.Add<ISocialClient>(network is null ? new LocalDefaultSocial() : network);
         // The menu's own rating dialog answers once the menu is built; a run started straight in the play scene only logs.
         services.Add<IRateUsPrompt>(new LocalRateUsPrompt(local.Log));
+        services.Add<IRunQueue>(new RunQueueFolder(Path.Combine(local.Paths.DataDir, "runs"), local.Log));
         services.Add(new LevelStatistic(services, local.Log, World.MainThread, TimeProvider.System));
     }
 

@@ -60,8 +60,13 @@ public sealed class LevelStatistic
     /// <summary>How many runs wait to be sent at most; past it the oldest goes, since one run raises the board by one whichever it is.</summary>
     public const int MAX_WAITING_RUNS = 50;
 
-    private readonly Queue<RunRecord> _runs = new();
+    /// <summary>A won run on its way to the board: its id in the <see cref="IRunQueue"/> (none when only in memory) and its bytes.</summary>
+    private sealed record WaitingRun(string? Id, int Level, byte[] Bytes);
+
+    private readonly Queue<WaitingRun> _runs = new();
     private bool _sending;
+    /// <summary>Whether the runs left waiting by an earlier start of the game were read.</summary>
+    private bool _readWaiting;
 
     /// <summary>Whether a post or a catch-up is under way.</summary>
     public bool IsPosting => _target is not null || _sending;
@@ -72,30 +77,57 @@ public sealed class LevelStatistic
     /// <summary>Whether levels go to the board with the runs that won them (our own server).</summary>
     public bool SendsRuns => _services.Get<GameConfig>().SendsRuns;
 
-    /// <summary>Sends the run that won a level; it waits in order until the board can be reached.</summary>
+    private IRunQueue? Disk => _services.TryGet<IRunQueue>();
+
+    /// <summary>Sends the run that won a level; it waits in order, on disk where the host keeps a queue, until the board can be reached.</summary>
     public void Post(RunRecord run)
     {
-        if (_runs.Count == MAX_WAITING_RUNS)
-            _runs.Dequeue();
-        _runs.Enqueue(run);
+        ReadWaiting();
+        var bytes = RunRecordFormat.Write(run);
+        if (_runs.Count == MAX_WAITING_RUNS && _runs.Dequeue() is { Id: { } dropped })
+            Disk?.Remove(dropped);
+        _runs.Enqueue(new WaitingRun(Disk?.Add(bytes), run.Level, bytes));
         SendRuns();
     }
 
     /// <summary>Sends the runs that wait, if any and none is on its way (after a login, say).</summary>
     public void SendRuns()
     {
+        ReadWaiting();
         if (_sending || _runs.Count == 0 || !Backend.IsClientLoggedIn())
             return;
         _sending = true;
         SendRun(_runs.Peek(), _run);
     }
 
-    private void SendRun(RunRecord run, int generation)
+    /// <summary>Once per start: the runs an earlier start of the game left waiting go first.</summary>
+    private void ReadWaiting()
+    {
+        if (_readWaiting || Disk is not { } disk)
+            return;
+        _readWaiting = true;
+        foreach (var (id, bytes) in disk.Waiting())
+        {
+            try
+            {
+                _runs.Enqueue(new WaitingRun(id, RunRecordFormat.Read(bytes).Level, bytes));
+            }
+            catch (RunFormatException e)
+            {
+                _log.Warning($"A waiting run cannot be read ({id}: {e.Message}); it is removed");
+                disk.Remove(id);
+            }
+        }
+        if (_runs.Count > 0)
+            _log.Info($"{_runs.Count} won runs wait for the board");
+    }
+
+    private void SendRun(WaitingRun run, int generation)
     {
         var request = new ExecuteCloudScriptRequest
         {
             FunctionName = SUBMIT_LEVEL_RUN,
-            FunctionParameter = new Dictionary<string, string> { ["Run"] = Convert.ToBase64String(RunRecordFormat.Write(run)) },
+            FunctionParameter = new Dictionary<string, string> { ["Run"] = Convert.ToBase64String(run.Bytes) },
         };
         Backend.ExecuteCloudScript(request,
             result =>
@@ -116,7 +148,8 @@ public sealed class LevelStatistic
                 }
                 else
                     _log.Warning($"The board refused the run of level {run.Level}: {answer.Error}: {answer.Message}");
-                _runs.Dequeue();
+                if (_runs.Dequeue().Id is { } id)
+                    Disk?.Remove(id);
                 _sending = false;
                 if (_runs.Count > 0)
                 {

@@ -34,6 +34,8 @@ public static class PlatformServices
         (typeof(LevelStatistic), ServiceNeed.Required),
         // A host without a system clipboard or a font of its own: copying is left out, text is measured evenly.
         (typeof(IClipboard), ServiceNeed.Optional),
+        // Without one, won runs wait for the board in memory only, until the game ends.
+        (typeof(IRunQueue), ServiceNeed.Optional),
         (typeof(ITextMeasure), ServiceNeed.Optional),
         // A host whose stores never fail has nothing to tell.
         (typeof(IPlayerNotices), ServiceNeed.Optional),
