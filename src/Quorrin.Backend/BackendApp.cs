@@ -162,6 +162,7 @@ public static class BackendApp
         services.AddSingleton<ConsolePages>();
         services.AddSingleton<FunnelPage>();
         services.AddSingleton<SeasonsPage>();
+        services.AddSingleton<RunsPage>();
         services.AddSingleton<ModerationActions>();
         services.AddSingleton<Demo.DemoSeeder>();
         services.AddSingleton<ConsoleEndpoints>();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
 using Quorrin.Game.Platform;
@@ -151,6 +152,29 @@ public abstract class LevelRunTests(StorageKind storage)
         AssertRefused(await CallAsync(server, call, ticket), code);
 
         Assert.Null(await BoardValueAsync(server, ticket));
+    }
+
+    [SkippableFact]
+    public async Task An_account_taking_levels_faster_than_a_person_is_listed_for_the_operator_with_its_runs()
+    {
+        await using var server = await StartAsync();
+        var (playerId, ticket) = await server.RegisterAsync();
+        var (calmId, calmTicket) = await server.RegisterAsync();
+        await CallAsync(server, Submit(_runs.Value.Won), ticket);
+        server.Time.Advance(TimeSpan.FromMinutes(2));
+        await CallAsync(server, Submit(_runs.Value.WonHigher), ticket);
+        await CallAsync(server, Submit(_runs.Value.Died), calmTicket);
+        var page = server.Host.Services.GetRequiredService<Quorrin.Backend.Operator.RunsPage>();
+        var session = new Quorrin.Backend.Operator.OperatorSession("operator", "token", DateTimeOffset.UtcNow);
+
+        // Two levels within the window is the account's rate here; the calm one took none.
+        var (_, flagged) = await page.FlaggedAsync(session, levels: 2);
+        var (_, runs) = await page.OfPlayerAsync(session, playerId);
+
+        Assert.Contains(playerId, flagged);
+        Assert.DoesNotContain(calmId, flagged);
+        Assert.Equal(2, runs.Split("Accepted").Length - 1);
+        Assert.Contains("/console/runs/", runs);
     }
 
     [SkippableFact]

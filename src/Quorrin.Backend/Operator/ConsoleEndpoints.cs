@@ -12,7 +12,7 @@ namespace Quorrin.Backend.Operator;
 /// </summary>
 internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, OperatorSessions sessions, SignInThrottle throttle,
     ConsolePages pages, FunnelPage funnel, SeasonsPage seasons, ModerationActions moderation, AuditStore audit, TimeProvider time,
-    ILogger<ConsoleEndpoints> log)
+    RunsPage runs, ILogger<ConsoleEndpoints> log)
 {
     public const string ROOT = "/console";
     private const string SIGN_IN_COOKIE = "quorrin_console_sign_in";
@@ -61,6 +61,18 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
         Get(routes, "/players/{id}", (context, session) => pages.PlayerAsync(session, (string)context.Request.RouteValues["id"]!, NoticeOf(context)));
         Get(routes, "/funnel", (context, session) => funnel.RenderAsync(session, Query(context, "from"), Query(context, "to")));
         Get(routes, "/audit", (context, session) => pages.AuditAsync(session, PageNumber(context)));
+        Get(routes, "/runs", (context, session) => runs.FlaggedAsync(session));
+        Get(routes, "/players/{id}/runs", (context, session) => runs.OfPlayerAsync(session, (string)context.Request.RouteValues["id"]!));
+        routes.MapGet(ROOT + "/runs/{id:long}", async context =>
+        {
+            if (!options.Console.IsOn) { await Off(context); return; }
+            if (SessionOf(context) is null) { await Redirect(context, ROOT + "/sign-in"); return; }
+            var id = long.Parse((string)context.Request.RouteValues["id"]!, System.Globalization.CultureInfo.InvariantCulture);
+            if (await runs.FileAsync(id) is not { } bytes) { await Write(context, 404, Page("No such run", "<p class=\"error\">There is no run with that number.</p>")); return; }
+            context.Response.ContentType = "application/octet-stream";
+            context.Response.Headers.ContentDisposition = $"attachment; filename=\"run-{id}.qrun\"";
+            await context.Response.Body.WriteAsync(bytes);
+        });
 
         Post(routes, "/players/{id}/ban", (context, session, form) =>
             Change(context, session, id => moderation.BanAsync(session.Who, id, form["reason"].ToString()), "banned"));

@@ -98,6 +98,7 @@ internal sealed class ConsolePages(ConsoleQueries queries, StatisticStore statis
             .Append("<dt>Avatar address</dt><dd>").Append(E(player.AvatarUrl ?? "(none)")).Append("</dd>")
             .Append("<dt>Status</dt><dd>").Append(ban is null ? "in good standing"
                 : $"<span class=\"badge\">banned</span> since {Time(ban.BannedAt)} by {E(ban.BannedBy)}: {E(ban.Reason)}").Append("</dd>")
+            .Append("<dt>Runs</dt><dd><a href=\"").Append(action).Append("/runs\">The runs sent with its level-ups</a></dd>")
             .Append("</dl></section>");
 
         body.Append("<section class=\"card\" aria-labelledby=\"moderation\"><h2 id=\"moderation\">Moderation</h2>");

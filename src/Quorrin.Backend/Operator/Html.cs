@@ -35,7 +35,7 @@ internal static class Html
     public static string FormToken(OperatorSession session) =>
         $"<input type=\"hidden\" name=\"{FORM_TOKEN_FIELD}\" value=\"{E(session.FormToken)}\">";
 
-    public enum Section { None, Board, Funnel, Seasons, Audit }
+    public enum Section { None, Board, Funnel, Seasons, Audit, Runs }
 
     /// <summary>A whole page: the navigation when an operator is signed in, a notice when there is one, and the body.</summary>
     public static string Page(string title, string body, OperatorSession? session = null, Section current = Section.None, string? notice = null)
@@ -54,6 +54,7 @@ internal static class Html
             NavItem(html, "/console/funnel", "Funnel", current == Section.Funnel);
             NavItem(html, "/console/seasons", "Seasons", current == Section.Seasons);
             NavItem(html, "/console/audit", "Audit log", current == Section.Audit);
+            NavItem(html, "/console/runs", "Fast climbers", current == Section.Runs);
             html.Append("</ul></nav>")
                 .Append("<form method=\"post\" action=\"/console/sign-out\" class=\"sign-out\">").Append(FormToken(session))
                 .Append("<button type=\"submit\">Sign out ").Append(E(session.Actor)).Append("</button></form>");
