@@ -165,7 +165,7 @@ public abstract class LevelRunTests(StorageKind storage)
         await CallAsync(server, Submit(_runs.Value.WonHigher), ticket);
         await CallAsync(server, Submit(_runs.Value.Died), calmTicket);
         var page = server.Host.Services.GetRequiredService<Quorrin.Backend.Operator.RunsPage>();
-        var session = new Quorrin.Backend.Operator.OperatorSession("operator", "token", DateTimeOffset.UtcNow);
+        var session = new Quorrin.Backend.Operator.OperatorSession("operator", "127.0.0.1", "session", "token", DateTimeOffset.UtcNow, DateTimeOffset.UtcNow);
 
         // Two levels within the window is the account's rate here; the calm one took none.
         var (_, flagged) = await page.FlaggedAsync(session, levels: 2);
