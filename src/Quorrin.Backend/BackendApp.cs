@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Options;
 using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Api;
 using Quorrin.Backend.Endpoints;
@@ -127,14 +128,13 @@ public static class BackendApp
 
     public static WebApplication Build(WebApplicationBuilder builder, BackendOptions options, ISocialTokenVerifier? verifier = null, TimeProvider? time = null)
     {
-        if (string.IsNullOrWhiteSpace(options.TitleId))
-            throw new InvalidOperationException("The backend needs a title id (setting Backend:TitleId).");
-        if (options.Storage == StorageKind.Sqlite && string.IsNullOrWhiteSpace(options.DatabasePath))
-            throw new InvalidOperationException("The backend needs a database path (setting Backend:DatabasePath).");
         if (options.Console.Problem() is { } keyProblem)
             throw new InvalidOperationException(keyProblem);
         var services = builder.Services;
-        services.AddSingleton(options);
+        services.AddSingleton<IValidateOptions<BackendOptions>, BackendOptionsValidator>();
+        services.AddSingleton<IOptionsFactory<BackendOptions>>(provider => ActivatorUtilities.CreateInstance<GivenOptionsFactory>(provider, options));
+        services.AddOptions<BackendOptions>().ValidateOnStart();
+        services.AddSingleton(provider => provider.GetRequiredService<IOptions<BackendOptions>>().Value);
         services.AddSingleton(time ?? TimeProvider.System);
         services.AddStorage(options);
         services.AddSingleton<BackendDiagnostics>();
