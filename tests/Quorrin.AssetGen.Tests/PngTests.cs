@@ -31,6 +31,6 @@ public class PngTests
     }
 
     [Fact]
-    public void Crc_matches_the_standard_check_value() =>
-        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
+    public void A_chunks_crc_runs_over_its_type_then_its_data() =>
+        Assert.Equal(0xCBF43926u, ChunkCrc.Compute("1234"u8, "56789"u8));
 }

@@ -20,7 +20,7 @@ public static class PngDecoder
             string type = System.Text.Encoding.ASCII.GetString(file, pos + 4, 4);
             var data = file.AsSpan(pos + 8, len);
             uint crc = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos + 8 + len));
-            if (crc != Crc32.Compute(file.AsSpan(pos + 4, 4), data)) throw new InvalidDataException($"bad CRC in {type}");
+            if (crc != ChunkCrc.Compute(file.AsSpan(pos + 4, 4), data)) throw new InvalidDataException($"bad CRC in {type}");
             if (type == "IHDR")
             {
                 width = BinaryPrimitives.ReadInt32BigEndian(data);

@@ -86,7 +86,7 @@ public static class PngEncoder
         s.Write(head);
         s.Write(data);
         Span<byte> crc = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Compute(head[4..], data));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, ChunkCrc.Compute(head[4..], data));
         s.Write(crc);
     }
 }
