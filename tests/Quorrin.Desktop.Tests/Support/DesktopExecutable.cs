@@ -34,6 +34,15 @@ public static class DesktopExecutable
     /// <summary>Runs the game in a window with these arguments.</summary>
     public static DesktopRun RunWindowed(TempFolder home, params string[] args) => Run(WindowedStart(home, args));
 
+    /// <summary>Runs the game in a window with these arguments and these variables added to its environment.</summary>
+    public static DesktopRun RunWindowed(TempFolder home, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = WindowedStart(home, args);
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        return Run(start);
+    }
+
     /// <summary>Starts the game in a window and returns at once, its output read into <paramref name="output"/>;
     /// the caller ends it (Kill with its whole tree, which takes the virtual X server along).</summary>
     public static Process StartWindowed(TempFolder home, System.Text.StringBuilder output, params string[] args)
