@@ -72,6 +72,9 @@ internal static class GameScene
             popups = popups,
             shake = camera.GetComponent<Run.Effects.CameraShake>(),
             crashTint = gm.GameOverEffectPanel!.GetComponent<UIImage>(),
+            winTint = gm.LevelCopmleteEffectPanel!.GetComponent<UIImage>(),
+            rocket = rocket.GetComponent<Player>(),
+            shards = GameFx.Shards(world, resources),
         });
 
         BackTarget.Add(gm.GameObject, 40, () => gm.isSettingsShow, gm.OpenSettings);

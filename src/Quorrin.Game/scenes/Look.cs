@@ -34,6 +34,7 @@ public static class Look
 
     public static string Icon(string name) => "Sprites/UI/icon_" + name;
 
+    public const string SHARD_SPRITE = "Sprites/Fx/shard";
     public const string BUTTON_GREEN_SPRITE = "Sprites/UI/button_green";
     public const string BUTTON_ORANGE_SPRITE = "Sprites/UI/button_orange";
     public const string PROGRESS_TRACK_SPRITE = "Sprites/UI/progress_bg";

@@ -18,7 +18,7 @@ namespace Quorrin.Game.Tests.Support;
 /// </summary>
 public sealed class PlayScene : IDisposable
 {
-    public static readonly string[] SoundNames = ["music", "button", "close", "collect", "death", "levelcomplete_1", "levelcomplete_2"];
+    public static readonly string[] SoundNames = ["music", "button", "close", "collect", "death", "levelcomplete_1", "levelcomplete_2", "thrust", "nearmiss", "tick"];
 
     private readonly int _firstVoice;
 
@@ -29,7 +29,7 @@ public sealed class PlayScene : IDisposable
         var manager = game.World.CreateObject("AudioManager");
         manager.AddComponent(new AudioManager
         {
-            sounds = SoundNames.Select(n => new Sound { name = n, clip = new AudioClip("Audio/" + n, 1f), loop = n == "music" }).ToArray(),
+            sounds = SoundNames.Select(n => new Sound { name = n, clip = new AudioClip("Audio/" + n, 1f), loop = n is "music" or "thrust" }).ToArray(),
         });
         game.World.LoadScene(GameSetup.GAME_SCENE);
     }

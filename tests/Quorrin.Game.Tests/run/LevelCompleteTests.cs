@@ -53,6 +53,20 @@ public class LevelCompleteTests
     }
 
     [Fact]
+    public void The_level_complete_panel_gives_the_runs_rescues_the_seconds_left_and_the_best_run()
+    {
+        using var scene = PlayScene.Load(level: 1, prefs: p => p.SetInt(SavedKeys.BEST_SCORE, 14));
+        scene.Step();
+        scene.StepSeconds(3.05f);
+        scene.Rescue(10);
+        scene.StepSeconds(1.2f);
+        var figures = scene.Manager.LevelCompletePanel!.Transform.Find("Box")!.Find("Figures")!;
+        string Figure(string name) => figures.Find(name)!.GameObject.GetComponent<Engine.UI.UIText>()!.Text;
+        Assert.Equal(("10", scene.Countdown.time.ToString(), "14"), (Figure("Rescued"), Figure("TimeLeft"), Figure("Best")));
+        Assert.Equal(17, scene.Countdown.time);
+    }
+
+    [Fact]
     public void The_won_rocket_stops_touching_things_and_the_countdown_stops()
     {
         using var scene = PlayScene.Load(level: 1);

@@ -55,13 +55,15 @@ public class RunEffectsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_crash_shakes_the_camera_and_flashes_for_a_moment_of_real_time_then_both_settle(bool reduced)
+    public void A_crash_breaks_the_rocket_apart_shakes_the_camera_and_flashes_for_a_moment_then_the_screen_is_clear(bool reduced)
     {
         using var scene = Load(reduced);
         scene.Step(5);
         scene.Crash();
         var camera = scene.World.MainCamera!.Transform;
         var tint = scene.Manager.GameOverEffectPanel!.GetComponent<UIImage>()!;
+        var hull = scene.Rocket.GetComponent<SpriteRenderer>()!;
+        var shards = scene.World.Find("RocketShards")!.GetComponent<ParticleSystem>()!;
         var sideways = 0f;
         var brightest = 0;
         for (var i = 0; i < 12; i++)
@@ -70,20 +72,43 @@ public class RunEffectsTests
             sideways = MathF.Max(sideways, MathF.Abs(camera.Position.X));
             brightest = Math.Max(brightest, tint.Color.A);
         }
+        Assert.True(scene.Manager.GameOverEffectPanel.ActiveSelf);
         if (reduced)
         {
             Assert.Equal(0f, sideways);
-            Assert.Equal(Look.Flash.A, brightest);
+            Assert.Equal(0, brightest);
+            Assert.True(hull.Enabled);
+            Assert.Equal(0, shards.Live.Length);
         }
         else
         {
             Assert.InRange(sideways, 0.3f, 1.5f);
-            Assert.True(brightest > Look.Flash.A + 40, $"the flash only reached {brightest}");
+            Assert.True(brightest > 150, $"the flash only reached {brightest}");
+            Assert.False(hull.Enabled);
+            Assert.True(shards.Live.Length > 0);
         }
 
-        scene.StepSeconds(0.4f); // real time, though the game runs at a tenth
+        // Real time, though the game runs at a tenth: the dying second and a half after it shows the field, not a wash.
+        scene.StepSeconds(0.4f);
         Assert.Equal(0f, camera.Position.X);
-        Assert.Equal(Look.Flash, tint.Color);
+        Assert.Equal(0, tint.Color.A);
+        Assert.False(scene.Manager.GameOverPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_win_flashes_gold_for_a_moment_only(bool reduced)
+    {
+        using var scene = Load(reduced);
+        scene.Step();
+        var tint = scene.Manager.LevelCopmleteEffectPanel!.GetComponent<UIImage>()!;
+        scene.Rescue(Params.currentWinTarget);
+        scene.Step();
+        Assert.True(scene.Manager.LevelCopmleteEffectPanel.ActiveSelf);
+        Assert.Equal(reduced, tint.Color.A == 0);
+        scene.StepSeconds(0.4f);
+        Assert.Equal(0, tint.Color.A);
     }
 
     [Theory]
@@ -129,6 +154,8 @@ public class RunEffectsTests
         var spark = scene.World.Find("NearMissSpark")!.GetComponent<ParticleSystem>()!;
         Assert.False(scene.Rocket.isDead);
         Assert.Equal(sparks, spark.Live.Length > 0);
+        // The swish sounds whether or not the spark may show.
+        Assert.Equal(beside < NearMissSparks.REACH ? 1 : 0, scene.Plays(NearMissSparks.SOUND));
         if (sparks)
         {
             var at = spark.Transform.Position;

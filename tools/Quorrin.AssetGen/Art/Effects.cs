@@ -15,6 +15,17 @@ public static class Effects
         yield return Sprite.AtDensity("Sprites/Fx/confetti", Confetti(), "tint per piece; spin it");
         yield return Sprite.AtDensity("Sprites/Fx/smoke", Smoke(), "grow and fade");
         yield return Sprite.AtDensity("Sprites/Fx/ring", Ring(), "shock-wave ring: grow and fade");
+        yield return Sprite.AtDensity("Sprites/Fx/shard", Shard(), "a piece of a broken hull: tint it, spin it");
+    }
+
+    private static Canvas Shard()
+    {
+        var c = new Canvas(48, 48);
+        var piece = Shape.Polygon(V(8, 10), V(40, 6), V(34, 26), V(42, 40), V(12, 36));
+        c.Fill(piece.Grow(2.5f), Rgba.Hex("#1B1440"));
+        c.Fill(piece, Paints.Linear(V(8, 6), V(40, 40), (0, Rgba.White), (1, Rgba.Hex("#B9B4E6"))));
+        c.Fill(Shape.Polygon(V(12, 12), V(36, 9), V(30, 20)), Rgba.White.WithAlpha(0.6f));
+        return c;
     }
 
     private static Canvas Spark()

@@ -26,7 +26,14 @@ public static class SoundEffects
         yield return Fx("levelcomplete_2", Fanfare());
         yield return Fx("rocket_item", RocketItem());
         yield return Fx("rocket_dead", RocketDead());
+        yield return Loop("thrust", Thrust());
+        yield return Fx("nearmiss", NearMiss());
+        yield return Fx("tick", Tick());
     }
+
+    // A loop keeps its edges: a fade there would be heard as a dip at every turn.
+    private static Sound Loop(string name, float[] x) =>
+        new($"Audio/{name}.wav", Normalise(x, PEAK * 0.6f), RATE);
 
     private static Sound Fx(string name, float[] x) =>
         new($"Audio/{name}.wav", FadeEdges(Normalise(Highpass(x, RATE, 40), PEAK), RATE), RATE);
@@ -169,5 +176,46 @@ public static class SoundEffects
         var zap = Lowpass(Tone(RATE, len, Wave.Square, Glide(1300, 70, 0.32f), Perc(0.002f, 0.14f, 0.6f)), RATE, 2800);
         var grit = Filter(Noise(RATE, len, rng, Perc(0.002f, 0.06f, 0.5f)), RATE, Glide(4000, 600, 0.2f), 1, 0);
         return Soften(Sum(zap.Length, zap, grit), 1.2f);
+    }
+
+    // the engine while the button is held: a soft, even rumble of filtered noise that loops without a seam
+    private static float[] Thrust()
+    {
+        const float len = 1.2f;
+        const float overlap = 0.2f;
+        var rng = new Rng(3006);
+        var n = (int)(len * RATE);
+        var lap = (int)(overlap * RATE);
+        var raw = Filter(Noise(RATE, len + overlap, rng, _ => 1f), RATE, _ => 520, 0.8f, 0);
+        var hum = Tone(RATE, len + overlap, Wave.Triangle, 55, _ => 0.35f);
+        var body = Sum(raw.Length, raw, hum);
+        // The tail is folded over the head, so the loop's end runs straight into its start.
+        var y = new float[n];
+        for (var i = 0; i < n; i++) y[i] = body[i + lap];
+        for (var i = 0; i < lap; i++)
+        {
+            var w = i / (float)lap;
+            y[i] = body[i + lap] * w + body[i] * (1 - w);
+        }
+        return y;
+    }
+
+    // skimming past an obstacle: a quick airy swish that rises and falls
+    private static float[] NearMiss()
+    {
+        const float len = 0.32f;
+        var rng = new Rng(3007);
+        var swish = Filter(Noise(RATE, len, rng, Adsr(0.04f, 0.08f, 0.4f, 0.12f, 0.18f)), RATE, t => 1500 + 4500 * MathF.Sin(MathF.PI * MathF.Min(1, t / len)), 2.2f, 1);
+        var ping = Tone(RATE, len, Wave.Sine, Glide(1760, 2350, 0.1f), Perc(0.004f, 0.05f, 0.25f));
+        return Sum(swish.Length, swish, ping);
+    }
+
+    // the countdown's last seconds: a dry wooden tick
+    private static float[] Tick()
+    {
+        var rng = new Rng(3008);
+        var knock = Filter(Noise(RATE, 0.08f, rng, Perc(0.0005f, 0.012f)), RATE, _ => 1800, 4f, 1);
+        var tone = Tone(RATE, 0.08f, Wave.Sine, Glide(1320, 1100, 0.01f), Perc(0.001f, 0.025f, 0.7f));
+        return Sum(tone.Length, knock, tone);
     }
 }

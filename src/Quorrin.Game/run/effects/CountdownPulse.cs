@@ -5,10 +5,14 @@ using Quorrin.Game.Scenes;
 
 namespace Quorrin.Game.Run.Effects;
 
-/// <summary>The countdown turns red in its last seconds and swells a little at each new second (only red with reduced motion).</summary>
+/// <summary>
+/// The countdown turns red in its last seconds and swells a little at each new second (only red with
+/// reduced motion), and each of those seconds ticks while the rocket still flies.
+/// </summary>
 public sealed class CountdownPulse : Component
 {
     public const int LAST_SECONDS = 5;
+    public const string TICK = "tick";
     private const float PULSE_SECONDS = 0.35f;
     private const float PULSE_SCALE = 0.3f;
 
@@ -20,6 +24,7 @@ public sealed class CountdownPulse : Component
     private int _shown = -1;
     private float _sinceTick = PULSE_SECONDS;
     private PlayerSettings? _settings;
+    private Player? _rocket;
 
     public override void Awake()
     {
@@ -28,6 +33,8 @@ public sealed class CountdownPulse : Component
         _calm = _label?.Color ?? Look.Gold;
         _settings = PlayerSettings.Of(World);
     }
+
+    public override void Start() => _rocket = FindObjectOfType<Player>();
 
     public override void Update()
     {
@@ -38,6 +45,8 @@ public sealed class CountdownPulse : Component
         _label.Color = urgent ? Look.Danger : _calm;
         if (left != _shown)
         {
+            if (urgent && left > 0 && _shown > left && _rocket is { isDead: false } && !Params.levelCopmlete)
+                this.PlaySound(TICK);
             _shown = left;
             _sinceTick = urgent && left > 0 ? 0 : PULSE_SECONDS;
         }

@@ -9,7 +9,8 @@ namespace Quorrin.Game.Run.Effects;
 /// <summary>
 /// A spark where the rocket skims an obstacle: one burst each time an obstacle (not a wall) comes within
 /// a short reach of the rocket without the rocket dying. It only looks: the query reports no contact and
-/// the burst draws its random numbers from a source of its own. Off with reduced motion.
+/// the burst draws its random numbers from a source of its own. A swish sounds with it; with reduced
+/// motion only the swish.
 /// </summary>
 public sealed class NearMissSparks : Component
 {
@@ -61,8 +62,11 @@ public sealed class NearMissSparks : Component
         }
     }
 
+    public const string SOUND = "nearmiss";
+
     private void Spark(Vector2 rocket, Vector2 obstacle)
     {
+        this.PlaySound(SOUND);
         if (_sparks is null || _settings!.ReducedMotion)
             return;
         var toward = obstacle - rocket;

@@ -7,9 +7,11 @@ using Quorrin.Game.Scenes;
 namespace Quorrin.Game.Run.Effects;
 
 /// <summary>
-/// How the run's moments look: a rescue raises a "+1"; a crash shakes the camera and flashes the
-/// screen before its tint settles. Everything here only looks, in real time (the crash and the win
-/// come with slow motion); with reduced motion there is no shake and no flash, and the "+1" stays put.
+/// How the run's moments look: a rescue raises a "+1"; a crash breaks the rocket apart, shakes the
+/// camera and flashes the screen for a moment; a win flashes it gold for a moment. The overlays are
+/// clear but for their flash, so the crash and the win are seen, not washed over. Everything here only
+/// looks, in real time (the crash and the win come with slow motion); with reduced motion there is no
+/// break-up, no shake and no flash, and the "+1" stays put.
 /// </summary>
 public sealed class RunEffects : Component
 {
@@ -20,15 +22,20 @@ public sealed class RunEffects : Component
     public ScorePopups? popups;
     public CameraShake? shake;
     public UIImage? crashTint;
+    public UIImage? winTint;
+    public Player? rocket;
+    public ParticleSystem? shards;
 
     private float _flashLeft;
-    private Color _tint;
+    private UIImage? _flashing;
+    private bool _won;
     private PlayerSettings? _settings;
 
     public override void Awake()
     {
-        _tint = crashTint?.Color ?? Look.Flash;
         _settings = PlayerSettings.Of(World);
+        Clear(crashTint);
+        Clear(winTint);
     }
 
     public void Rescued(Vector3 at) => popups?.Show(at);
@@ -37,24 +44,50 @@ public sealed class RunEffects : Component
     {
         if (_settings!.ReducedMotion)
             return;
+        if (rocket is not null && shards is not null)
+        {
+            shards.Transform.Position = rocket.Transform.Position;
+            shards.Play();
+            if (rocket.GetComponent<SpriteRenderer>() is { } hull)
+                hull.Enabled = false;
+        }
         shake?.Kick(SHAKE);
-        _flashLeft = FLASH_SECONDS;
-        Flash();
+        StartFlash(crashTint);
     }
 
     public override void Update()
     {
+        if (!_won && Params.levelCopmlete)
+        {
+            _won = true;
+            if (!_settings!.ReducedMotion)
+                StartFlash(winTint);
+        }
         if (_flashLeft <= 0)
             return;
         _flashLeft = MathF.Max(0, _flashLeft - Time.UnscaledDeltaTime);
         Flash();
     }
 
+    private void StartFlash(UIImage? tint)
+    {
+        Clear(_flashing);
+        _flashing = tint;
+        _flashLeft = FLASH_SECONDS;
+        Flash();
+    }
+
     private void Flash()
     {
-        if (crashTint is null)
+        if (_flashing is null)
             return;
         var t = _flashLeft / FLASH_SECONDS;
-        crashTint.Color = _tint with { A = (byte)(_tint.A + (FLASH_PEAK - _tint.A) * t * t) };
+        _flashing.Color = _flashing.Color with { A = (byte)(FLASH_PEAK * t * t) };
+    }
+
+    private static void Clear(UIImage? tint)
+    {
+        if (tint is not null)
+            tint.Color = tint.Color with { A = 0 };
     }
 }

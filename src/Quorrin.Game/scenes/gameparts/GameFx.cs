@@ -124,6 +124,32 @@ internal static class GameFx
         obj.AddComponent(new NearMissSparks { Rocket = rocket });
     }
 
+    /// <summary>
+    /// The rocket's hull breaking apart at a crash: a few pieces flung out spinning in the crash's slow
+    /// motion, made once and played where the rocket was. Its random numbers are its own.
+    /// </summary>
+    public static ParticleSystem Shards(World world, IResources resources)
+    {
+        var obj = world.CreateObject("RocketShards");
+        return obj.AddComponent(new ParticleSystem
+        {
+            Sprite = resources.LoadSprite(Look.SHARD_SPRITE),
+            PlayOnStart = false,
+            Count = 7,
+            Lifetime = 0.2f,
+            LifetimeJitter = 0.02f,
+            SpeedMin = 40,
+            SpeedMax = 80,
+            Drag = 2f,
+            StartSize = 1.5f,
+            EndSize = 0.9f,
+            SpinMax = 900f,
+            SortingOrder = 31,
+            Colors = [Color.White, Look.TextDim, Look.Danger],
+            Random = new SystemRandom(13),
+        });
+    }
+
     private static Prefab Burst(string name, Sprite? sprite, Action<ParticleSystem> tune) => new(name, world =>
     {
         var obj = world.CreateObject(name);

@@ -65,6 +65,8 @@ internal static class GameWorldLayout
         });
         GameFx.Exhaust(world, resources, player);
         GameFx.NearMiss(world, resources, player);
+        rocket.AddComponent(new ThrustSound { Rocket = player });
+        rocket.AddComponent(new RescueChime { Rocket = player });
         return rocket;
     }
 

@@ -13,6 +13,7 @@ internal static class StartSounds
     public static readonly string[] Names =
     [
         "music", "button", "Button", "Button_click", "close", "start", "get", "collect", "death", "levelcomplete_1", "levelcomplete_2",
+        Run.Effects.ThrustSound.SOUND, Run.Effects.NearMissSparks.SOUND, Run.Effects.CountdownPulse.TICK,
     ];
 
     public static AudioManager AddManager(World world)
@@ -23,9 +24,13 @@ internal static class StartSounds
         {
             var name = Names[i];
             var clip = resources.LoadClip(name == "Button" ? "Audio/leaderboard_click" : "Audio/" + name);
-            sounds[i] = name == "music"
-                ? new Sound { name = name, clip = clip, loop = true, volume = 0.55f }
-                : new Sound { name = name, clip = clip };
+            sounds[i] = name switch
+            {
+                "music" => new Sound { name = name, clip = clip, loop = true, volume = 0.55f },
+                Run.Effects.ThrustSound.SOUND => new Sound { name = name, clip = clip, loop = true, volume = 0.3f },
+                Run.Effects.NearMissSparks.SOUND => new Sound { name = name, clip = clip, volume = 0.5f },
+                _ => new Sound { name = name, clip = clip },
+            };
         }
         var obj = world.CreateObject("AudioManager");
         return obj.AddComponent(new AudioManager { mixerGroup = new AudioMixerGroup("Master"), sounds = sounds });
