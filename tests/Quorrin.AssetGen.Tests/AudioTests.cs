@@ -35,6 +35,17 @@ public class AudioTests
         Assert.True(seam < typical * 0.5f, $"seam {seam} vs largest step {typical}");
     }
 
+    [Fact]
+    public void The_engine_loop_joins_without_a_jump_and_stays_under_the_effects()
+    {
+        var s = SoundEffects.ThrustLoop().Samples;
+        float seam = MathF.Abs(s[0] - s[^1]);
+        float typical = 0;
+        for (int i = 1; i < s.Length; i++) typical = MathF.Max(typical, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(seam < typical * 0.5f, $"seam {seam} vs largest step {typical}");
+        Assert.InRange(s.Max(MathF.Abs), 0.2f, 0.5f);
+    }
+
     [Theory]
     [InlineData(Wave.Sine)]
     [InlineData(Wave.Square)]

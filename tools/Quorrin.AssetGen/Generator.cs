@@ -14,7 +14,7 @@ public static class Generator
         Backgrounds.All().Concat(DistantPlanets.All()).Concat(Skins.All()).Concat(Astronaut.All()).Concat(Obstacles.All()).Concat(Walls.All())
             .Concat(Effects.All()).Concat(Widgets.All()).Concat(Icons.All()).Concat(Logo.All());
 
-    public static IEnumerable<Sound> AllSounds() => SoundEffects.All().Append(Music.Loop()).Append(AdJingle.Loop());
+    public static IEnumerable<Sound> AllSounds() => SoundEffects.All().Append(SoundEffects.ThrustLoop()).Append(Music.Loop()).Append(AdJingle.Loop());
 
     /// <summary>With a filter (comma-separated path prefixes) only matching files are written, plus a
     /// contact sheet of them; the manifest is written only by a full run, so it always lists everything.</summary>

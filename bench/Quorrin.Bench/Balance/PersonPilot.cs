@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrin.Engine.Hosting;
 using Quorrin.Game.Level.Autopilot;
+using Quorrin.Game.Run;
 using Quorrin.Game.Scenes;
 
 /// <summary>
@@ -44,8 +45,14 @@ public sealed class PersonPilot
             _aim = new Vector2(Gaussian(), Gaussian()) * (_traits.AimErrorPixels / MathF.Sqrt(2));
             _nextAim = now + AIM_EVERY;
         }
-        if (command.Held)
-            command = PointerCommand.Hold(Vector2.Clamp(command.Screen + _aim, Vector2.Zero, world.ScreenSize));
+        if (command.Held && world.MainCamera is { } view && world.Find("Player")?.GetComponent<Player>()?.rb is { } body)
+        {
+            // The screen climbs with the rocket: a finger placed beside the rocket on the screen lands beside
+            // it there, so the point is set for where the screen will be when it lands.
+            var pixelsPerUnit = world.ScreenSize.Y / (2 * view.OrthographicSize);
+            var rise = body.Velocity.Y * _traits.ReactionSeconds * pixelsPerUnit;
+            command = PointerCommand.Hold(Vector2.Clamp(command.Screen + new Vector2(0, rise) + _aim, Vector2.Zero, world.ScreenSize));
+        }
         var delay = (long)MathF.Round(_traits.ReactionSeconds / host.FrameDelta);
         _pending.Enqueue((host.Frame + 1 + delay, command));
 

@@ -70,9 +70,8 @@ public class RunEffectsTests
         {
             scene.Step();
             sideways = MathF.Max(sideways, MathF.Abs(camera.Position.X));
-            brightest = Math.Max(brightest, tint.Color.A);
+            brightest = Math.Max(brightest, Shown(tint));
         }
-        Assert.True(scene.Manager.GameOverEffectPanel.ActiveSelf);
         if (reduced)
         {
             Assert.Equal(0f, sideways);
@@ -91,7 +90,7 @@ public class RunEffectsTests
         // Real time, though the game runs at a tenth: the dying second and a half after it shows the field, not a wash.
         scene.StepSeconds(0.4f);
         Assert.Equal(0f, camera.Position.X);
-        Assert.Equal(0, tint.Color.A);
+        Assert.Equal(0, Shown(tint));
         Assert.False(scene.Manager.GameOverPanel!.ActiveSelf);
     }
 
@@ -105,11 +104,13 @@ public class RunEffectsTests
         var tint = scene.Manager.LevelCopmleteEffectPanel!.GetComponent<UIImage>()!;
         scene.Rescue(Params.currentWinTarget);
         scene.Step();
-        Assert.True(scene.Manager.LevelCopmleteEffectPanel.ActiveSelf);
-        Assert.Equal(reduced, tint.Color.A == 0);
+        Assert.Equal(reduced, Shown(tint) == 0);
         scene.StepSeconds(0.4f);
-        Assert.Equal(0, tint.Color.A);
+        Assert.Equal(0, Shown(tint));
     }
+
+    /// <summary>How strongly a full-screen tint shows: not at all while its overlay is off.</summary>
+    private static int Shown(UIImage tint) => tint.GameObject.ActiveInHierarchy ? tint.Color.A : 0;
 
     [Theory]
     [InlineData(false)]

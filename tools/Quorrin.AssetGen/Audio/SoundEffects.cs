@@ -26,14 +26,12 @@ public static class SoundEffects
         yield return Fx("levelcomplete_2", Fanfare());
         yield return Fx("rocket_item", RocketItem());
         yield return Fx("rocket_dead", RocketDead());
-        yield return Loop("thrust", Thrust());
         yield return Fx("nearmiss", NearMiss());
         yield return Fx("tick", Tick());
     }
 
-    // A loop keeps its edges: a fade there would be heard as a dip at every turn.
-    private static Sound Loop(string name, float[] x) =>
-        new($"Audio/{name}.wav", Normalise(x, PEAK * 0.6f), RATE);
+    /// <summary>The engine's loop, apart from the effects: it keeps its edges, as a fade there would be heard as a dip at every turn.</summary>
+    public static Sound ThrustLoop() => new("Audio/thrust.wav", Normalise(Thrust(), PEAK * 0.6f), RATE);
 
     private static Sound Fx(string name, float[] x) =>
         new($"Audio/{name}.wav", FadeEdges(Normalise(Highpass(x, RATE, 40), PEAK), RATE), RATE);
@@ -189,13 +187,13 @@ public static class SoundEffects
         var raw = Filter(Noise(RATE, len + overlap, rng, _ => 1f), RATE, _ => 520, 0.8f, 0);
         var hum = Tone(RATE, len + overlap, Wave.Triangle, 55, _ => 0.35f);
         var body = Sum(raw.Length, raw, hum);
-        // The tail is folded over the head, so the loop's end runs straight into its start.
+        // The tail past the loop's end is faded into its head, so the end runs straight into the start.
         var y = new float[n];
-        for (var i = 0; i < n; i++) y[i] = body[i + lap];
+        for (var i = 0; i < n; i++) y[i] = body[i];
         for (var i = 0; i < lap; i++)
         {
             var w = i / (float)lap;
-            y[i] = body[i + lap] * w + body[i] * (1 - w);
+            y[i] = body[i] * w + body[n + i] * (1 - w);
         }
         return y;
     }

@@ -17,6 +17,8 @@ public static class ObstaclePools
     public const int MOST_COPIES = 3;
 
     private static readonly ConditionalWeakTable<IResources, List<LoadedTemplate>> _loaded = new();
+    // A restart of the same level takes the mixes it made before.
+    private static readonly ConditionalWeakTable<IResources, Dictionary<(string, int), Prefab[]>> _mixes = new();
 
     public static void Fill(ObstacleManager spawner)
     {
@@ -25,13 +27,20 @@ public static class ObstaclePools
         var templates = _loaded.GetValue(resources, r => TemplateCatalog.Load(r, world.Log));
         // The level as the play scene's level manager reads it, made before it.
         var level = world.Services.Get<IPrefs>().GetInt(Run.SavedKeys.LEVEL, 1);
-        spawner.EasyObstacles_0 = Mixed(templates, nameof(ObstacleManager.EasyObstacles_0), level);
-        spawner.EasyObstacles_1 = Mixed(templates, nameof(ObstacleManager.EasyObstacles_1), level);
-        spawner.EasyObstacles_2 = Mixed(templates, nameof(ObstacleManager.EasyObstacles_2), level);
-        spawner.EasyObstacles_3 = Mixed(templates, nameof(ObstacleManager.EasyObstacles_3), level);
-        spawner.NormalObstacles_1 = Mixed(templates, nameof(ObstacleManager.NormalObstacles_1), level);
-        spawner.NormalObstacles_2 = Mixed(templates, nameof(ObstacleManager.NormalObstacles_2), level);
-        spawner.HardObstacles_1 = Mixed(templates, nameof(ObstacleManager.HardObstacles_1), level);
+        var mixes = _mixes.GetValue(resources, static _ => new Dictionary<(string, int), Prefab[]>());
+        Prefab[] Pool(string pool)
+        {
+            if (!mixes.TryGetValue((pool, level), out var mixed))
+                mixes[(pool, level)] = mixed = Mixed(templates, pool, level);
+            return mixed;
+        }
+        spawner.EasyObstacles_0 = Pool(nameof(ObstacleManager.EasyObstacles_0));
+        spawner.EasyObstacles_1 = Pool(nameof(ObstacleManager.EasyObstacles_1));
+        spawner.EasyObstacles_2 = Pool(nameof(ObstacleManager.EasyObstacles_2));
+        spawner.EasyObstacles_3 = Pool(nameof(ObstacleManager.EasyObstacles_3));
+        spawner.NormalObstacles_1 = Pool(nameof(ObstacleManager.NormalObstacles_1));
+        spawner.NormalObstacles_2 = Pool(nameof(ObstacleManager.NormalObstacles_2));
+        spawner.HardObstacles_1 = Pool(nameof(ObstacleManager.HardObstacles_1));
         var ready = 0;
         foreach (var template in templates)
             ready += CopiesAhead.Prepare(world, template.Prefab);
