@@ -19,9 +19,6 @@ public static class Look
     /// <summary>Behind a panel: dark enough that nothing under it is legible.</summary>
     public static readonly Color Dim = Color.Hex(0x070512, 228);
 
-    /// <summary>Behind the tutorial's hint, which the rocket flies under.</summary>
-    public static readonly Color HintDim = Color.Hex(0x070512, 150);
-
     public const string BUTTON_SPRITE = "Sprites/UI/button";
 
     /// <summary>Unstretched borders of the nine-sliced pictures, as drawn: smaller ones cut into the rounded corners.</summary>
@@ -50,8 +47,8 @@ public static class Look
     public const string GLOW_SPRITE = "Sprites/Fx/glow";
     public const string CONFETTI_SPRITE = "Sprites/Fx/confetti";
     public static readonly string[] FarPlanetSprites = ["Sprites/Planets/planet_1", "Sprites/Planets/planet_2", "Sprites/Planets/planet_3"];
-    /// <summary>Darkens the far planets so they sit behind the corridor's obstacles, which are drawn at full light.</summary>
-    public static readonly Color FarPlanetTint = new(150, 145, 185);
+    /// <summary>Darkens the far planets well below the corridor's obstacles, which are drawn at full light, so none is taken for one.</summary>
+    public static readonly Color FarPlanetTint = new(92, 88, 128);
 
     // The rocket's own one-shot clips, beside the named sounds of the sound manager.
     public const string ROCKET_DEAD_CLIP = "Audio/rocket_dead";

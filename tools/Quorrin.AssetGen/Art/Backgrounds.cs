@@ -33,7 +33,7 @@ public static class Backgrounds
         return keepMiddle + (1 - keepMiddle) * Smooth(0.15f, 0.95f, x);
     }
 
-    // bg_1: indigo and magenta clouds, a ringed pink planet low on the right, a small moon
+    // bg_1: indigo and magenta clouds, a ringed pink planet low on the right, sunk in haze
     private static Canvas DefaultScene()
     {
         var c = new Canvas(W, H);
@@ -48,12 +48,12 @@ public static class Backgrounds
         Rings(c, planet, 118, 190, 0.28f, -0.32f, Rgba.Hex("#ffc9e8").WithAlpha(0.85f), front: false);
         Planet(c, planet, 105, Tints("#ffb36b", "#ff6f91", "#c94bd6", "#ff8fb1", "#ffcf8a"), Rgba.Hex("#ff9ee6"), V(-0.8f, -0.6f), 16, 0.32f);
         Rings(c, planet, 118, 190, 0.28f, -0.32f, Rgba.Hex("#ffc9e8").WithAlpha(0.85f), front: true);
-        Planet(c, V(W * 0.14f, H * 0.16f), 30, Tints("#b7c3ff", "#8c92d9", "#b7c3ff"), Rgba.Hex("#b5d0ff"), V(0.7f, -0.5f), 17);
+        Recede(c, planet, 215);
         Vignette(c, 0.55f);
         return c;
     }
 
-    // bg_2: teal and blue clouds with a big spiral galaxy, two tiny distant planets
+    // bg_2: teal and blue clouds with a big spiral galaxy
     private static Canvas GalaxyScene()
     {
         var c = new Canvas(W, H);
@@ -65,13 +65,11 @@ public static class Backgrounds
         DarkCorridor(c, 0.3f);
         Stars(c, 25, 1500, 150, 12, Tints("#a6f6ff", "#c8d8ff", "#fff1c9"));
         Galaxy(c, V(W * 0.7f, H * 0.2f), 190, -0.5f, 0.42f, Rgba.Hex("#fff1d0"), Rgba.Hex("#8fd8ff"), 26);
-        Planet(c, V(W * 0.17f, H * 0.7f), 22, Tints("#7bffcf", "#2cb6a8", "#7bffcf"), Rgba.Hex("#a0fff0"), V(0.6f, -0.7f), 27);
-        Planet(c, V(W * 0.87f, H * 0.9f), 13, Tints("#ffd38a", "#ff9e5e"), Rgba.Hex("#ffe1b0"), V(-0.6f, -0.7f), 28);
         Vignette(c, 0.55f);
         return c;
     }
 
-    // bg_3: warm magenta and orange clouds over a huge banded red planet
+    // bg_3: warm magenta and orange clouds over a huge banded red planet, sunk in haze
     private static Canvas RedGiantScene()
     {
         var c = new Canvas(W, H);
@@ -84,12 +82,12 @@ public static class Backgrounds
         Stars(c, 35, 1300, 130, 9, Tints("#ffd7b0", "#ffc2e6", "#fff4d6"));
         var giant = V(W * 0.3f, H * 1.2f);
         Planet(c, giant, 380, Tints("#ff7a45", "#d9364f", "#ff9a5c", "#b82d5c", "#ffb070", "#e0455a"), Rgba.Hex("#ffa3a3"), V(0.3f, -1f), 36, -0.18f);
-        Planet(c, V(W * 0.8f, H * 0.62f), 34, Tints("#d7c2ff", "#a28bd9", "#e6dbff"), Rgba.Hex("#e7d6ff"), V(-0.5f, -0.7f), 37);
+        Recede(c, giant, 430);
         Vignette(c, 0.5f);
         return c;
     }
 
-    // bg_4: green and violet aurora clouds with a blue ice planet at the top left
+    // bg_4: green and violet aurora clouds with a blue ice planet at the top left, sunk in haze
     private static Canvas IcePlanetScene()
     {
         var c = new Canvas(W, H);
@@ -101,8 +99,18 @@ public static class Backgrounds
         DarkCorridor(c, 0.3f);
         Stars(c, 45, 1500, 150, 11, Tints("#b8ffd9", "#cbb8ff", "#d6f3ff"));
         Planet(c, V(W * 0.08f, H * 0.1f), 150, Tints("#e6fbff", "#8fd6ff", "#4b8fe8", "#bfeeff", "#6fb8ff"), Rgba.Hex("#9ff0ff"), V(0.8f, 0.5f), 46, 0.5f);
-        Planet(c, V(W * 0.82f, H * 0.5f), 18, Tints("#ffe08a", "#ffb35c"), Rgba.Hex("#fff0b5"), V(-0.7f, -0.5f), 47);
+        Recede(c, V(W * 0.08f, H * 0.1f), 185);
         Vignette(c, 0.55f);
         return c;
+    }
+
+    /// <summary>
+    /// Sinks a painted planet into the distance: darker and flatter than anything in the corridor, so no
+    /// background sphere is ever taken for an obstacle (the small ones are left out for that reason).
+    /// </summary>
+    private static void Recede(Canvas c, Vector2 centre, float r)
+    {
+        var haze = Rgba.Hex("#0b0820");
+        c.Fill(Shape.Circle(centre, r), Paints.Radial(centre, r, (0, haze.WithAlpha(0.62f)), (0.7f, haze.WithAlpha(0.55f)), (1, haze.WithAlpha(0))));
     }
 }

@@ -147,7 +147,7 @@ internal static class GameWorldLayout
             layers =
             [
                 Layer("FarStar", [Look.STAR_SPRITE], 26, 1f / 6, 0.35f, 0.8f, Color.White, 0.3f, 0.7f, order: 0),
-                Layer("FarPlanet", Look.FarPlanetSprites, 3, 0.3f, 5f, 8f, Look.FarPlanetTint, 0.85f, 0.95f, order: 1),
+                Layer("FarPlanet", Look.FarPlanetSprites, 3, 0.3f, 5f, 8f, Look.FarPlanetTint, 0.55f, 0.7f, order: 1),
                 Layer("NearDust", [Look.GLOW_SPRITE], 14, 0.5f, 0.25f, 0.55f, Color.White, 0.25f, 0.5f, order: 2),
             ],
         });
