@@ -50,11 +50,18 @@ fill() {  # fill TEMPLATE OUT RID [MINIMUM_MACOS]
   sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$release_date/g" -e "s/@RID@/$3/g" -e "s/@MINIMUM_MACOS@/${4:-}/g" "$1" > "$2"
 }
 
+# The game ships only the assemblies it can load: what its own reference, followed through, and SQLite's loader, which
+# the SQLite library loads by name. Left out besides: the Windows-only web servers (the embedded server is Kestrel on
+# loopback) and the PostgreSQL driver, which only the standalone server's PostgreSQL storage uses.
+game_prune=(--keep SQLitePCLRaw.batteries_v2 --drop Microsoft.AspNetCore.Server.HttpSys --drop Microsoft.AspNetCore.Server.IIS
+  --drop Microsoft.AspNetCore.Server.IISIntegration --drop Npgsql)
+
 publish() {  # publish PROJECT RID OUT [extra msbuild arguments]
   local project=$1 rid=$2 dir=$3
   shift 3
   dotnet publish "$project" -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
     -p:DebugType=none -o "$dir" -v q -nologo "$@"
+  [ "$project" != src/Quorrin/Quorrin.csproj ] || release_tool prune "$dir" Quorrin "${game_prune[@]}"
   release_tool notices "$(dirname "$project")/obj/project.assets.json" "$rid" \
     "$(basename "$project" .csproj) $version for $rid: third-party software" "$dir" packaging/licences "$work/$rid-notices.txt"
 }

@@ -102,6 +102,12 @@ public sealed class ReleaseCheckTests : IDisposable
         </dict></plist>
         """;
 
+    private static string Deps(string assembly, string? native = null) => $$"""
+        { "targets": { ".NETCoreApp,Version=v10.0/any": {
+          "Program/1.0.0": { "runtime": { "{{assembly}}": {} } {{(native is null ? "" : $$""", "native": { "runtimes/any/native/{{native}}": {} }""")}} }
+        } } }
+        """;
+
     private static string Notices(params string[] packages) =>
         "Quorrin: third-party software\n" + string.Concat(packages.Select(p => $"\n=====\n{p} 1.0.0\n=====\nLicence: MIT\n"));
 
@@ -120,6 +126,7 @@ public sealed class ReleaseCheckTests : IDisposable
             [app + (rid == "win-x64" ? "Quorrin.exe" : "Quorrin")] = program,
             [app + raylib.Item1] = raylib.Item2,
             [app + "Quorrin.Game.dll"] = new(Text("MZ")),
+            [app + "Quorrin.deps.json"] = new(Text(Deps("Quorrin.Game.dll", raylib.Item1))),
             [app + "quorrin.settings.json"] = new(Text("{}")),
             [app + "assets/manifest.json"] = new(Text("{}")),
             [app + "assets/Fonts/OFL.txt"] = new(Text("SIL Open Font License")),
@@ -145,6 +152,8 @@ public sealed class ReleaseCheckTests : IDisposable
         {
             [top + "Quorrin.Backend"] = new(Elf(rid == "linux-x64" ? (ushort)62 : (ushort)183, program: true), true),
             [top + "backend.settings.json"] = new(Text("{}")),
+            [top + "Quorrin.Backend.deps.json"] = new(Text(Deps("Quorrin.Backend.dll"))),
+            [top + "Quorrin.Backend.dll"] = new(Text("MZ")),
             [top + "quorrin-server.service"] = new(Text("[Unit]")),
             [top + "README.md"] = new(Text("# server")),
             [top + "THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql"))),
@@ -249,6 +258,8 @@ public sealed class ReleaseCheckTests : IDisposable
             "quorrin-1.0.0-osx-x64.tar.gz: quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/helper is a second program beside quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/Quorrin"),
         ["the runtime's crash-dump program beside the server"] = (r => r.Archives[SERVER64]["quorrin-server-1.0.0-linux-x64/createdump"] = new(Elf(62, program: true), true),
             "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/createdump is a second program beside quorrin-server-1.0.0-linux-x64/Quorrin.Backend"),
+        ["an assembly left out of the game that its .deps.json still names"] = (r => r.Archives[LINUX].Remove("quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin.Game.dll"),
+            "quorrin-1.0.0-linux-x64.tar.gz: quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin.deps.json names Quorrin.Game.dll, which is not in the archive"),
         ["the x64 server built for arm64"] = (r => r.Archives[SERVER64]["quorrin-server-1.0.0-linux-x64/Quorrin.Backend"] = new(Elf(183), true),
             "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/Quorrin.Backend: not built for linux-x64"),
         ["the server without its systemd unit"] = (r => r.Archives[SERVER64].Remove("quorrin-server-1.0.0-linux-x64/quorrin-server.service"),

@@ -117,6 +117,8 @@ internal static class ReleaseCheck
             yield return problem;
         foreach (var problem in SecondPrograms(entries, app + program))
             yield return problem;
+        foreach (var problem in DepsProblems(entries, app + "Quorrin.deps.json"))
+            yield return problem;
         foreach (var problem in BinaryProblems(entries, app + raylib, rid, program: false))
             yield return problem;
         if (rid.StartsWith("osx", StringComparison.Ordinal))
@@ -134,6 +136,29 @@ internal static class ReleaseCheck
             yield return problem;
         foreach (var problem in SecondPrograms(entries, top + "Quorrin.Backend"))
             yield return problem;
+        foreach (var problem in DepsProblems(entries, top + "Quorrin.Backend.deps.json"))
+            yield return problem;
+    }
+
+    /// <summary>The runtime's host refuses to start a program whose .deps.json names an assembly that is not beside it, so every
+    /// assembly it names must be in the archive (one left out of a publish must leave the .deps.json too).</summary>
+    private static IEnumerable<string> DepsProblems(Dictionary<string, Entry> entries, string depsFile)
+    {
+        if (!entries.TryGetValue(depsFile, out var entry) || entry.Data is null)
+        {
+            yield return $"no {depsFile}";
+            yield break;
+        }
+        var folder = depsFile[..(depsFile.LastIndexOf('/') + 1)];
+        using var deps = System.Text.Json.JsonDocument.Parse(entry.Data);
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var target in deps.RootElement.GetProperty("targets").EnumerateObject())
+            foreach (var library in target.Value.EnumerateObject())
+                if (library.Value.TryGetProperty("runtime", out var files))
+                    foreach (var file in files.EnumerateObject())
+                        named.Add(file.Name[(file.Name.LastIndexOf('/') + 1)..]);
+        foreach (var missing in named.Where(n => !entries.ContainsKey(folder + n)).Take(5))
+            yield return $"{depsFile} names {missing}, which is not in the archive";
     }
 
     /// <summary>Every native program in the archive but its own: each is something a person could start by mistake
