@@ -90,7 +90,9 @@ game_linux() {
 
 game_windows() {
   local rid=$1 top=$work/$rid/quorrin-$version-$rid
-  publish src/Quorrin/Quorrin.csproj "$rid" "$top" -p:QuorrinWindowsIcon="$work/icons/quorrin.ico"
+  fill packaging/windows/Quorrin.manifest "$work/Quorrin.manifest" "$rid"
+  publish src/Quorrin/Quorrin.csproj "$rid" "$top" -p:QuorrinWindowsIcon="$work/icons/quorrin.ico" -p:QuorrinWindowsManifest="$work/Quorrin.manifest"
+  release_tool name-windows-program "$top/Quorrin.exe"
   fill packaging/windows/README.txt "$top/README.txt" "$rid"
   sed -i 's/$/\r/' "$top/README.txt"
   cp "$work/$rid-notices.txt" "$top/THIRD-PARTY-NOTICES.txt"
@@ -104,6 +106,8 @@ game_macos() {
   local minimum
   minimum=$(release_tool minimum-macos "$contents/MacOS")
   mkdir -p "$contents/Resources"
+  # A bundle keeps its programs in Contents/MacOS and the rest in Contents/Resources, where the game looks first.
+  mv "$contents/MacOS/assets" "$contents/Resources/assets"
   cp "$work/icons/quorrin.icns" "$contents/Resources/"
   fill packaging/macos/Info.plist "$contents/Info.plist" "$rid" "$minimum"
   printf 'APPL????' > "$contents/PkgInfo"

@@ -4,6 +4,9 @@ using Quorrin.Game;
 using Quorrin.Services.Config;
 using Quorrin.Services.Hosting;
 
+// Before anything is written: on Windows, into the console this was started from, if any.
+WindowsConsole.AttachToParent();
+
 DesktopOptions options;
 try
 {
@@ -11,8 +14,7 @@ try
 }
 catch (FormatException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    WindowsConsole.Error(e.Message + "\n" + DesktopOptions.Usage);
     return 64;
 }
 
@@ -49,7 +51,7 @@ catch (DataFolderInUseException e)
 }
 catch (SettingsException e)
 {
-    Console.Error.WriteLine(e.Message);
+    WindowsConsole.Error(e.Message);
     // A mistyped --Section:Key=value is the caller's to fix, like any other bad option.
     if (e.IsUsageError)
         return 2;

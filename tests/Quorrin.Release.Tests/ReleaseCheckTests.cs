@@ -79,6 +79,47 @@ public sealed class ReleaseCheckTests : IDisposable
         return blob.ToArray();
     }
 
+    /// <summary>The program as the build makes it: its manifest's identity and a version resource's copyright string after
+    /// the image (the check reads them as bytes).</summary>
+    private static byte[] WithIdentity(byte[] image, string name = "io.quorringames.Quorrin", string copyright = "Copyright © The Quorrin project",
+        string original = "Quorrin.exe")
+    {
+        var manifest = Encoding.UTF8.GetBytes($"<assemblyIdentity version=\"1.0.0.0\" name=\"{name}\" type=\"win32\" />");
+        var value = copyright.Length == 0 ? [] : Encoding.Unicode.GetBytes(copyright + "\0");
+        var key = Encoding.Unicode.GetBytes("LegalCopyright\0");
+        var header = new byte[6];
+        BinaryPrimitives.WriteUInt16LittleEndian(header, (ushort)(6 + key.Length + value.Length));
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(2), (ushort)(value.Length / 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(4), 1);
+        return [.. image, .. manifest, .. header, .. key, .. value, .. VersionString("OriginalFilename", original)];
+    }
+
+    // A String of a version resource: length, value length in characters, type 1 (text), the key, padding to 32 bits, the value.
+    private static byte[] VersionString(string key, string value)
+    {
+        var keyBytes = Encoding.Unicode.GetBytes(key + "\0");
+        var padding = (4 - (6 + keyBytes.Length) % 4) % 4;
+        var valueBytes = Encoding.Unicode.GetBytes(value + "\0");
+        var header = new byte[6];
+        BinaryPrimitives.WriteUInt16LittleEndian(header, (ushort)(6 + keyBytes.Length + padding + valueBytes.Length));
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(2), (ushort)(value.Length + 1));
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(4), 1);
+        return [.. header, .. keyBytes, .. new byte[padding], .. valueBytes];
+    }
+
+    [Fact]
+    public void The_windows_programs_version_strings_are_renamed_from_its_dll_in_place()
+    {
+        var image = WithIdentity(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true), original: "Quorrin.dll");
+        var length = image.Length;
+
+        Assert.Equal(1, WindowsVersion.Rename(image, "Quorrin.dll", "Quorrin.exe"));
+
+        Assert.Equal(length, image.Length);
+        Assert.Equal("Quorrin.exe", WindowsVersion.Text(image, "OriginalFilename"));
+        Assert.Equal(0, WindowsVersion.Rename(image, "Quorrin.dll", "Quorrin.exe"));
+    }
+
     // A resource table whose one type is a group icon (14), pointing at an empty directory of names.
     private sealed class GroupIconTable : ResourceSectionBuilder
     {
@@ -117,7 +158,7 @@ public sealed class ReleaseCheckTests : IDisposable
         var (app, program, raylib) = rid switch
         {
             "linux-x64" => (top + "lib/quorrin/", new Item(Elf(62, program: true), true), ("libraylib.so", new Item(Elf(62)))),
-            "win-x64" => (top, new Item(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true)), ("raylib.dll", new Item(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false, program: false)))),
+            "win-x64" => (top, new Item(WithIdentity(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true))), ("raylib.dll", new Item(Pe(Machine.Amd64, Subsystem.WindowsCui, icon: false, program: false)))),
             "osx-x64" => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x01000007, program: true), true), ("libraylib.dylib", new Item(MachO(0x01000007)))),
             _ => (top + "Quorrin.app/Contents/MacOS/", new Item(MachO(0x0100000c, program: true), true), ("libraylib.dylib", new Item(MachO(0x0100000c)))),
         };
@@ -128,8 +169,8 @@ public sealed class ReleaseCheckTests : IDisposable
             [app + "Quorrin.Game.dll"] = new(Text("MZ")),
             [app + "Quorrin.deps.json"] = new(Text(Deps("Quorrin.Game.dll", raylib.Item1))),
             [app + "quorrin.settings.json"] = new(Text("{}")),
-            [app + "assets/manifest.json"] = new(Text("{}")),
-            [app + "assets/Fonts/OFL.txt"] = new(Text("SIL Open Font License")),
+            [Assets(rid) + "assets/manifest.json"] = new(Text("{}")),
+            [Assets(rid) + "assets/Fonts/OFL.txt"] = new(Text("SIL Open Font License")),
             [top + "README.txt"] = new(Text("Quorrin")),
             [top + "THIRD-PARTY-NOTICES.txt"] = new(Text(Notices("Npgsql", "Raylib-cs"))),
         };
@@ -144,6 +185,10 @@ public sealed class ReleaseCheckTests : IDisposable
         }
         return files;
     }
+
+    private static string Assets(string rid) =>
+        rid.StartsWith("osx", StringComparison.Ordinal) ? $"quorrin-{VERSION}-{rid}/Quorrin.app/Contents/Resources/"
+        : rid == "linux-x64" ? $"quorrin-{VERSION}-{rid}/lib/quorrin/" : $"quorrin-{VERSION}-{rid}/";
 
     private static Dictionary<string, Item> Server(string rid)
     {
@@ -260,6 +305,17 @@ public sealed class ReleaseCheckTests : IDisposable
             "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/createdump is a second program beside quorrin-server-1.0.0-linux-x64/Quorrin.Backend"),
         ["an assembly left out of the game that its .deps.json still names"] = (r => r.Archives[LINUX].Remove("quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin.Game.dll"),
             "quorrin-1.0.0-linux-x64.tar.gz: quorrin-1.0.0-linux-x64/lib/quorrin/Quorrin.deps.json names Quorrin.Game.dll, which is not in the archive"),
+        ["the Windows game with the default manifest's identity"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(WithIdentity(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true), name: "MyApplication.app")),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: its manifest does not name it io.quorringames.Quorrin"),
+        ["the Windows game named after its .dll"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(WithIdentity(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true), original: "Quorrin.dll")),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: its version resource calls it Quorrin.dll"),
+        ["the Windows game without a copyright"] = (r => r.Archives[WINDOWS]["quorrin-1.0.0-win-x64/Quorrin.exe"] = new(WithIdentity(Pe(Machine.Amd64, Subsystem.WindowsGui, icon: true), copyright: "")),
+            "quorrin-1.0.0-win-x64.zip: quorrin-1.0.0-win-x64/Quorrin.exe: its version resource has no copyright"),
+        ["the Mac game's assets beside its program"] = (r =>
+        {
+            r.Archives[INTEL_MAC].Remove("quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Resources/assets/manifest.json");
+            r.Archives[INTEL_MAC]["quorrin-1.0.0-osx-x64/Quorrin.app/Contents/MacOS/assets/manifest.json"] = new(Text("{}"));
+        }, "quorrin-1.0.0-osx-x64.tar.gz: no quorrin-1.0.0-osx-x64/Quorrin.app/Contents/Resources/assets/manifest.json"),
         ["the x64 server built for arm64"] = (r => r.Archives[SERVER64]["quorrin-server-1.0.0-linux-x64/Quorrin.Backend"] = new(Elf(183), true),
             "quorrin-server-1.0.0-linux-x64.tar.gz: quorrin-server-1.0.0-linux-x64/Quorrin.Backend: not built for linux-x64"),
         ["the server without its systemd unit"] = (r => r.Archives[SERVER64].Remove("quorrin-server-1.0.0-linux-x64/quorrin-server.service"),

@@ -5,6 +5,7 @@ using Quorrin.Release;
 //                                           third-party notices from the packages' nuspec files; fails on a published file no notice covers
 //   Quorrin.Release zip <folder> <out.zip>                                   a zip of the folder (the folder's name is its top entry)
 //   Quorrin.Release prune <folder> <program> [--keep A | --drop A]...         removes the assemblies the program can never load
+//   Quorrin.Release name-windows-program <exe>                                the .exe's version strings name it, not its .dll
 //   Quorrin.Release minimum-macos <folder>                                   prints the oldest macOS all the folder's Mach-O files load on
 //   Quorrin.Release check <folder> <version> <archive>...                    lists what is wrong with a finished release folder
 // notices and zip write the same bytes for the same input; SOURCE_DATE_EPOCH (seconds) dates the zip's entries.
@@ -15,6 +16,7 @@ try
         ["notices", var assets, var rid, var title, var publish, var licences, var output] => Notices(AssetsFile.Load(assets, rid), title, publish, licences, output),
         ["zip", var folder, var output] => DeterministicZip.Create(folder, output, DeterministicZip.DateFromEnvironment()),
         ["minimum-macos", var folder] => Print(MachO.MinimumMacOS(folder).ToString()),
+        ["name-windows-program", var exe] => WindowsVersion.NameProgram(exe),
         ["prune", var folder, var program, .. var choices] when choices.Length % 2 == 0 && choices.Where((_, i) => i % 2 == 0).All(c => c is "--keep" or "--drop") =>
             Pruned(Prune.Run(folder, program, Chosen(choices, "--keep"), Chosen(choices, "--drop"))),
         ["check", var folder, var version, .. var archives] when archives.Length > 0 => Report(ReleaseCheck.Problems(folder, version, archives)),
@@ -67,6 +69,6 @@ static int Report(IReadOnlyList<string> problems)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <publish-folder> <licences-folder> <out-file> | zip <folder> <out.zip> | prune <folder> <program> [--keep A | --drop A]... | minimum-macos <folder> | check <folder> <version> <archive>...");
+    Console.Error.WriteLine("usage: Quorrin.Release notices <project.assets.json> <rid> <title> <publish-folder> <licences-folder> <out-file> | zip <folder> <out.zip> | prune <folder> <program> [--keep A | --drop A]... | name-windows-program <exe> | minimum-macos <folder> | check <folder> <version> <archive>...");
     return 2;
 }

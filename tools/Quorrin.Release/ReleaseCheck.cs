@@ -103,7 +103,9 @@ internal static class ReleaseCheck
             "win" => (top, "Quorrin.exe", "raylib.dll"),
             _ => (top + "Quorrin.app/Contents/MacOS/", "Quorrin", "libraylib.dylib"),
         };
-        var needed = new List<string> { app + "quorrin.settings.json", app + "assets/manifest.json", app + "assets/Fonts/OFL.txt", top + "README.txt" };
+        // A Mac bundle keeps its assets in Contents/Resources; everywhere else they sit beside the program.
+        var assets = rid.StartsWith("osx", StringComparison.Ordinal) ? top + "Quorrin.app/Contents/Resources/" : app;
+        var needed = new List<string> { app + "quorrin.settings.json", assets + "assets/manifest.json", assets + "assets/Fonts/OFL.txt", top + "README.txt" };
         if (rid.StartsWith("linux", StringComparison.Ordinal))
             needed.AddRange([top + "install.sh", top + "bin/quorrin", $"{top}share/applications/{ID}.desktop",
                 $"{top}share/metainfo/{ID}.metainfo.xml", $"{top}share/icons/hicolor/256x256/apps/{ID}.png"]);
@@ -278,7 +280,12 @@ internal static class ReleaseCheck
             if (headers.CoffHeader.Machine != Machine.Amd64) return "not built for win-x64";
             if (!program) return null;
             if (headers.PEHeader!.Subsystem != Subsystem.WindowsGui) return "a console program: a console window would open behind the game";
-            return ResourceTypes(pe).Contains(GROUP_ICON) ? null : "carries no icon";
+            if (!ResourceTypes(pe).Contains(GROUP_ICON)) return "carries no icon";
+            if (data.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes($"name=\"{ID}\"")) < 0)
+                return $"its manifest does not name it {ID}";
+            if (WindowsVersion.Text(data, "OriginalFilename") is { } original && original != "Quorrin.exe")
+                return $"its version resource calls it {original}";
+            return HasCopyright(data) ? null : "its version resource has no copyright";
         }
         catch (BadImageFormatException)
         {
@@ -287,6 +294,14 @@ internal static class ReleaseCheck
     }
 
     private const uint GROUP_ICON = 14;
+
+    /// <summary>The version resource's LegalCopyright string is not empty: its value length, two words before the key, counts
+    /// more than the closing zero.</summary>
+    private static bool HasCopyright(byte[] data)
+    {
+        var key = data.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes("LegalCopyright\0"));
+        return key >= 6 && BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(key - 4)) > 1;
+    }
 
     /// <summary>The numbered resource types at the top of the resource table.</summary>
     private static IEnumerable<uint> ResourceTypes(PEReader pe)

@@ -20,8 +20,21 @@ public sealed class FileResources : IResources
 
     public string Root => _root;
 
-    /// <summary>The assets folder beside the running program.</summary>
-    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The assets folder of the running program.</summary>
+    public static string DefaultRoot => RootFor(AppContext.BaseDirectory);
+
+    /// <summary>The assets folder beside a program, or, for a program in a macOS bundle (Contents/MacOS), the bundle's
+    /// Contents/Resources/assets when it has one.</summary>
+    public static string RootFor(string programFolder)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(programFolder);
+        if (Path.GetFileName(folder) == "MacOS" && Path.GetFileName(Path.GetDirectoryName(folder)) == "Contents")
+        {
+            var bundled = Path.Combine(Path.GetDirectoryName(folder)!, "Resources", "assets");
+            if (Directory.Exists(bundled)) return bundled;
+        }
+        return Path.Combine(folder, "assets");
+    }
 
     public Sprite? LoadSprite(string path) => Cached(_sprites, path, p =>
     {
