@@ -90,7 +90,9 @@ public sealed class RunVerifyHarness : IHarness
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quorrin.ReplayChild.dll"));
+        // This program again, in a process of its own.
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quorrin.Bench.dll"));
+        start.ArgumentList.Add(ReplayFilesHarness.VERB);
         start.ArgumentList.Add(folder);
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEnd();
@@ -125,5 +127,19 @@ public sealed class RunVerifyHarness : IHarness
 
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime", SetLastError = true)]
         private static extern int ClockGetTime(int clock, out TimeSpec time);
+    }
+}
+
+/// <summary>The other process of run-verify: flies the run files of a folder again and prints how each ended.</summary>
+public sealed class ReplayFilesHarness : IHarness
+{
+    public const string VERB = "replay-files";
+
+    public string Verb => VERB;
+
+    public int Run(string[] args)
+    {
+        ReplayFiles.Print(args[0], Console.Out);
+        return 0;
     }
 }

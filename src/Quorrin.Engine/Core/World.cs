@@ -124,6 +124,7 @@ public sealed partial class World
     {
         if (_inFrame || _runningStarts)
             throw new InvalidOperationException("Copies are prepared outside a frame, while a scene is built.");
+        DropCopiesOfOtherWorlds(prefab);
         var waiting = 0;
         foreach (var copy in prefab.Returned)
             if (waiting < copies && ReferenceEquals(copy.Root.World, this) && copy.WhollyDestroyed)
@@ -158,6 +159,24 @@ public sealed partial class World
         // Any object of a copy may be destroyed on its own, at once or after a while.
         _toDestroy.EnsureCapacity(_toDestroy.Count + _readyObjects);
         _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + _readyObjects);
+    }
+
+    /// <summary>A prefab outlives the worlds that copy it (one set of resources serves game after game, as a server's
+    /// replays do): copies a world put back before it went would stay in the pool for good under this world's own.</summary>
+    private void DropCopiesOfOtherWorlds(Prefab prefab)
+    {
+        var foreign = false;
+        foreach (var copy in prefab.Returned)
+            foreign |= !ReferenceEquals(copy.Root.World, this);
+        if (!foreign)
+            return;
+        var own = new List<PooledCopy>(prefab.Returned.Count);
+        foreach (var copy in prefab.Returned)
+            if (ReferenceEquals(copy.Root.World, this))
+                own.Add(copy);
+        prefab.Returned.Clear();
+        for (var i = own.Count - 1; i >= 0; i--)
+            prefab.Returned.Push(own[i]);
     }
 
     private GameObject? Reuse(Prefab prefab)

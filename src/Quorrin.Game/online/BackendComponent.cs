@@ -81,12 +81,36 @@ public abstract partial class BackendComponent : Component
         if (World.Services.Get<GameConfig>().SendsRuns)
         {
             statistic.SendRuns();
+            TellOfUnverifiedLevels();
             return;
         }
         var completed = Prefs.GetInt(SavedKeys.LEVEL, 1) - 1;
         if (completed > 0)
             statistic.Post(completed);
     }
+
+    /// <summary>Once per installation, when the save holds more levels than the board: the board counts only levels won
+    /// with a recorded run, and those won before stay in the save.</summary>
+    private void TellOfUnverifiedLevels()
+    {
+        var completed = Prefs.GetInt(SavedKeys.LEVEL, 1) - 1;
+        if (completed <= 0 || Prefs.HasKey(SavedKeys.RUNS_BOARD_TOLD))
+            return;
+        Backend.GetPlayerStatistics(new GetPlayerStatisticsRequest { StatisticNames = [LevelStatistic.NAME] },
+            result =>
+            {
+                var counted = result.Statistics.FirstOrDefault(s => s.StatisticName == LevelStatistic.NAME)?.Value ?? 0;
+                if (counted >= completed || Prefs.HasKey(SavedKeys.RUNS_BOARD_TOLD))
+                    return;
+                Prefs.SetInt(SavedKeys.RUNS_BOARD_TOLD, 1);
+                Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, UNVERIFIED_LEVELS, counted, completed));
+            },
+            error => Log.Warning("The board's count of your levels could not be read: " + error.ErrorMessage));
+    }
+
+    /// <summary>What a player whose save is ahead of the board is told, once.</summary>
+    public const string UNVERIFIED_LEVELS =
+        "The online board now counts only levels won with a recorded run: {0} of your {1}. The levels you won before stay in your game.";
 
     /// <summary>The start steps before the login: controls logged out, the title id, the leaderboard rows.</summary>
     private protected void PrepareStart()

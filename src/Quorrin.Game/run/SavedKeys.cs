@@ -4,6 +4,8 @@ namespace Quorrin.Game.Run;
 public static class SavedKeys
 {
     public const string LEVEL = "Level";
+    /// <summary>Set once the player was told that the board counts only levels won with a recorded run.</summary>
+    public const string RUNS_BOARD_TOLD = "RunsBoardTold";
     public const string BEST_SCORE = "BestScore";
     public const string SAVED_SPACEMANS = "SavedSpacemans";
     public const string SELECTED_SKIN = "SelectedSkin";

@@ -104,6 +104,31 @@ public class PrefabReuseTests
         Assert.DoesNotContain(e, new[] { a, b });
     }
 
+    [Fact]
+    public void A_world_that_went_is_not_kept_alive_by_the_copies_it_put_back()
+    {
+        var prefab = Group(new List<string>());
+        // Games one after another on one set of templates, each left as it stood, as the server's replays are.
+        var gone = Enumerable.Range(0, 4).Select(_ => PrepareIn(prefab)).ToList();
+        var last = TestWorld.Create().World;
+        last.Prepare(prefab, 3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(gone, world => Assert.False(world.TryGetTarget(out _)));
+        GC.KeepAlive(last);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<World> PrepareIn(Prefab prefab)
+    {
+        var world = TestWorld.Create().World;
+        world.Prepare(prefab, 3);
+        return new WeakReference<World>(world);
+    }
+
     [Theory]
     [InlineData(0, 3, 3)] // nothing prepared: each copy is built when asked for
     [InlineData(3, 3, 3)] // prepared at load: giving out builds nothing more

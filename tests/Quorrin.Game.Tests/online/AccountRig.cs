@@ -47,10 +47,10 @@ internal sealed class AccountRig : OnlineRig, IDisposable
     /// <param name="time">The clock of the game's waits on the board; by default the system's.</param>
     public static AccountRig Launch(LoopbackBackend? server, FlushedPrefs? prefs = null, MemoryCredentialStore? credentials = null,
         int seed = 1, Action<AccountUi.Parts>? beforeStart = null, ISocialClient? social = null, IReadOnlyList<string>? pictureOrigins = null,
-        TimeProvider? time = null)
+        TimeProvider? time = null, bool sendsRuns = false)
     {
         prefs ??= new FlushedPrefs();
-        var game = new HeadlessGame(new HeadlessGameOptions { Seed = seed, Prefs = prefs, Config = Config, Time = time ?? TimeProvider.System });
+        var game = new HeadlessGame(new HeadlessGameOptions { Seed = seed, Prefs = prefs, Config = Config with { SendsRuns = sendsRuns }, Time = time ?? TimeProvider.System });
         var client = server is null
             ? null
             : new HttpBackendClient(new BackendClientOptions { BaseAddress = server.BaseAddress, TitleId = "", Timeout = TimeSpan.FromSeconds(20) }, game.World.MainThread);

@@ -1,5 +1,6 @@
 using Quorrin.Game.Online;
 using Quorrin.Game.Platform;
+using Quorrin.Game.Run;
 using Quorrin.Game.Run.Recording;
 using Quorrin.Game.Tests.Support;
 using Quorrin.Services.Storage;
@@ -43,5 +44,35 @@ public sealed class WaitingRunsTests : IDisposable
         Assert.Equal([1, 2], online.FunctionCalls.Select(c =>
             RunRecordFormat.Read(Convert.FromBase64String(((Dictionary<string, string>)c.FunctionParameter!)["Run"])).Level));
         Assert.Empty(Directory.GetFiles(_folder.Path));
+    }
+}
+
+/// <summary>A save ahead of the board: the board counts only levels won with a run, and the game says so once.</summary>
+public sealed class UnverifiedLevelsNoticeTests : IAsyncLifetime
+{
+    private LoopbackBackend _server = null!;
+
+    public async Task InitializeAsync() => _server = await LoopbackBackend.StartAsync(
+        new Quorrin.Backend.StatisticDefinition { Aggregation = Quorrin.Backend.StatisticAggregation.Max, MaxIncrease = 1 }, new ManualClock());
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private static string? Shown(AccountRig rig) => rig.World.FindObjectOfType<Quorrin.Game.Scenes.Notice>() is { IsShown: true } notice ? notice.Text : null;
+
+    [Fact]
+    public void A_player_whose_save_holds_levels_the_board_does_not_count_is_told_once_plainly()
+    {
+        var prefs = new FlushedPrefs();
+        prefs.SetInt(SavedKeys.LEVEL, 13);
+        using (var first = AccountRig.Launch(_server, prefs, sendsRuns: true))
+        {
+            first.Settle();
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, BackendComponent.UNVERIFIED_LEVELS, 0, 12), Shown(first));
+            Assert.Equal(13, prefs.GetInt(SavedKeys.LEVEL));
+        }
+
+        using var next = AccountRig.Launch(_server, prefs, sendsRuns: true);
+        next.Settle();
+        Assert.Null(Shown(next));
     }
 }
