@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.IO.Compression;
 using System.Net;
 using System.Text.Json;
 using Quorrin.Bench.Backend;
@@ -43,7 +42,7 @@ public sealed class AvatarFloodHarness : IHarness
         var screenshot = Array.IndexOf(args, "--screenshot") is var s and >= 0 && s + 1 < args.Length ? Path.GetFullPath(args[s + 1]) : null;
 
         // Tiny on the wire, side² × 4 bytes once decoded.
-        var picture = TestPng.Create(side, side, alpha: true, CompressionLevel.SmallestSize);
+        var picture = TestPng.Create(side, side, alpha: true);
         using var pictures = new PictureServer(picture);
         Console.WriteLine($"avatar: {picture.Length} bytes declaring {side}x{side} ({(long)side * side * 4 / (1024 * 1024)} MB decoded), {PLAYERS} players, {openings} openings");
 
