@@ -6,7 +6,7 @@ namespace Quorrin.Engine.UI;
 /// <summary>
 /// Keyboard and gamepad focus: Tab and Shift+Tab go through the reachable controls in reading order (top to
 /// bottom, then left to right), the arrows and the d-pad go to the nearest one in that direction, and Enter,
-/// Space or A press the focused one (Left and Right step a focused slider). A control is reachable when the
+/// Space or A press the focused one (Left and Right step a focused slider, and go to a control that takes them itself, see IArrowSteps). A control is reachable when the
 /// pointer could press it: it is the topmost thing at its own centre, so a panel over the screen keeps the
 /// focus inside itself. The first navigation key only shows where the focus is.
 /// </summary>
@@ -40,7 +40,7 @@ internal sealed class Navigation
         {
             if (_ui.Selected is UISlider slider && d.Y == 0 && _ui.FocusVisible)
                 slider.Value += d.X * slider.Step;
-            else
+            else if (!(d.Y == 0 && _ui.FocusVisible && _ui.Selected?.GetComponent<IArrowSteps>() is { } steps && steps.Step((int)d.X)))
                 Move(d);
         }
         else if (input.SubmitPressed && _ui.Selected is { } selected && UISystem.IsLive(selected) && Reachable(selected))

@@ -29,6 +29,8 @@ public sealed class UIInputField : Component
     public int Caret { get; internal set; }
     public bool Interactable { get; set; } = true;
     public event Action<string>? EndEdit;
+    /// <summary>Enter in the field: the player is done with it (its form goes on to the next field or is sent).</summary>
+    public event Action? Submitted;
 
     /// <summary>The selected characters, from <see cref="SelectionStart"/> up to (not including) <see cref="SelectionEnd"/>; empty when none.</summary>
     public int SelectionStart => Math.Min(_anchor, Caret);
@@ -111,6 +113,8 @@ public sealed class UIInputField : Component
         Caret = _anchor = start;
         return true;
     }
+
+    internal void Submit() => Submitted?.Invoke();
 
     internal void Focus(bool focused)
     {

@@ -286,10 +286,13 @@ public sealed class UISystem
         }
         else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape))
         {
+            var submitted = input.WasPressed(Key.Enter);
             FocusField(null);
             Selected = field;
             input.Use(Key.Enter);
             input.Use(Key.Escape);
+            if (submitted)
+                field.Submit();
         }
         // Keys the field used are not the game's: P typed into a name is no pause, an arrow no steering.
         foreach (var key in _fieldKeys) input.Use(key);

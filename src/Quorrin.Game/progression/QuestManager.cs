@@ -32,6 +32,13 @@ public sealed class QuestManager : Component, IQuestAdReward
         progress_5, progress_6, progress_7, progress_8;
     public GameObject? getButton_1, getButton_2, getButton_3, getButton_4,
         getButton_5, getButton_6, getButton_7, getButton_8;
+    /// <summary>Puts the classic rocket (skin 0) back on; offered only while another skin is in use.</summary>
+    public GameObject? classicButton;
+
+    public const string IN_USE_LABEL = "IN USE";
+    public const string GET_LABEL = "GET";
+    public const string CLASSIC_CHOSEN = "The classic rocket flies your next run.";
+    public const string SKIN_CHOSEN = "Your new rocket flies your next run.";
 
     private IPrefs Prefs => World.Services.Get<IPrefs>();
 
@@ -46,6 +53,7 @@ public sealed class QuestManager : Component, IQuestAdReward
         SetCurrentQuestProgress_8();
         CheckCompleteQuest();
         ShowSkin(Prefs.GetInt(SavedKeys.SELECTED_SKIN));
+        MarkInUse(Prefs.GetInt(SavedKeys.SELECTED_SKIN));
     }
 
     public void SetCurrentQuestProgress_1() => DrawCard(SavedKeys.LEVEL, Quests.questTarget_1, "REACH LEVEL " + DecimalText.Of(Quests.questTarget_1), questProgress_1, questProgressText_1, questText_1);
@@ -87,7 +95,26 @@ public sealed class QuestManager : Component, IQuestAdReward
         this.PlaySound("get");
         Prefs.SetInt(SavedKeys.SELECTED_SKIN, id);
         ShowSkin(id);
+        MarkInUse(id);
         shopObj?.SetActive(false);
+        Scenes.Notice.Show(World, id == 0 ? CLASSIC_CHOSEN : SKIN_CHOSEN);
+    }
+
+    /// <summary>The card of the skin in use says so instead of offering it again; the classic rocket is offered only while it is not worn.</summary>
+    public void MarkInUse(int id)
+    {
+        GameObject?[] buttons = [getButton_1, getButton_2, getButton_3, getButton_4, getButton_5, getButton_6, getButton_7, getButton_8];
+        for (var n = 1; n <= buttons.Length; n++)
+        {
+            if (buttons[n - 1] is not { } button)
+                continue;
+            var inUse = n == id;
+            if (button.GetComponent<UIButton>() is { } press)
+                press.Interactable = !inUse;
+            if (button.Transform.Find("Label")?.GameObject.GetComponent<UIText>() is { } label)
+                label.Text = inUse ? IN_USE_LABEL : GET_LABEL;
+        }
+        classicButton?.SetActive(id != 0);
     }
 
     public void WatchAdsSkin_4()

@@ -186,6 +186,7 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         aPageIndex = Math.Clamp(aPageIndex, 0, _pageCount - 1);
         _container.AnchoredPosition = _pagePositions[aPageIndex];
         _currentPage = aPageIndex;
+        ShowArrows();
     }
 
     private void LerpToPage(int aPageIndex)
@@ -194,6 +195,25 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         _lerpTo = _pagePositions[aPageIndex];
         _lerp = true;
         _currentPage = aPageIndex;
+        ShowArrows();
+    }
+
+    // An arrow that leads past the first or the last page is shown off.
+    private void ShowArrows()
+    {
+        if (prevButton is not null) prevButton.Interactable = _currentPage > 0;
+        if (nextButton is not null) nextButton.Interactable = _currentPage < _pageCount - 1;
+    }
+
+    /// <summary>Turns by a page toward <paramref name="direction"/> (the arrow keys on the pager's arrows); false at the end.</summary>
+    public bool TurnPage(int direction)
+    {
+        var target = Math.Clamp(_currentPage + Math.Sign(direction), 0, _pageCount - 1);
+        if (_pageCount == 0 || target == _currentPage)
+            return false;
+        LerpToPage(target);
+        this.PlaySound(BUTTON_SOUND);
+        return true;
     }
 
     private int GetNearestPage()

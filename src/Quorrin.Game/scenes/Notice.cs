@@ -17,6 +17,9 @@ public sealed class Notice : Component
     public const float SECONDS = 4f;
     public const float COPY_SECONDS = 10f;
 
+    private static readonly Vector2 _wideText = new(920, 180);
+    private static readonly Vector2 _besideCopy = new(680, 180);
+
     private GameObject? _box;
     private UIText? _text;
     private UIButton? _copy;
@@ -43,9 +46,10 @@ public sealed class Notice : Component
         box.SliceBorder = Look.PANEL_SLICE;
         box.RaycastTarget = false;
         board._box = box.GameObject;
-        board._text = Ui.Text(box.GameObject, "Text", "", 38, Ui.Centre, new Vector2(0, 28), new Vector2(920, 120), Look.Text);
+        board._text = Ui.Text(box.GameObject, "Text", "", 38, Ui.Centre, Vector2.Zero, _wideText, Look.Text);
         board._text.Wrap = true;
-        board._copy = Ui.Button(box.GameObject, "Copy", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(0, 42), new Vector2(240, 66), board.Copy, "COPY", 34, Look.Accent);
+        // Beside the text, never under it: an address wraps to two or three lines of its own.
+        board._copy = Ui.Button(box.GameObject, "Copy", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(355, 0), new Vector2(220, 100), board.Copy, "COPY", 38, Look.Accent);
         box.GameObject.SetActive(false);
         return board;
     }
@@ -55,6 +59,8 @@ public sealed class Notice : Component
         _copyText = copyText;
         if (_text is not null) _text.Text = text;
         _copy?.GameObject.SetActive(copyText is not null);
+        if (_text?.GetComponent<RectTransform>() is { } rect)
+            (rect.AnchoredPosition, rect.Size) = copyText is null ? (Vector2.Zero, _wideText) : (new Vector2(-125, 0), _besideCopy);
         _box?.SetActive(true);
         _left = copyText is null ? SECONDS : COPY_SECONDS;
         Log.Info("Notice: " + text);

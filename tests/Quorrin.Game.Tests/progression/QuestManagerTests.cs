@@ -62,7 +62,7 @@ public sealed class QuestManagerTests
     [Fact]
     public void The_shops_rocket_label_keeps_clear_of_the_backdrops_moon_and_the_skin_button_says_what_it_does()
     {
-        using var menu = MenuWorld.Launch();
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.SELECTED_SKIN, 6));
         var label = menu.World.Objects.First(o => o.Name == "SkinLabel").GetComponent<RectTransform>()!.GetScreenRect();
         // The small moon of the default backdrop, as the asset generator paints it: 14 % across, 16 % down, radius 30 of 540.
         var moon = new System.Numerics.Vector2(0.14f * 1080, 0.16f * 1920);
@@ -182,6 +182,57 @@ public sealed class QuestManagerTests
         // The front is uncovered and answers again.
         menu.Click(menu.Scene.Front.Settings);
         Assert.True(menu.Menu.isSettingsShow);
+    }
+
+    [Theory]
+    [InlineData(0, 6, QuestManager.SKIN_CHOSEN)]
+    [InlineData(6, 0, QuestManager.CLASSIC_CHOSEN)]
+    public void Get_says_what_it_did_and_the_shop_marks_the_rocket_in_use(int wornBefore, int chosen, string said)
+    {
+        using var menu = MenuWorld.Launch(prefs => prefs.SetInt(SavedKeys.SELECTED_SKIN, wornBefore));
+        Assert.Equal(wornBefore != 0, menu.Scene.Shop.Classic.GameObject.ActiveSelf);
+        AssertInUse(menu, wornBefore);
+        menu.OpenShopAt(page: 2);
+
+        menu.Click(chosen == 0 ? menu.Scene.Shop.Classic : GetButton(menu.Quests, chosen).GetComponent<UIButton>()!);
+
+        Assert.Equal(said, menu.World.FindObjectOfType<Game.Scenes.Notice>()!.Text);
+        Assert.Equal(chosen != 0, menu.Scene.Shop.Classic.GameObject.ActiveSelf);
+        AssertInUse(menu, chosen);
+    }
+
+    private static void AssertInUse(MenuWorld menu, int skin)
+    {
+        var six = GetButton(menu.Quests, 6);
+        Assert.Equal(skin == 6 ? QuestManager.IN_USE_LABEL : QuestManager.GET_LABEL, six.Transform.Find("Label")!.GameObject.GetComponent<UIText>()!.Text);
+        Assert.Equal(skin != 6, six.GetComponent<UIButton>()!.Interactable);
+    }
+
+    [Fact]
+    public void The_pagers_arrows_are_off_at_its_ends_and_the_arrow_keys_turn_its_pages_while_an_arrow_has_the_focus()
+    {
+        using var menu = MenuWorld.Launch();
+        menu.OpenShopAt(page: 0);
+        var pager = menu.Scene.Shop.Pager;
+        Assert.Equal((false, true), (pager.prevButton!.Interactable, pager.nextButton!.Interactable));
+
+        menu.World.UI.Select(pager.nextButton);
+        menu.Game.Host.PressKey(Engine.Input.Key.Right); // the first key shows the ring
+        menu.Game.Host.Step();
+        for (var page = 1; page <= 3; page++)
+        {
+            menu.Game.Host.PressKey(Engine.Input.Key.Right);
+            menu.Game.Host.Step();
+            Assert.Equal(page, ScrollSnapRect.CurrentPage);
+        }
+        // The next arrow went off at the end and handed the focus over.
+        Assert.Same(pager.prevButton, menu.World.UI.Selected);
+        Assert.Equal((true, false), (pager.prevButton.Interactable, pager.nextButton.Interactable));
+
+        menu.Game.Host.PressKey(Engine.Input.Key.Left);
+        menu.Game.Host.Step();
+        Assert.Equal(2, ScrollSnapRect.CurrentPage);
+        Assert.True(pager.nextButton.Interactable);
     }
 
     [Fact]

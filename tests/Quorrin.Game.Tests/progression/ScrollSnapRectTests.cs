@@ -86,20 +86,22 @@ public sealed class ScrollSnapRectTests
     }
 
     [Theory]
-    [InlineData(0, "Previous", 0)]
-    [InlineData(2, "Next", 2)]
-    [InlineData(0, "Next", 1)]
-    [InlineData(2, "Previous", 1)]
-    public void The_arrow_buttons_turn_one_page_clamped_at_the_ends_and_always_click(int start, string button, int page)
+    [InlineData(0, "Previous", 0, 0)]
+    [InlineData(2, "Next", 2, 0)]
+    [InlineData(0, "Next", 1, 1)]
+    [InlineData(2, "Previous", 1, 1)]
+    public void The_arrow_buttons_turn_one_page_with_a_click_and_are_off_at_the_ends(int start, string button, int page, int clicks)
     {
         using var pager = PagerWorld.Create(3, _wide, startingPage: start);
+        var arrow = button == "Next" ? pager.Next : pager.Previous;
+        Assert.Equal(clicks == 1, arrow.Interactable);
 
-        pager.Press(button == "Next" ? pager.Next : pager.Previous);
+        pager.Press(arrow);
         pager.Settle();
 
         Assert.Equal(page, ScrollSnapRect.CurrentPage);
         Assert.Equal(new Vector2(1080 - page * 1080, 0), pager.Position);
-        Assert.Equal(1, pager.Click.Starts);
+        Assert.Equal(clicks, pager.Click.Starts);
     }
 
     [Theory]

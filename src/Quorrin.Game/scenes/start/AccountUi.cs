@@ -37,6 +37,7 @@ internal static class AccountUi
         var logout = Ui.Button(bar, "Logout", Look.BUTTON_RED_SPRITE, Ui.Centre, new Vector2(160, -65), new Vector2(300, 90),
             manager.Logout_FB_PlayFab, "LOG OUT", 40);
 
+        field.Submitted += save.Click;
         leaderboardButton.AddListener(manager.ShowLeaderboard);
         manager.Told += text => Notice.Show(world, text);
         var leaderboard = LeaderboardPanel.Build(world, manager);

@@ -84,6 +84,7 @@ internal static class OrvelleForms
         var submit = Ui.Button(card, "Submit", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(0, -150), _wideButton, () => manager.LoginWithEmail(false), "LOG IN", 52);
         var forgot = Ui.Button(card, "Forgot", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(0, -290), new Vector2(820, 100), manager.ShowResetPassword, "FORGOT PASSWORD?", 38, Look.Field);
         var toSignUp = Ui.Button(card, "ToSignUp", Look.BUTTON_BLUE_SPRITE, Ui.Centre, new Vector2(0, -410), new Vector2(820, 100), null, "CREATE AN ACCOUNT", 38);
+        EnterGoesOn([email, password], submit);
         root.SetActive(false);
         return new LoginForm(root, email, password, submit, forgot, toSignUp, close, message);
     }
@@ -98,6 +99,7 @@ internal static class OrvelleForms
         var message = Message(card, "SignUpMessage", -300);
         var submit = Ui.Button(card, "Submit", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(0, -430), _wideButton, manager.ValidateNewAccountCreation, "CREATE ACCOUNT", 52);
         var toLogin = Ui.Button(card, "ToLogin", Look.BUTTON_BLUE_SPRITE, Ui.Centre, new Vector2(0, -570), new Vector2(820, 100), null, "I HAVE AN ACCOUNT", 38);
+        EnterGoesOn(fields, submit);
         root.SetActive(false);
         return new SignUpForm(root, fields, submit, toLogin, close, message);
     }
@@ -112,6 +114,7 @@ internal static class OrvelleForms
         var message = Message(card, "ResetMessage", -90);
         var back = Ui.Button(card, "Back", Look.BUTTON_SPRITE, Ui.Centre, new Vector2(-210, -250), new Vector2(400, 110), () => root.SetActive(false), "BACK", 44, Look.Field);
         var send = Ui.Button(card, "Send", Look.BUTTON_GREEN_SPRITE, Ui.Centre, new Vector2(210, -250), new Vector2(400, 110), manager.ResetPassword, "SEND", 44);
+        EnterGoesOn([email], send);
         root.SetActive(false);
         return new ResetForm(root, email, send, back, message);
     }
@@ -128,6 +131,17 @@ internal static class OrvelleForms
         Ui.Text(card, "Title", title, 72, Ui.Top, new Vector2(0, -100), new Vector2(size.X - 260, 100), Look.Gold);
         var close = Ui.IconButton(card, "Close", Look.Icon("close"), Ui.TopRight, new Vector2(-90, -100), 110, () => root.SetActive(false), Look.Danger);
         return (root, card, close);
+    }
+
+    /// <summary>Enter in a field goes on to the next one, and in the last one sends the form as its button does.</summary>
+    private static void EnterGoesOn(IReadOnlyList<UIInputField> fields, UIButton send)
+    {
+        for (var i = 0; i < fields.Count - 1; i++)
+        {
+            var next = fields[i + 1];
+            fields[i].Submitted += () => next.World.UI.Select(next);
+        }
+        fields[^1].Submitted += send.Click;
     }
 
     private static UIInputField Field(GameObject card, string name, string placeholder, float y, bool masked = false)

@@ -30,6 +30,7 @@ internal static class ShopScreen
         quests.skin.PreserveAspect = true;
         var classic = Ui.Button(root, "Classic", Look.BUTTON_BLUE_SPRITE, Ui.Top, new Vector2(270, -470), new Vector2(400, 120),
             () => quests.GetSkin(0), "USE CLASSIC", 46);
+        quests.classicButton = classic.GameObject;
 
         var pager = BuildPager(root, quests);
         return new Parts(root, root.GetComponent<RectTransform>()!, quests, pager, closeButton, classic);
@@ -61,7 +62,7 @@ internal static class ShopScreen
 
         view.AddComponent(new ScrollRect { Content = content.GetComponent<RectTransform>(), Horizontal = true, Vertical = false, Inertia = false });
         var resources = root.World.Services.Get<IResources>();
-        return view.AddComponent(new ScrollSnapRect
+        var pager = view.AddComponent(new ScrollSnapRect
         {
             prevButton = previous,
             nextButton = next,
@@ -69,5 +70,8 @@ internal static class ShopScreen
             selectedPage = resources.LoadSprite(Look.DOT_ON_SPRITE),
             pageSelectionIcons = dots,
         });
+        previous.GameObject.AddComponent(new PagerArrowKeys { pager = pager });
+        next.GameObject.AddComponent(new PagerArrowKeys { pager = pager });
+        return pager;
     }
 }
