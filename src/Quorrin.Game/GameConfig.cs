@@ -22,6 +22,13 @@ public sealed record GameConfig
     public string SupportEmail { get; init; } = "";
     public string ImageCreditsUrl { get; init; } = "";
     public string StorePageUrl { get; init; } = "";
+    public string ProjectPageUrl { get; init; } = "";
+
+    /// <summary>Whether the game came from a store, whose page then takes its ratings.</summary>
+    public bool HasStorePage => StorePageUrl.Length > 0;
+
+    /// <summary>Where a rating goes: the store page when there is one, the project's page otherwise.</summary>
+    public string RatingPageUrl => HasStorePage ? StorePageUrl : ProjectPageUrl;
     public string OrvelleEmailAccountKey { get; init; } = "";
     public string OrvellePasswordKey { get; init; } = "";
     public AccountComponent AccountComponent { get; init; }

@@ -28,6 +28,7 @@ public static class GameConfigMapping
         SupportEmail = l.SupportEmail,
         ImageCreditsUrl = l.ImageCreditsUrl,
         StorePageUrl = l.StorePageUrl,
+        ProjectPageUrl = l.ProjectPageUrl,
     };
 
     private static GameConfig With(this GameConfig c, OrvelleSettings o) => c with

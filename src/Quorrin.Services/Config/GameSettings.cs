@@ -80,7 +80,10 @@ public sealed class LinksSettings
     public string FacebookPageWebUrl { get; set; } = "";
     public string SupportEmail { get; set; } = "";
     public string ImageCreditsUrl { get; set; } = "";
+    /// <summary>Where a rating goes when the game came from a store; empty for a game shipped as an archive.</summary>
     public string StorePageUrl { get; set; } = "";
+    /// <summary>The project's own page, where a rating goes without a store.</summary>
+    public string ProjectPageUrl { get; set; } = "";
 }
 
 public sealed class OrvelleSettings

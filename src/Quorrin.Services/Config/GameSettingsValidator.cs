@@ -35,7 +35,8 @@ internal static partial class GameSettingsValidator
         Require(IsWebAddress(s.Links.FacebookPageWebUrl), "Links:FacebookPageWebUrl", "an http(s) address");
         Require(Email().IsMatch(s.Links.SupportEmail), "Links:SupportEmail", "an e-mail address");
         Require(IsWebAddress(s.Links.ImageCreditsUrl), "Links:ImageCreditsUrl", "an http(s) address");
-        Require(IsWebAddress(s.Links.StorePageUrl), "Links:StorePageUrl", "an http(s) address");
+        Require(s.Links.StorePageUrl.Length == 0 || IsWebAddress(s.Links.StorePageUrl), "Links:StorePageUrl", "empty or an http(s) address");
+        Require(IsWebAddress(s.Links.ProjectPageUrl), "Links:ProjectPageUrl", "an http(s) address");
         Require(s.Orvelle.EmailAccountKey.Length > 0, "Orvelle:EmailAccountKey", "set");
         Require(s.Orvelle.PasswordKey.Length > 0, "Orvelle:PasswordKey", "set");
         Require(IsPlainFileName(s.Analytics.FileName), "Analytics:FileName", "a file name without folders");

@@ -46,9 +46,8 @@ internal static class PanelTourScene
         new("Game", "LeaveRun", "Box", w => { Pause(w).Open(); Pause(w).AskLeave(); }),
         new("Game", "GameOverPanel", "Box", w => Run(w).GameOverPanel!.SetActive(true)),
         new("Game", "LevelCompletePanel", "Box", w => Run(w).LevelCompletePanel!.SetActive(true)),
-        new("Game", "RateUsPopup", "Box", w => { Run(w).LevelCompletePanel!.SetActive(true); Run(w).rateUsPopup!.SetActive(true); }),
-        // Last: the prompt outlives scene loads, and its dialog with it.
-        new("Start", "RateUsDialog", "Panel", w => RateUsPrompt.instance!.Show()),
+        // Last: the prompt outlives scene loads, and its dialog with it. The popup after level four hands over to it.
+        new("Game", "RateUsDialog", "Panel", w => { Run(w).LevelCompletePanel!.SetActive(true); Run(w).rateUsPopup!.SetActive(true); }),
     ];
 
     public static int Stops => _tour.Length;
@@ -69,12 +68,15 @@ internal static class PanelTourScene
     private static GameManager Run(World w) => w.FindObjectOfType<GameManager>()!;
 
     // By name, and by the box inside when there is one: a button may bear a panel's name.
-    private static GameObject Find(World world, string name, string? box = null)
+    private static GameObject Find(World world, string name)
+        => TryFind(world, name, null) ?? throw new InvalidOperationException($"Panel tour: no object named {name}");
+
+    private static GameObject? TryFind(World world, string name, string? box)
     {
         foreach (var obj in world.Objects)
             if (obj.Name == name && obj.Alive && obj.GetComponent<RectTransform>() is not null && (box is null || obj.Transform.Find(box) is not null))
                 return obj;
-        throw new InvalidOperationException($"Panel tour: no object named {name}");
+        return null;
     }
 
     private sealed class Guide : Component
@@ -98,7 +100,13 @@ internal static class PanelTourScene
                 stop.Open(World);
             else if (at > OPEN_AT)
             {
-                var panel = PanelTourScene.Find(World, stop.Panel, stop.Box);
+                // A panel may come a frame after it was asked for (the popup hands over to the prompt's dialog).
+                if (TryFind(World, stop.Panel, stop.Box) is not { } panel)
+                {
+                    if (at == REPORT_AT)
+                        Log.Error($"Panel tour: no object named {stop.Panel}");
+                    return;
+                }
                 var box = stop.Box is null ? panel : panel.Transform.Find(stop.Box)!.GameObject;
                 if (overBlack)
                     DrawOnly(box);

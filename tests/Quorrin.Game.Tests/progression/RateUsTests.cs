@@ -55,13 +55,18 @@ public sealed class RateUsTests
         Assert.IsType<LocalRateUsPrompt>(menu.World.Services.Get<IRateUsPrompt>());
     }
 
-    [Fact]
-    public void Rating_needs_a_star_then_opens_the_store_page_and_ends_the_prompt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rating_needs_a_star_then_opens_the_store_page_or_the_projects_page_thanks_and_ends_the_prompt(bool fromAStore)
     {
-        using var menu = FreshLaunch(out var prompt, out _);
+        var config = HeadlessGame.ShippedConfig with { StorePageUrl = fromAStore ? "https://store.example.org/quorrin" : "" };
+        using var menu = FreshLaunch(out var prompt, out _, config);
 
         prompt.Show();
         var dialog = prompt.Dialog!;
+        Assert.Equal(fromAStore ? RateUsDialog.ASK_STORE : RateUsDialog.ASK_PROJECT,
+            dialog.Root.Transform.Find("Panel")!.Find("Ask")!.GameObject.GetComponent<UIText>()!.Text);
         menu.Click(dialog.RateButton);
         Assert.True(prompt.IsShowing); // not yet: no star picked
 
@@ -72,8 +77,14 @@ public sealed class RateUsTests
 
         Assert.False(prompt.IsShowing);
         Assert.False(dialog.Root.Alive);
-        Assert.Equal([HeadlessGame.ShippedConfig.StorePageUrl], menu.Links.Opened);
+        Assert.Equal([fromAStore ? config.StorePageUrl : config.ProjectPageUrl], menu.Links.Opened);
         Assert.True(menu.Prefs.HasKey(RateUsRules.DONE));
+        var thanks = prompt.Thanks!;
+        Assert.Equal(fromAStore ? RateUsThanks.SAID_STORE : RateUsThanks.SAID_PROJECT, thanks.Said.Text);
+        menu.Click(thanks.OkButton);
+        menu.Game.Host.Step();
+        Assert.Null(prompt.Thanks);
+        Assert.False(thanks.Root.Alive);
         prompt.Show();
         Assert.False(prompt.IsShowing);
     }
@@ -127,7 +138,7 @@ public sealed class RateUsTests
     [InlineData("Later")]
     [InlineData("Never")]
     [InlineData("Rate")]
-    public void After_level_four_the_popup_gives_way_to_the_dialog_and_stays_closed_once_it_is_answered(string answer)
+    public void After_level_four_one_dialog_asks_for_the_rating_and_stays_closed_once_it_is_answered(string answer)
     {
         using var menu = MenuWorld.Launch(saved: p =>
         {
@@ -141,11 +152,11 @@ public sealed class RateUsTests
         menu.Game.Host.Step();
         var run = menu.World.Find("GameManager")!.GetComponent<GameManager>()!;
         WinTheLevel(menu);
-        Assert.True(menu.Game.Host.StepUntil(() => run.rateUsPopup!.ActiveSelf, 120), "no popup after level four");
+        Assert.True(menu.Game.Host.StepUntil(() => prompt.IsShowing, 120), "no rating dialog after level four");
 
-        menu.Click(run.rateUsPopup!.Transform.Find("Box")!.Find("RateButton")!.GameObject.GetComponent<UIButton>()!);
-        Assert.True(prompt.IsShowing);
-        Assert.False(run.rateUsPopup.ActiveSelf);
+        // The one dialog: the popup asked for it and put itself away, and nothing else asks too.
+        Assert.False(run.rateUsPopup!.ActiveSelf);
+        Assert.Single(menu.World.Objects, o => o.Name == "RateUsDialog" && o.Alive);
         var dialog = prompt.Dialog!;
         if (answer == "Rate")
             menu.Click(dialog.StarButtons[4]);
@@ -155,6 +166,7 @@ public sealed class RateUsTests
         Assert.False(prompt.IsShowing);
         Assert.False(run.rateUsPopup.ActiveSelf);
         Assert.True(run.LevelCompletePanel!.ActiveSelf);
+        Assert.Equal(answer == "Rate", prompt.Thanks is not null);
     }
 
     private static void WinTheLevel(MenuWorld menu)
@@ -172,9 +184,9 @@ public sealed class RateUsTests
         }
     }
 
-    private static MenuWorld FreshLaunch(out RateUsPrompt prompt, out ManualClock clock)
+    private static MenuWorld FreshLaunch(out RateUsPrompt prompt, out ManualClock clock, GameConfig? config = null)
     {
-        var menu = MenuWorld.Launch();
+        var menu = MenuWorld.Launch(config: config);
         prompt = RateUsPrompt.instance!;
         clock = new ManualClock(_now);
         prompt.clock = clock;

@@ -21,12 +21,13 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void The_rate_us_popup_hides_the_whole_level_complete_box_under_it()
+    public void The_rating_dialog_hides_the_whole_level_complete_box_under_it()
     {
         using var scene = PlayScene.Load(level: 4);
         scene.Step();
         var panel = Rect(scene.Manager.LevelCompletePanel!.Transform.Find("Box")!.GameObject);
-        var popup = Rect(scene.Manager.rateUsPopup!.Transform.Find("Box")!.GameObject);
+        var dialog = Quorrin.Game.Progression.RateUs.RateUsDialog.Build(Quorrin.Game.Scenes.Ui.Canvas(scene.World, "RateUs", 100), () => { }, () => { }, () => { });
+        var popup = Rect(dialog.Root.Transform.Find("Panel")!.GameObject);
 
         Assert.True(popup.Min.X <= panel.Min.X && popup.Min.Y <= panel.Min.Y && popup.Max.X >= panel.Max.X && popup.Max.Y >= panel.Max.Y,
             $"popup {popup} leaves part of the panel {panel} showing");

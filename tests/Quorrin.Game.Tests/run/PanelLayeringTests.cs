@@ -64,7 +64,7 @@ public class PanelLayeringTests
             scene.Step();
             var gm = scene.Manager;
             var pause = scene.World.Objects.Where(o => o.Name is "PausePanel" or "LeaveRun");
-            foreach (var panel in new[] { gm.GameOverPanel!, gm.LevelCompletePanel!, gm.rateUsPopup! }.Concat(pause))
+            foreach (var panel in new[] { gm.GameOverPanel!, gm.LevelCompletePanel! }.Concat(pause))
                 AssertHides(panel);
         }
         using var menu = MenuWorld.Launch();

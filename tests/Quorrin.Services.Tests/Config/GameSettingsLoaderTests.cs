@@ -54,7 +54,7 @@ public sealed class GameSettingsLoaderTests : IDisposable
         { "Social:SharePictureUrl", "https://quorringames.io/img/quorrin-share.png" },
         { "Links:FacebookPageId", "104729385612345" }, { "Links:FacebookPageWebUrl", "https://www.facebook.com/104729385612345" },
         { "Links:SupportEmail", "support@quorringames.io" }, { "Links:ImageCreditsUrl", "https://quorringames.io/credits" },
-        { "Links:StorePageUrl", "https://quorringames.io/quorrin/rate" },
+        { "Links:StorePageUrl", "" }, { "Links:ProjectPageUrl", "https://quorringames.io/quorrin" },
         { "Orvelle:EmailAccountKey", "account@quorringames.io" }, { "Orvelle:PasswordKey", "Kp4Rw9Zt" },
         { "Orvelle:AccountComponent", AccountComponent.PlayFabManager },
         { "Analytics:Providers", "File,Backend" }, { "Analytics:FileName", "analytics.jsonl" }, { "Analytics:QueueLimit", 5000 },
@@ -79,9 +79,10 @@ public sealed class GameSettingsLoaderTests : IDisposable
     public void Every_value_the_game_reads_comes_from_the_settings()
     {
         var settings = GameSettingsLoader.Shipped();
-        // The two whose shipped value is also the type's own default.
+        // The three whose shipped value is also the type's own default (an archive comes from no store).
         settings.Menu.TesterTools = true;
         settings.Orvelle.AccountComponent = AccountComponent.Orvelle;
+        settings.Links.StorePageUrl = "https://store.example.org/quorrin";
 
         var config = settings.ToGameConfig();
 

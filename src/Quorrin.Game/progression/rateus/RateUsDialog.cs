@@ -6,8 +6,8 @@ using Quorrin.Game.Scenes;
 namespace Quorrin.Game.Progression.RateUs;
 
 /// <summary>
-/// The rating dialog over a dimmed screen: five stars to pick a rating, then "Rate"; or "Later" and
-/// "Never". Rate stays off until a star is picked, so a stray tap cannot send the player to the store.
+/// The rating dialog over a dimmed screen: five stars to pick a rating, then RATE; or LATER and
+/// NEVER. RATE stays off until a star is picked, so a stray tap cannot send the player to the rating page.
 /// </summary>
 public sealed class RateUsDialog
 {
@@ -42,7 +42,7 @@ public sealed class RateUsDialog
         panel.SliceBorder = Look.PANEL_SLICE;
         var p = panel.GameObject;
         Ui.Text(p, "Title", "ENJOYING QUORRIN?", 64, Ui.Top, new Vector2(0, -110), new Vector2(820, 90), Look.Gold);
-        Ui.Text(p, "Ask", "Tell us with a few stars and a rating in the store.", 40, Ui.Top, new Vector2(0, -220), new Vector2(780, 110)).Wrap = true;
+        Ui.Text(p, "Ask", AskText(root.World.Services.Get<GameConfig>()), 40, Ui.Top, new Vector2(0, -220), new Vector2(780, 110)).Wrap = true;
 
         var stars = new UIButton[STARS];
         for (var i = 0; i < STARS; i++)
@@ -55,12 +55,18 @@ public sealed class RateUsDialog
         }
         dialog.StarButtons = stars;
 
-        dialog.RateButton = Ui.Button(p, "Rate", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(0, 300), new Vector2(560, 130), rate, "Rate", 56, Look.Play);
+        dialog.RateButton = Ui.Button(p, "Rate", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(0, 300), new Vector2(560, 130), rate, "RATE", 56, Look.Play);
         dialog.RateButton.Interactable = false;
-        dialog.LaterButton = Ui.Button(p, "Later", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(-180, 130), new Vector2(330, 110), later, "Later", 48, Look.Accent);
-        dialog.NeverButton = Ui.Button(p, "Never", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(180, 130), new Vector2(330, 110), never, "Never", 48, Look.Danger);
+        dialog.LaterButton = Ui.Button(p, "Later", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(-180, 130), new Vector2(330, 110), later, "LATER", 48, Look.Accent);
+        dialog.NeverButton = Ui.Button(p, "Never", Look.BUTTON_SPRITE, Ui.Bottom, new Vector2(180, 130), new Vector2(330, 110), never, "NEVER", 48, Look.Danger);
         return dialog;
     }
+
+    public const string ASK_STORE = "Tell us with a few stars, then rate Quorrin on its store page.";
+    public const string ASK_PROJECT = "Tell us with a few stars, then say a word on Quorrin's project page.";
+
+    // A game shipped as an archive has no store to speak of.
+    public static string AskText(GameConfig config) => config.HasStorePage ? ASK_STORE : ASK_PROJECT;
 
     private void Pick(int count)
     {

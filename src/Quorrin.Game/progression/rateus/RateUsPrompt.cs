@@ -7,7 +7,7 @@ namespace Quorrin.Game.Progression.RateUs;
 /// <summary>
 /// The game's own rate-us prompt. It lives from the first menu scene to the end of the application on a
 /// canvas of its own above every scene, and builds its dialog there only when its rules allow; a rating
-/// leads the player to the store page.
+/// leads the player to the store page, or the project's page for a game without a store, and is thanked.
 /// </summary>
 public sealed class RateUsPrompt : Component
 {
@@ -21,9 +21,12 @@ public sealed class RateUsPrompt : Component
     public TimeProvider clock = TimeProvider.System;
 
     private RateUsDialog? _dialog;
+    private RateUsThanks? _thanks;
 
     public bool IsShowing => _dialog is not null;
     public RateUsDialog? Dialog => _dialog;
+    /// <summary>The thanks after a rating, while it shows.</summary>
+    public RateUsThanks? Thanks => _thanks;
 
     private RateUsRules Rules => new(World.Services.Get<IPrefs>());
 
@@ -57,7 +60,17 @@ public sealed class RateUsPrompt : Component
     {
         Rules.MarkDone();
         Close();
-        World.Services.Get<IUrlOpener>().Open(World.Services.Get<GameConfig>().StorePageUrl);
+        var config = World.Services.Get<GameConfig>();
+        World.Services.Get<IUrlOpener>().Open(config.RatingPageUrl);
+        _thanks = RateUsThanks.Build(GameObject, config, CloseThanks);
+    }
+
+    private void CloseThanks()
+    {
+        this.PlaySound("close");
+        if (_thanks is not null)
+            World.Destroy(_thanks.Root);
+        _thanks = null;
     }
 
     private void Later() => Close();
