@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quorrin.Engine;
 using Quorrin.Engine.UI;
 using Quorrin.Game.Platform;
@@ -18,6 +19,14 @@ public abstract partial class BackendComponent : Component
 
     public UIButton[] loginItems = [];
     public UIButton[] logoutItems = [];
+    /// <summary>The menu's line that says who is logged in, and with which kind of account.</summary>
+    public UIText? accountText;
+
+    public const string LOGGED_OUT_TEXT = "Not logged in";
+
+    // The client's login outlives the menu: what the controls last showed for a client, so that a menu loaded
+    // again starts from it instead of flashing the logged-out state until the login answers anew.
+    private static readonly ConditionalWeakTable<IBackendClient, StrongBox<bool>> _shownLoggedIn = new();
 
     /// <summary>Only the two components of this assembly derive from it.</summary>
     private protected BackendComponent() { }
@@ -57,7 +66,18 @@ public abstract partial class BackendComponent : Component
             button.Interactable = login;
         foreach (var button in logoutItems)
             button.Interactable = !login;
+        _shownLoggedIn.AddOrUpdate(Backend, new StrongBox<bool>(login));
+        if (accountText is not null)
+            accountText.Text = login ? AccountLine() : LOGGED_OUT_TEXT;
     }
+
+    /// <summary>Who is logged in, and with which kind of account, for the menu's account line.</summary>
+    private protected abstract string AccountLine();
+
+    /// <summary>The social network's login, shared by both components' lines.</summary>
+    public const string SOCIAL_ACCOUNT = "Logged in with the social network";
+
+    private bool WasShownLoggedIn => IsLoggedIn && _shownLoggedIn.TryGetValue(Backend, out var shown) && shown.Value;
 
     /// <summary>Forgets the saved login and the login mode; the client's own login lives on until the application ends.</summary>
     public void Logout_FB_PlayFab()
@@ -112,10 +132,10 @@ public abstract partial class BackendComponent : Component
     public const string UNVERIFIED_LEVELS =
         "The online board now counts only levels won with a recorded run: {0} of your {1}. The levels you won before stay in your game.";
 
-    /// <summary>The start steps before the login: controls logged out, the title id, the leaderboard rows.</summary>
+    /// <summary>The start steps before the login: the controls as they last were for this client (logged out at the first start), the title id, the leaderboard rows.</summary>
     private protected void PrepareStart()
     {
-        AfterLoginSteps(false);
+        AfterLoginSteps(WasShownLoggedIn);
         Backend.TitleId = PLAYFAB_GAMEID;
         CollectLeaderboardRows();
     }

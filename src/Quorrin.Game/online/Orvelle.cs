@@ -43,6 +43,9 @@ public sealed partial class Orvelle : BackendComponent
     private protected override string AccountEmailKey => EMAIL_ACCOUNT;
     private protected override string AccountPasswordName => PASSWORD;
 
+    private protected override string AccountLine()
+        => LoginMode == 1 ? SOCIAL_ACCOUNT : "Logged in as " + Prefs.GetString(EMAIL_ACCOUNT) + " · e-mail account";
+
     /// <summary>No account is generated here: the player types one in.</summary>
     public override void Start()
     {

@@ -28,6 +28,9 @@ public sealed partial class PlayFabManager : BackendComponent
     private protected override string AccountEmailKey => EMAIL_ACCOUNT;
     private protected override string AccountPasswordName => PASSWORD;
 
+    private protected override string AccountLine()
+        => LoginMode == 1 ? SOCIAL_ACCOUNT : "Logged in as " + Prefs.GetString(PLAYER_NAME) + " · guest account";
+
     public override void Start()
     {
         PrepareStart();

@@ -141,6 +141,28 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
     }
 
     [Fact]
+    public void The_menu_says_who_is_logged_in_and_a_menu_loaded_again_starts_so_without_a_logged_out_flash()
+    {
+        using var rig = AccountRig.Launch(Server);
+        rig.Settle();
+        var name = rig.Prefs.GetString("PlayerName");
+        Assert.Equal("Logged in as " + name + " · guest account", rig.Manager.accountText!.Text);
+
+        rig.World.LoadScene(AccountRig.SCENE); // back from a run: the start runs at once, the login is still on its way
+
+        Assert.Equal("Logged in as " + name + " · guest account", rig.Manager.accountText!.Text);
+        Assert.All(rig.Manager.loginItems, b => Assert.True(b.Interactable));
+        Assert.False(rig.Account.Connect.Interactable);
+
+        rig.Settle();
+        rig.Click(rig.Account.Logout);
+        Assert.Equal(BackendComponent.LOGGED_OUT_TEXT, rig.Manager.accountText.Text);
+        rig.World.LoadScene(AccountRig.SCENE);
+        Assert.Equal(BackendComponent.LOGGED_OUT_TEXT, rig.Manager.accountText!.Text);
+        Assert.True(rig.Account.Connect.Interactable);
+    }
+
+    [Fact]
     public void After_a_logout_the_next_start_sends_an_empty_login_and_stays_logged_out()
     {
         var prefs = new FlushedPrefs();

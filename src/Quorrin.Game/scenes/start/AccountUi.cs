@@ -14,6 +14,10 @@ internal static class AccountUi
     public const int NAME_LIMIT = 10;
     public const string DEFAULT_AVATAR = "Sprites/UI/default_avatar";
 
+    /// <summary>Between Play and the account bar: who is logged in, and with which kind of account.</summary>
+    public static UIText AccountLine(GameObject menuFront)
+        => Ui.Text(menuFront, "AccountLine", BackendComponent.LOGGED_OUT_TEXT, 32, Ui.Centre, new Vector2(0, -258), new Vector2(1000, 44), Look.TextDim);
+
     public sealed record Parts(PlayFabManager Manager, UIButton LeaderboardButton, UIInputField NameField, UIButton SaveName,
         GameObject NameLoader, UIButton Logout, UIButton Connect, LeaderboardPanel.Parts Leaderboard);
 
@@ -43,6 +47,7 @@ internal static class AccountUi
         var leaderboard = LeaderboardPanel.Build(world, manager);
 
         manager.inputName = field;
+        manager.accountText = AccountLine(menuFront);
         manager.loaderName = loader;
         // The leaderboard opens logged out too: it then says it cannot reach the board.
         manager.loginItems = [save, logout];

@@ -54,6 +54,7 @@ internal static class OrvelleForms
         for (var i = Orvelle.LEADERBOARD_ENTRIES; i < leaderboard.Rows.Count; i++)
             leaderboard.Rows[i].GameObject.SetActive(false);
 
+        manager.accountText = AccountUi.AccountLine(menuFront);
         manager.loginEmail = loginForm.Email;
         manager.loginPassword = loginForm.Password;
         manager.signUpFields = signUp.Fields.ToArray();
