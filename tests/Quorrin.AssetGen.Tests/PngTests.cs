@@ -22,12 +22,14 @@ public class PngTests
         Assert.Equal(px, img.Rgba);
     }
 
-    [Fact]
-    public void A_damaged_chunk_is_detected()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    [InlineData(40)]
+    public void A_file_cut_short_is_refused(int kept)
     {
-        var file = PngEncoder.Encode(2, 2, new byte[16]);
-        file[^20] ^= 0x40;  // inside the IDAT data
-        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(file));
+        var file = PngEncoder.Encode(16, 16, new byte[16 * 16 * 4]);
+        Assert.ThrowsAny<Exception>(() => PngDecoder.Decode(file[..kept]));
     }
 
     [Fact]

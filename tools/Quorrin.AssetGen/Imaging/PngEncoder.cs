@@ -64,7 +64,7 @@ public static class PngEncoder
         return output;
     }
 
-    internal static int Paeth(int a, int b, int c)
+    private static int Paeth(int a, int b, int c)
     {
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
