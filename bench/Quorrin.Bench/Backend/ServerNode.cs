@@ -68,7 +68,16 @@ public sealed class ServerNode : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) node.Output.Enqueue((DateTime.UtcNow, e.Data)); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        await node.WaitUntilReadyAsync();
+        try
+        {
+            await node.WaitUntilReadyAsync();
+        }
+        catch
+        {
+            // A node that never became ready is not left running behind the failed run.
+            node.Dispose();
+            throw;
+        }
         return node;
     }
 
