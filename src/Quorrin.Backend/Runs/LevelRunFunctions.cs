@@ -63,7 +63,17 @@ internal sealed class LevelRunFunctions(IStorage storage, StatisticStore statist
             return (TooSoon(board, (last + flownMs - now) / 1000.0, $"The run took {flownMs / 1000.0:0.#} s to fly; the last level was taken {(now - last) / 1000.0:0.#} s ago."), TimeSpan.Zero);
         if (verifier.TryVerify(run) is not { } verifying)
             return (new SubmitLevelRunResult(false, board, RunRefusal.VERIFIER_BUSY, "Every run verifier is busy; send the run again shortly.", 1), TimeSpan.Zero);
-        var verdict = await verifying;
+        RunVerdict verdict;
+        try
+        {
+            verdict = await verifying;
+        }
+        catch (Exception e)
+        {
+            // The verifier logged the failure; the player gets an answer, the operator the run.
+            return (await KeepRefusedAsync(player, bytes, hash, run.Level, run.GameVersion, flownMs, now, RunRefusal.RUN_NOT_WON, board,
+                $"The run could not be flown again ({e.GetType().Name}); it is kept for the operator."), TimeSpan.Zero);
+        }
         if (!verdict.Wins)
             return (await KeepRefusedAsync(player, bytes, hash, run.Level, run.GameVersion, flownMs, now, RunRefusal.RUN_NOT_WON, board,
                 $"Flown again, the run ends {verdict.Flight.End} with {verdict.Flight.Score} points: it does not win level {run.Level}."), verdict.Took);
