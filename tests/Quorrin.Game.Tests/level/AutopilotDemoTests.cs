@@ -28,4 +28,26 @@ public class AutopilotDemoTests
         scene.Step(60);
         Assert.NotEqual(start, scene.Rocket.Transform.Position);
     }
+
+    [Fact]
+    public void The_demo_pilot_steers_a_later_run_without_allocating()
+    {
+        using var scene = PlayScene.Load(level: 1);
+        // Handlers run in the order they were added: these two fence the pilot's own turn in each frame.
+        var before = 0L;
+        var most = 0L;
+        scene.World.BeforeUpdate += () => before = GC.GetAllocatedBytesForCurrentThread();
+        AutopilotDemo.Install(scene.World);
+        scene.World.BeforeUpdate += () => most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (var run = 0; run < 2; run++)
+        {
+            scene.Step(300);
+            scene.Manager.Restart();
+        }
+
+        most = 0;
+        scene.Step(300);
+
+        Assert.True(most == 0, $"the pilot's turn allocated up to {most} B in a frame");
+    }
 }

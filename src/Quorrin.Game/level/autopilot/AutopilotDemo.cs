@@ -15,7 +15,7 @@ public sealed class AutopilotDemo : Component
     private static readonly Key[] _keys = Enum.GetValues<Key>();
     private readonly List<Key> _pressed = new();
     private readonly List<char> _typed = new();
-    private Pilot _pilot = new();
+    private readonly Pilot _pilot = new();
     private Player? _flying;
 
     /// <summary>Puts the demo pilot into the world for as long as the application runs.</summary>
@@ -34,10 +34,11 @@ public sealed class AutopilotDemo : Component
     {
         if (World.ActiveScene != GameSetup.GAME_SCENE || FindObjectOfType<Player>() is not { isDead: false } rocket || Params.levelCopmlete)
             return;
-        // Every run has a rocket of its own; what the pilot remembers belongs to the last one.
+        // Every run has a rocket of its own; what the pilot remembers belongs to the last one. The pilot
+        // itself stays, so its grown buffers serve the next run instead of being made again.
         if (!ReferenceEquals(rocket, _flying))
         {
-            _pilot = new Pilot();
+            _pilot.Forget();
             _flying = rocket;
         }
         var command = _pilot.Decide(World, 0);

@@ -66,6 +66,18 @@ public sealed class Pilot
         return Math.Floor(next / step + 1e-6) > Math.Floor(clock.Time / step + 1e-6) ? step : 0;
     }
 
+    /// <summary>Drops what it remembers of a run (its astronaut, the ones given up, its last course), keeping its buffers.</summary>
+    public void Forget()
+    {
+        _givenUp.Clear();
+        _target = null;
+        _bestDistance = 0;
+        _bestSince = 0;
+        _lastVelocity = Vector2.Zero;
+        _framesToDecision = 0;
+        _intent = null;
+    }
+
     /// <summary>
     /// The pointer for the coming frame. <paramref name="lead"/> is how long the rocket keeps its old
     /// velocity before it reads the pointer: one physics step when deciding before a frame (headless),
