@@ -41,8 +41,7 @@ internal static class TutorialOverlay
         var keys = Ui.Rect(overlay, "KeysSign", Ui.Centre, _sign, new Vector2(220, 146));
         foreach (var (letter, at) in new[] { ("W", new Vector2(0, 37)), ("A", new Vector2(-74, -37)), ("S", new Vector2(0, -37)), ("D", new Vector2(74, -37)) })
         {
-            var cap = Ui.Image(keys, "Key" + letter, Look.BUTTON_SPRITE, Ui.Centre, at, new Vector2(68, 68), Look.Field);
-            cap.SliceBorder = 18;
+            var cap = Ui.Image(keys, "Key" + letter, Look.CIRCLE_SPRITE, Ui.Centre, at, new Vector2(68, 68), Look.Field);
             cap.RaycastTarget = false;
             Ui.Text(cap.GameObject, "Letter", letter, 36, Ui.Centre, new Vector2(0, 4), new Vector2(60, 60));
         }
