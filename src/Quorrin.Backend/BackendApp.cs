@@ -142,6 +142,8 @@ public static class BackendApp
         services.AddSingleton<AvatarAddress>();
         services.AddSingleton<DisplayNameRules>();
         services.AddHostedService<NameKeyFill>();
+        services.AddSingleton<AnalyticsSweeper>();
+        services.AddHostedService(provider => provider.GetRequiredService<AnalyticsSweeper>());
         services.AddSingleton<LoginLockout>();
         services.AddSingleton<RecoveryMailLimits>();
         services.AddSingleton(verifier ?? DefaultVerifier(options));

@@ -70,6 +70,8 @@ public sealed class BackendOptions
 
     public RecoveryMailOptions RecoveryMail { get; set; } = new();
 
+    public Analytics.AnalyticsOptions Analytics { get; set; } = new();
+
     /// <summary>Names players may not take, nor a name that looks like one of them or holds one as a word (or at its start
     /// or end, written together): the game's and its staff's. Names in the settings are added to these.</summary>
     public List<string> ReservedDisplayNames { get; set; } = ["Quorrin", "operator", "admin", "moderator"];

@@ -23,6 +23,7 @@ public static class BenchServer
         // Load runs post random levels as fast as they can; the level statistic's cheat rules would refuse nearly all.
         options.Statistics["quorrin"] = new StatisticDefinition { Aggregation = StatisticAggregation.Max };
         options.PasswordHashing = new PasswordHashingOptions { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, GlobalBurst = 1_000_000, GlobalPerMinute = 60_000_000, MaxQueued = 1_000_000 };
+        options.Analytics = new() { InstallsPerAddressBurst = 1_000_000, InstallsPerAddressPerHour = 60_000_000, EventsPerInstallBurst = 1_000_000, EventsPerInstallPerMinute = 60_000_000, EventsPerAddressBurst = 1_000_000, EventsPerAddressPerMinute = 60_000_000 };
         configure?.Invoke(options);
         return EmbeddedBackend.StartAsync(options);
     }

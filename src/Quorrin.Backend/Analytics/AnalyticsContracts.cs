@@ -23,7 +23,7 @@ internal sealed record WriteAnalyticsEventsRequest : ITitleRequest
 {
     public string? TitleId { get; init; }
 
-    /// <summary>A random id of the game's installation, kept with its queue.</summary>
+    /// <summary>The id the server issued to the game's installation (RegisterInstall), kept with its queue.</summary>
     public string? InstallId { get; init; }
 
     /// <summary>Who played: a person, or the game's own pilot.</summary>
@@ -33,5 +33,13 @@ internal sealed record WriteAnalyticsEventsRequest : ITitleRequest
 }
 
 internal enum AnalyticsSource { Player, Autopilot }
+
+internal sealed record RegisterInstallRequest : ITitleRequest
+{
+    public string? TitleId { get; init; }
+}
+
+/// <summary>The installation's id, for every batch it sends.</summary>
+internal sealed record RegisterInstallResult(string InstallId);
 
 internal sealed record WriteAnalyticsEventsResult(int Accepted, int Duplicates);

@@ -11,8 +11,9 @@ internal sealed record DailyActive(DateOnly Day, int Players, int Autopilot);
 /// <summary>
 /// The difficulty funnel: per level, runs started ("Start level", a continue starts the level again and counts),
 /// levels completed ("Level copmlete"), continues asked ("Press Save me", counted for the level its player last
-/// started), and the median time from a player's first start of a level to its completion; for real players and
-/// for the game's own pilot apart, so the two can be compared level by level.
+/// started), and the median time from a player's first start of a level to its first completion; for real players and
+/// for the game's own pilot apart, so the two can be compared level by level. Counted by the database
+/// (<see cref="AnalyticsStore.FunnelAsync"/>) for one page of levels.
 /// </summary>
 internal sealed class FunnelReport
 {
@@ -22,86 +23,42 @@ internal sealed class FunnelReport
 
     public required IReadOnlyDictionary<AnalyticsSource, IReadOnlyList<LevelFigures>> Levels { get; init; }
     public required IReadOnlyList<DailyActive> Daily { get; init; }
-    public required int Events { get; init; }
+    public required long Events { get; init; }
+
+    /// <summary>The highest level any event of the period names, on this page or beyond it.</summary>
+    public required int? HighestLevel { get; init; }
 
     public IReadOnlyList<int> LevelNumbers => Levels.Values.SelectMany(l => l).Select(f => f.Level).Distinct().Order().ToList();
 
     public LevelFigures? Of(AnalyticsSource source, int level) => Levels[source].FirstOrDefault(f => f.Level == level);
 
-    /// <summary>Builds the report from events ordered by installation, then time.</summary>
-    public static FunnelReport Build(IEnumerable<FunnelRow> rows)
+    public static FunnelReport Of(
+        IEnumerable<(AnalyticsSource Source, int Level, string Name, int Count)> counts,
+        IEnumerable<(AnalyticsSource Source, int Level, int Count)> continues,
+        IEnumerable<(AnalyticsSource Source, int Level, double Seconds)> medians,
+        IEnumerable<(long Day, AnalyticsSource Source, int Installs)> daily,
+        long events, int? highestLevel)
     {
-        var tallies = new Dictionary<(AnalyticsSource, int), Tally>();
-        var daily = new Dictionary<DateOnly, (HashSet<string> Players, HashSet<string> Autopilot)>();
-        string? install = null;
-        int? current = null;
-        var firstStart = new Dictionary<int, long>();
-        var events = 0;
-        foreach (var row in rows)
-        {
-            events++;
-            if (row.InstallId != install)
-            {
-                install = row.InstallId;
-                current = null;
-                firstStart.Clear();
-            }
-            var day = DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(row.OccurredAt).UtcDateTime);
-            if (!daily.TryGetValue(day, out var active))
-                daily[day] = active = (new HashSet<string>(), new HashSet<string>());
-            (row.Source == AnalyticsSource.Player ? active.Players : active.Autopilot).Add(row.InstallId);
-            switch (row.Name)
-            {
-                case START_LEVEL when row.Level is { } level:
-                    TallyOf(row.Source, level).Started++;
-                    current = level;
-                    firstStart.TryAdd(level, row.OccurredAt);
-                    break;
-                case PRESS_SAVE_ME when current is { } level:
-                    TallyOf(row.Source, level).ContinuesAsked++;
-                    break;
-                case LEVEL_COMPLETE when row.Level is { } level:
-                    var tally = TallyOf(row.Source, level);
-                    tally.Completed++;
-                    if (firstStart.Remove(level, out var startedAt))
-                        tally.Durations.Add((row.OccurredAt - startedAt) / 1000.0);
-                    break;
-            }
-        }
+        var tallies = new Dictionary<(AnalyticsSource, int), LevelFigures>();
+        LevelFigures Get(AnalyticsSource source, int level) =>
+            tallies.TryGetValue((source, level), out var figures) ? figures : new LevelFigures(level, 0, 0, 0, null);
+        foreach (var (source, level, name, count) in counts)
+            tallies[(source, level)] = name == START_LEVEL ? Get(source, level) with { Started = count } : Get(source, level) with { Completed = count };
+        foreach (var (source, level, count) in continues)
+            tallies[(source, level)] = Get(source, level) with { ContinuesAsked = count };
+        foreach (var (source, level, seconds) in medians)
+            tallies[(source, level)] = Get(source, level) with { MedianSecondsToComplete = seconds };
+        var days = daily.GroupBy(d => d.Day).OrderBy(d => d.Key).Select(d => new DailyActive(
+            DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(d.Key * 86_400_000).UtcDateTime),
+            d.Where(x => x.Source == AnalyticsSource.Player).Sum(x => x.Installs),
+            d.Where(x => x.Source == AnalyticsSource.Autopilot).Sum(x => x.Installs))).ToList();
         return new FunnelReport
         {
             Levels = Enum.GetValues<AnalyticsSource>().ToDictionary(source => source, source => (IReadOnlyList<LevelFigures>)tallies
-                .Where(t => t.Key.Item1 == source).OrderBy(t => t.Key.Item2)
-                .Select(t => new LevelFigures(t.Key.Item2, t.Value.Started, t.Value.Completed, t.Value.ContinuesAsked, Median(t.Value.Durations)))
-                .ToList()),
-            Daily = daily.OrderBy(d => d.Key).Select(d => new DailyActive(d.Key, d.Value.Players.Count, d.Value.Autopilot.Count)).ToList(),
+                .Where(t => t.Key.Item1 == source).OrderBy(t => t.Key.Item2).Select(t => t.Value).ToList()),
+            Daily = days,
             Events = events,
+            HighestLevel = highestLevel,
         };
-
-        Tally TallyOf(AnalyticsSource source, int level)
-        {
-            if (!tallies.TryGetValue((source, level), out var tally))
-                tallies[(source, level)] = tally = new Tally();
-            return tally;
-        }
-    }
-
-    private static double? Median(List<double> values)
-    {
-        if (values.Count == 0)
-            return null;
-        values.Sort();
-        var middle = values.Count / 2;
-        return values.Count % 2 == 1 ? values[middle] : (values[middle - 1] + values[middle]) / 2;
-    }
-
-    private sealed class Tally
-    {
-        public int Started;
-        public int Completed;
-        public int ContinuesAsked;
-        public readonly List<double> Durations = new();
     }
 }
-
-internal sealed record FunnelRow(string InstallId, AnalyticsSource Source, string Name, int? Level, long OccurredAt);

@@ -59,7 +59,7 @@ internal sealed class ConsoleEndpoints(BackendOptions options, OperatorKey key, 
             await Redirect(context, ROOT + "/seasons?done=closed");
         });
         Get(routes, "/players/{id}", (context, session) => pages.PlayerAsync(session, (string)context.Request.RouteValues["id"]!, NoticeOf(context)));
-        Get(routes, "/funnel", (context, session) => funnel.RenderAsync(session, Query(context, "from"), Query(context, "to")));
+        Get(routes, "/funnel", (context, session) => funnel.RenderAsync(session, Query(context, "from"), Query(context, "to"), Query(context, "page"), Query(context, "verified")));
         Get(routes, "/audit", (context, session) => pages.AuditAsync(session, PageNumber(context)));
         Get(routes, "/runs", (context, session) => runs.FlaggedAsync(session));
         Get(routes, "/players/{id}/runs", (context, session) => runs.OfPlayerAsync(session, (string)context.Request.RouteValues["id"]!));

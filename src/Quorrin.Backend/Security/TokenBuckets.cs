@@ -5,59 +5,65 @@ namespace Quorrin.Backend.Security;
 /// minute. Kept in memory, so each node has its own; buckets that have filled up again hold nothing worth keeping and
 /// are swept out once there are many.
 /// </summary>
-internal sealed class TokenBuckets(int burst, int perMinute, TimeProvider time)
+internal sealed class TokenBuckets(int burst, double perMinute, TimeProvider time)
 {
     private const int SWEEP_AT = 10_000;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, (double Tokens, DateTimeOffset At)> _buckets = new(StringComparer.Ordinal);
     private readonly int _burst = Math.Max(burst, 1);
-    private readonly double _perSecond = Math.Max(perMinute, 1) / 60.0;
+    private readonly double _perSecond = Math.Max(perMinute, 0.001) / 60.0;
     private int _sweepAt = SWEEP_AT;
 
-    /// <summary>Takes a token of the key, or says how long until the next one and takes nothing.</summary>
-    public bool TryTake(string key, out TimeSpan retryAfter)
+    /// <summary>Takes tokens of the key, or says how long until there are enough and takes nothing. Asking for more
+    /// than the burst takes a full bucket.</summary>
+    public bool TryTake(string key, int count, out TimeSpan retryAfter)
     {
         lock (_gate)
-            return TakeLocked(key, out retryAfter);
+            return TakeLocked(key, count, out retryAfter);
     }
 
-    /// <summary>Takes a token of each of two buckets (of this set and of another), or of neither.</summary>
-    public bool TryTakeBoth(string key, TokenBuckets other, string otherKey, out TimeSpan retryAfter)
+    public bool TryTake(string key, out TimeSpan retryAfter) => TryTake(key, 1, out retryAfter);
+
+    /// <summary>Takes tokens of each of two buckets (of this set and of another), or of neither.</summary>
+    public bool TryTakeBoth(string key, int count, TokenBuckets other, string otherKey, out TimeSpan retryAfter)
     {
         lock (_gate)
             lock (other._gate)
             {
-                if (!TakeLocked(key, out retryAfter))
+                if (!TakeLocked(key, count, out retryAfter))
                     return false;
-                if (other.TakeLocked(otherKey, out retryAfter))
+                if (other.TakeLocked(otherKey, count, out retryAfter))
                     return true;
-                GiveBackLocked(key);
+                GiveBackLocked(key, count);
                 return false;
             }
     }
 
-    private bool TakeLocked(string key, out TimeSpan retryAfter)
+    public bool TryTakeBoth(string key, TokenBuckets other, string otherKey, out TimeSpan retryAfter) => TryTakeBoth(key, 1, other, otherKey, out retryAfter);
+
+    private bool TakeLocked(string key, int count, out TimeSpan retryAfter)
     {
         var now = time.GetUtcNow();
         if (_buckets.Count >= _sweepAt)
             SweepLocked(now);
         var tokens = _buckets.TryGetValue(key, out var bucket) ? Refilled(bucket, now) : _burst;
-        if (tokens < 1)
+        var wanted = Math.Min(count, _burst);
+        if (tokens < wanted)
         {
             _buckets[key] = (tokens, now);
-            retryAfter = TimeSpan.FromSeconds((1 - tokens) / _perSecond);
+            retryAfter = TimeSpan.FromSeconds(Math.Max(wanted - tokens, 1) / _perSecond);
             return false;
         }
-        _buckets[key] = (tokens - 1, now);
+        _buckets[key] = (tokens - wanted, now);
         retryAfter = TimeSpan.Zero;
         return true;
     }
 
-    private void GiveBackLocked(string key)
+    private void GiveBackLocked(string key, int count)
     {
         if (_buckets.TryGetValue(key, out var bucket))
-            _buckets[key] = (Math.Min(bucket.Tokens + 1, _burst), bucket.At);
+            _buckets[key] = (Math.Min(bucket.Tokens + Math.Min(count, _burst), _burst), bucket.At);
     }
 
     private double Refilled((double Tokens, DateTimeOffset At) bucket, DateTimeOffset now) =>

@@ -31,6 +31,7 @@ internal static class StorageSetup
         services.AddSingleton<UserDataStore>();
         services.AddSingleton<OutboxStore>();
         services.AddSingleton<AnalyticsStore>();
+        services.AddSingleton<InstallIds>();
         services.AddSingleton<BanStore>();
         services.AddSingleton<AuditStore>();
     }

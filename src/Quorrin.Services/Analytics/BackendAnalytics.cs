@@ -16,11 +16,13 @@ namespace Quorrin.Services.Analytics;
 /// server's answer says it took every event of it (a batch it refuses goes again event by event, so only
 /// the event it cannot take is dropped); while the server cannot be reached it waits longer and longer between
 /// tries, and the queue survives a restart of the game. Each event carries an id chosen here, so a
-/// batch whose answer was lost is sent again without being counted twice.
+/// batch whose answer was lost is sent again without being counted twice. The installation's id comes from the
+/// server, asked for once before the first batch and again whenever the server no longer knows it.
 /// </summary>
 public sealed class BackendAnalytics : IAnalytics, IDisposable
 {
     public const string INGEST_PATH = "/Analytics/WriteEvents";
+    public const string REGISTER_PATH = "/Analytics/RegisterInstall";
     private const int MAX_ANSWER_BYTES = 64 * 1024;
 
     private readonly BackendAnalyticsOptions _options;
@@ -131,7 +133,8 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     {
         var queue = new AnalyticsQueue(Path.Combine(_options.Folder, BackendAnalyticsOptions.QUEUE_FILE), _options.QueueLimit, _log);
         Interlocked.Add(ref _waiting, queue.Count);
-        var installId = InstallId.ReadOrCreate(Path.Combine(_options.Folder, BackendAnalyticsOptions.INSTALL_ID_FILE), _log);
+        var idPath = Path.Combine(_options.Folder, BackendAnalyticsOptions.INSTALL_ID_FILE);
+        var installId = InstallId.Read(idPath, _log);
         Uri? endpoint = null;
         var retryDelay = _options.RetryDelay;
         var offline = false;
@@ -152,9 +155,23 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
             while (running && endpoint is not null && queue.Count > 0 && Volatile.Read(ref _retryDue))
             {
                 var batch = queue.Peek(alone > 0 ? 1 : _options.BatchSize);
-                var outcome = SendAsync(endpoint, installId, batch).GetAwaiter().GetResult();
+                var outcome = (installId is null ? RegisterAsync(endpoint) : SendAsync(endpoint, installId, batch)).GetAwaiter().GetResult();
                 if (_stopping.IsCancellationRequested)
                     break;
+                if (outcome.Kind == SendKind.Registered)
+                {
+                    installId = outcome.InstallId!;
+                    InstallId.Save(idPath, installId, _log);
+                    continue;
+                }
+                if (outcome.Kind == SendKind.NotIssued)
+                {
+                    // An id from before the server issued them, or from another server: a new one is asked for after a pause.
+                    _log?.Info("Analytics: the server does not know this installation's id; a new one is asked for.");
+                    installId = null;
+                    RetryAfter(_options.RetryDelay);
+                    break;
+                }
                 if (outcome.Kind == SendKind.Failed)
                 {
                     if (!offline)
@@ -236,6 +253,21 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         return Volatile.Read(ref _endpoint) ?? endpoint;
     }
 
+    /// <summary>Asks the server for this installation's id.</summary>
+    private async Task<SendOutcome> RegisterAsync(Uri endpoint)
+    {
+        using var body = new MemoryStream();
+        using (var json = new Utf8JsonWriter(body))
+        {
+            json.WriteStartObject();
+            json.WriteString("TitleId", _options.TitleId);
+            json.WriteEndObject();
+        }
+        return await PostAsync(new Uri(endpoint, REGISTER_PATH), body.ToArray(), (code, status, answer) => InstallIdOf(answer) is { } id
+            ? new SendOutcome(SendKind.Registered, "", TimeSpan.Zero, id)
+            : new SendOutcome(SendKind.Failed, $"{code} {status} without an installation id", TimeSpan.Zero));
+    }
+
     private async Task<SendOutcome> SendAsync(Uri endpoint, string installId, IReadOnlyList<string> batch)
     {
         using var body = new MemoryStream();
@@ -251,7 +283,15 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new ByteArrayContent(body.ToArray()) };
+        return await PostAsync(endpoint, body.ToArray(), (code, status, answer) => TakesAll(answer, batch.Count)
+            ? new SendOutcome(SendKind.Acknowledged, "", TimeSpan.Zero)
+            : new SendOutcome(SendKind.Failed, $"{code} {status} without an answer that says the {batch.Count} events were taken", TimeSpan.Zero));
+    }
+
+    /// <summary>One call to the server; <paramref name="succeeded"/> reads a 2xx answer.</summary>
+    private async Task<SendOutcome> PostAsync(Uri endpoint, byte[] body, Func<int, HttpStatusCode, byte[]?, SendOutcome> succeeded)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         try
         {
@@ -262,10 +302,10 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
             answerTime.CancelAfter(_options.Timeout);
             var answer = await BoundedBody.ReadAsync(response.Content, MAX_ANSWER_BYTES, answerTime.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
-                return TakesAll(answer, batch.Count)
-                    ? new SendOutcome(SendKind.Acknowledged, "", TimeSpan.Zero)
-                    : new SendOutcome(SendKind.Failed, $"{code} {response.StatusCode} without an answer that says the {batch.Count} events were taken", TimeSpan.Zero);
+                return succeeded(code, response.StatusCode, answer);
             var reason = $"{code} {response.StatusCode}: {ErrorMessage(answer)}";
+            if (response.StatusCode == HttpStatusCode.Unauthorized)
+                return new SendOutcome(SendKind.NotIssued, reason, TimeSpan.Zero);
             if (code is >= 400 and < 500 && response.StatusCode is not (HttpStatusCode.TooManyRequests or HttpStatusCode.RequestTimeout))
                 return new SendOutcome(SendKind.Refused, reason, TimeSpan.Zero);
             var retryAfter = response.Headers.RetryAfter?.Delta ?? TimeSpan.Zero;
@@ -282,6 +322,24 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
             return new SendOutcome(SendKind.Failed, e.Message, TimeSpan.Zero);
+        }
+    }
+
+    /// <summary>The id in the server's answer to RegisterInstall, when it is one in the form the server issues.</summary>
+    private static string? InstallIdOf(byte[]? answer)
+    {
+        if (answer is null || !System.Text.Unicode.Utf8.IsValid(answer))
+            return null;
+        try
+        {
+            using var document = JsonDocument.Parse(answer);
+            var root = document.RootElement;
+            return root.ValueKind == JsonValueKind.Object && root.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object
+                && data.TryGetProperty("InstallId", out var id) && id.ValueKind == JsonValueKind.String && InstallId.IsIssued(id.GetString()) ? id.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 
@@ -332,7 +390,7 @@ public sealed class BackendAnalytics : IAnalytics, IDisposable
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
-    private enum SendKind { Acknowledged, Refused, Failed }
+    private enum SendKind { Acknowledged, Refused, Failed, Registered, NotIssued }
 
-    private readonly record struct SendOutcome(SendKind Kind, string Reason, TimeSpan RetryAfter);
+    private readonly record struct SendOutcome(SendKind Kind, string Reason, TimeSpan RetryAfter, string? InstallId = null);
 }

@@ -16,7 +16,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
 
     private BackendServer Server => fixture.Server;
 
-    private static string NewInstall() => Guid.NewGuid().ToString("N");
+    private Task<string> NewInstall() => AnalyticsInstall.RegisterAsync(Server);
 
     private static object Event(string id, string name = "Start level", int level = 1, long? time = null) =>
         new { Id = id, Time = time ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), Name = name, Parameters = new Dictionary<string, object> { ["Level"] = level } };
@@ -54,7 +54,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_batch_sent_twice_is_counted_once()
     {
-        var install = NewInstall();
+        var install = await NewInstall();
         var events = new[] { Event("e0000001"), Event("e0000002", "Level copmlete") };
 
         var first = await Send(install, events);
@@ -85,7 +85,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [MemberData(nameof(MalformedBatches))]
     public async Task A_malformed_batch_gets_a_4xx_and_stores_none_of_its_events(string fault, string template)
     {
-        var install = NewInstall();
+        var install = await NewInstall();
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString();
         var good = JsonSerializer.Serialize(Event("good0001"));
         var answer = await Send(template.Replace("GOOD", good).Replace("INSTALL", install).Replace("NOW", now));
@@ -97,7 +97,7 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_batch_over_the_event_limit_is_refused()
     {
-        var install = NewInstall();
+        var install = await NewInstall();
         var events = Enumerable.Range(0, AnalyticsEndpoints.MAX_EVENTS_PER_BATCH + 1).Select(i => Event($"many{i:D4}")).ToArray();
         var answer = await Send(install, events);
         Assert.Equal(400, answer.Status);
@@ -125,6 +125,26 @@ public abstract class AnalyticsIngestionTests(ServerFixture fixture)
         Assert.True(handler.Sent >= 2, "the batch whose answer was lost went out again");
         Assert.Equal([("Level", null), ("Level copmlete", 3), ("Press Save me", null), ("Start level", 3)], (await Events(install)).OrderBy(e => e.Name));
         Assert.Equal("", File.ReadAllText(folder.File(BackendAnalyticsOptions.QUEUE_FILE)));
+    }
+
+    [SkippableTheory]
+    [InlineData("0123456789abcdef0123456789abcdef")]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef01234567")]
+    public async Task A_game_with_an_id_the_server_did_not_issue_gets_one_and_sends_its_events_under_it(string kept)
+    {
+        using var folder = DatabaseFolder.New();
+        File.WriteAllText(folder.File(BackendAnalyticsOptions.INSTALL_ID_FILE), kept);
+        var log = new MemoryLog();
+        using var analytics = Provider(folder.Path, log, new SwitchableHandler());
+
+        analytics.ReportEvent("Start level", new Dictionary<string, object> { ["Level"] = 5 });
+        analytics.Connect(Server.Host.BaseAddress);
+        await Eventually(() => Task.FromResult(analytics.Waiting == 0), "the queue is empty: " + string.Join(" | ", log.Lines));
+
+        var issued = File.ReadAllText(folder.File(BackendAnalyticsOptions.INSTALL_ID_FILE));
+        Assert.NotEqual(kept, issued);
+        Assert.Equal([("Start level", 5L)], await Events(issued));
+        Assert.Equal(0, await CountEvents(kept));
     }
 
     [SkippableFact]

@@ -98,6 +98,7 @@ public sealed class BackendServer : IAsyncDisposable
             PasswordIterations = 1000,
             RateLimit = { Enabled = false },
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, GlobalBurst = 1_000_000, GlobalPerMinute = 60_000_000, MaxQueued = 1_000_000 },
+            Analytics = { InstallsPerAddressBurst = 1_000_000, InstallsPerAddressPerHour = 60_000_000, EventsPerInstallBurst = 1_000_000, EventsPerInstallPerMinute = 60_000_000, EventsPerAddressBurst = 1_000_000, EventsPerAddressPerMinute = 60_000_000, MaxWritesWaiting = 1_000_000 },
         };
         TestStatistics.Define(options);
         _configure?.Invoke(options);

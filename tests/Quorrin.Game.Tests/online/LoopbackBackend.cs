@@ -34,6 +34,7 @@ public sealed class LoopbackBackend : IAsyncDisposable
             DatabasePath = Path.Combine(directory, "backend.db"),
             PasswordIterations = 1000,
             PasswordHashing = { PerAddressBurst = 1_000_000, PerAddressPerMinute = 60_000_000, GlobalBurst = 1_000_000, GlobalPerMinute = 60_000_000, MaxQueued = 1_000_000 },
+            Analytics = { InstallsPerAddressBurst = 1_000_000, InstallsPerAddressPerHour = 60_000_000, EventsPerInstallBurst = 1_000_000, EventsPerInstallPerMinute = 60_000_000, EventsPerAddressBurst = 1_000_000, EventsPerAddressPerMinute = 60_000_000, MaxWritesWaiting = 1_000_000 },
             // The seeded players' pictures come from the tests' own picture server on loopback.
             AvatarAllowedHosts = ["127.0.0.1"],
             Statistics = { ["quorrin"] = level ?? new StatisticDefinition { Aggregation = StatisticAggregation.Max } },

@@ -15,6 +15,7 @@ internal sealed class AnalyticsSinks : IDisposable
     public AnalyticsSinks(int pendingLimit = PendingReports.DEFAULT_LIMIT, string? file = null)
     {
         File = new FileAnalytics(file ?? _folder.File(FileAnalytics.FILE_NAME), Log, () => Now, pendingLimit);
+        IssuedInstall.KeepIn(_folder.Path);
         Backend = new BackendAnalytics(new BackendAnalyticsOptions
         {
             Folder = _folder.Path,
@@ -52,6 +53,14 @@ internal sealed class AnalyticsSinks : IDisposable
         Ingestion.Dispose();
         _folder.Dispose();
     }
+}
+
+/// <summary>An installation id kept in a folder as if the server had issued it, so a sender to a stand-in server sends its events at once.</summary>
+internal static class IssuedInstall
+{
+    public const string ID = "00112233445566778899aabbccddeeff001122334455667701234567";
+
+    public static void KeepIn(string folder) => System.IO.File.WriteAllText(Path.Combine(folder, BackendAnalyticsOptions.INSTALL_ID_FILE), ID);
 }
 
 /// <summary>A server's ingestion that takes every batch, once <see cref="Gate"/> lets it.</summary>

@@ -75,6 +75,7 @@ public sealed class LyingServerTests
 
     private static BackendAnalytics Sender(TempFolder folder, Server server, MemoryLog log)
     {
+        IssuedInstall.KeepIn(folder.Path);
         var sender = new BackendAnalytics(new BackendAnalyticsOptions
         {
             Folder = folder.Path,

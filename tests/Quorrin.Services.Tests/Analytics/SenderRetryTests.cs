@@ -13,6 +13,7 @@ public sealed class SenderRetryTests
         using var folder = new TempFolder("quorrin-retry-");
         var clock = new ManualClock();
         using var server = new FailingFirst(failures: 2);
+        IssuedInstall.KeepIn(folder.Path);
         using var sender = new BackendAnalytics(new BackendAnalyticsOptions
         {
             Folder = folder.Path,

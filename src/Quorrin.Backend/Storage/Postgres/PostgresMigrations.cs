@@ -191,5 +191,15 @@ internal static class PostgresMigrations
             CREATE INDEX runs_by_player ON runs(player_id, received_at);
             CREATE INDEX runs_accepted ON runs(received_at) WHERE verdict = 'Accepted';
             """),
+        // Analytics tied to the installations the server issued ids to, and to players when a batch carries a ticket; the
+        // funnel is counted by the database, which reads events by name and period and each installation's in turn; events
+        // dropped past the retention period or the size cap are counted. The key of issued ids is kept here.
+        new(14, "analytics of issued installations", """
+            ALTER TABLE analytics_events ADD COLUMN player_id TEXT COLLATE "C";
+            CREATE INDEX analytics_by_name ON analytics_events(name, occurred_at, level);
+            CREATE INDEX analytics_by_install ON analytics_events(install_id, name, occurred_at, level);
+            CREATE TABLE analytics_counters (name TEXT COLLATE "C" PRIMARY KEY, value BIGINT NOT NULL);
+            CREATE TABLE server_keys (name TEXT COLLATE "C" PRIMARY KEY, value TEXT NOT NULL);
+            """),
     ];
 }
