@@ -17,7 +17,7 @@ public sealed class SchemaMigrationTests
         await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "ties", Value = 5 } } }, early.Ticket);
 
         // What a file of the earlier server holds: the tables, with no record of migrations, no sequence table,
-        // statistics of one version only and no search names, name keys or audit origins.
+        // statistics of one version only and no search names, name keys, audit origins or analytics of issued installations.
         await server.RestartAsync(async () =>
         {
             await using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False");
@@ -33,6 +33,8 @@ public sealed class SchemaMigrationTests
                 ALTER TABLE players DROP COLUMN search_name;
                 DROP INDEX players_by_name_key; ALTER TABLE players DROP COLUMN name_key;
                 ALTER TABLE audit_log DROP COLUMN address; ALTER TABLE audit_log DROP COLUMN session;
+                DROP INDEX analytics_by_name; DROP INDEX analytics_by_install; ALTER TABLE analytics_events DROP COLUMN player_id;
+                DROP TABLE analytics_counters; DROP TABLE server_keys;
                 """;
             await command.ExecuteNonQueryAsync();
         });
