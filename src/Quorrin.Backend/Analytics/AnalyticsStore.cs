@@ -37,18 +37,22 @@ internal sealed class AnalyticsStore(IStorage storage)
             WHERE level BETWEEN @lo AND @hi GROUP BY source, level
             """, reader => (Source(reader.GetString(0)), (int)reader.GetWholeNumber(1), (int)reader.GetWholeNumber(2)), parameters);
         // Time to complete: from an installation's first start of the level to its first completion, the median per level.
+        // Both firsts are grouped from the name index alone and joined, rather than looked up once per completion.
         var medians = await scope.RowsAsync($"""
-            WITH firsts AS (
+            WITH starts AS (
+                SELECT e.install_id, e.level, MIN(e.occurred_at) AS began FROM analytics_events e
+                WHERE {PERIOD} AND e.name = @start AND e.level BETWEEN @lo AND @hi
+                GROUP BY e.install_id, e.level),
+            firsts AS (
                 SELECT e.source, e.level, e.install_id, MIN(e.occurred_at) AS done FROM analytics_events e
                 WHERE {PERIOD} AND e.name = @complete AND e.level BETWEEN @lo AND @hi {VERIFIED}
                 GROUP BY e.source, e.level, e.install_id),
             durations AS (
-                SELECT f.source, f.level, f.done - (SELECT MIN(s.occurred_at) FROM analytics_events s WHERE s.install_id = f.install_id
-                    AND s.name = @start AND s.level = f.level AND s.occurred_at >= @f AND s.occurred_at <= f.done) AS ms
-                FROM firsts f),
+                SELECT f.source, f.level, f.done - s.began AS ms
+                FROM firsts f JOIN starts s ON s.install_id = f.install_id AND s.level = f.level WHERE s.began <= f.done),
             ranked AS (
                 SELECT source, level, ms, ROW_NUMBER() OVER (PARTITION BY source, level ORDER BY ms) AS n, COUNT(*) OVER (PARTITION BY source, level) AS total
-                FROM durations WHERE ms IS NOT NULL)
+                FROM durations)
             SELECT source, level, AVG(ms) FROM ranked WHERE n IN ((total + 1) / 2, (total + 2) / 2) GROUP BY source, level
             """, reader => (Source(reader.GetString(0)), (int)reader.GetWholeNumber(1), Convert.ToDouble(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture) / 1000), parameters);
         var daily = await scope.RowsAsync($"""

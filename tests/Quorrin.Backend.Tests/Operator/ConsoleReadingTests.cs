@@ -77,8 +77,9 @@ public abstract partial class ConsoleReadingTests(ConsoleServerFixture fixture)
     [SkippableFact]
     public async Task The_funnel_counts_each_kind_of_player_apart_from_the_ingested_events_of_the_chosen_days()
     {
-        var level = Random.Shared.Next(10_000, 1_000_000);
-        var day = Server.Time.GetUtcNow().UtcDateTime.Date.AddDays(-3);
+        // A level of the first page and a day of its own, apart from the other tests' events on this server.
+        var level = Random.Shared.Next(1, 51);
+        var day = Server.Time.GetUtcNow().UtcDateTime.Date.AddDays(-Random.Shared.Next(3, 80));
         var start = new DateTimeOffset(day.AddHours(10), TimeSpan.Zero);
         // One player dies, asks for a continue, starts again and wins a minute after the first start; another never wins;
         // the pilot wins in 20 s. A day later the first player plays the level once more, outside the chosen day.
@@ -104,7 +105,7 @@ public abstract partial class ConsoleReadingTests(ConsoleServerFixture fixture)
         var body = JsonSerializer.Serialize(new
         {
             TitleId = BackendServer.TITLE_ID,
-            InstallId = Guid.NewGuid().ToString("N"),
+            InstallId = await Analytics.AnalyticsInstall.RegisterAsync(Server),
             Source = source,
             Events = events.Select(e => new
             {

@@ -201,5 +201,10 @@ internal static class PostgresMigrations
             CREATE TABLE analytics_counters (name TEXT COLLATE "C" PRIMARY KEY, value BIGINT NOT NULL);
             CREATE TABLE server_keys (name TEXT COLLATE "C" PRIMARY KEY, value TEXT NOT NULL);
             """),
+        // The funnel's counts read the name index alone: it holds every column they group by.
+        new(15, "covering funnel index", """
+            DROP INDEX analytics_by_name;
+            CREATE INDEX analytics_by_name ON analytics_events(name, occurred_at, level, source, install_id);
+            """),
     ];
 }

@@ -190,5 +190,10 @@ internal static class SqliteMigrations
             CREATE TABLE analytics_counters (name TEXT PRIMARY KEY, value BIGINT NOT NULL);
             CREATE TABLE server_keys (name TEXT PRIMARY KEY, value TEXT NOT NULL);
             """),
+        // The funnel's counts read the name index alone: it holds every column they group by.
+        new(14, "covering funnel index", """
+            DROP INDEX analytics_by_name;
+            CREATE INDEX analytics_by_name ON analytics_events(name, occurred_at, level, source, install_id);
+            """),
     ];
 }
