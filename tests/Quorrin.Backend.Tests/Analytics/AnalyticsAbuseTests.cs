@@ -1,5 +1,5 @@
-using Microsoft.Extensions.DependencyInjection;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Quorrin.Backend.Analytics;
 using Quorrin.Backend.Storage;
 using Quorrin.Backend.Tests.Support;
