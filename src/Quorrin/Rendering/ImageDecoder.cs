@@ -9,7 +9,7 @@ namespace Quorrin.Desktop.Rendering;
 /// software renderer builds one sampler per format) with their mipmaps made on the processor. At
 /// start every picture of the assets folder is decoded in the background while the window opens and
 /// the first scene is built, so the first frame only uploads them. A file whose header is damaged, or that
-/// claims more than <see cref="MAX_ASSET_PIXELS"/>, is never handed to the native decoder.
+/// claims more than <see cref="MAX_ASSET_PIXELS"/>, is never decoded.
 /// </summary>
 internal sealed class ImageDecoder : IDisposable
 {

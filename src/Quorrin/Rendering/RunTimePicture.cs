@@ -5,7 +5,7 @@ namespace Quorrin.Desktop.Rendering;
 
 /// <summary>
 /// A picture that came from the web (an avatar), turned into a small upload-ready image. The bytes are
-/// other players' choice, so their header is checked before the native decoder sees them: a picture that
+/// other players' choice, so their header is checked before they are decoded: a picture that
 /// would take more than <see cref="MAX_DECODED_PIXELS"/> is refused undecoded, and what is decoded is scaled
 /// down to fit <see cref="MAX_SIDE"/> a side, which is more than any avatar is ever drawn at.
 /// </summary>

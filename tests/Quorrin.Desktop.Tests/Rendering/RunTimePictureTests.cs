@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 
 namespace Quorrin.Desktop.Tests.Rendering;
 
-/// <summary>Downloaded pictures: checked before the native decoder sees them, kept small, and their textures held within a budget.</summary>
+/// <summary>Downloaded pictures: checked before they are decoded, kept small, and their textures held within a budget.</summary>
 public sealed class RunTimePictureTests
 {
     [Theory]
