@@ -99,6 +99,25 @@ public sealed partial class World
         Compact();
     }
 
+    /// <summary>
+    /// Ends the world's game: destroys every object, the kept ones too, so the copies of templates go back to their
+    /// pools. Templates outlive worlds (one set of resources serves game after game); a world left standing would keep
+    /// its copies counted as out for good, and each later game would prepare more of them.
+    /// </summary>
+    public void Unload()
+    {
+        if (_inFrame)
+            throw new InvalidOperationException("A world is unloaded between frames.");
+        _pendingScene = null;
+        for (var i = 0; i < _objects.Count; i++)
+            if (_objects[i].Alive && _objects[i].Transform.Parent is null)
+                DestroyTree(_objects[i]);
+        _delayedDestroys.Clear();
+        _toDestroy.Clear();
+        Compact();
+        ActiveScene = null;
+    }
+
     private void ApplyPendingScene()
     {
         if (_pendingScene is not { } name)

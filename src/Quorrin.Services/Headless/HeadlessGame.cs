@@ -121,6 +121,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        World.Unload();
         Analytics?.Dispose();
         if (_ownsDataDir)
         {

@@ -121,6 +121,22 @@ public class PrefabReuseTests
         GC.KeepAlive(last);
     }
 
+    [Fact]
+    public void Copies_out_in_an_unloaded_world_are_not_counted_out_in_the_next()
+    {
+        var prefab = Group(new List<string>());
+        for (var game = 0; game < 5; game++)
+        {
+            var world = TestWorld.Create().World;
+            for (var i = 0; i < 3; i++)
+                world.Instantiate(prefab, Vector3.Zero);
+            world.Unload();
+        }
+
+        // Each game had three out at once; prepared from this count, later games would build more and more copies.
+        Assert.Equal(3, prefab.MostOut);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference<World> PrepareIn(Prefab prefab)
     {
