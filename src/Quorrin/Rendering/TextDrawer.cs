@@ -25,7 +25,6 @@ internal sealed class TextDrawer
     private readonly Func<int, float> _advance;
     private readonly Func<int, float> _quadArea;
     private readonly ConditionalWeakTable<UIText, Layout> _layouts = new();
-    private readonly ConditionalWeakTable<string, byte[]> _encoded = new();
 
     public TextDrawer(FontAtlas font, DrawnArea area, CoverFold fold, OutlinedGlyphs outlined)
     {
@@ -85,10 +84,10 @@ internal sealed class TextDrawer
             var quads = layout.QuadAreas[i] * pixelsPerUnit * pixelsPerUnit * targetPixels;
             if (outlined && !onePass)
             {
-                DrawLine(_font.Outline, layout.Utf8[i], at, size, outline);
+                DrawLine(_font.Outline, layout.Utf8, layout.Starts[i], at, size, outline);
                 _area.Add(quads);
             }
-            DrawLine(_font.Font, layout.Utf8[i], at, size, onePass ? outline : color);
+            DrawLine(_font.Font, layout.Utf8, layout.Starts[i], at, size, onePass ? outline : color);
             _area.Add(quads);
             if (showCaret)
                 DrawRectangleV(new Vector2(x + caretX, y), new Vector2(MathF.Max(2 * pixel, size * 0.07f), size), color);
@@ -97,9 +96,9 @@ internal sealed class TextDrawer
             _outlined.End();
     }
 
-    private static unsafe void DrawLine(Font font, byte[] utf8, Vector2 at, float size, Raylib_cs.Color color)
+    private static unsafe void DrawLine(Font font, byte[] utf8, int start, Vector2 at, float size, Raylib_cs.Color color)
     {
-        fixed (byte* text = utf8)
+        fixed (byte* text = &utf8[start])
             DrawTextEx(font, (sbyte*)text, at, size, 0, color);
     }
 
@@ -113,24 +112,11 @@ internal sealed class TextDrawer
         layout.WrapWidth = wrapWidth;
         layout.Version = _font.Version;
         TextLayout.Lines(text, wrapWidth, wrap: !float.IsPositiveInfinity(wrapWidth), _advance, layout.Lines);
-        layout.Utf8.Clear();
         layout.QuadAreas.Clear();
         foreach (var line in layout.Lines)
-        {
             layout.QuadAreas.Add(TextLayout.Width(text, line.Start, line.Start + line.Length, _quadArea));
-            // A label showing numbers from a table (a score, the seconds left) encodes each only once.
-            layout.Utf8.Add(line.Start == 0 && line.Length == text.Length
-                ? _encoded.GetValue(text, static t => Encode(t.AsSpan()))
-                : Encode(text.AsSpan(line.Start, line.Length)));
-        }
+        TextLayout.Encode(text, layout.Lines, ref layout.Utf8, layout.Starts);
         return layout;
-    }
-
-    private static byte[] Encode(ReadOnlySpan<char> text)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1]; // raylib reads up to a zero byte
-        Encoding.UTF8.GetBytes(text, bytes);
-        return bytes;
     }
 
     private sealed class Layout
@@ -139,7 +125,8 @@ internal sealed class TextDrawer
         public float WrapWidth;
         public int Version = -1;
         public readonly List<TextLine> Lines = new();
-        public readonly List<byte[]> Utf8 = new();
+        public byte[] Utf8 = [];
+        public readonly List<int> Starts = new();
         public readonly List<float> QuadAreas = new();
     }
 }

@@ -80,6 +80,28 @@ internal static class TextLayout
         into.Add(new TextLine(start, end - start, Width(text, start, end, advance)));
     }
 
+    /// <summary>
+    /// Encodes each line as UTF-8 ended by the zero byte raylib reads up to, one after another in
+    /// <paramref name="bytes"/>, noting where each starts. The buffer grows only for a longer text than
+    /// it held, so a text that changes (a score, a hint) is encoded in place.
+    /// </summary>
+    public static void Encode(string text, List<TextLine> lines, ref byte[] bytes, List<int> starts)
+    {
+        var length = 0;
+        foreach (var line in lines)
+            length += Encoding.UTF8.GetByteCount(text.AsSpan(line.Start, line.Length)) + 1;
+        if (bytes.Length < length)
+            bytes = new byte[Math.Max(length, bytes.Length * 2)];
+        starts.Clear();
+        var at = 0;
+        foreach (var line in lines)
+        {
+            starts.Add(at);
+            at += Encoding.UTF8.GetBytes(text.AsSpan(line.Start, line.Length), bytes.AsSpan(at));
+            bytes[at++] = 0;
+        }
+    }
+
     /// <summary>The width of part of a text, in the units of <paramref name="advance"/>.</summary>
     public static float Width(string text, int start, int end, Func<int, float> advance)
     {

@@ -48,4 +48,27 @@ public sealed class TextLayoutTests
 
         Assert.Equal(3f, Assert.Single(lines).Width);
     }
+
+    [Theory]
+    [InlineData("Rescued 9/10", 100, new[] { "Rescued 9/10" })]
+    [InlineData("one two three", 7, new[] { "one two", "three" })]
+    [InlineData("déjà 🚀", 100, new[] { "déjà 🚀" })]
+    public void Lines_encode_into_a_kept_buffer_without_allocating(string text, float width, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        var starts = new List<int>(4);
+        var bytes = Array.Empty<byte>();
+        // A longer text first, as a label has held before its text changes.
+        TextLayout.Lines(new string('x', 60), width, true, Monospace, lines);
+        TextLayout.Encode(new string('x', 60), lines, ref bytes, starts);
+        lines.Clear();
+        TextLayout.Lines(text, width, true, Monospace, lines);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        TextLayout.Encode(text, lines, ref bytes, starts);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(expected, starts.Select(start => System.Text.Encoding.UTF8.GetString(bytes, start, Array.IndexOf(bytes, (byte)0, start) - start)));
+    }
 }
