@@ -115,7 +115,7 @@ public sealed class LyingServerTests
     }
 
     /// <summary>A body that sends one byte and then nothing more, as a server stuck mid-answer.</summary>
-    private sealed class Drip : Stream
+    private sealed class Drip : ReadOnlyTestStream
     {
         private bool _sent;
 
@@ -130,16 +130,5 @@ public sealed class LyingServerTests
             await Task.Delay(Timeout.Infinite, cancellationToken);
             return 0;
         }
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
