@@ -8,7 +8,7 @@ namespace Quorrin.Bench.Backend;
 /// <summary>
 /// backend-analytics-flood [--seconds 30] [--unbounded]: the game's own calls (score posts and top-20 reads, 8 players
 /// at 10 calls a second each) first alone, then while four addresses flood the analytics ingestion with batches of
-/// 100 one-kilobyte events, each address with 8 batches in flight at a time, under the server's default request limit.
+/// 50 one-kilobyte events (as large as a batch may be), each address with 8 batches in flight at a time, under the server's default request limit.
 /// Prints each game call's p50 and p99 alone and under the flood, what became of the flood's batches, the events kept
 /// and how much the database grew. --unbounded lifts the analytics budgets and the write lane's bound, for comparison.
 /// The server runs in this process on SQLite; uses 127.0.0.0/8 addresses (Linux).
@@ -18,6 +18,7 @@ public sealed class AnalyticsFloodHarness : IHarness
     private const int PLAYERS = 8;
     private const int FLOODERS = 4;
     private const int IN_FLIGHT = 8;
+    private const int BATCH = 50;
 
     public string Verb => "backend-analytics-flood";
 
@@ -105,7 +106,7 @@ public sealed class AnalyticsFloodHarness : IHarness
     private static async Task FloodAsync(Uri server, IPAddress from, ConcurrentDictionary<int, int> outcomes, CancellationToken stop)
     {
         using var client = new BenchClient(server, TimeSpan.FromSeconds(60), from);
-        var filler = new string('x', 60);
+        var filler = new string('x', 64);
         await Task.WhenAll(Enumerable.Range(0, IN_FLIGHT).Select(async loop =>
         {
             var (status, body) = await client.PostAsync("../Analytics/RegisterInstall", JsonSerializer.Serialize(new { TitleId = BenchServer.TITLE_ID }));
@@ -113,7 +114,7 @@ public sealed class AnalyticsFloodHarness : IHarness
             for (var batch = 0; !stop.IsCancellationRequested; batch++)
             {
                 var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-                var events = Enumerable.Range(0, 100).Select(e => new
+                var events = Enumerable.Range(0, BATCH).Select(e => new
                 {
                     Id = $"{loop:D2}{batch:D8}{e:D3}",
                     Time = now,

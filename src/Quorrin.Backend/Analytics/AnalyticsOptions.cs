@@ -10,8 +10,9 @@ public sealed class AnalyticsOptions
     /// <summary>Events older than this, by their own clock, are refused; those already kept go once they are.</summary>
     public TimeSpan Retention { get; set; } = TimeSpan.FromDays(90);
 
-    /// <summary>How far ahead of the server's clock an event may be.</summary>
-    public TimeSpan MaxAhead { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>How far ahead of the server's clock an event may be: a day, for clocks set wrong and for the balance
+    /// bench's pilot, whose flights stamp their events with the time they have flown.</summary>
+    public TimeSpan MaxAhead { get; set; } = TimeSpan.FromDays(1);
 
     /// <summary>Past this many kept events the oldest are dropped, and counted.</summary>
     public long MaxEvents { get; set; } = 5_000_000;

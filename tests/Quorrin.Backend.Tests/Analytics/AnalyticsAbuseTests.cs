@@ -68,7 +68,7 @@ public abstract class AnalyticsAbuseTests(StorageKind storage)
 
     [SkippableTheory]
     [InlineData(-31 * 24 * 60)]
-    [InlineData(61)]
+    [InlineData(25 * 60)]
     public async Task A_time_outside_the_sane_window_refuses_the_batch(int minutesFromNow)
     {
         await using var server = await StartAsync(a => a.Retention = TimeSpan.FromDays(30));
