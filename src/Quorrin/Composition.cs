@@ -24,8 +24,8 @@ namespace Quorrin.Desktop;
 /// <summary>
 /// Everything the desktop game runs on, put together in one place: folders, log, settings and saved
 /// progress, the world, and the platform services the game finds in <see cref="World.Services"/>.
-/// The embedded backend server starts in the background while the window opens;
-/// <see cref="ConnectBackend"/> waits for it before the first scene.
+/// The embedded backend server starts in the background while the window opens and the first frames
+/// are drawn; the backend client's calls wait for it.
 /// </summary>
 internal sealed class Composition : IDisposable
 {
@@ -102,31 +102,37 @@ internal sealed class Composition : IDisposable
         return composition;
     }
 
-    /// <summary>Gives the game its backend client: to the embedded server once it is up, or to the remote one.</summary>
+    /// <summary>
+    /// Gives the game its backend client: to the remote server, or to the embedded one without waiting for it to
+    /// start; calls made meanwhile go out once it is up, so the first frame never waits for the server.
+    /// </summary>
     public void ConnectBackend()
     {
         var backend = Settings.Backend;
         Uri? address = backend.BaseUrl.Length > 0 ? new Uri(backend.BaseUrl) : null;
+        Task<Uri>? starting = null;
         if (_embedded is not null)
         {
-            try
+            starting = _embedded.ContinueWith(started =>
             {
-                address = _embedded.GetAwaiter().GetResult().BaseAddress;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Backend: the embedded server did not start ({e.GetType().Name}: {e.Message}); the game plays offline.");
-                World.Services.Add<IBackendClient>(new LoggedOutBackend(World.MainThread));
-                return;
-            }
+                if (!started.IsCompletedSuccessfully)
+                {
+                    var e = started.Exception!.GetBaseException();
+                    Log.Error($"Backend: the embedded server did not start ({e.GetType().Name}: {e.Message}); the game plays offline.");
+                    throw e;
+                }
+                _backendAnalytics?.Connect(started.Result.BaseAddress);
+                return started.Result.BaseAddress;
+            }, TaskScheduler.Default);
         }
-        if (address is not null)
+        else if (address is not null)
             _backendAnalytics?.Connect(address);
         else if (_backendAnalytics is not null)
             Log.Warning("Analytics: Backend:BaseUrl is empty, so there is no server to send to; the events wait on disk.");
         var client = new HttpBackendClient(new BackendClientOptions
         {
             BaseAddress = address,
+            Starting = starting,
             TitleId = backend.TitleId,
             Timeout = TimeSpan.FromSeconds(backend.TimeoutSeconds),
         }, World.MainThread);
@@ -160,6 +166,8 @@ internal sealed class Composition : IDisposable
         for (var i = _owned.Count - 1; i >= 0; i--)
             _owned[i].Dispose();
         Audio?.Dispose();
+        // A window closed while the server was still starting waits for it, so it is stopped rather than left running.
+        ((IAsyncResult?)_embedded)?.AsyncWaitHandle.WaitOne();
         if (_embedded is { IsCompletedSuccessfully: true })
             _embedded.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _local.Dispose();

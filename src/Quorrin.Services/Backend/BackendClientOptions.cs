@@ -7,6 +7,10 @@ public sealed class BackendClientOptions
     /// service's address is formed from the title id: https://{titleId}.playfabapi.com.</summary>
     public Uri? BaseAddress { get; init; }
 
+    /// <summary>A server still starting beside the game (the embedded one): calls wait for its address, which
+    /// takes the place of <see cref="BaseAddress"/>; if it never starts, every call is a connection error.</summary>
+    public Task<Uri>? Starting { get; init; }
+
     public string TitleId { get; init; } = "";
 
     /// <summary>The whole exchange, answer body included, must finish within this time.</summary>

@@ -18,6 +18,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     private readonly HttpClient _http;
     private readonly BackendTransport _transport;
     private string? _sessionTicket;
+    private Uri? _started;
 
     // The last login that worked, sent again when its ticket is refused; and the renewal under way, for the ticket it replaces.
     private Login? _login;
@@ -111,9 +112,12 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         {
             // Leave the caller's thread before any network work starts.
             await Task.Yield();
-            (result, error) = Address(endpoint) is { } url
+            if (_options.Starting is { } starting && await StartedAsync(starting, endpoint) is { } refused)
+                (result, error) = (null, refused);
+            else
+                (result, error) = Address(endpoint) is { } url
                 ? await _transport.PostAsync<TResult>(url, endpoint, body, ticket)
-                : (null, BackendErrors.Connection(endpoint, $"No backend address can be formed from the title id \"{TitleId}\""));
+                    : (null, BackendErrors.Connection(endpoint, $"No backend address can be formed from the title id \"{TitleId}\""));
             if (result is not null && isLogin)
                 Volatile.Write(ref _login, new Login(endpoint, body));
             if (ticket is not null && error is { ErrorCode: (int)BackendErrorCode.InvalidSessionTicket or (int)BackendErrorCode.NotAuthenticated }
@@ -161,10 +165,24 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         return result.SessionTicket;
     }
 
+    /// <summary>Waits for the starting server and takes its address; the error to answer with if it did not start.</summary>
+    private async Task<BackendError?> StartedAsync(Task<Uri> starting, string endpoint)
+    {
+        try
+        {
+            Volatile.Write(ref _started, await starting);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return BackendErrors.Connection(endpoint, $"The backend server did not start: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     private Uri? Address(string endpoint)
     {
-        var baseAddress = _options.BaseAddress?.ToString().TrimEnd('/') ?? $"https://{TitleId}.playfabapi.com";
-        return TitleId.Length > 0 || _options.BaseAddress is not null
+        var baseAddress = (Volatile.Read(ref _started) ?? _options.BaseAddress)?.ToString().TrimEnd('/') ?? $"https://{TitleId}.playfabapi.com";
+        return TitleId.Length > 0 || _options.BaseAddress is not null || Volatile.Read(ref _started) is not null
             ? Uri.TryCreate(baseAddress + endpoint, UriKind.Absolute, out var url) ? url : null
             : null;
     }

@@ -21,6 +21,41 @@ public sealed class ClientFailureTests : IDisposable
             client.LoginWithEmailAddress(new LoginWithEmailAddressRequest { Email = "a@quorrin-test.com", Password = password }, ok, fail));
 
     [Fact]
+    public async Task A_call_made_while_the_server_starts_goes_out_once_it_is_up()
+    {
+        using var server = LoopbackHttpServer.Answering("HTTP/1.1 400 Bad Request",
+            """{"code":400,"status":"BadRequest","error":"InvalidEmailOrPassword","errorCode":1142,"errorMessage":"Invalid email address or password"}""");
+        var starting = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var client = new HttpBackendClient(new BackendClientOptions { Starting = starting.Task, TitleId = BackendServer.TITLE_ID }, _mainThread);
+
+        var login = Login(client);
+        await Task.Delay(50);
+        Assert.Null(server.LastRequestHead);
+        starting.SetResult(server.BaseAddress);
+        var outcome = await login;
+
+        Assert.Equal((int)BackendErrorCode.InvalidEmailOrPassword, outcome.Failed.ErrorCode);
+        Assert.Contains("/Client/LoginWithEmailAddress", server.LastRequestHead);
+        Assert.True(outcome.OnMainThread);
+    }
+
+    [Fact]
+    public async Task A_server_that_fails_to_start_makes_calls_connection_errors()
+    {
+        using var client = new HttpBackendClient(new BackendClientOptions
+        {
+            Starting = Task.FromException<Uri>(new IOException("the port is taken")),
+            TitleId = BackendServer.TITLE_ID,
+        }, _mainThread);
+
+        var outcome = await Login(client);
+
+        Assert.Equal((int)BackendErrorCode.ConnectionError, outcome.Failed.ErrorCode);
+        Assert.Contains("the port is taken", outcome.Failed.ErrorMessage);
+        Assert.True(outcome.OnMainThread);
+    }
+
+    [Fact]
     public async Task A_refused_connection_is_a_connection_error()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
