@@ -13,19 +13,21 @@ internal sealed class AnalyticsStore(IStorage storage)
     public const string VERIFIED_STATISTIC = "quorrin";
 
     private const string PERIOD = "e.occurred_at >= @f AND e.occurred_at < @t";
-    private const string VERIFIED = "AND (@v = 0 OR e.player_id IN (SELECT b.player_id FROM statistics b WHERE b.name = @board AND b.value > 0))";
+    // Only when asked for: without it the counts read the name index alone, never the rows.
+    private const string VERIFIED_ONLY = "AND e.player_id IN (SELECT b.player_id FROM statistics b WHERE b.name = @board AND b.value > 0)";
 
     public Task<FunnelReport> FunnelAsync(FunnelFilter filter) => storage.ReadAsync(async scope =>
     {
+        var verifiedOnly = filter.VerifiedPlayersOnly ? VERIFIED_ONLY : "";
         (string, object?)[] parameters =
         [
             ("@f", filter.From.ToUnixTimeMilliseconds()), ("@t", filter.To.ToUnixTimeMilliseconds()),
             ("@start", FunnelReport.START_LEVEL), ("@save", FunnelReport.PRESS_SAVE_ME), ("@complete", FunnelReport.LEVEL_COMPLETE),
-            ("@lo", filter.FirstLevel), ("@hi", filter.LastLevel), ("@v", filter.VerifiedPlayersOnly ? 1 : 0), ("@board", VERIFIED_STATISTIC),
+            ("@lo", filter.FirstLevel), ("@hi", filter.LastLevel), ("@board", VERIFIED_STATISTIC),
         ];
         var counts = await scope.RowsAsync($"""
             SELECT e.source, e.level, e.name, COUNT(*) FROM analytics_events e
-            WHERE {PERIOD} AND e.name IN (@start, @complete) AND e.level BETWEEN @lo AND @hi {VERIFIED}
+            WHERE {PERIOD} AND e.name IN (@start, @complete) AND e.level BETWEEN @lo AND @hi {verifiedOnly}
             GROUP BY e.source, e.level, e.name
             """, reader => (Source(reader.GetString(0)), (int)reader.GetWholeNumber(1), reader.GetString(2), (int)reader.GetWholeNumber(3)), parameters);
         // A continue counts for the level its installation last started within the period.
@@ -33,7 +35,7 @@ internal sealed class AnalyticsStore(IStorage storage)
             SELECT source, level, COUNT(*) FROM (
                 SELECT e.source, (SELECT s.level FROM analytics_events s WHERE s.install_id = e.install_id AND s.name = @start
                     AND s.occurred_at >= @f AND s.occurred_at <= e.occurred_at ORDER BY s.occurred_at DESC LIMIT 1) AS level
-                FROM analytics_events e WHERE {PERIOD} AND e.name = @save {VERIFIED}) c
+                FROM analytics_events e WHERE {PERIOD} AND e.name = @save {verifiedOnly}) c
             WHERE level BETWEEN @lo AND @hi GROUP BY source, level
             """, reader => (Source(reader.GetString(0)), (int)reader.GetWholeNumber(1), (int)reader.GetWholeNumber(2)), parameters);
         // Time to complete: from an installation's first start of the level to its first completion, the median per level.
@@ -45,7 +47,7 @@ internal sealed class AnalyticsStore(IStorage storage)
                 GROUP BY e.install_id, e.level),
             firsts AS (
                 SELECT e.source, e.level, e.install_id, MIN(e.occurred_at) AS done FROM analytics_events e
-                WHERE {PERIOD} AND e.name = @complete AND e.level BETWEEN @lo AND @hi {VERIFIED}
+                WHERE {PERIOD} AND e.name = @complete AND e.level BETWEEN @lo AND @hi {verifiedOnly}
                 GROUP BY e.source, e.level, e.install_id),
             durations AS (
                 SELECT f.source, f.level, f.done - s.began AS ms
@@ -57,12 +59,12 @@ internal sealed class AnalyticsStore(IStorage storage)
             """, reader => (Source(reader.GetString(0)), (int)reader.GetWholeNumber(1), Convert.ToDouble(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture) / 1000), parameters);
         var daily = await scope.RowsAsync($"""
             SELECT e.occurred_at / 86400000 AS day, e.source, COUNT(DISTINCT e.install_id) FROM analytics_events e
-            WHERE {PERIOD} AND e.name IN (@start, @save, @complete) {VERIFIED}
+            WHERE {PERIOD} AND e.name IN (@start, @save, @complete) {verifiedOnly}
             GROUP BY e.occurred_at / 86400000, e.source
             """, reader => (reader.GetWholeNumber(0), Source(reader.GetString(1)), (int)reader.GetWholeNumber(2)), parameters);
-        var events = await scope.Int64Async($"SELECT COUNT(*) FROM analytics_events e WHERE {PERIOD} AND e.name IN (@start, @save, @complete) {VERIFIED}", parameters) ?? 0;
+        var events = await scope.Int64Async($"SELECT COUNT(*) FROM analytics_events e WHERE {PERIOD} AND e.name IN (@start, @save, @complete) {verifiedOnly}", parameters) ?? 0;
         var levels = await scope.Int64Async($"""
-            SELECT MAX(e.level) FROM analytics_events e WHERE {PERIOD} AND e.name IN (@start, @complete) {VERIFIED}
+            SELECT MAX(e.level) FROM analytics_events e WHERE {PERIOD} AND e.name IN (@start, @complete) {verifiedOnly}
             """, parameters);
         return FunnelReport.Of(counts, continues, medians, daily, events, (int?)levels);
     });
