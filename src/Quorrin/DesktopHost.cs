@@ -112,6 +112,9 @@ internal sealed class DesktopHost
             Report(SceneRenderer.SaveWindow(windowShot), windowShot, log);
         if (frameLog is not null)
             frameLog.Write(_options.FrameLog!, log);
+        // Paused as a phone pauses an app it is about to close, so what waits for a pause (the save, a won run)
+        // reaches the disk.
+        SetPaused(world, true);
         if (!_options.Scripted)
             placements.Save(window.FinalPlacement());
         renderer.Dispose();

@@ -45,6 +45,28 @@ public sealed class WaitingRunsTests : IDisposable
             RunRecordFormat.Read(Convert.FromBase64String(((Dictionary<string, string>)c.FunctionParameter!)["Run"])).Level));
         Assert.Empty(Directory.GetFiles(_folder.Path));
     }
+
+    [Fact]
+    public void A_run_won_and_left_on_its_panel_reaches_the_disk_when_the_game_is_paused_and_goes_once()
+    {
+        var offline = new RecordingBackend { LoggedIn = false };
+        using (var scene = PlayScene.Load(level: 1, backend: offline))
+        {
+            scene.World.Services.Add<IRunQueue>(new RunQueueFolder(_folder.Path, scene.Game.Log));
+            scene.Step();
+            scene.Rescue(Quorrin.Game.Run.Params.currentWinTarget);
+            scene.StepSeconds(1.1f);
+
+            // The window closes over the level-complete panel: the host pauses the game before it ends.
+            scene.World.SetPaused(true);
+            Assert.Single(Directory.GetFiles(_folder.Path));
+
+            scene.World.SetPaused(false);
+            scene.Manager.Restart();
+            scene.Step();
+        }
+        Assert.Single(Directory.GetFiles(_folder.Path));
+    }
 }
 
 /// <summary>A save ahead of the board: the board counts only levels won with a run, and the game says so once.</summary>

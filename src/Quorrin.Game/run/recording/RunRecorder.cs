@@ -133,21 +133,34 @@ public sealed class RunRecorder : Component
         return new RunRecord(BuildVersion.Current, _level, segments);
     }
 
-    /// <summary>Hands the won run to <paramref name="statistic"/> once the scene ends.</summary>
+    /// <summary>Hands the won run to <paramref name="statistic"/> once the scene ends, or sooner if the game is paused.</summary>
     public void SendWhenOver(Online.LevelStatistic statistic) => _sendTo = statistic;
+
+    // A game paused on the win's panel may never come back (the window closed, the machine asleep): the run goes
+    // to the board's queue now, as the save does, so the level it won is not lost to the board.
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            HandOver();
+    }
 
     public override void OnDestroy()
     {
-        if (_sendTo is { } statistic)
-        {
-            if (WonRun() is { } run)
-                statistic.Post(run);
-            else
-                Log.Info($"Level {_level} was won without a run the board can check ({(FlownByPilot ? "the pilot flew it" : "too long to keep")}); it stays in the save only");
-        }
+        HandOver();
         // A granted continue reloads the scene with the score kept: the next segment goes on from this one.
         if (_playback is null && End == RunEnd.Died && !_full && Params.currentScore > 0 && !Params.isKeepGoing)
             _beforeContinue = (Params.currentLevel, Segment());
+    }
+
+    private void HandOver()
+    {
+        if (_sendTo is not { } statistic)
+            return;
+        _sendTo = null;
+        if (WonRun() is { } run)
+            statistic.Post(run);
+        else
+            Log.Info($"Level {_level} was won without a run the board can check ({(FlownByPilot ? "the pilot flew it" : "too long to keep")}); it stays in the save only");
     }
 
     private RunSegment Segment() => new(_seed, _startScore, _frames, _buffer.AsSpan(0, _length).ToArray());
