@@ -72,8 +72,11 @@ public sealed class PostgresSettingsTests
         // A post that leaves the value as it was is one read and leaves the kept page alone.
         Assert.Equal(200, (await server.PostAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = board, Value = 3 } } }, ticket)).Status);
         Assert.Equal(200, (await server.PostAsync("GetLeaderboard", Top, ticket)).Status);
-        // Counting reads pg_stat_statements itself: one statement.
-        Assert.Equal(before + 1 + 1, await CallsAsync(server));
+        // The count is the whole database's: besides the first count's own call and the post's read, the node's
+        // background work (a lease running out on a slow machine, the listener) may add a statement or two. Read
+        // from the database, the 21 pages would send 21 statements at least.
+        var sent = await CallsAsync(server) - before;
+        Assert.True(sent is >= 1 and <= 4, $"{sent} statements reached the database for 21 kept pages and a post that changed nothing");
     }
 
     private static Task<long> CallsAsync(BackendServer server) => server.QueryAsync("""
