@@ -44,6 +44,9 @@ public class ConsoleSite : IAsyncLifetime
             DatabasePath = DatabasePath,
             PasswordIterations = 1000,
             RateLimit = { Enabled = false },
+            // The tests' games and sign-ins all come from this machine's one address, many at once: the hashing
+            // budgets, which a sign-in waits on too, are not what these tests are about.
+            PasswordHashing = { PerAddressBurst = 100_000, PerAddressPerMinute = 6_000_000, GlobalBurst = 100_000, GlobalPerMinute = 6_000_000, MaxQueued = 10_000 },
             // The operator's own named key: the audit log and the sign-out button name her.
             Console = { Operators = { [OPERATOR] = new() { Key = KEY } } },
         };
@@ -87,7 +90,14 @@ public class ConsoleSite : IAsyncLifetime
         await page.GotoAsync(Url("/console/sign-in"));
         await page.GetByLabel("Operator key").FillAsync(KEY);
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
-        await page.WaitForURLAsync("**/console/board");
+        try
+        {
+            await page.WaitForURLAsync("**/console/board");
+        }
+        catch (TimeoutException)
+        {
+            throw new Xunit.Sdk.XunitException($"The sign-in never reached the board; the page says: {await page.InnerTextAsync("body")}");
+        }
         return page;
     }
 
