@@ -53,10 +53,37 @@ public sealed partial class PlayFabManager
         Log.Info(string.Format("Got PlayFabID: {0}", result.PlayFabId));
         KeepCredentials(email, password);
         Prefs.Save();
-        SendDisplayName(name);
+        SendGeneratedName(name, NAME_DRAWS);
         SendPlayerData(name, afterSignUp: true);
         // The registration signed the client in; the login below also stores the player id.
         LoginWithEmail(true);
+    }
+
+    /// <summary>How many more names a new account draws when the one it drew is another player's.</summary>
+    private const int NAME_DRAWS = 5;
+
+    /// <summary>
+    /// A board gives each display name to one player, and the generated names are only some ten thousand, so on a
+    /// shared board a new account can draw a name already taken: it draws another, a few times at most, and stores
+    /// the one the board took.
+    /// </summary>
+    private void SendGeneratedName(string name, int drawsLeft, bool redrawn = false) =>
+        SendDisplayName(name, redrawn ? ShowAccountAgain : null, error =>
+        {
+            if (error.Error != nameof(BackendErrorCode.NameNotAvailable) || drawsLeft == 0)
+                return;
+            GeneratePlayerName();
+            var next = Prefs.GetString(PLAYER_NAME);
+            Log.Info($"The name {name} is another player's; trying {next}");
+            SendGeneratedName(next, drawsLeft - 1, redrawn: true);
+            SendPlayerData(next, afterSignUp: true);
+        });
+
+    // The menu's account line may already show the name drawn first.
+    private void ShowAccountAgain()
+    {
+        if (IsLoggedIn)
+            AfterLoginSteps(true);
     }
 
     private void SendPlayerData(string name, bool afterSignUp)

@@ -55,6 +55,26 @@ public sealed class AccountLifecycleTests(LoopbackBackendFixture fixture) : ICla
     }
 
     [Fact]
+    public void A_new_account_that_draws_a_name_another_player_has_draws_again_and_keeps_the_one_the_board_took()
+    {
+        // Two installations drawing from one seed draw the same first name; the board gives it to the first.
+        using var first = AccountRig.Launch(Server, seed: 4242);
+        first.Settle();
+        using var second = AccountRig.Launch(Server, seed: 4242);
+        second.Settle();
+
+        var taken = first.Prefs.GetString("PlayerName");
+        var kept = second.Prefs.GetString("PlayerName");
+        Assert.Equal(taken, second.Backend.Requests<UpdateUserTitleDisplayNameRequest>()[0].DisplayName);
+        Assert.NotEqual(taken, kept);
+        Assert.Matches("^Player[0-9]{3,4}$", kept);
+        Assert.Equal(kept, second.Backend.Requests<UpdateUserTitleDisplayNameRequest>()[^1].DisplayName);
+        Assert.Contains(second.Backend.Errors, e => e.Operation == "UpdateUserTitleDisplayName" && e.Error.Error == "NameNotAvailable");
+        Assert.Equal(kept, second.Account.NameField.Text);
+        Assert.Equal("Logged in as " + kept + " · guest account", second.Manager.accountText!.Text);
+    }
+
+    [Fact]
     public void Registered_is_written_when_the_player_data_is_stored_not_when_the_login_succeeds()
     {
         using var rig = AccountRig.Launch(Server);
