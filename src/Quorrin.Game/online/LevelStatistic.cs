@@ -152,10 +152,7 @@ public sealed class LevelStatistic
                     Disk?.Remove(id);
                 _sending = false;
                 if (_runs.Count > 0)
-                {
                     SendRuns();
-                    return;
-                }
             },
             error =>
             {

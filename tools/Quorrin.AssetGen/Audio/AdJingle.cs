@@ -42,8 +42,6 @@ public static class AdJingle
             MixInto(bells, Bell(RATE, 1.2f, Midi(note), 3.5f, 1.2f, 0.5f), at * BEAT, RATE, 0.22f);
         var mix = Sum(total, Echo(arp, RATE, BEAT * 0.75f, 0.3f, 0.3f), bass, drums, Echo(bells, RATE, BEAT * 0.5f, 0.3f, 0.3f));
         mix = Highpass(Reverb(mix, RATE, 0.8f, 0.1f), RATE, 35);
-        var loop = new float[loopLength];
-        for (var i = 0; i < total; i++) loop[i % loopLength] += mix[i];
-        return new Sound("Audio/ad_video.wav", Normalise(Soften(Normalise(loop, 1f), 1.1f), 0.56f), RATE);
+        return new Sound("Audio/ad_video.wav", Normalise(Soften(Normalise(FoldedLoop(mix, loopLength), 1f), 1.1f), 0.56f), RATE);
     }
 }

@@ -76,8 +76,7 @@ public static class Music
         mix = Lowpass(mix, RATE, 8000);
         mix = Highpass(mix, RATE, 30);
 
-        var loop = new float[loopLength];
-        for (int i = 0; i < total; i++) loop[i % loopLength] += mix[i];
+        var loop = FoldedLoop(mix, loopLength);
         // music sits under the effects: peak about -5 dBFS
         loop = Normalise(Soften(Normalise(loop, 1f), 1.1f), 0.56f);
         return new Sound("Audio/music.wav", loop, RATE);

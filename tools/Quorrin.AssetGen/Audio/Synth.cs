@@ -208,6 +208,14 @@ public static class Synth
         return y;
     }
 
+    /// <summary>A seamless loop of <paramref name="loopLength"/> samples: what rings on past its end (echoes, reverb) folded back onto its start.</summary>
+    public static float[] FoldedLoop(float[] mix, int loopLength)
+    {
+        var loop = new float[loopLength];
+        for (int i = 0; i < mix.Length; i++) loop[i % loopLength] += mix[i];
+        return loop;
+    }
+
     /// <summary>Scales so the loudest sample sits at the given peak (e.g. 0.7 ≈ -3 dBFS).</summary>
     public static float[] Normalise(float[] x, float peak)
     {
